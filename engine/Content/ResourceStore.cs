@@ -1,0 +1,271 @@
+using System.Collections;
+using System.Text;
+using Engine.Audio;
+using Engine.Rendering;
+
+namespace Engine.Content;
+
+public sealed class ResourcePathException : Exception
+{
+    public ResourcePathException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Built-in resources under the content folder, addressed by path without extension
+/// ("AppConfig/STORE_GOOGLEPLAY", "art/items/hair_bob"). A path that would leave the folder is
+/// refused. Sprites and templates are cached; <see cref="UnloadUnused"/> frees the sprites that
+/// nothing in the scene or the loaded templates refers to.
+/// </summary>
+public sealed class ResourceStore
+{
+    static readonly string[] TextExt = { ".json", ".txt", ".yaml", ".yml", ".csv", ".xml", ".md", "" };
+    static readonly string[] SpriteExt = { ".svg", ".png", ".jpg", ".jpeg" };
+    static readonly string[] TemplateExt = { ".yaml", ".yml" };
+    static readonly string[] AudioExt = { ".ogg", ".wav", ".mp3" };
+
+    readonly EngineHost? _host;
+    readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, AudioClip> _audio = new(StringComparer.Ordinal);
+    readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
+
+    public ResourceStore(string root, EngineHost? host = null)
+    {
+        Root = Path.GetFullPath(root);
+        _host = host;
+    }
+
+    public string Root { get; }
+
+    /// <summary>Raster pixels per vector unit; the window sets it from its pixel density and size.</summary>
+    public float RasterScale { get; set; } = 1f;
+
+    public int CachedSpriteCount => _sprites.Count;
+
+    /// <summary>The file behind a resource path, or null. Throws <see cref="ResourcePathException"/> for a path that leaves the folder.</summary>
+    public string? ResolveFile(string path, IReadOnlyList<string> extensions)
+    {
+        var rel = Normalize(path);
+        var baseFull = Path.GetFullPath(Path.Combine(Root, rel));
+        EnsureInside(baseFull, path);
+        foreach (var ext in extensions)
+        {
+            var f = baseFull + ext;
+            if (File.Exists(f)) { EnsureInside(ResolveLinks(f), path); return f; }
+        }
+        // the path may already carry its extension
+        if (Path.HasExtension(baseFull) && File.Exists(baseFull)) { EnsureInside(ResolveLinks(baseFull), path); return baseFull; }
+        return null;
+    }
+
+    static string ResolveLinks(string file)
+    {
+        var fi = new FileInfo(file);
+        return fi.LinkTarget != null ? fi.ResolveLinkTarget(true)?.FullName ?? file : file;
+    }
+
+    static string Normalize(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ResourcePathException("Empty resource path.");
+        if (path.IndexOf('\0') >= 0) throw new ResourcePathException("Resource path contains a NUL character.");
+        var p = path.Replace('\\', '/').Trim();
+        if (p.StartsWith('/') || Path.IsPathRooted(p) || (p.Length > 1 && p[1] == ':'))
+            throw new ResourcePathException($"Resource path '{path}' is absolute; resource paths are relative to the content folder.");
+        foreach (var seg in p.Split('/'))
+            if (seg == "..") throw new ResourcePathException($"Resource path '{path}' leaves the content folder.");
+        return p;
+    }
+
+    void EnsureInside(string full, string original)
+    {
+        var root = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal))
+            throw new ResourcePathException($"Resource path '{original}' leaves the content folder.");
+    }
+
+    T? Guard<T>(string path, Func<T?> load) where T : class
+    {
+        try { return load(); }
+        catch (ResourcePathException ex) { Log.Error("Resources: " + ex.Message); return null; }
+    }
+
+    public bool Exists(string path) => Guard(path, () => ResolveFile(path, TextExt.Concat(SpriteExt).Concat(AudioExt).ToArray())) != null;
+
+    /// <summary>Text of a resource, or null when there is none.</summary>
+    public string? LoadText(string path) => Guard(path, () =>
+    {
+        var f = ResolveFile(path, TextExt);
+        return f == null ? null : File.ReadAllText(f, Encoding.UTF8);
+    });
+
+    public byte[]? LoadBytes(string path) => Guard(path, () =>
+    {
+        var f = ResolveFile(path, Array.Empty<string>()) ?? ResolveFile(path, TextExt.Concat(SpriteExt).Concat(AudioExt).ToArray());
+        return f == null ? null : File.ReadAllBytes(f);
+    });
+
+    public Sprite? LoadSprite(string path) => Guard(path, () =>
+    {
+        var key = Normalize(path);
+        if (_sprites.TryGetValue(key, out var s)) return s;
+        var f = ResolveFile(path, SpriteExt);
+        if (f == null) return null;
+        try
+        {
+            s = f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)
+                ? SpriteImport.LoadSvg(f, Path.GetFileNameWithoutExtension(f), RasterScale)
+                : SpriteImport.LoadBitmap(f, Path.GetFileNameWithoutExtension(f));
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
+        {
+            Log.Error($"Resources: sprite '{path}' could not be loaded: {ex.Message}");
+            return null;
+        }
+        s.resourcePath = key;
+        _sprites[key] = s;
+        return s;
+    });
+
+    /// <summary>Every sprite stored at a path: the picture itself, or all pictures in that folder (by name).</summary>
+    public Sprite[] LoadAllSprites(string path)
+    {
+        var one = LoadSprite(path);
+        if (one != null) return new[] { one };
+        string dir;
+        try
+        {
+            var rel = Normalize(path);
+            dir = Path.GetFullPath(Path.Combine(Root, rel));
+            EnsureInside(dir + Path.DirectorySeparatorChar, path);
+        }
+        catch (ResourcePathException ex) { Log.Error("Resources: " + ex.Message); return Array.Empty<Sprite>(); }
+        if (!Directory.Exists(dir)) return Array.Empty<Sprite>();
+        var result = new List<Sprite>();
+        foreach (var f in Directory.GetFiles(dir).OrderBy(x => x, StringComparer.Ordinal))
+        {
+            if (!SpriteExt.Contains(Path.GetExtension(f).ToLowerInvariant())) continue;
+            var rel = Path.GetRelativePath(Root, f).Replace('\\', '/');
+            var s = LoadSprite(rel[..^Path.GetExtension(rel).Length]);
+            if (s != null) result.Add(s);
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>Decodes encoded picture bytes into a sprite of the given pixels-per-unit.</summary>
+    public static Sprite? DecodeSprite(byte[] bytes, string name, float pixelsPerUnit = 100)
+    {
+        var t = SpriteImport.DecodeBytes(bytes, name);
+        return t == null ? null : Sprite.FromTexture(t, pixelsPerUnit);
+    }
+
+    /// <summary>An object template (not in any scene); copy it with <see cref="SceneObject.Instantiate(SceneObject, Transform?, bool)"/>.</summary>
+    public SceneObject? LoadTemplate(string path) => Guard(path, () =>
+    {
+        var key = Normalize(path);
+        if (_templates.TryGetValue(key, out var t)) return t;
+        var f = ResolveFile(path, TemplateExt);
+        if (f == null) return null;
+        if (!_loadingTemplates.Add(key)) throw new SceneLoadException(f, 0, $"template '{key}' refers to itself");
+        try
+        {
+            t = SceneLoader.LoadTemplateFile(f, this);
+        }
+        finally { _loadingTemplates.Remove(key); }
+        _templates[key] = t;
+        return t;
+    });
+
+    public AudioClip? LoadAudio(string path) => Guard(path, () =>
+    {
+        var key = Normalize(path);
+        if (_audio.TryGetValue(key, out var c)) return c;
+        var f = ResolveFile(path, AudioExt);
+        if (f == null) return null;
+        c = new AudioClip(Path.GetFileNameWithoutExtension(f), f, AudioLength.Estimate(f));
+        _audio[key] = c;
+        return c;
+    });
+
+    /// <summary>Frees every cached sprite that no component in the scene or in a loaded template refers to. Returns how many.</summary>
+    public int UnloadUnused()
+    {
+        var used = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        var visited = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        void Mark(object? value, int depth)
+        {
+            if (value == null || depth > 8) return;
+            switch (value)
+            {
+                case Sprite s: used.Add(s); return;
+                case string: return;
+                case SceneObject or Component: return;
+                case IEnumerable e:
+                    foreach (var x in e) Mark(x, depth + 1);
+                    return;
+            }
+            var t = value.GetType();
+            if (t.IsPrimitive || t.IsEnum || !visited.Add(value)) return;
+            if (SerializedFields.IsPlainRecord(t))
+                foreach (var f in SerializedFields.Of(t)) Mark(f.GetValue(value), depth + 1);
+        }
+        void MarkObject(SceneObject o) => o.Walk(x =>
+        {
+            foreach (var c in x.components)
+                foreach (var f in SerializedFields.Of(c.GetType())) Mark(f.GetValue(c), 0);
+        });
+        if (_host != null) foreach (var r in _host.Scene.roots) MarkObject(r);
+        foreach (var t in _templates.Values) MarkObject(t);
+
+        int freed = 0;
+        foreach (var (key, sprite) in _sprites.ToArray())
+        {
+            if (used.Contains(sprite)) continue;
+            _sprites.Remove(key);
+            if (_host != null) _host.Render.QueueRelease(sprite.texture);
+            freed++;
+        }
+        return freed;
+    }
+
+    /// <summary>Drops cached templates (they are loaded again on the next request).</summary>
+    public void ForgetTemplates() => _templates.Clear();
+}
+
+static class AudioLength
+{
+    /// <summary>Length of a PCM WAV file from its header; other formats report 0 (unknown).</summary>
+    public static float Estimate(string file)
+    {
+        try
+        {
+            if (!file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return 0;
+            using var br = new BinaryReader(File.OpenRead(file));
+            if (new string(br.ReadChars(4)) != "RIFF") return 0;
+            br.ReadInt32();
+            if (new string(br.ReadChars(4)) != "WAVE") return 0;
+            int byteRate = 0;
+            while (br.BaseStream.Position + 8 <= br.BaseStream.Length)
+            {
+                var id = new string(br.ReadChars(4)); var size = br.ReadInt32();
+                if (id == "fmt ") { br.ReadInt16(); br.ReadInt16(); br.ReadInt32(); byteRate = br.ReadInt32(); br.BaseStream.Seek(size - 12, SeekOrigin.Current); }
+                else if (id == "data") return byteRate > 0 ? (float)size / byteRate : 0;
+                else br.BaseStream.Seek(size, SeekOrigin.Current);
+            }
+        }
+        catch (IOException) { }
+        return 0;
+    }
+}
+
+/// <summary>Resources of the running host.</summary>
+public static class Resources
+{
+    static ResourceStore S => EngineHost.Current.Resources;
+    public static string? LoadText(string path) => S.LoadText(path);
+    public static byte[]? LoadBytes(string path) => S.LoadBytes(path);
+    public static Sprite? LoadSprite(string path) => S.LoadSprite(path);
+    public static Sprite[] LoadAllSprites(string path) => S.LoadAllSprites(path);
+    public static SceneObject? LoadTemplate(string path) => S.LoadTemplate(path);
+    public static AudioClip? LoadAudio(string path) => S.LoadAudio(path);
+    public static int UnloadUnusedAssets() => S.UnloadUnused();
+}

@@ -1,0 +1,381 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Engine.Audio;
+using Engine.Rendering;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Engine.Content;
+
+public sealed class SceneLoadException : Exception
+{
+    public SceneLoadException(string file, int line, string problem)
+        : base(line > 0 ? $"{file}:{line}: {problem}" : $"{file}: {problem}")
+    {
+        File = file; Line = line; Problem = problem;
+    }
+
+    public string File { get; }
+    public int Line { get; }
+    public string Problem { get; }
+}
+
+/// <summary>
+/// Reads scene and template files (YAML). A scene file has "objects:" (its roots); a template file
+/// has "object:" (one root). Each object: name, id, tag, active, position, rotation, scale,
+/// components (each with "type" and its fields), children, or "use: template/path" to place a copy of
+/// a template with "set:" overrides ("Type" or "child/path:Type" → fields).
+///
+/// References in fields: "#id", "#id/child/path" or "#id:Type" (objects and components of this
+/// file), "@template/path" or "@template/path:Type" (templates); sprites, sounds and textures by
+/// resource path. Nothing is added to a scene until the whole file has been read without error.
+/// </summary>
+public static class SceneLoader
+{
+    /// <summary>Loads a scene file's roots as detached objects (in no scene yet).</summary>
+    public static List<SceneObject> LoadSceneFile(string file, ResourceStore store)
+    {
+        var ctx = new LoadContext(file, store);
+        var root = ctx.ReadRoot();
+        var objects = ctx.Required<YamlSequenceNode>(root, "objects");
+        var result = new List<SceneObject>();
+        foreach (var n in objects) result.Add(ctx.BuildObject(ctx.AsMap(n)));
+        ctx.ResolveAll();
+        return result;
+    }
+
+    public static SceneObject LoadTemplateFile(string file, ResourceStore store)
+    {
+        var ctx = new LoadContext(file, store);
+        var root = ctx.ReadRoot();
+        var obj = ctx.BuildObject(ctx.Required<YamlMappingNode>(root, "object"));
+        ctx.ResolveAll();
+        return obj;
+    }
+
+    /// <summary>Loads a scene resource ("scenes/Play") into the host's scene (replacing nothing; call NewScene first to start clean).</summary>
+    public static List<SceneObject> LoadSceneResource(string path, ResourceStore store)
+    {
+        var f = store.ResolveFile(path, new[] { ".yaml", ".yml" }) ?? throw new SceneLoadException(path, 0, "no such scene resource");
+        return LoadSceneFile(f, store);
+    }
+
+    sealed class LoadContext
+    {
+        readonly string _file;
+        readonly ResourceStore _store;
+        readonly Dictionary<string, object> _ids = new(StringComparer.Ordinal);
+        readonly List<Action> _deferred = new();
+
+        public LoadContext(string file, ResourceStore store) { _file = file; _store = store; }
+
+        public SceneLoadException Fail(YamlNode? at, string problem) => new(_file, at == null ? 0 : (int)at.Start.Line, problem);
+
+        public YamlMappingNode ReadRoot()
+        {
+            var yaml = new YamlStream();
+            try
+            {
+                using var reader = new StreamReader(_file);
+                yaml.Load(reader);
+            }
+            catch (YamlException ex) { throw new SceneLoadException(_file, (int)ex.Start.Line, ex.Message); }
+            if (yaml.Documents.Count == 0) throw new SceneLoadException(_file, 0, "the file is empty");
+            return yaml.Documents[0].RootNode as YamlMappingNode ?? throw Fail(yaml.Documents[0].RootNode, "the file must hold a mapping");
+        }
+
+        public YamlMappingNode AsMap(YamlNode n) => n as YamlMappingNode ?? throw Fail(n, "expected a mapping");
+
+        public T Required<T>(YamlMappingNode map, string key) where T : YamlNode
+        {
+            if (!map.Children.TryGetValue(new YamlScalarNode(key), out var v)) throw Fail(map, $"'{key}' is missing");
+            return v as T ?? throw Fail(v, $"'{key}' has the wrong form");
+        }
+
+        static YamlNode? Get(YamlMappingNode map, string key) => map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
+
+        static string? Scalar(YamlNode? n) => (n as YamlScalarNode)?.Value;
+
+        void RegisterId(YamlNode at, string id, object target)
+        {
+            if (!_ids.TryAdd(id, target)) throw Fail(at, $"id '{id}' is used twice");
+        }
+
+        public SceneObject BuildObject(YamlMappingNode map)
+        {
+            var known = new HashSet<string> { "name", "id", "tag", "active", "position", "rotation", "scale", "components", "children", "use", "set", "layer" };
+            foreach (var k in map.Children.Keys)
+                if (!known.Contains(Scalar(k) ?? "")) throw Fail(k, $"unknown key '{Scalar(k)}' on an object (expected one of: {string.Join(", ", known)})");
+
+            SceneObject obj;
+            var use = Scalar(Get(map, "use"));
+            if (use != null)
+            {
+                var template = LoadTemplateOrFail(Get(map, "use")!, use);
+                obj = TemplateCopier.CopyDetached(template);
+            }
+            else obj = new SceneObject("Object");
+
+            if (Scalar(Get(map, "name")) is string name) obj.name = name;
+            else if (use == null) throw Fail(map, "an object needs a 'name'");
+            if (Scalar(Get(map, "tag")) is string tag) obj.tag = tag;
+            if (Get(map, "layer") is YamlNode ln) obj.layer = (int)Convert(ln, typeof(int))!;
+            if (Get(map, "active") is YamlNode an) obj.SetActiveSilently((bool)Convert(an, typeof(bool))!);
+            if (Get(map, "position") is YamlNode pn) obj.transform.localPosition = (Vector3)Convert(pn, typeof(Vector3))!;
+            if (Get(map, "rotation") is YamlNode rn) obj.transform.localRotation = (float)Convert(rn, typeof(float))!;
+            if (Get(map, "scale") is YamlNode sn) obj.transform.localScale = (Vector3)Convert(sn, typeof(Vector3))!;
+            if (Scalar(Get(map, "id")) is string id) RegisterId(Get(map, "id")!, id, obj);
+
+            if (Get(map, "components") is YamlNode cn)
+            {
+                if (cn is not YamlSequenceNode seq) throw Fail(cn, "'components' must be a list");
+                foreach (var c in seq) BuildComponent(obj, AsMap(c));
+            }
+            if (Get(map, "set") is YamlNode setNode)
+            {
+                foreach (var (k, v) in AsMap(setNode).Children)
+                {
+                    var target = FindInCopy(obj, k, Scalar(k) ?? "");
+                    var fields = AsMap(v);
+                    _deferred.Add(() => ApplyFields(target, fields, target.GetType()));
+                }
+            }
+            if (Get(map, "children") is YamlNode chn)
+            {
+                if (chn is not YamlSequenceNode seq) throw Fail(chn, "'children' must be a list");
+                foreach (var c in seq)
+                {
+                    var child = BuildObject(AsMap(c));
+                    child.transform._parent = obj.transform;
+                    obj.transform._children.Add(child.transform);
+                    child.transform.MarkDirty();
+                }
+            }
+            return obj;
+        }
+
+        Component FindInCopy(SceneObject root, YamlNode at, string key)
+        {
+            var colon = key.LastIndexOf(':');
+            var path = colon >= 0 ? key[..colon] : "";
+            var typeName = colon >= 0 ? key[(colon + 1)..] : key;
+            var t = string.IsNullOrEmpty(path) ? root.transform : root.transform.Find(path);
+            if (t == null) throw Fail(at, $"no child '{path}' under '{root.name}'");
+            var type = ComponentTypes.Find(typeName) ?? throw Fail(at, $"unknown component type '{typeName}'");
+            return t.sceneObject.GetComponent(type) ?? throw Fail(at, $"'{t.name}' has no {typeName}");
+        }
+
+        void BuildComponent(SceneObject obj, YamlMappingNode map)
+        {
+            var typeNode = Get(map, "type") ?? throw Fail(map, "a component needs a 'type'");
+            var typeName = Scalar(typeNode) ?? throw Fail(typeNode, "'type' must be a name");
+            var type = ComponentTypes.Find(typeName) ?? throw Fail(typeNode, $"unknown component type '{typeName}'");
+            if (type.IsAbstract) throw Fail(typeNode, $"component type '{typeName}' is abstract");
+            Component c;
+            if (type == typeof(Transform)) c = obj.transform;
+            else if (typeof(Transform).IsAssignableFrom(type))
+            {
+                c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+                obj.AttachComponent(c);
+            }
+            else
+            {
+                c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+                c.sceneObject = obj;
+                obj._components.Add(c);
+            }
+            if (Scalar(Get(map, "id")) is string id) RegisterId(Get(map, "id")!, id, c);
+            if (Get(map, "enabled") is YamlNode en) c.enabled = (bool)Convert(en, typeof(bool))!;
+            _deferred.Add(() => ApplyFields(c, map, type));
+        }
+
+        void ApplyFields(object target, YamlMappingNode map, Type type)
+        {
+            var fields = SerializedFields.Of(type).ToDictionary(f => f.Name, StringComparer.Ordinal);
+            foreach (var (k, v) in map.Children)
+            {
+                var key = Scalar(k) ?? throw Fail(k, "field names must be plain text");
+                if (key is "type" or "id" or "enabled" && target is Component) continue;
+                if (!fields.TryGetValue(key, out var f)) throw Fail(k, $"{type.Name} has no field '{key}'");
+                f.SetValue(target, Convert(v, f.FieldType));
+            }
+        }
+
+        public void ResolveAll()
+        {
+            foreach (var a in _deferred) a();
+            _deferred.Clear();
+        }
+
+        SceneObject LoadTemplateOrFail(YamlNode at, string path)
+        {
+            SceneObject? t;
+            try { t = _store.LoadTemplate(path); }
+            catch (ResourcePathException ex) { throw Fail(at, ex.Message); }
+            return t ?? throw Fail(at, $"no template '{path}'");
+        }
+
+        public object? Convert(YamlNode node, Type type)
+        {
+            var s = Scalar(node);
+            if (node is YamlScalarNode && (s == null || s == "~" || s == "null") && !type.IsValueType) return null;
+            try
+            {
+                if (type == typeof(string)) return s ?? throw Fail(node, "expected text");
+                if (type == typeof(bool)) return s switch { "true" or "True" or "yes" => true, "false" or "False" or "no" => false, _ => throw Fail(node, $"'{s}' is not true or false") };
+                if (type.IsEnum)
+                {
+                    if (s == null) throw Fail(node, $"expected a {type.Name} name");
+                    if (Enum.TryParse(type, s, ignoreCase: false, out var ev) && (Enum.IsDefined(type, ev!) || s.Contains(','))) return ev;
+                    throw Fail(node, $"'{s}' is not a {type.Name} (one of: {string.Join(", ", Enum.GetNames(type).Take(12))}{(Enum.GetNames(type).Length > 12 ? ", ..." : "")})");
+                }
+                if (type.IsPrimitive || type == typeof(decimal))
+                {
+                    if (s == null) throw Fail(node, $"expected a number");
+                    return System.Convert.ChangeType(double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture) is var d && (type == typeof(float) || type == typeof(double) || type == typeof(decimal)) ? d : CheckedInteger(node, s, type), type, CultureInfo.InvariantCulture);
+                }
+                if (type == typeof(Vector2)) { var f = Floats(node, 2, 2); return new Vector2(f[0], f[1]); }
+                if (type == typeof(Vector3)) { var f = Floats(node, 2, 3); return new Vector3(f[0], f[1], f.Length > 2 ? f[2] : 0); }
+                if (type == typeof(Vector4)) { var f = Floats(node, 4, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
+                if (type == typeof(Rect)) { var f = Floats(node, 4, 4); return new Rect(f[0], f[1], f[2], f[3]); }
+                if (type == typeof(Color))
+                {
+                    if (s != null) return Color.TryParseHex(s, out var c) ? c : throw Fail(node, $"'{s}' is not a colour (#rrggbb or #rrggbbaa)");
+                    var f = Floats(node, 3, 4);
+                    return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1);
+                }
+                if (type == typeof(Sprite)) return s == null ? throw Fail(node, "expected a sprite path") : _store.LoadSprite(s) ?? throw Fail(node, $"no sprite '{s}'");
+                if (type == typeof(Texture)) return s == null ? throw Fail(node, "expected a picture path") : (_store.LoadSprite(s)?.texture ?? throw Fail(node, $"no picture '{s}'"));
+                if (type == typeof(AudioClip)) return s == null ? throw Fail(node, "expected a sound path") : _store.LoadAudio(s) ?? throw Fail(node, $"no sound '{s}'");
+                if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return Reference(node, s, type);
+                if (type.IsArray)
+                {
+                    var et = type.GetElementType()!;
+                    var items = Sequence(node);
+                    var arr = Array.CreateInstance(et, items.Count);
+                    for (int i = 0; i < items.Count; i++) arr.SetValue(Convert(items[i], et), i);
+                    return arr;
+                }
+                if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+                {
+                    var et = type.GetGenericArguments()[0];
+                    var list = (IList)Activator.CreateInstance(type)!;
+                    foreach (var n in Sequence(node)) list.Add(Convert(n, et));
+                    return list;
+                }
+                if (SerializedFields.IsPlainRecord(type) || (type.IsValueType && !type.IsPrimitive))
+                {
+                    var rec = Activator.CreateInstance(type, nonPublic: true)!;
+                    ApplyFields(rec, AsMap(node), type);
+                    return rec;
+                }
+            }
+            catch (FormatException) { throw Fail(node, $"'{s}' is not a valid {type.Name}"); }
+            catch (OverflowException) { throw Fail(node, $"'{s}' is out of range for {type.Name}"); }
+            throw Fail(node, $"fields of type {type.Name} cannot be set from a file");
+        }
+
+        object CheckedInteger(YamlNode node, string s, Type type)
+        {
+            if (!long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)) throw Fail(node, $"'{s}' is not a whole number");
+            return l;
+        }
+
+        List<YamlNode> Sequence(YamlNode node) => node is YamlSequenceNode seq ? seq.Children.ToList() : throw Fail(node, "expected a list");
+
+        float[] Floats(YamlNode node, int min, int max)
+        {
+            if (node is YamlMappingNode m)
+            {
+                var names = new[] { "x", "y", "z", "w" };
+                var vals = new List<float>();
+                foreach (var n in names.Take(max))
+                    if (Get(m, n) is YamlNode v) vals.Add((float)Convert(v, typeof(float))!);
+                    else if (vals.Count < min) throw Fail(node, $"'{n}' is missing");
+                return vals.ToArray();
+            }
+            var items = Sequence(node);
+            if (items.Count < min || items.Count > max) throw Fail(node, $"expected {min}{(max != min ? "–" + max : "")} numbers, found {items.Count}");
+            return items.Select(i => (float)Convert(i, typeof(float))!).ToArray();
+        }
+
+        object? Reference(YamlNode node, string? s, Type type)
+        {
+            if (s == null) throw Fail(node, $"expected a reference to a {type.Name}");
+            string target = s, typeName = "";
+            var colon = s.LastIndexOf(':');
+            if (colon > 0) { target = s[..colon]; typeName = s[(colon + 1)..]; }
+            SceneObject? obj;
+            Component? direct = null;
+            if (target.StartsWith('#'))
+            {
+                var path = target[1..];
+                var slash = path.IndexOf('/');
+                var id = slash >= 0 ? path[..slash] : path;
+                if (!_ids.TryGetValue(id, out var found)) throw Fail(node, $"no object or component with id '{id}' in this file");
+                if (found is Component fc) { direct = fc; obj = fc.sceneObject; }
+                else obj = (SceneObject)found;
+                if (slash >= 0)
+                {
+                    direct = null;
+                    obj = obj.transform.Find(path[(slash + 1)..])?.sceneObject ?? throw Fail(node, $"no child '{path[(slash + 1)..]}' under '{obj.name}'");
+                }
+            }
+            else if (target.StartsWith('@')) obj = LoadTemplateOrFail(node, target[1..]);
+            else throw Fail(node, $"'{s}' is not a reference (use #id, #id/child, @template/path, with :Type to pick a component)");
+
+            if (type == typeof(SceneObject)) return obj;
+            if (direct != null && type.IsInstanceOfType(direct) && typeName == "") return direct;
+            var want = type;
+            if (typeName != "")
+            {
+                want = ComponentTypes.Find(typeName) ?? throw Fail(node, $"unknown component type '{typeName}'");
+                if (!type.IsAssignableFrom(want)) throw Fail(node, $"{typeName} is not a {type.Name}");
+            }
+            else if (type == typeof(Component)) throw Fail(node, $"say which component of '{obj.name}' with :Type");
+            return obj.GetComponent(want) ?? throw Fail(node, $"'{obj.name}' has no {want.Name}");
+        }
+    }
+}
+
+/// <summary>Component classes by name (simple or full) across the loaded assemblies.</summary>
+public static class ComponentTypes
+{
+    static readonly Dictionary<string, Type?> s_byName = new(StringComparer.Ordinal);
+    static int s_assemblyCount;
+
+    public static Type? Find(string name)
+    {
+        lock (s_byName)
+        {
+            var asms = AppDomain.CurrentDomain.GetAssemblies();
+            if (asms.Length != s_assemblyCount || !s_byName.ContainsKey(name))
+            {
+                if (asms.Length != s_assemblyCount) { Rebuild(asms); s_assemblyCount = asms.Length; }
+            }
+            return s_byName.TryGetValue(name, out var t) ? t : null;
+        }
+    }
+
+    static void Rebuild(Assembly[] asms)
+    {
+        s_byName.Clear();
+        foreach (var a in asms)
+        {
+            if (a.IsDynamic) continue;
+            Type[] types;
+            try { types = a.GetTypes(); }
+            catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (!typeof(Component).IsAssignableFrom(t)) continue;
+                s_byName[t.FullName!] = t;
+                // a simple name shared by two classes needs the full name
+                if (s_byName.TryGetValue(t.Name, out var existing) && existing != null && existing != t) s_byName[t.Name] = null;
+                else s_byName[t.Name] = t;
+            }
+        }
+    }
+}

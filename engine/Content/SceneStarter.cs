@@ -1,0 +1,42 @@
+using Engine.DI;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Starts a scene the way system code expects: the installers found in the scene register their
+/// services, the services marked as made at start are made, every scene component gets its
+/// injections, the initialization steps run, and only then do the scene's objects enter the scene
+/// (Awake, OnEnable; Start on the first frame).
+/// </summary>
+public static class SceneStarter
+{
+    public static DiContainer Start(EngineHost host, IReadOnlyList<SceneObject> roots)
+    {
+        var container = new DiContainer { Scene = host.Scene };
+        foreach (var r in roots)
+            foreach (var installer in r.GetComponentsInChildren<SceneInstaller>(includeInactive: true))
+            {
+                installer.Container = container;
+                installer.InstallBindings(container);
+            }
+        container.ResolveNonLazy();
+        foreach (var r in roots)
+            foreach (var c in r.GetComponentsInChildren<Component>(includeInactive: true))
+                container.Inject(c);
+        container.InitializeAll();
+        foreach (var r in roots) host.Scene.Add(r);
+        Container = container;
+        return container;
+    }
+
+    /// <summary>Replaces the host's scene with the scene resource at <paramref name="path"/> and starts it.</summary>
+    public static DiContainer LoadAndStart(EngineHost host, string path)
+    {
+        var roots = SceneLoader.LoadSceneResource(path, host.Resources);
+        host.NewScene(path);
+        return Start(host, roots);
+    }
+
+    /// <summary>Container of the scene started last on this thread (for tools and tests).</summary>
+    [ThreadStatic] public static DiContainer? Container;
+}

@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Services;
+
+namespace Engine;
+
+/// <summary>How a host is made: where content and data live, which backends and store to use.</summary>
+public sealed class HostOptions
+{
+    public string ContentRoot { get; init; } = ContentLocator.Find();
+    /// <summary>Persistent data folder; a fresh temporary folder when null.</summary>
+    public string? DataDir { get; init; }
+    public Backends? Backends { get; init; }
+    /// <summary>The preference store; an in-memory one when null.</summary>
+    public IPreferenceStore? Prefs { get; init; }
+    public DeviceInfo Device { get; init; } = new();
+    /// <summary>Seconds per frame on a stepped clock; null reads the window's real clock.</summary>
+    public double? FixedStep { get; init; } = 1.0 / 60;
+    public bool LogToConsole { get; init; }
+    public bool LogToFile { get; init; }
+    public HttpMessageHandler? HttpHandler { get; init; }
+    public IUrlOpener? UrlOpener { get; init; }
+}
+
+/// <summary>
+/// The running engine: clock, input, scene, services and backends. Static access points
+/// (<see cref="Time"/>, <see cref="Input.Input"/>, <see cref="Prefs"/>, ...) resolve through the host
+/// current on this thread, so a test can build one, run it and throw it away.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    [ThreadStatic] static EngineHost? t_current;
+
+    public static EngineHost Current => t_current ?? throw new InvalidOperationException("No engine host is running on this thread.");
+    public static EngineHost? CurrentOrNull => t_current;
+
+    readonly Stopwatch _startup = Stopwatch.StartNew();
+    readonly FileLogSink? _fileSink;
+    double _lastNow;
+    bool _hadFocus = true;
+    bool _quit;
+
+    public EngineHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Options = options;
+        t_current = this;
+        StaticState.ResetAll();
+        LogHub.Default = Log;
+        Log.AddSink(LogCapture);
+        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        Device = options.Device;
+        Data = new DataFolder(options.DataDir ?? Path.Combine(Path.GetTempPath(), "dressup-" + Guid.NewGuid().ToString("N")));
+        if (options.LogToFile) { _fileSink = new FileLogSink(Path.Combine(Data.Path, "log.txt")); Log.AddSink(_fileSink); }
+        Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Resources = new ResourceStore(options.ContentRoot, this);
+        Http = new HttpService(options.HttpHandler);
+        UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
+        Backends = options.Backends ?? HeadlessBackend.Create(Device);
+        Audio.backend = Backends.Audio;
+        Scene = new Scene("Empty", Clock);
+    }
+
+    public HostOptions Options { get; }
+    public FrameClock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public AudioSystem Audio { get; } = new();
+    public RenderSystem Render { get; } = new();
+    public Physics2DWorld Physics { get; } = new();
+    public LogHub Log { get; } = new();
+    /// <summary>Every line logged since the host started.</summary>
+    public LogCapture LogCapture { get; } = new();
+    public DeviceInfo Device { get; }
+    public IPreferenceStore Prefs { get; }
+    public ResourceStore Resources { get; }
+    public DataFolder Data { get; }
+    public HttpService Http { get; }
+    public IUrlOpener UrlOpener { get; set; }
+    public Backends Backends { get; }
+    public Scene Scene { get; private set; }
+    public bool QuitRequested => _quit || Backends.Window.CloseRequested;
+    /// <summary>Seconds from the host's creation to the end of its first drawn frame.</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>Raised after every frame's scene work, before drawing.</summary>
+    public event Action? BeforeRender;
+    /// <summary>Raised at the end of every frame.</summary>
+    public event Action? FrameEnded;
+
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>Replaces the running scene (the old one is destroyed).</summary>
+    public Scene NewScene(string name)
+    {
+        Scene.Clear();
+        Scene = new Scene(name, Clock);
+        return Scene;
+    }
+
+    public void Quit() => _quit = true;
+
+    /// <summary>One frame. On a stepped clock the time moves by the fixed step (or <paramref name="seconds"/>).</summary>
+    public void Step(double? seconds = null)
+    {
+        t_current = this;
+        double dt;
+        var win = Backends.Window;
+        if (seconds is double s) dt = s;
+        else if (Options.FixedStep is double f) dt = f;
+        else { var now = win.Now; dt = Clock.frameCount == 0 ? 0 : now - _lastNow; _lastNow = now; }
+        Clock.Advance(dt);
+
+        Input.BeginFrame();
+        win.PollEvents(Input);
+        if (!win.IsHeadless)
+        {
+            Device.screenWidth = win.Width;
+            Device.screenHeight = win.Height;
+        }
+        if (win.HasFocus != _hadFocus)
+        {
+            _hadFocus = win.HasFocus;
+            Scene.SendApplicationFocus(_hadFocus);
+        }
+
+        Scene.Tick();
+        Backends.Audio.Update();
+        BeforeRender?.Invoke();
+        Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
+        FirstFrameSeconds ??= _startup.Elapsed.TotalSeconds;
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Sends a focus change as the window would.</summary>
+    public void SimulateFocus(bool hasFocus)
+    {
+        _hadFocus = hasFocus;
+        Scene.SendApplicationFocus(hasFocus);
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && !QuitRequested; i++) Step();
+    }
+
+    /// <summary>Steps until the game clock moved by <paramref name="seconds"/> of real time.</summary>
+    public void RunSeconds(double seconds)
+    {
+        var end = Clock.realtimeSinceStartup + seconds - 1e-9;
+        while (Clock.realtimeSinceStartup < end && !QuitRequested) Step();
+    }
+
+    /// <summary>Steps until the condition holds or the frame budget runs out; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs until the window closes or <see cref="Quit"/> is called.</summary>
+    public void Run()
+    {
+        while (!QuitRequested) Step();
+    }
+
+    public void Dispose()
+    {
+        try { Scene.Clear(); } catch (Exception ex) { Log.Write(LogLevel.Error, "While closing the scene: " + ex); }
+        Prefs.Dispose();
+        Http.Dispose();
+        Backends.Renderer.Dispose();
+        Backends.Audio.Dispose();
+        Backends.Window.Dispose();
+        _fileSink?.Dispose();
+        if (LogHub.Default == Log) LogHub.Default = null;
+        if (t_current == this) t_current = null;
+    }
+}
+
+/// <summary>
+/// Process-wide state that system code keeps in class-level fields (single instances, queues)
+/// registers its reset here; every new host clears it, so tests do not leak into each other.
+/// </summary>
+public static class StaticState
+{
+    static readonly List<Action> s_resets = new();
+
+    public static void Register(Action reset)
+    {
+        lock (s_resets) s_resets.Add(reset);
+    }
+
+    public static void ResetAll()
+    {
+        Action[] all;
+        lock (s_resets) all = s_resets.ToArray();
+        foreach (var r in all) r();
+    }
+}
+
+/// <summary>Opens an address outside the game (browser, store app).</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+/// <summary>Opens nothing; remembers what was asked (headless runs and tests).</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string url)
+    {
+        Opened.Add(url);
+        Engine.Log.Info("Open URL: " + url);
+    }
+}
+
+/// <summary>Application facts and actions of the running host.</summary>
+public static class Application
+{
+    static EngineHost H => EngineHost.Current;
+    public static string persistentDataPath => H.Data.Path;
+    public static PlatformKind platform => H.Device.platform;
+    public static bool isEditor => false;
+    public static bool isDevelopmentBuild => H.Device.isDevelopmentBuild;
+    public static NetworkReachability internetReachability => H.Device.reachability;
+    public static string systemLanguage => H.Device.language;
+    public static string version => H.Device.appVersion;
+    public static string identifier => H.Device.appIdentifier;
+    public static string productName => H.Device.productName;
+    public static string companyName => H.Device.companyName;
+    public static void OpenURL(string url) => H.UrlOpener.Open(url);
+    public static void Quit() => H.Quit();
+}

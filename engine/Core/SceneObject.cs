@@ -1,0 +1,301 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// A named object in a scene (or in a template, when <see cref="scene"/> is null) with a
+/// transform, components and children.
+/// </summary>
+public sealed class SceneObject
+{
+    public string name;
+    public string tag = "Untagged";
+    public int layer;
+    bool _activeSelf = true;
+    bool _destroyed;
+    internal Scene? _scene;
+    Transform _transform;
+    internal readonly List<Component> _components = new();
+
+    public SceneObject(string name = "New Object")
+    {
+        this.name = name;
+        _transform = new Transform { sceneObject = this };
+        _components.Add(_transform);
+    }
+
+    public Transform transform => _transform;
+    public Scene? scene => _scene;
+    public bool activeSelf => _activeSelf;
+    public bool IsAlive => !_destroyed;
+    public SceneObject? parent => _transform._parent?.sceneObject;
+    public IReadOnlyList<Component> components => _components;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = _transform; t != null; t = t._parent)
+                if (!t.sceneObject._activeSelf) return false;
+            return !_destroyed;
+        }
+    }
+
+    public override string ToString() => name;
+
+    // ---- activation ----
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || _destroyed) return;
+        bool parentActive = parent?.activeInHierarchy ?? true;
+        if (_scene == null || !parentActive) { _activeSelf = value; return; }
+        if (value)
+        {
+            _activeSelf = true;
+            _scene.Activate(this);
+        }
+        else
+        {
+            _scene.Deactivate(this);
+            _activeSelf = false;
+        }
+    }
+
+    internal void SetActiveSilently(bool value) => _activeSelf = value;
+
+    // ---- components ----
+    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
+        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        AttachComponent(c);
+        return c;
+    }
+
+    /// <summary>Attaches a component made elsewhere (template copy, loader). A transform subclass replaces the plain transform.</summary>
+    internal void AttachComponent(Component c)
+    {
+        c.sceneObject = this;
+        if (c is Transform t)
+        {
+            var old = _transform;
+            t.CopyPlacementFrom(old);
+            t._parent = old._parent;
+            if (old._parent != null)
+            {
+                var i = old._parent._children.IndexOf(old);
+                old._parent._children[i] = t;
+            }
+            foreach (var child in old._children) { child._parent = t; t._children.Add(child); }
+            old._children.Clear();
+            _components[0] = t;
+            _transform = t;
+            t.MarkDirty();
+            return;
+        }
+        _components.Add(c);
+        if (_scene != null && activeInHierarchy) _scene.OnComponentAdded(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i]._destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (type.IsInstanceOfType(_components[i]) && !_components[i]._destroyed) return _components[i];
+        return null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (c is T t && !c._destroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    public Component[] GetComponents(Type type)
+    {
+        var list = new List<Component>();
+        foreach (var c in _components) if (type.IsInstanceOfType(c) && !c._destroyed) list.Add(c);
+        return list.ToArray();
+    }
+
+    /// <summary>This object first, then its parents upwards.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = _transform; t != null; t = t._parent)
+        {
+            var o = t.sceneObject;
+            if (!includeInactive && !o.activeInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>This object first, then its children depth-first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var c = GetComponent<T>();
+        if (c != null) return c;
+        foreach (var child in _transform._children)
+        {
+            var r = child.sceneObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        foreach (var c in _components) if (c is T t && !c._destroyed) into.Add(t);
+        foreach (var child in _transform._children) child.sceneObject.CollectInChildren(into, includeInactive);
+    }
+
+    /// <summary>Visits this object and everything below it, depth-first, parents before children.</summary>
+    public void Walk(Action<SceneObject> visit)
+    {
+        visit(this);
+        for (int i = 0; i < _transform._children.Count; i++) _transform._children[i].sceneObject.Walk(visit);
+    }
+
+    // ---- messages ----
+    /// <summary>
+    /// Calls the named operation on every component of this object and of all objects below it;
+    /// components without such an operation ignore the request.
+    /// </summary>
+    public void BroadcastMessage(string methodName, object? argument = null)
+    {
+        var targets = new List<Component>();
+        CollectInChildren(targets, includeInactive: true);
+        foreach (var c in targets) Messages.Invoke(c, methodName, argument);
+    }
+
+    /// <summary>Calls the named operation on every component of this object only.</summary>
+    public void SendMessage(string methodName, object? argument = null)
+    {
+        foreach (var c in _components.ToArray()) Messages.Invoke(c, methodName, argument);
+    }
+
+    // ---- hierarchy ----
+    internal void ChangeParent(SceneObject? newParent)
+    {
+        var t = _transform;
+        var oldScene = _scene;
+        var newScene = newParent != null ? newParent._scene : oldScene;
+        bool wasActive = oldScene != null && activeInHierarchy;
+        if (oldScene != null && oldScene != newScene && wasActive) oldScene.Deactivate(this);
+
+        if (t._parent != null) t._parent._children.Remove(t);
+        else oldScene?.RemoveRoot(this);
+        t._parent = newParent?._transform;
+        if (newParent != null) newParent._transform._children.Add(t);
+        else newScene?.AddRoot(this);
+
+        if (oldScene != newScene)
+        {
+            // Moving between a template and a scene: lifecycle follows the scene membership.
+            Walk(x => x._scene = newScene);
+            if (newScene != null && activeInHierarchy) newScene.Activate(this);
+        }
+        else if (newScene != null)
+        {
+            newScene.OnReparented(this, wasActive);
+        }
+    }
+
+    internal int RootIndex() => _scene?.RootIndexOf(this) ?? 0;
+    internal void SetRootIndex(int index) => _scene?.SetRootIndex(this, index);
+
+    internal void MarkDestroyed() => _destroyed = true;
+
+    // ---- static helpers ----
+    /// <summary>Copies a template (or live object) with everything below it. References inside the copy point into the copy.</summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false) =>
+        TemplateCopier.Instantiate(original, parent, worldPositionStays, null);
+
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var copy = TemplateCopier.Instantiate(original.sceneObject, parent, false, null);
+        return (T)TemplateCopier.MatchingComponent(original, copy);
+    }
+
+    public static void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj._destroyed) return;
+        if (obj._scene != null) obj._scene.DestroyObject(obj);
+        else TemplateCopier.DestroyDetached(obj);
+    }
+
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component._destroyed) return;
+        if (component is Transform) { Destroy(component.sceneObject); return; }
+        var o = component.sceneObject;
+        if (o._scene != null) o._scene.DestroyComponent(component);
+        else { component._destroyed = true; o._components.Remove(component); }
+    }
+
+    /// <summary>Finds an object by name in the running scene, active ones first, then inactive ones.</summary>
+    public static SceneObject? Find(string name) => EngineHost.Current.Scene.Find(name);
+}
+
+public static class AliveExtensions
+{
+    /// <summary>True for a present object that was not destroyed.</summary>
+    public static bool IsAlive(this SceneObject? o) => o != null && o.IsAlive;
+    public static bool IsAlive(this Component? c) => c != null && c.IsAlive;
+}
+
+static class Messages
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string, Type?), MethodInfo?> s_cache = new();
+
+    public static void Invoke(Component c, string methodName, object? argument)
+    {
+        if (c._destroyed) return;
+        var m = s_cache.GetOrAdd((c.GetType(), methodName, argument?.GetType()), static key => Find(key.Item1, key.Item2, key.Item3));
+        if (m == null) return;
+        try
+        {
+            m.Invoke(c, m.GetParameters().Length == 0 ? null : new[] { argument });
+        }
+        catch (TargetInvocationException ex)
+        {
+            Log.Exception(ex.InnerException ?? ex, $"{methodName} on {c}");
+        }
+    }
+
+    static MethodInfo? Find(Type type, string name, Type? argType)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0) return m;
+                if (ps.Length == 1 && (argType == null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsAssignableFrom(argType))) return m;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,287 @@
+using System.Reflection;
+
+namespace Engine.DI;
+
+/// <summary>Marks a field, constructor or method (such as Construct) the container fills.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Method | AttributeTargets.Constructor | AttributeTargets.Property)]
+public sealed class InjectAttribute : Attribute
+{
+    public bool Optional { get; init; }
+}
+
+/// <summary>A single instance that wants a step after every registration exists and the services made at start are made.</summary>
+public interface IInitializable
+{
+    void Initialize();
+}
+
+public interface IInstaller
+{
+    void InstallBindings(DiContainer container);
+}
+
+/// <summary>Scene component that registers services when the scene starts.</summary>
+public abstract class SceneInstaller : Component, IInstaller
+{
+    [NonSerialized] public DiContainer? Container;
+    public abstract void InstallBindings(DiContainer container);
+}
+
+public sealed class DiException : Exception
+{
+    public DiException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Single-instance dependency container. Registrations name their contracts and how the instance
+/// is made: from an existing object, a plain new object (constructor injection), a new component on
+/// a new scene object, or the component of a new copy of a template. Instances made "at start"
+/// (<see cref="BindingBuilder.NonLazy"/>) are made by <see cref="ResolveNonLazy"/> in registration order;
+/// the others on first request. After making an object the container fills its [Inject] fields and
+/// calls its [Inject] methods. It fails loudly on duplicates, missing registrations and cycles.
+/// </summary>
+public sealed class DiContainer
+{
+    readonly Dictionary<Type, Binding> _byContract = new();
+    readonly List<Binding> _bindings = new();
+    readonly Stack<Type> _resolving = new();
+    readonly HashSet<object> _injected = new(ReferenceEqualityComparer.Instance);
+    readonly List<IInitializable> _initialized = new();
+
+    public DiContainer()
+    {
+        Bind<DiContainer>().FromInstance(this);
+    }
+
+    /// <summary>Scene that receives objects made from components and templates.</summary>
+    public Scene? Scene { get; set; }
+
+    public BindingBuilder Bind<T>() => Bind(typeof(T));
+    public BindingBuilder Bind(params Type[] contracts) => new(this, contracts, contracts.Length == 1 ? contracts[0] : null);
+
+    public BindingBuilder BindInterfacesTo<T>() => new(this, typeof(T).GetInterfaces(), typeof(T));
+
+    public BindingBuilder BindInterfacesAndSelfTo<T>() => new(this, typeof(T).GetInterfaces().Prepend(typeof(T)).ToArray(), typeof(T));
+
+    internal void Register(Binding b)
+    {
+        foreach (var c in b.Contracts)
+        {
+            if (_byContract.TryGetValue(c, out var existing))
+                throw new DiException($"{c.Name} is registered twice: as {existing.Concrete?.Name ?? "?"} and as {b.Concrete?.Name ?? "?"}.");
+        }
+        foreach (var c in b.Contracts) _byContract[c] = b;
+        _bindings.Add(b);
+    }
+
+    public bool HasBinding<T>() => _byContract.ContainsKey(typeof(T));
+
+    /// <summary>True once the single instance behind the contract exists.</summary>
+    public bool IsMade<T>() => _byContract.TryGetValue(typeof(T), out var b) && b.Instance != null;
+
+    public T Resolve<T>() => (T)Resolve(typeof(T), null);
+
+    public T? TryResolve<T>() where T : class => _byContract.ContainsKey(typeof(T)) ? (T)Resolve(typeof(T), null) : null;
+
+    public object Resolve(Type contract, Type? requester)
+    {
+        if (!_byContract.TryGetValue(contract, out var b))
+            throw new DiException(requester == null
+                ? $"Nothing is registered for {contract.Name}."
+                : $"{requester.Name} needs {contract.Name}, but nothing is registered for it.");
+        return Make(b);
+    }
+
+    object Make(Binding b)
+    {
+        if (b.Instance != null) return b.Instance;
+        var concrete = b.Concrete ?? throw new DiException($"Registration of {string.Join(", ", b.Contracts.Select(c => c.Name))} says nothing about what to make.");
+        if (_resolving.Contains(concrete))
+            throw new DiException($"Circular dependency: {string.Join(" -> ", _resolving.Reverse().Select(t => t.Name))} -> {concrete.Name}.");
+        _resolving.Push(concrete);
+        try
+        {
+            object made = b.Kind switch
+            {
+                BindingKind.Instance => b.Instance!,
+                BindingKind.New => Construct(concrete),
+                BindingKind.NewComponentOnNewObject => MakeComponentOnNewObject(concrete),
+                BindingKind.ComponentInNewCopy => MakeFromTemplate(concrete, b.Template!),
+                _ => throw new DiException("Unknown registration kind."),
+            };
+            b.Instance = made;
+            if (b.Kind == BindingKind.New) Inject(made);
+            return made;
+        }
+        finally { _resolving.Pop(); }
+    }
+
+    object Construct(Type concrete)
+    {
+        var ctors = concrete.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        var ctor = ctors.FirstOrDefault(c => c.GetCustomAttribute<InjectAttribute>() != null)
+                   ?? ctors.Where(c => c.IsPublic).OrderByDescending(c => c.GetParameters().Length).FirstOrDefault()
+                   ?? throw new DiException($"{concrete.Name} has no public constructor.");
+        var args = ctor.GetParameters().Select(p => Resolve(p.ParameterType, concrete)).ToArray();
+        return ctor.Invoke(args);
+    }
+
+    object MakeComponentOnNewObject(Type concrete)
+    {
+        var obj = new SceneObject(concrete.Name);
+        obj.SetActiveSilently(false);
+        var c = obj.AddComponent(concrete);
+        (Scene ?? EngineHost.Current.Scene).Add(obj);
+        Inject(c);
+        obj.SetActive(true);
+        return c;
+    }
+
+    object MakeFromTemplate(Type concrete, SceneObject template)
+    {
+        Component? found = null;
+        TemplateCopier.Instantiate(template, null, false, copy =>
+        {
+            foreach (var c in copy.GetComponentsInChildren<Component>(includeInactive: true)) Inject(c);
+            found = copy.GetComponentsInChildren<Component>(includeInactive: true).FirstOrDefault(concrete.IsInstanceOfType);
+        });
+        return found ?? throw new DiException($"The template '{template.name}' has no {concrete.Name} component.");
+    }
+
+    /// <summary>Fills [Inject] fields and calls [Inject] methods, base classes first. Each object once.</summary>
+    public void Inject(object target)
+    {
+        if (!_injected.Add(target)) return;
+        var chain = new List<Type>();
+        for (var t = target.GetType(); t != null && t != typeof(object); t = t.BaseType) chain.Add(t);
+        chain.Reverse();
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var t in chain)
+        {
+            foreach (var f in t.GetFields(flags))
+            {
+                var a = f.GetCustomAttribute<InjectAttribute>();
+                if (a == null) continue;
+                if (a.Optional && !_byContract.ContainsKey(f.FieldType)) continue;
+                f.SetValue(target, Resolve(f.FieldType, target.GetType()));
+            }
+            foreach (var m in t.GetMethods(flags))
+            {
+                var a = m.GetCustomAttribute<InjectAttribute>();
+                if (a == null) continue;
+                var args = m.GetParameters().Select(p => Resolve(p.ParameterType, target.GetType())).ToArray();
+                try { m.Invoke(target, args); }
+                catch (TargetInvocationException ex) when (ex.InnerException != null)
+                {
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+                }
+            }
+        }
+    }
+
+    /// <summary>Makes every registration marked as made at start, in registration order.</summary>
+    public void ResolveNonLazy()
+    {
+        foreach (var b in _bindings.ToArray())
+            if (b.NonLazy) Make(b);
+    }
+
+    /// <summary>Calls Initialize once on every made single instance that wants it, in registration order.</summary>
+    public void InitializeAll()
+    {
+        foreach (var b in _bindings.ToArray())
+        {
+            if (b.Instance is IInitializable i && !_initialized.Contains(i))
+            {
+                _initialized.Add(i);
+                i.Initialize();
+            }
+        }
+    }
+
+    /// <summary>Injects every component of the scene that asks for it.</summary>
+    public void InjectScene(Scene scene)
+    {
+        foreach (var c in scene.FindComponents<Component>(includeInactive: true)) Inject(c);
+    }
+
+    /// <summary>Makes a plain object of a type that need not be registered, with constructor and [Inject] injection.</summary>
+    public T Instantiate<T>()
+    {
+        var o = Construct(typeof(T));
+        Inject(o);
+        return (T)o;
+    }
+}
+
+public enum BindingKind { Instance, New, NewComponentOnNewObject, ComponentInNewCopy }
+
+public sealed class Binding
+{
+    internal Binding(Type[] contracts, Type? concrete) { Contracts = contracts; Concrete = concrete; }
+    public Type[] Contracts { get; }
+    public Type? Concrete { get; internal set; }
+    public BindingKind Kind { get; internal set; } = BindingKind.New;
+    public object? Instance { get; internal set; }
+    public SceneObject? Template { get; internal set; }
+    public bool NonLazy { get; internal set; }
+}
+
+/// <summary>Fluent registration: Bind&lt;I&gt;().To&lt;C&gt;().FromNew().AsSingle().NonLazy().</summary>
+public sealed class BindingBuilder
+{
+    readonly DiContainer _container;
+    readonly Binding _binding;
+    bool _registered;
+
+    internal BindingBuilder(DiContainer container, Type[] contracts, Type? concrete)
+    {
+        _container = container;
+        _binding = new Binding(contracts, concrete);
+        if (contracts.Length == 0) throw new DiException($"{concrete?.Name ?? "?"} has no interfaces to register.");
+        Commit();
+    }
+
+    void Commit()
+    {
+        if (_registered) return;
+        _registered = true;
+        _container.Register(_binding);
+    }
+
+    public BindingBuilder To<T>() => To(typeof(T));
+
+    public BindingBuilder To(Type concrete)
+    {
+        foreach (var c in _binding.Contracts)
+            if (!c.IsAssignableFrom(concrete)) throw new DiException($"{concrete.Name} does not implement {c.Name}.");
+        _binding.Concrete = concrete;
+        return this;
+    }
+
+    public BindingBuilder FromInstance(object instance)
+    {
+        _binding.Kind = BindingKind.Instance;
+        _binding.Instance = instance;
+        _binding.Concrete ??= instance.GetType();
+        return this;
+    }
+
+    public BindingBuilder FromNew() { _binding.Kind = BindingKind.New; return this; }
+
+    public BindingBuilder FromNewComponentOnNewSceneObject() { _binding.Kind = BindingKind.NewComponentOnNewObject; return this; }
+
+    public BindingBuilder FromComponentInNewCopy(SceneObject template)
+    {
+        _binding.Kind = BindingKind.ComponentInNewCopy;
+        _binding.Template = template ?? throw new DiException($"No template given for {_binding.Concrete?.Name}.");
+        return this;
+    }
+
+    public BindingBuilder AsSingle() => this;
+
+    /// <summary>Made at start (by ResolveNonLazy) rather than on first request.</summary>
+    public BindingBuilder NonLazy() { _binding.NonLazy = true; return this; }
+
+    public BindingBuilder Lazy() { _binding.NonLazy = false; return this; }
+}

@@ -1,0 +1,60 @@
+using Engine.Services;
+
+namespace Engine.Platform;
+
+/// <summary>No window: the size comes from the device information and time is whatever the host steps.</summary>
+public sealed class HeadlessWindow : IWindowBackend
+{
+    readonly DeviceInfo _device;
+    public HeadlessWindow(DeviceInfo device) { _device = device; }
+    public bool IsHeadless => true;
+    public int Width => _device.screenWidth;
+    public int Height => _device.screenHeight;
+    public float PixelDensity => 1;
+    public bool CloseRequested => false;
+    public bool HasFocus { get; set; } = true;
+    public double Now => 0;
+    public void PollEvents(Input.InputState input) { }
+    public void Dispose() { }
+}
+
+/// <summary>Draws nothing and reads back nothing.</summary>
+public sealed class NullRenderBackend : IRenderBackend
+{
+    public int TrianglesLastFrame { get; private set; }
+    int _count;
+    public void BeginFrame(int width, int height, Color clear) => _count = 0;
+    public void DrawTriangles(Rendering.Texture? texture, ReadOnlySpan<Vertex> vertices) => _count += vertices.Length / 3;
+    public void SetClip(PixelRect? clip) { }
+    public void EndFrame() => TrianglesLastFrame = _count;
+    public void ReleaseTexture(Rendering.Texture texture) { }
+    public byte[]? ReadPixels(out int width, out int height) { width = height = 0; return null; }
+    public void Dispose() { }
+}
+
+/// <summary>Plays nothing; a voice counts as playing for its clip's length in real time, or until stopped if it loops.</summary>
+public sealed class NullAudioBackend : IAudioBackend
+{
+    readonly Dictionary<int, (Audio.AudioClip clip, bool loop, DateTime started)> _voices = new();
+    int _next;
+    public bool Paused { get; private set; }
+    public int Play(Audio.AudioClip clip, float volume, bool loop) { _voices[++_next] = (clip, loop, DateTime.UtcNow); return _next; }
+    public void SetVolume(int voice, float volume) { }
+    public void Stop(int voice) => _voices.Remove(voice);
+    public bool IsPlaying(int voice) =>
+        _voices.TryGetValue(voice, out var v) && (v.loop || (DateTime.UtcNow - v.started).TotalSeconds < v.clip.length);
+    public void SetPaused(bool paused) => Paused = paused;
+    public void Update() { }
+    public void Dispose() => _voices.Clear();
+}
+
+public static class HeadlessBackend
+{
+    /// <summary>Backends for a run without a window. The renderer is replaceable (a software renderer gives screenshots).</summary>
+    public static Backends Create(DeviceInfo device, IRenderBackend? renderer = null) => new()
+    {
+        Window = new HeadlessWindow(device),
+        Renderer = renderer ?? new NullRenderBackend(),
+        Audio = new NullAudioBackend(),
+    };
+}

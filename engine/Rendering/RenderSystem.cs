@@ -1,0 +1,173 @@
+using System.Numerics;
+using Engine.Platform;
+
+namespace Engine.Rendering;
+
+/// <summary>Something drawn over the scene in screen space (interface canvases, debug overlays).</summary>
+public interface IRenderLayer
+{
+    /// <summary>Lower orders draw first; equal orders keep the order they were added in.</summary>
+    int order { get; }
+    void Draw(RenderContext context);
+}
+
+/// <summary>Drawing helpers handed to layers; coordinates are screen pixels, origin bottom-left (as input).</summary>
+public sealed class RenderContext
+{
+    readonly Vertex[] _quad = new Vertex[6];
+    internal IRenderBackend? backend;
+    public int width { get; internal set; }
+    public int height { get; internal set; }
+    public int drawCalls { get; internal set; }
+
+    /// <summary>Draws a textured quad; corners bottom-left, bottom-right, top-right, top-left in screen pixels (origin bottom-left).</summary>
+    public void DrawQuad(Texture? texture, Rect uv, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
+    {
+        if (backend == null) return;
+        float h = height;
+        // uv is top-left origin: v grows downwards.
+        var vBL = new Vertex(new Vector2(bl.X, h - bl.Y), new Vector2(uv.xMin, uv.yMax), color);
+        var vBR = new Vertex(new Vector2(br.X, h - br.Y), new Vector2(uv.xMax, uv.yMax), color);
+        var vTR = new Vertex(new Vector2(tr.X, h - tr.Y), new Vector2(uv.xMax, uv.yMin), color);
+        var vTL = new Vertex(new Vector2(tl.X, h - tl.Y), new Vector2(uv.xMin, uv.yMin), color);
+        _quad[0] = vTL; _quad[1] = vBL; _quad[2] = vBR;
+        _quad[3] = vTL; _quad[4] = vBR; _quad[5] = vTR;
+        backend.DrawTriangles(texture, _quad);
+        drawCalls++;
+    }
+
+    /// <summary>Axis-aligned quad in screen pixels (origin bottom-left).</summary>
+    public void DrawRect(Rect r, Texture? texture, Rect uv, Color color) =>
+        DrawQuad(texture, uv, new Vector2(r.xMin, r.yMin), new Vector2(r.xMax, r.yMin), new Vector2(r.xMax, r.yMax), new Vector2(r.xMin, r.yMax), color);
+
+    public void FillRect(Rect r, Color color) => DrawRect(r, null, new Rect(0, 0, 1, 1), color);
+
+    /// <summary>Raw triangles in screen pixels, origin bottom-left; converted in place.</summary>
+    public void DrawTriangles(Texture? texture, Span<Vertex> vertices)
+    {
+        if (backend == null) return;
+        for (int i = 0; i < vertices.Length; i++) vertices[i].position.Y = height - vertices[i].position.Y;
+        backend.DrawTriangles(texture, vertices);
+        drawCalls++;
+    }
+
+    /// <summary>Clips to a rectangle in screen pixels (origin bottom-left); null clears.</summary>
+    public void SetClip(Rect? r)
+    {
+        if (backend == null) return;
+        if (r is not Rect c) { backend.SetClip(null); return; }
+        int x0 = (int)MathF.Floor(c.xMin), x1 = (int)MathF.Ceiling(c.xMax);
+        int yTop = (int)MathF.Floor(height - c.yMax), yBottom = (int)MathF.Ceiling(height - c.yMin);
+        backend.SetClip(new PixelRect(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop)));
+    }
+}
+
+/// <summary>Keeps the enabled renderers and cameras and draws a frame: scene sprites, then layers.</summary>
+public sealed class RenderSystem
+{
+    readonly List<SpriteRenderer> _renderers = new();
+    readonly List<Camera> _cameras = new();
+    readonly List<IRenderLayer> _layers = new();
+    readonly RenderContext _context = new();
+    readonly List<Texture> _toRelease = new();
+    readonly Vector3[] _corners = new Vector3[4];
+    long _nextRegistration;
+    bool _layersDirty;
+
+    public IReadOnlyList<SpriteRenderer> renderers => _renderers;
+    public int lastDrawCalls { get; private set; }
+
+    internal void Register(SpriteRenderer r)
+    {
+        r._registration = ++_nextRegistration;
+        _renderers.Add(r);
+    }
+
+    internal void Unregister(SpriteRenderer r) => _renderers.Remove(r);
+    internal void RegisterCamera(Camera c) => _cameras.Add(c);
+    internal void UnregisterCamera(Camera c) => _cameras.Remove(c);
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras) if (c.tag == "MainCamera") return c;
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    public void AddLayer(IRenderLayer layer) { _layers.Add(layer); _layersDirty = true; }
+    public void RemoveLayer(IRenderLayer layer) => _layers.Remove(layer);
+
+    public void QueueRelease(Texture t) { lock (_toRelease) _toRelease.Add(t); }
+
+    /// <summary>Renderers in draw order: sorting order, then the order they were enabled in. Stable and allocation-free.</summary>
+    void SortRenderers()
+    {
+        for (int i = 1; i < _renderers.Count; i++)
+        {
+            var x = _renderers[i];
+            int j = i - 1;
+            while (j >= 0 && Before(x, _renderers[j])) { _renderers[j + 1] = _renderers[j]; j--; }
+            _renderers[j + 1] = x;
+        }
+    }
+
+    static bool Before(SpriteRenderer a, SpriteRenderer b) =>
+        a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a._registration < b._registration);
+
+    public void Draw(IRenderBackend backend, int width, int height)
+    {
+        lock (_toRelease)
+        {
+            foreach (var t in _toRelease) { backend.ReleaseTexture(t); t.MarkReleased(); }
+            _toRelease.Clear();
+        }
+        var cam = MainCamera;
+        backend.BeginFrame(width, height, cam?.backgroundColor ?? Color.black);
+        _context.backend = backend;
+        _context.width = width;
+        _context.height = height;
+        _context.drawCalls = 0;
+        if (cam != null)
+        {
+            SortRenderers();
+            for (int i = 0; i < _renderers.Count; i++) DrawSprite(_renderers[i], cam);
+        }
+        if (_layersDirty) { SortLayers(); _layersDirty = false; }
+        for (int i = 0; i < _layers.Count; i++) _layers[i].Draw(_context);
+        backend.SetClip(null);
+        backend.EndFrame();
+        lastDrawCalls = _context.drawCalls;
+    }
+
+    void SortLayers()
+    {
+        for (int i = 1; i < _layers.Count; i++)
+        {
+            var x = _layers[i];
+            int j = i - 1;
+            while (j >= 0 && _layers[j].order > x.order) { _layers[j + 1] = _layers[j]; j--; }
+            _layers[j + 1] = x;
+        }
+    }
+
+    void DrawSprite(SpriteRenderer r, Camera cam)
+    {
+        var s = r.sprite;
+        if (s == null || r.color.a <= 0) return;
+        r.GetWorldCorners(_corners);
+        var uv = s.uv;
+        if (r.flipX) uv = new Rect(uv.xMax, uv.y, -uv.width, uv.height);
+        if (r.flipY) uv = new Rect(uv.x, uv.yMax, uv.width, -uv.height);
+        var bl = cam.WorldToScreenPoint(_corners[0]).XY();
+        var br = cam.WorldToScreenPoint(_corners[1]).XY();
+        var tr = cam.WorldToScreenPoint(_corners[2]).XY();
+        var tl = cam.WorldToScreenPoint(_corners[3]).XY();
+        // Off-screen sprites cost nothing.
+        float minX = MathF.Min(MathF.Min(bl.X, br.X), MathF.Min(tr.X, tl.X)), maxX = MathF.Max(MathF.Max(bl.X, br.X), MathF.Max(tr.X, tl.X));
+        float minY = MathF.Min(MathF.Min(bl.Y, br.Y), MathF.Min(tr.Y, tl.Y)), maxY = MathF.Max(MathF.Max(bl.Y, br.Y), MathF.Max(tr.Y, tl.Y));
+        if (maxX < 0 || maxY < 0 || minX > _context.width || minY > _context.height) return;
+        _context.DrawQuad(s.texture, uv, bl, br, tr, tl, r.color);
+    }
+}

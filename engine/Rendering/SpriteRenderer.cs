@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>Draws a sprite at its object's transform, in sorting order (lower first).</summary>
+public class SpriteRenderer : Component
+{
+    public Sprite? sprite;
+    public Color color = Color.white;
+    public int sortingOrder;
+    public bool flipX, flipY;
+    internal long _registration;
+
+    protected internal override void OnEnable() => EngineHost.Current.Render.Register(this);
+    protected internal override void OnDisable() => EngineHost.Current.Render.Unregister(this);
+
+    /// <summary>World-space corners: bottom-left, bottom-right, top-right, top-left.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        var b = sprite?.localBounds ?? default;
+        var m = transform.worldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(b.xMin, b.yMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(b.xMax, b.yMin, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(b.xMax, b.yMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(b.xMin, b.yMax, 0), m);
+    }
+
+    /// <summary>True when the world point falls on an opaque pixel of the sprite (alpha above the threshold).</summary>
+    public bool HitsOpaquePixel(Vector2 world, byte alphaThreshold = 16)
+    {
+        if (sprite == null) return false;
+        var local = transform.InverseTransformPoint(new Vector3(world, 0));
+        var b = sprite.localBounds;
+        if (local.X < b.xMin || local.X >= b.xMax || local.Y < b.yMin || local.Y >= b.yMax) return false;
+        var u = (local.X - b.xMin) / b.width;
+        var v = (local.Y - b.yMin) / b.height;
+        if (flipX) u = 1 - u;
+        if (flipY) v = 1 - v;
+        var px = (int)(sprite.rect.x + u * sprite.rect.width);
+        var py = (int)(sprite.rect.y + (1 - v) * sprite.rect.height);
+        return sprite.texture.AlphaAt(px, py) > alphaThreshold;
+    }
+}

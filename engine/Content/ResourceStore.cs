@@ -28,11 +28,14 @@ public sealed class ResourceStore
     readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     readonly Dictionary<string, AudioClip> _audio = new(StringComparer.Ordinal);
     readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
+    readonly string _realRoot;
 
     public ResourceStore(string root, EngineHost? host = null)
     {
         Root = Path.GetFullPath(root);
         _host = host;
+        try { _realRoot = RealPath(Root, 0); }
+        catch (Exception ex) when (ex is IOException or ResourcePathException) { _realRoot = Root; }
     }
 
     public string Root { get; }
@@ -51,17 +54,43 @@ public sealed class ResourceStore
         foreach (var ext in extensions)
         {
             var f = baseFull + ext;
-            if (File.Exists(f)) { EnsureInside(ResolveLinks(f), path); return f; }
+            if (File.Exists(f)) { EnsureReallyInside(f, path); return f; }
         }
         // the path may already carry its extension
-        if (Path.HasExtension(baseFull) && File.Exists(baseFull)) { EnsureInside(ResolveLinks(baseFull), path); return baseFull; }
+        if (Path.HasExtension(baseFull) && File.Exists(baseFull)) { EnsureReallyInside(baseFull, path); return baseFull; }
         return null;
     }
 
-    static string ResolveLinks(string file)
+    /// <summary>Refuses a file reached through a symbolic link (of the file or of any folder above it) that leads outside.</summary>
+    void EnsureReallyInside(string full, string original)
     {
-        var fi = new FileInfo(file);
-        return fi.LinkTarget != null ? fi.ResolveLinkTarget(true)?.FullName ?? file : file;
+        string real;
+        try { real = RealPath(full, 0); }
+        catch (IOException ex) { throw new ResourcePathException($"Resource path '{original}' cannot be resolved: {ex.Message}"); }
+        if (!IsUnder(real, _realRoot)) throw new ResourcePathException($"Resource path '{original}' leaves the content folder.");
+    }
+
+    /// <summary>The path with every symbolic link along it followed.</summary>
+    static string RealPath(string full, int depth)
+    {
+        if (depth > 32) throw new ResourcePathException("Too many symbolic links.");
+        var root = Path.GetPathRoot(full) ?? "/";
+        var current = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.LinkTarget is string target)
+                next = RealPath(Path.GetFullPath(Path.IsPathRooted(target) ? target : Path.Combine(current, target)), depth + 1);
+            current = next;
+        }
+        return current;
+    }
+
+    static bool IsUnder(string full, string root)
+    {
+        var r = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return full.StartsWith(r, StringComparison.Ordinal);
     }
 
     static string Normalize(string path)
@@ -78,9 +107,7 @@ public sealed class ResourceStore
 
     void EnsureInside(string full, string original)
     {
-        var root = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(root, StringComparison.Ordinal))
-            throw new ResourcePathException($"Resource path '{original}' leaves the content folder.");
+        if (!IsUnder(full, Root)) throw new ResourcePathException($"Resource path '{original}' leaves the content folder.");
     }
 
     T? Guard<T>(string path, Func<T?> load) where T : class
@@ -129,16 +156,17 @@ public sealed class ResourceStore
     /// <summary>Every sprite stored at a path: the picture itself, or all pictures in that folder (by name).</summary>
     public Sprite[] LoadAllSprites(string path)
     {
-        var one = LoadSprite(path);
-        if (one != null) return new[] { one };
         string dir;
         try
         {
             var rel = Normalize(path);
             dir = Path.GetFullPath(Path.Combine(Root, rel));
             EnsureInside(dir + Path.DirectorySeparatorChar, path);
+            if (Directory.Exists(dir)) EnsureReallyInside(dir + Path.DirectorySeparatorChar + ".", path);
         }
         catch (ResourcePathException ex) { Log.Error("Resources: " + ex.Message); return Array.Empty<Sprite>(); }
+        var one = LoadSprite(path);
+        if (one != null) return new[] { one };
         if (!Directory.Exists(dir)) return Array.Empty<Sprite>();
         var result = new List<Sprite>();
         foreach (var f in Directory.GetFiles(dir).OrderBy(x => x, StringComparer.Ordinal))
@@ -186,32 +214,38 @@ public sealed class ResourceStore
         return c;
     });
 
-    /// <summary>Frees every cached sprite that no component in the scene or in a loaded template refers to. Returns how many.</summary>
+    /// <summary>
+    /// Frees every cached sprite that no component in the scene or in a loaded template refers to, from
+    /// any of its fields (private ones too: a sprite kept aside for later must not lose its pixels). Returns how many.
+    /// </summary>
     public int UnloadUnused()
     {
-        var used = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        var used = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var visited = new HashSet<object>(ReferenceEqualityComparer.Instance);
         void Mark(object? value, int depth)
         {
-            if (value == null || depth > 8) return;
+            if (value == null || depth > 6) return;
             switch (value)
             {
-                case Sprite s: used.Add(s); return;
-                case string: return;
-                case SceneObject or Component: return;
-                case IEnumerable e:
-                    foreach (var x in e) Mark(x, depth + 1);
-                    return;
+                case Sprite s: used.Add(s); used.Add(s.texture); return;
+                case Texture t: used.Add(t); return;
+                case string or SceneObject or Component or Delegate: return;
             }
-            var t = value.GetType();
-            if (t.IsPrimitive || t.IsEnum || !visited.Add(value)) return;
-            if (SerializedFields.IsPlainRecord(t))
-                foreach (var f in SerializedFields.Of(t)) Mark(f.GetValue(value), depth + 1);
+            var type = value.GetType();
+            if (type.IsPrimitive || type.IsEnum) return;
+            if (!type.IsValueType && !visited.Add(value)) return;
+            if (value is IEnumerable e)
+            {
+                foreach (var x in e) Mark(x, depth + 1);
+                return;
+            }
+            if (type.IsValueType || SerializedFields.IsPlainRecord(type))
+                foreach (var f in AllFields(type)) Mark(f.GetValue(value), depth + 1);
         }
         void MarkObject(SceneObject o) => o.Walk(x =>
         {
             foreach (var c in x.components)
-                foreach (var f in SerializedFields.Of(c.GetType())) Mark(f.GetValue(c), 0);
+                foreach (var f in AllFields(c.GetType())) Mark(f.GetValue(c), 0);
         });
         if (_host != null) foreach (var r in _host.Scene.roots) MarkObject(r);
         foreach (var t in _templates.Values) MarkObject(t);
@@ -219,13 +253,25 @@ public sealed class ResourceStore
         int freed = 0;
         foreach (var (key, sprite) in _sprites.ToArray())
         {
-            if (used.Contains(sprite)) continue;
+            if (used.Contains(sprite) || used.Contains(sprite.texture)) continue;
             _sprites.Remove(key);
             if (_host != null) _host.Render.QueueRelease(sprite.texture);
             freed++;
         }
         return freed;
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> s_allFields = new();
+
+    /// <summary>Every instance field of a type and its bases, whatever its visibility.</summary>
+    static System.Reflection.FieldInfo[] AllFields(Type type) => s_allFields.GetOrAdd(type, static t =>
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        var list = new List<System.Reflection.FieldInfo>();
+        for (var x = t; x != null && x != typeof(object); x = x.BaseType) list.AddRange(x.GetFields(flags));
+        return list.ToArray();
+    });
 
     /// <summary>Drops cached templates (they are loaded again on the next request).</summary>
     public void ForgetTemplates() => _templates.Clear();

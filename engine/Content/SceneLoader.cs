@@ -76,12 +76,20 @@ public static class SceneLoader
         public YamlMappingNode ReadRoot()
         {
             var yaml = new YamlStream();
+            Parser? parser = null;
             try
             {
                 using var reader = new StreamReader(_file);
-                yaml.Load(reader);
+                parser = new Parser(reader);
+                yaml.Load(parser);
             }
             catch (YamlException ex) { throw new SceneLoadException(_file, (int)ex.Start.Line, ex.Message); }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+            {
+                // the YAML reader fails this way on some truncated inputs; the last event it read is the best place we know
+                throw new SceneLoadException(_file, (int)(parser?.Current?.Start.Line ?? 0), "the file is not valid YAML (" + ex.Message + ")");
+            }
+            catch (IOException ex) { throw new SceneLoadException(_file, 0, "the file cannot be read: " + ex.Message); }
             if (yaml.Documents.Count == 0) throw new SceneLoadException(_file, 0, "the file is empty");
             return yaml.Documents[0].RootNode as YamlMappingNode ?? throw Fail(yaml.Documents[0].RootNode, "the file must hold a mapping");
         }
@@ -125,7 +133,11 @@ public static class SceneLoader
             if (Get(map, "active") is YamlNode an) obj.SetActiveSilently((bool)Convert(an, typeof(bool))!);
             if (Get(map, "position") is YamlNode pn) obj.transform.localPosition = (Vector3)Convert(pn, typeof(Vector3))!;
             if (Get(map, "rotation") is YamlNode rn) obj.transform.localRotation = (float)Convert(rn, typeof(float))!;
-            if (Get(map, "scale") is YamlNode sn) obj.transform.localScale = (Vector3)Convert(sn, typeof(Vector3))!;
+            if (Get(map, "scale") is YamlNode sn)
+            {
+                var f = Floats(sn, 2, 3);
+                obj.transform.localScale = new Vector3(f[0], f[1], f.Length > 2 ? f[2] : 1); // a flat scale must not squash z to 0
+            }
             if (Scalar(Get(map, "id")) is string id) RegisterId(Get(map, "id")!, id, obj);
 
             if (Get(map, "components") is YamlNode cn)
@@ -290,10 +302,18 @@ public static class SceneLoader
             if (node is YamlMappingNode m)
             {
                 var names = new[] { "x", "y", "z", "w" };
+                foreach (var k in m.Children.Keys)
+                    if (Array.IndexOf(names, Scalar(k)) is var at && (at < 0 || at >= max)) throw Fail(k, $"unknown part '{Scalar(k)}' (expected {string.Join(", ", names.Take(max))})");
                 var vals = new List<float>();
-                foreach (var n in names.Take(max))
-                    if (Get(m, n) is YamlNode v) vals.Add((float)Convert(v, typeof(float))!);
-                    else if (vals.Count < min) throw Fail(node, $"'{n}' is missing");
+                for (int k = 0; k < max; k++)
+                {
+                    if (Get(m, names[k]) is YamlNode v)
+                    {
+                        while (vals.Count < k) vals.Add(0);
+                        vals.Add((float)Convert(v, typeof(float))!);
+                    }
+                    else if (k < min) throw Fail(node, $"'{names[k]}' is missing");
+                }
                 return vals.ToArray();
             }
             var items = Sequence(node);

@@ -92,9 +92,14 @@ internal static class SpriteImport
     /// <summary>Decodes encoded picture bytes (PNG, JPEG, ...) into a texture; null when they are not a picture.</summary>
     public static Texture? DecodeBytes(byte[] bytes, string name)
     {
+        if (bytes == null || bytes.Length == 0) return null;
         lock (s_skiaLock)
         {
-            using var decoded = SKBitmap.Decode(bytes);
+            // downloaded bytes may be anything: no codec means "not a picture", not a crash
+            using var data = SKData.CreateCopy(bytes);
+            using var codec = SKCodec.Create(data);
+            if (codec == null) return null;
+            using var decoded = SKBitmap.Decode(codec);
             return decoded == null ? null : DecodeToTexture(decoded, name);
         }
     }

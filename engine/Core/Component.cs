@@ -19,7 +19,9 @@ public abstract class Component
 {
     SceneObject? _sceneObject;
     bool _enabled = true;
-    internal bool _awoken, _started, _enableCalled, _destroyed, _inUpdateList;
+    internal bool _awoken, _started, _enableCalled, _destroyed;
+    // _inUpdateList: wants frame callbacks now; _listed: physically in the scene's frame lists (removal is deferred)
+    internal bool _inUpdateList, _listed;
     internal List<Routine>? _routines;
 
     public SceneObject sceneObject

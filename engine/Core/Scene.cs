@@ -33,7 +33,11 @@ public sealed partial class Scene
     public SceneObject Add(SceneObject obj)
     {
         if (obj.scene == this && obj.parent == null) return obj;
-        if (obj.parent != null) obj.transform.SetParent(null);
+        if (obj.parent != null)
+        {
+            obj.transform.SetParent(null);
+            if (obj.scene == this) return obj; // it was a child here: SetParent already made it a root
+        }
         if (obj.scene != null && obj.scene != this) throw new InvalidOperationException($"'{obj.name}' belongs to another scene.");
         _roots.Add(obj);
         Attach(obj);
@@ -151,8 +155,10 @@ public sealed partial class Scene
     {
         var (update, late) = Component.OverridesOf(c.GetType());
         if (!c._started) _startQueue.Add(c);
-        if (c._inUpdateList) return;
         c._inUpdateList = true;
+        // still listed from before a disable in this frame: adding it again would run it twice per frame
+        if (c._listed || !(update || late)) return;
+        c._listed = true;
         if (update) _pendingUpdates.Add(c);
         if (late) _pendingLateUpdates.Add(c);
     }
@@ -237,14 +243,14 @@ public sealed partial class Scene
 
     void FlushLists()
     {
+        if (_pendingUpdates.Count > 0) { _updates.AddRange(_pendingUpdates); _pendingUpdates.Clear(); }
+        if (_pendingLateUpdates.Count > 0) { _lateUpdates.AddRange(_pendingLateUpdates); _pendingLateUpdates.Clear(); }
         if (_needsCompaction)
         {
             Compact(_updates);
             Compact(_lateUpdates);
             _needsCompaction = false;
         }
-        if (_pendingUpdates.Count > 0) { _updates.AddRange(_pendingUpdates); _pendingUpdates.Clear(); }
-        if (_pendingLateUpdates.Count > 0) { _lateUpdates.AddRange(_pendingLateUpdates); _pendingLateUpdates.Clear(); }
     }
 
     static void Compact(List<Component> list)
@@ -254,6 +260,7 @@ public sealed partial class Scene
         {
             var c = list[r];
             if (c._inUpdateList && !c._destroyed) list[w++] = c;
+            else c._listed = false;
         }
         list.RemoveRange(w, list.Count - w);
     }

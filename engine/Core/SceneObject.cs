@@ -208,6 +208,7 @@ public sealed class SceneObject
         t._parent = newParent?._transform;
         if (newParent != null) newParent._transform._children.Add(t);
         else newScene?.AddRoot(this);
+        t.MarkDirty();
 
         if (oldScene != newScene)
         {

@@ -16,7 +16,7 @@ internal static class TemplateCopier
         var copy = CopyTree(original, map);
         foreach (var pair in map)
         {
-            if (pair.Key is Component src && pair.Value is Component dst && src is not Transform)
+            if (pair.Key is Component src && pair.Value is Component dst && src.GetType() != typeof(Transform))
                 CopyFields(src, dst, map);
         }
 
@@ -61,7 +61,7 @@ internal static class TemplateCopier
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, map);
         foreach (var pair in map)
-            if (pair.Key is Component src && pair.Value is Component dst && src is not Transform)
+            if (pair.Key is Component src && pair.Value is Component dst && src.GetType() != typeof(Transform))
                 CopyFields(src, dst, map);
         return copy;
     }
@@ -82,9 +82,7 @@ internal static class TemplateCopier
                 else
                 {
                     dt = (Transform)Activator.CreateInstance(st.GetType(), nonPublic: true)!;
-                    dst.AttachComponent(dt);
-                    map[st] = dt;
-                    CopyFields(st, dt, map); // subclasses (interface rectangles) carry their own fields
+                    dst.AttachComponent(dt); // its own fields are copied with the others, once the map is complete
                 }
                 dt.CopyPlacementFrom(st);
                 map[st] = dt;

@@ -101,17 +101,21 @@ public class Transform : Component
         if (newParent == _parent) return;
         for (var p = newParent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent!.name}'.");
-        var worldPos = position; var worldRot = rotation; var worldScale = lossyScale;
-        sceneObject.ChangeParent(newParent?.sceneObject);
         if (worldPositionStays)
         {
+            // Work out the new local placement first: the move may wake the object, and its Awake must see where it is.
+            var worldPos = position; var worldRot = rotation; var worldScale = lossyScale;
             _localRotation = newParent == null ? worldRot : worldRot - newParent.rotation;
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
-            MarkDirty();
-            position = worldPos;
+            if (newParent == null) _localPosition = worldPos;
+            else
+            {
+                Matrix4x4.Invert(newParent.worldMatrix, out var inv);
+                _localPosition = Vector3.Transform(worldPos, inv);
+            }
         }
-        else MarkDirty();
+        sceneObject.ChangeParent(newParent?.sceneObject); // marks the placement dirty before any callback runs
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;

@@ -1,0 +1,9 @@
+namespace ToviSubmodules.ToviCommon.AdsService
+{
+    /// <summary>What the developer panel reads from the ads service: the live lists, not copies.</summary>
+    public interface IAdsDebugInfo
+    {
+        List<IAdsImplementation> Implementations { get; }
+        List<IAdsImplementation> ImplementationsToTrack { get; }
+    }
+}

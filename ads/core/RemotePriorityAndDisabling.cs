@@ -1,0 +1,266 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Engine.Services;
+using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
+
+namespace ToviSubmodules.ToviCommon.General.Scripts
+{
+    /// <summary>The priority list record: network adapters to use, highest priority first.</summary>
+    [Serializable]
+    public class InfoFile
+    {
+        public List<string>? ads_priority;
+    }
+
+    /// <summary>
+    /// Applies the publisher's priority list to the network adapters: the last good download, else the
+    /// shipped copy, at once if the download is slow; the fresh download when it arrives.
+    /// </summary>
+    public partial class RemotePriorityAndDisabling
+    {
+        public const float TIMEOUT = 1.0f;
+        public const float ABORT_TIMEOUT = 60f;
+        public const string LOG_NAME = "RemotePriority";
+        public const string SAVED_FILE_NAME = "RemotePriority.json";
+        // Log lines quote outside text; keep them one line and bounded.
+        const int MAX_QUOTED_CHARS = 512;
+
+        static RemotePriorityAndDisabling? _inst;
+
+        static RemotePriorityAndDisabling()
+        {
+            StaticState.Register(() => _inst = null);
+        }
+
+        public static RemotePriorityAndDisabling Inst => _inst ??= new RemotePriorityAndDisabling();
+
+        readonly StringBuilder _sb = new();
+        bool _isTimeOut;
+
+        public static string? ResourcesFilePath
+        {
+            get
+            {
+                var name = RemotePriorityUriProvider.GetFileNameWithoutXtFor(TargetStore.StoreId);
+                return name == null ? null : "RemotePriority/" + name;
+            }
+        }
+
+        public static string StoreFilePath => Application.persistentDataPath + "/" + SAVED_FILE_NAME;
+
+        /// <summary>
+        /// Fills <paramref name="used"/> and <paramref name="removed"/> from <paramref name="all"/>. Returns at
+        /// once; onTimeOut runs at most once (slow download), onFinish exactly once when the download ended.
+        /// </summary>
+        public Routine? Process(List<IAdsImplementation> all, List<IAdsImplementation> used, List<IAdsImplementation> removed,
+            Component corPlayer, Action? onTimeOut, Action? onFinish)
+        {
+            if (!LoadFromResources(out _))
+                DebugLogError("Be carefull! 'Resources/" + ResourcesFilePath + ".json' are not exist or not valid!");
+
+            _isTimeOut = false;
+            void InternalTimeOut()
+            {
+                LoadExistsPriorities(all, used, removed);
+                _isTimeOut = true;
+                onTimeOut?.Invoke();
+            }
+            void InternalFinish(bool parsed, InfoFile? record)
+            {
+                if (parsed && record != null) RemoveUnusedAndSort(all, used, removed, record);
+                else if (!_isTimeOut) LoadExistsPriorities(all, used, removed);
+                onFinish?.Invoke();
+            }
+            return corPlayer.StartRoutine(Cor_DownloadFile(RemotePriorityUriProvider.GetLink(TargetStore.StoreId), InternalTimeOut, InternalFinish));
+        }
+
+        IEnumerator Cor_DownloadFile(string? url, Action onTimeOut, Action<bool, InfoFile?> onFinish)
+        {
+            yield return null;
+
+            if (url == null)
+            {
+                DebugLogError("no download address for " + TargetStore.StoreId + " (store alias, server or app id missing)");
+                onFinish(false, null);
+                yield break;
+            }
+            if (!url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            {
+                DebugLogError("refused to download over an address that is not https: '" + Quote(url) + "'");
+                onFinish(false, null);
+                yield break;
+            }
+
+            // The request goes out only once the device has a network, so an offline start sends nothing.
+            while (Application.internetReachability == NetworkReachability.NotReachable)
+                yield return null;
+
+            var request = EngineHost.Current.Http.Get(url, ABORT_TIMEOUT);
+            float spentTime = 0;
+            bool timeOutReported = false;
+            while (!request.isDone)
+            {
+                yield return null;
+                spentTime += Time.deltaTime;
+                if (spentTime > TIMEOUT && !timeOutReported)
+                {
+                    timeOutReported = true;
+                    DebugLogError("downloading is very long! We must confirm init system! Downloading will be continued and finished!");
+                    onTimeOut();
+                }
+            }
+
+            DebugLog(string.Format(CultureInfo.InvariantCulture, "downloading time={0}", spentTime));
+
+            if (request.result == HttpResult.Success)
+            {
+                var text = request.text;
+                bool parsed = TryParse(text, out var record);
+                if (parsed) SaveDownloaded(text);
+                else DebugLogError("Can't parse DOWNLOADED json file '" + Quote(text) + "'");
+                onFinish(parsed, record);
+            }
+            else
+            {
+                DebugLogError("DOWNLOAD ERROR: request.result=" + request.result);
+                onFinish(false, null);
+            }
+        }
+
+        void SaveDownloaded(string text)
+        {
+            try { EngineHost.Current.Data.WriteAllText(SAVED_FILE_NAME, text); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                DebugLogError("can't write the saved copy: " + ex.Message);
+            }
+        }
+
+        public bool LoadFromResources(out InfoFile? infoFile)
+        {
+            infoFile = null;
+            var path = ResourcesFilePath;
+            if (path == null) return false;
+            var text = Engine.Content.Resources.LoadText(path);
+            if (text == null) return false;
+            if (TryParse(text, out infoFile)) return true;
+            DebugLogError("Can't parse RESOURCE's json file '" + Quote(text) + "'");
+            return false;
+        }
+
+        public bool LoadFromFile(out InfoFile? infoFile)
+        {
+            infoFile = null;
+            var data = EngineHost.Current.Data;
+            string text;
+            try
+            {
+                if (!data.Exists(SAVED_FILE_NAME)) return false;
+                text = data.ReadAllText(SAVED_FILE_NAME);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                DebugLogError("can't read the saved copy: " + ex.Message);
+                return false;
+            }
+            if (TryParse(text, out infoFile)) return true;
+            DebugLogError("Can't parse SAVED json file '" + Quote(text) + "'");
+            return false;
+        }
+
+        /// <summary>The saved copy, else the shipped one; with neither, every network adapter in built order.</summary>
+        public void LoadExistsPriorities(List<IAdsImplementation> all, List<IAdsImplementation> used, List<IAdsImplementation> removed)
+        {
+            if (LoadFromFile(out var record) || LoadFromResources(out record))
+            {
+                RemoveUnusedAndSort(all, used, removed, record!);
+                return;
+            }
+            used.Clear();
+            used.AddRange(all);
+        }
+
+        public void RemoveUnusedAndSort(List<IAdsImplementation> all, List<IAdsImplementation> used, List<IAdsImplementation> removed, InfoFile infoFile)
+        {
+            var priority = infoFile.ads_priority ?? new List<string>();
+            DebugLog(ListToString("APPLY:", _sb, priority, static e => e));
+
+            foreach (var entry in priority)
+            {
+                bool found = false;
+                foreach (var impl in all)
+                    if (impl != null && impl.PriorityId == entry) { found = true; break; }
+                if (!found) DebugLogError("RemotePriority ERROR: '" + entry + "' is not finded in implementations!");
+            }
+
+            used.Clear();
+            removed.Clear();
+            foreach (var impl in all)
+            {
+                if (impl != null && priority.Contains(impl.PriorityId)) used.Add(impl);
+                else removed.Add(impl!);
+            }
+            // Stable: adapters sharing an identifier keep their built order.
+            var sorted = used.OrderBy(i => priority.IndexOf(i.PriorityId)).ToList();
+            used.Clear();
+            used.AddRange(sorted);
+
+            DebugLog(ListToString("USED:", _sb, used, static i => i.ImplId));
+            DebugLog(ListToString("REMOVED:", _sb, removed, static i => i?.ImplId ?? "null"));
+        }
+
+        /// <summary>Reads one record; anything the reader rejects, or a record without the list, is none.</summary>
+        public static bool TryParse(string? json, out InfoFile? priorityFile)
+        {
+            priorityFile = null;
+            if (string.IsNullOrWhiteSpace(json)) return false;
+            try
+            {
+                var record = JsonSerializer.Deserialize<InfoFile>(json, JsonOptions);
+                if (record?.ads_priority == null) return false;
+                foreach (var e in record.ads_priority)
+                    if (e == null) return false;
+                priorityFile = record;
+                return true;
+            }
+            catch (JsonException) { return false; }
+            catch (NotSupportedException) { return false; }
+        }
+
+        static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+
+        public static string ListToString<T>(string description, StringBuilder sb, IReadOnlyList<T> list, Func<T, string> elementToList)
+        {
+            sb.Clear();
+            sb.AppendFormat(CultureInfo.InvariantCulture, "{0} ({1}) [", description, list.Count);
+            for (int i = 0; i < list.Count; i++) sb.Append(elementToList(list[i])).Append(", ");
+            sb.Append(']');
+            return sb.ToString();
+        }
+
+        public static void DebugLog(string text) => Log.Info(LOG_NAME + " - " + text);
+        public static void DebugLogError(string text) => Log.Error(LOG_NAME + " - " + text);
+
+        /// <summary>Outside text inside a log line: control characters escaped, length bounded.</summary>
+        static string Quote(string? text)
+        {
+            if (string.IsNullOrEmpty(text)) return "";
+            var sb = new StringBuilder(Math.Min(text.Length, MAX_QUOTED_CHARS) + 16);
+            int n = Math.Min(text.Length, MAX_QUOTED_CHARS);
+            for (int i = 0; i < n; i++)
+            {
+                char c = text[i];
+                if (c == '\n') sb.Append("\\n");
+                else if (c == '\r') sb.Append("\\r");
+                else if (c == '\t') sb.Append("\\t");
+                else if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                else sb.Append(c);
+            }
+            if (text.Length > MAX_QUOTED_CHARS) sb.Append("...(").Append(text.Length.ToString(CultureInfo.InvariantCulture)).Append(" chars)");
+            return sb.ToString();
+        }
+    }
+}

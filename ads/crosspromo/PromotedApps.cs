@@ -1,0 +1,111 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using ToviSubmodules.ToviCommon.App;
+using ToviSubmodules.ToviCommon.App.Provider;
+
+/// <summary>Which picture of a promoted app goes into a holder; the name is part of the resource name.</summary>
+public enum CrossPromoGraphicsType
+{
+    Splash = 1,
+    Banner = 2,
+    Icon = 3,
+}
+
+/// <summary>A picture holder of a window and the kind of picture it shows.</summary>
+[Serializable]
+public class GraphicsImageType
+{
+    [SerializeField] Image? _image;
+    [SerializeField] CrossPromoGraphicsType _graphicsType = CrossPromoGraphicsType.Splash;
+
+    public GraphicsImageType() { }
+
+    public GraphicsImageType(Image image, CrossPromoGraphicsType type)
+    {
+        _image = image;
+        _graphicsType = type;
+    }
+
+    public Image? Image => _image;
+    public CrossPromoGraphicsType GraphicsType => _graphicsType;
+}
+
+namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
+{
+    /// <summary>Promoted-app records and pictures from the built-in resources under "AppConfig/BackFill/".</summary>
+    public static partial class PromotedApps
+    {
+        public const string FOLDER = "AppConfig/BackFill/";
+
+        // A promoted-app identifier is only a resource name: it must never name a folder or leave content/.
+        [GeneratedRegex("^[A-Za-z0-9_.-]{1,100}$")]
+        private static partial Regex IdPattern();
+
+        public static bool IsValidId(string? id) =>
+            id != null && IdPattern().IsMatch(id) && id.Trim('.').Length > 0;
+
+        public static string RecordPath(string id) => FOLDER + id;
+
+        public static string PicturePath(string appId, CrossPromoGraphicsType kind) => FOLDER + appId + "_" + kind;
+
+        /// <summary>The record of an app, or none (with an error line) when the id is unusable or the record is missing or broken.</summary>
+        public static AppConfig? LoadRecord(string? id, bool developmentLog)
+        {
+            if (id == null)
+            {
+                Log.Error("CrossPromo - no promoted app is listed for the target store");
+                return null;
+            }
+            if (!IsValidId(id))
+            {
+                Log.Error("CrossPromo - promoted app id is not a valid resource name: '" + Printable(id) + "'");
+                return null;
+            }
+            var path = RecordPath(id);
+            if (developmentLog) Tovi_common.General.Extentions.StringXts.LogEditor(path);
+            var text = Engine.Content.Resources.LoadText(path);
+            if (text == null)
+            {
+                Log.Error("CrossPromo - promoted app record missing: '" + path + "'");
+                return null;
+            }
+            if (developmentLog) Tovi_common.General.Extentions.StringXts.LogEditor(text);
+            try
+            {
+                var cfg = JsonSerializer.Deserialize<AppConfig>(text, AppConfigProvider.JsonOptions);
+                if (cfg == null || !IsValidId(cfg.AppId))
+                {
+                    Log.Error("CrossPromo - promoted app record '" + path + "' has no usable AppId");
+                    return null;
+                }
+                return cfg;
+            }
+            catch (JsonException ex)
+            {
+                Log.Error("CrossPromo - promoted app record '" + path + "' is not valid JSON: " + ex.Message);
+                return null;
+            }
+        }
+
+        /// <summary>Decoded picture, or none when the resource does not exist (or cannot be decoded, with an error line).</summary>
+        public static Sprite? LoadPicture(string appId, CrossPromoGraphicsType kind, out bool missing)
+        {
+            missing = false;
+            var path = PicturePath(appId, kind);
+            var bytes = Engine.Content.Resources.LoadBytes(path);
+            if (bytes == null) { missing = true; return null; }
+            var sprite = Engine.Content.ResourceStore.DecodeSprite(bytes, appId + "_" + kind);
+            if (sprite == null) Log.Error("CrossPromo - picture '" + path + "' could not be decoded");
+            return sprite;
+        }
+
+        static string Printable(string s)
+        {
+            var t = s.Length > 60 ? s[..60] + "…" : s;
+            return Regex.Replace(t, @"[\p{C}]", "?");
+        }
+    }
+}

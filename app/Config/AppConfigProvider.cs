@@ -1,0 +1,86 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
+
+namespace ToviSubmodules.ToviCommon.App.Provider
+{
+    public interface IAppConfigProvider
+    {
+        AppConfig AppConfig { get; }
+    }
+
+    /// <summary>A configuration resource that is missing or unusable; start-up cannot go on without it.</summary>
+    public sealed class AppConfigException : Exception
+    {
+        public AppConfigException(string resourcePath, string problem)
+            : base($"Configuration resource '{resourcePath}' {problem}")
+        {
+            ResourcePath = resourcePath;
+        }
+
+        public string ResourcePath { get; }
+
+        /// <summary>The configuration error behind an exception (the container wraps what constructors throw), or none.</summary>
+        public static AppConfigException? FindIn(Exception? ex)
+        {
+            for (var e = ex; e != null; e = e.InnerException)
+                if (e is AppConfigException found) return found;
+            return null;
+        }
+    }
+
+    /// <summary>Reads the app's configuration once, from "AppConfig/" + the target store's name.</summary>
+    public class AppConfigProvider : IAppConfigProvider
+    {
+        public const string RESOURCE_FOLDER = "AppConfig";
+
+        readonly AppConfig _appConfig;
+
+        public AppConfigProvider() : this(Load(ResourcePathFor(TargetStore.StoreId))) { }
+
+        AppConfigProvider(AppConfig config) { _appConfig = config; }
+
+        /// <summary>A provider over a record already in hand (tests, tools).</summary>
+        public static AppConfigProvider FromConfig(AppConfig config) => new(config ?? throw new ArgumentNullException(nameof(config)));
+
+        public AppConfig AppConfig => _appConfig;
+
+        public static string ResourcePathFor(StoreId store) => RESOURCE_FOLDER + "/" + store;
+
+        /// <summary>Options shared by every reader of configuration records: public fields, enum names as values and map keys.</summary>
+        public static readonly JsonSerializerOptions JsonOptions = new()
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        };
+
+        public static AppConfig Load(string resourcePath)
+        {
+            string? text;
+            try { text = Engine.Content.Resources.LoadText(resourcePath); }
+            catch (Exception ex) { throw new AppConfigException(resourcePath, "cannot be read: " + ex.Message); }
+            if (text == null) throw new AppConfigException(resourcePath, "does not exist in the content folder.");
+            return Parse(resourcePath, text);
+        }
+
+        public static AppConfig Parse(string resourcePath, string text)
+        {
+            AppConfig? cfg;
+            try { cfg = JsonSerializer.Deserialize<AppConfig>(text, JsonOptions); }
+            catch (JsonException ex)
+            {
+                // The reader's message names the path and line, never the values, so no secret leaks.
+                throw new AppConfigException(resourcePath, "is not valid configuration JSON: " + ex.Message);
+            }
+            if (cfg == null) throw new AppConfigException(resourcePath, "holds no configuration object.");
+            if (string.IsNullOrWhiteSpace(cfg.AppId))
+                throw new AppConfigException(resourcePath, "has no \"AppId\".");
+            var target = TargetStore.StoreId;
+            if (cfg.MobileStoreConfigs == null || !cfg.MobileStoreConfigs.TryGetValue(target, out var store) || store == null)
+                throw new AppConfigException(resourcePath, $"has no \"MobileStoreConfigs\" entry for the target store {target}.");
+            return cfg;
+        }
+    }
+}

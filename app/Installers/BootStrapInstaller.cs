@@ -1,0 +1,39 @@
+using Engine;
+using Engine.DI;
+using Tovi_common.AdsService;
+using ToviSubmodules.ToviCommon.General.Installers;
+
+namespace TestAds.Core
+{
+    /// <summary>
+    /// The scene's entry point to the monetization framework: registers its services and, once the
+    /// container has made them, starts the ads service before any scene component runs its first frame.
+    /// </summary>
+    public class BootStrapInstaller : SceneInstaller, IInitializable
+    {
+        [SerializeField] SceneObject? _adsService;
+        [SerializeField] SceneObject? _cheatService;
+
+        public static readonly AdsType[] INIT_ADS_TYPES = { AdsType.AppOpen, AdsType.Banner, AdsType.Interstitial, AdsType.Reward };
+
+        DiContainer? _container;
+
+        public SceneObject? AdsServiceTemplate { get => _adsService; set => _adsService = value; }
+        public SceneObject? CheatServiceTemplate { get => _cheatService; set => _cheatService = value; }
+
+        public override void InstallBindings(DiContainer container)
+        {
+            _container = container;
+            // Under its own type only: the container runs the initialization step of every made
+            // instance, and leaving IInitializable unclaimed lets other services implement it too.
+            container.Bind<BootStrapInstaller>().FromInstance(this).AsSingle();
+            MonetizationInstaller.Install(container, _adsService, _cheatService);
+        }
+
+        public void Initialize()
+        {
+            var container = _container ?? Container ?? throw new DiException("BootStrapInstaller.Initialize before InstallBindings.");
+            container.Resolve<ToviSubmodules.ToviCommon.AdsService.AdsService>().Init(new List<AdsType>(INIT_ADS_TYPES));
+        }
+    }
+}

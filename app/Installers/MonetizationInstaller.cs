@@ -1,0 +1,42 @@
+using Engine;
+using Engine.DI;
+using ToviSubmodules.ToviCommon.AdsService;
+using ToviSubmodules.ToviCommon.App.Provider;
+using ToviSubmodules.ToviCommon.ExternalCmds;
+using ToviSubmodules.ToviCommon.General.Scripts;
+using ToviSubmodules.ToviCommon.Signal;
+
+namespace ToviSubmodules.ToviCommon.General.Installers
+{
+    /// <summary>
+    /// Registers the monetization services as single instances, in the order their start-up needs.
+    /// The consent and developer-tool registrations are supplied by those folders (partial methods),
+    /// so the composition builds while they are still missing.
+    /// </summary>
+    public static partial class MonetizationInstaller
+    {
+        public static void Install(DiContainer container, SceneObject? adsService, SceneObject? cheatService)
+        {
+            if (adsService == null)
+                throw new DiException("MonetizationInstaller: no AdsService template is set (field _adsService of BootStrapInstaller).");
+
+            container.BindInterfacesAndSelfTo<AppConfigProvider>().FromNew().AsSingle().NonLazy();
+            container.BindInterfacesAndSelfTo<AdsService.AdsService>().FromComponentInNewCopy(adsService).AsSingle().NonLazy();
+            InstallConsentService(container);
+            // Registered only when the scene supplies the developer-tool template.
+            if (cheatService != null) InstallCheatService(container, cheatService);
+            container.Bind<IAppOpenEventDispatcher>().To<AppOpenEventDispatcher>().FromNew().AsSingle();
+            container.Bind<ApplicationEventService>().FromNewComponentOnNewSceneObject().AsSingle().NonLazy();
+            container.Bind<GlobalRoutinePlayer>().FromNewComponentOnNewSceneObject().AsSingle();
+            container.Bind<IMainThreadExecutor>().To<MainThreadDispatcher>().FromNewComponentOnNewSceneObject().AsSingle();
+            container.Bind<IExternalCmdsService>().To<ExternalCmdsService>().FromNewComponentOnNewSceneObject().AsSingle();
+            container.Bind<ISignalService>().To<SignalService>().FromNew().AsSingle().NonLazy();
+        }
+
+        // consent/: BindInterfacesAndSelfTo<ConsentService>().FromNew().AsSingle().NonLazy()
+        static partial void InstallConsentService(DiContainer container);
+
+        // devtools/: the CheatService component of a new copy of the template, made at start.
+        static partial void InstallCheatService(DiContainer container, SceneObject cheatServiceTemplate);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+
+namespace DressUp.Desktop;
+
+/// <summary>
+/// Scene files name component classes; the loader finds them among the loaded assemblies, so every
+/// assembly that holds components must be loaded before a scene is read.
+/// </summary>
+public static class ComponentAssemblies
+{
+    /// <summary>One type from each project that holds scene components (this list makes the reference explicit).</summary>
+    static readonly Type[] s_known =
+    {
+        typeof(Engine.Component),
+        typeof(Bench.BenchMover),
+        // typeof(<a component of the game project>),
+        // typeof(<a component of the monetization projects>),
+        // typeof(<a component of the SDK stand-ins>),
+    };
+
+    /// <summary>Loads the listed assemblies and every assembly beside the executable that builds on the engine.</summary>
+    public static int EnsureLoaded()
+    {
+        foreach (var t in s_known) _ = t.Assembly;
+        var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.OrdinalIgnoreCase);
+        int count = 0;
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (loaded.Contains(name) || !ReferencesEngine(file)) continue;
+            try
+            {
+                Assembly.Load(AssemblyName.GetAssemblyName(file));
+                count++;
+            }
+            catch (Exception ex) when (ex is BadImageFormatException or FileLoadException or FileNotFoundException)
+            {
+                Engine.Log.Error($"Could not load '{name}': {ex.Message}");
+            }
+        }
+        return count;
+    }
+
+    static bool ReferencesEngine(string file)
+    {
+        try
+        {
+            using var pe = new PEReader(File.OpenRead(file));
+            if (!pe.HasMetadata) return false;
+            var md = pe.GetMetadataReader();
+            foreach (var h in md.AssemblyReferences)
+                if (md.GetString(md.GetAssemblyReference(h).Name) == "Engine") return true;
+        }
+        catch (BadImageFormatException) { }
+        catch (IOException) { }
+        return false;
+    }
+}

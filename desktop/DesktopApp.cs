@@ -1,0 +1,135 @@
+using DressUp.Desktop.Bench;
+using DressUp.Desktop.Script;
+using Engine;
+using Engine.Content;
+using Engine.Platform;
+using Engine.Raylib;
+using Engine.Services;
+
+namespace DressUp.Desktop;
+
+/// <summary>The executable: reads the command line, opens the window (or runs headless), starts the game scene and plays.</summary>
+public static class DesktopApp
+{
+    public const int ExitOk = 0, ExitFailed = 1, ExitBadOptions = 2;
+    public const string GameScene = "scenes/Play", DemoScene = "scenes/Demo";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        LaunchOptions options;
+        try { options = LaunchOptions.Parse(args); }
+        catch (LaunchOptionsException ex)
+        {
+            stderr.WriteLine("DressUp: " + ex.Message);
+            stderr.WriteLine(LaunchOptions.Usage);
+            return ExitBadOptions;
+        }
+        if (options.Help) { stdout.WriteLine(LaunchOptions.Usage); return ExitOk; }
+
+        GameScript? script = null;
+        if (options.ScriptFile != null)
+        {
+            try { script = GameScript.Load(options.ScriptFile); }
+            catch (ScriptParseException ex) { stderr.WriteLine(ex.Message); return ExitFailed; }
+            catch (IOException ex) { stderr.WriteLine($"DressUp: --script: {ex.Message}"); return ExitBadOptions; }
+        }
+
+        if (options.Bench) return BenchMode.Run(options, stdout);
+
+        EngineHost host;
+        try { host = CreateHost(options); }
+        catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"DressUp: could not start: {ex.Message}" + (options.Headless ? "" : " (try --headless)"));
+            return ExitFailed;
+        }
+        using (host) return Play(host, options, script, stderr);
+    }
+
+    /// <summary>Makes the host for a run: backends, preferences, device facts and logging from the options.</summary>
+    public static EngineHost CreateHost(LaunchOptions options, bool logToConsole = true, bool logToFile = true)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        Backends backends;
+        DeviceInfo device;
+        if (options.Headless)
+        {
+            device = options.CreateDevice();
+            backends = HeadlessBackend.Create(device, new SkiaRenderBackend());
+        }
+        else
+        {
+            backends = RaylibBackend.Create(new RaylibOptions { Width = options.ScreenWidth, Height = options.ScreenHeight });
+            device = options.CreateDevice(backends.Window.PixelDensity);
+            device.screenWidth = backends.Window.Width;
+            device.screenHeight = backends.Window.Height;
+        }
+        IPreferenceStore prefs;
+        try { prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db")); }
+        catch { backends.Renderer.Dispose(); backends.Audio.Dispose(); backends.Window.Dispose(); throw; }
+        var host = new EngineHost(options.CreateHostOptions(backends, device, prefs, logToConsole, logToFile));
+        if (!options.Headless)
+        {
+            // Vector art is rasterised at load: size it for this window so it stays sharp when the camera zooms in.
+            host.Resources.RasterScale = MathF.Max(1f, backends.Window.Height / 1280f * 2f);
+        }
+        return host;
+    }
+
+    static IPreferenceStore OpenPreferences(string file) => new SqlitePreferenceStore(file);
+
+    /// <summary>The game scene when it is there, else the demo.</summary>
+    public static string DefaultScene(ResourceStore store) =>
+        store.ResolveFile(GameScene, new[] { ".yaml", ".yml" }) != null ? GameScene : DemoScene;
+
+    /// <summary>Loads the scene and plays: a script, a number of frames, or until the window closes. Returns the exit code.</summary>
+    public static int Play(EngineHost host, LaunchOptions options, GameScript? script, TextWriter stderr)
+    {
+        ComponentAssemblies.EnsureLoaded();
+        var scene = options.Scene ?? DefaultScene(host.Resources);
+        try
+        {
+            SceneStarter.LoadAndStart(host, scene);
+        }
+        catch (SceneLoadException ex)
+        {
+            stderr.WriteLine("DressUp: " + ex.Message);
+            return ExitFailed;
+        }
+        host.Log.Write(LogLevel.Info, $"Started {scene} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
+
+        int code = ExitOk;
+        if (script != null)
+        {
+            var runner = new ScriptRunner(host, script, options.Frames);
+            try
+            {
+                host.Step(); // the first frame: every component has started before the first step
+                runner.Run();
+            }
+            catch (ScriptFailure ex)
+            {
+                stderr.WriteLine(ex.Message);
+                code = ExitFailed;
+            }
+        }
+        else if (options.Frames is int n) host.RunFrames(n);
+        else if (options.Headless) host.RunFrames(LaunchOptions.DefaultHeadlessFrames);
+        else host.Run();
+
+        if (options.ScreenshotPath != null)
+        {
+            try
+            {
+                Screenshots.Save(host.Backends.Renderer, options.ScreenshotPath);
+                host.Log.Write(LogLevel.Info, "Screenshot saved to " + Path.GetFullPath(options.ScreenshotPath));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                stderr.WriteLine($"DressUp: --screenshot: {ex.Message}");
+                code = ExitFailed;
+            }
+        }
+        return code;
+    }
+}

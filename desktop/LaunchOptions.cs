@@ -1,0 +1,241 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine;
+using Engine.Platform;
+using Engine.Services;
+
+namespace DressUp.Desktop;
+
+/// <summary>A command line that cannot be run; the executable prints it with the usage and exits with 2.</summary>
+public sealed class LaunchOptionsException : Exception
+{
+    public LaunchOptionsException(string option, string message) : base(message) { Option = option; }
+    public string Option { get; }
+}
+
+/// <summary>What the command line asked for.</summary>
+public sealed partial class LaunchOptions
+{
+    public const int DefaultWidth = 720, DefaultHeight = 1280;
+    /// <summary>Frames a headless run plays when neither a frame count nor a script says otherwise.</summary>
+    public const int DefaultHeadlessFrames = 60;
+
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? DataDirOverride { get; private set; }
+    public string? ScriptFile { get; private set; }
+    /// <summary>Settings for the SDK stand-ins, read by that layer.</summary>
+    public string? SimFile { get; private set; }
+    public int ScreenWidth { get; private set; } = DefaultWidth;
+    public int ScreenHeight { get; private set; } = DefaultHeight;
+    public float? Dpi { get; private set; }
+    /// <summary>Pixels, origin bottom-left.</summary>
+    public Rect? SafeArea { get; private set; }
+    public string? Language { get; private set; }
+    public PlatformKind? Platform { get; private set; }
+    public bool Offline { get; private set; }
+    public bool Dev { get; private set; }
+    public bool Bench { get; private set; }
+    public bool Help { get; private set; }
+    /// <summary>A scene resource to start instead of the default one.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>The data folder: the one given, else the user's data folder.</summary>
+    public string DataDir => DataDirOverride ?? DefaultDataDir();
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "DressUpStudio");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) return Path.Combine(Path.GetTempPath(), "DressUpStudio");
+        return Path.Combine(home, ".local", "share", "DressUpStudio");
+    }
+
+    public const string Usage =
+        """
+        usage: DressUp [options]
+          --headless              no window; draw in software (60 frames unless --frames or --script)
+          --frames N              stop after N frames
+          --screenshot PATH       write a PNG of the last frame when the run ends
+          --data-dir DIR          where preferences, logs and saved files live
+                                  (default: $XDG_DATA_HOME/DressUpStudio or ~/.local/share/DressUpStudio)
+          --script FILE           play a list of steps (tap, drag, key, wait, screenshot, expect-log, quit)
+          --sim FILE              settings file for the SDK stand-ins
+          --scene PATH            start this scene resource (default: scenes/Play, else scenes/Demo)
+          --screen WxH            screen (window) size in pixels, default 720x1280
+          --dpi N                 screen density reported to the game
+          --safe-area X,Y,W,H     safe area in pixels, origin bottom-left
+          --lang CODE             system language, e.g. en-US, he, pt_BR
+          --platform KIND         android, iphone or other
+          --offline               report no network
+          --dev                   development build
+          --bench                 print frame-cost and start-up figures, then exit
+          --help                  show this text
+        """;
+
+    static readonly HashSet<string> s_withValue = new(StringComparer.Ordinal)
+    {
+        "--frames", "--screenshot", "--data-dir", "--script", "--sim", "--scene", "--screen", "--dpi", "--safe-area", "--lang", "--platform",
+    };
+
+    static readonly HashSet<string> s_flags = new(StringComparer.Ordinal)
+    {
+        "--headless", "--offline", "--dev", "--bench", "--help", "-h",
+    };
+
+    /// <summary>Reads a command line; throws <see cref="LaunchOptionsException"/> naming the option at fault.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? value = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; value = arg[(eq + 1)..]; }
+
+            if (s_flags.Contains(name))
+            {
+                if (value != null) throw new LaunchOptionsException(name, $"{name} takes no value");
+            }
+            else if (s_withValue.Contains(name))
+            {
+                if (value == null)
+                {
+                    if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                        throw new LaunchOptionsException(name, $"{name} needs a value");
+                    value = args[++i];
+                }
+            }
+            else if (arg.StartsWith('-')) throw new LaunchOptionsException(name, $"unknown option {name}");
+            else throw new LaunchOptionsException(arg, $"unexpected argument '{arg}' (options start with --)");
+
+            if (name == "-h") name = "--help";
+            if (!seen.Add(name)) throw new LaunchOptionsException(name, $"{name} is given twice");
+            o.Apply(name, value);
+        }
+        o.CheckTogether();
+        return o;
+    }
+
+    void Apply(string name, string? value)
+    {
+        switch (name)
+        {
+            case "--headless": Headless = true; break;
+            case "--offline": Offline = true; break;
+            case "--dev": Dev = true; break;
+            case "--bench": Bench = true; break;
+            case "--help": Help = true; break;
+            case "--frames": Frames = PositiveInt(name, value!); break;
+            case "--screenshot": ScreenshotPath = NonEmpty(name, value!); break;
+            case "--data-dir": DataDirOverride = Path.GetFullPath(NonEmpty(name, value!)); break;
+            case "--script": ScriptFile = ExistingFile(name, value!); break;
+            case "--sim": SimFile = ExistingFile(name, value!); break;
+            case "--scene": Scene = NonEmpty(name, value!).Trim(); break;
+            case "--screen": (ScreenWidth, ScreenHeight) = ScreenSize(name, value!); break;
+            case "--dpi":
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var dpi) || !float.IsFinite(dpi) || dpi <= 0 || dpi > 2000)
+                    throw new LaunchOptionsException(name, $"{name}: '{value}' is not a density between 0 and 2000");
+                Dpi = dpi;
+                break;
+            case "--safe-area": SafeArea = SafeAreaRect(name, value!); break;
+            case "--lang":
+                if (!LanguagePattern().IsMatch(value!)) throw new LaunchOptionsException(name, $"{name}: '{value}' is not a language code like en, en-US or pt_BR");
+                Language = value;
+                break;
+            case "--platform":
+                Platform = value!.ToLowerInvariant() switch
+                {
+                    "android" => PlatformKind.Android,
+                    "iphone" or "ios" => PlatformKind.IPhone,
+                    "other" => PlatformKind.Other,
+                    _ => throw new LaunchOptionsException(name, $"{name}: '{value}' is not one of android, iphone, other"),
+                };
+                break;
+        }
+    }
+
+    void CheckTogether()
+    {
+        if (SafeArea is Rect r && (r.xMax > ScreenWidth || r.yMax > ScreenHeight))
+            throw new LaunchOptionsException("--safe-area", $"--safe-area: {r.x},{r.y},{r.width},{r.height} does not fit the {ScreenWidth}x{ScreenHeight} screen");
+    }
+
+    static string NonEmpty(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new LaunchOptionsException(name, $"{name} needs a non-empty value") : value;
+
+    static int PositiveInt(string name, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new LaunchOptionsException(name, $"{name}: '{value}' is not a whole number above 0");
+
+    static string ExistingFile(string name, string value)
+    {
+        NonEmpty(name, value);
+        var full = Path.GetFullPath(value);
+        return File.Exists(full) ? full : throw new LaunchOptionsException(name, $"{name}: file '{value}' does not exist");
+    }
+
+    static (int, int) ScreenSize(string name, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 16 and <= 16384 && h is >= 16 and <= 16384)
+            return (w, h);
+        throw new LaunchOptionsException(name, $"{name}: '{value}' is not a size like 720x1280 (16 to 16384 pixels a side)");
+    }
+
+    static Rect SafeAreaRect(string name, string value)
+    {
+        var parts = value.Split(',');
+        var f = new float[4];
+        if (parts.Length == 4)
+        {
+            bool ok = true;
+            for (int i = 0; i < 4 && ok; i++)
+                ok = float.TryParse(parts[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out f[i]) && float.IsFinite(f[i]) && f[i] >= 0;
+            if (ok && f[2] > 0 && f[3] > 0) return new Rect(f[0], f[1], f[2], f[3]);
+        }
+        throw new LaunchOptionsException(name, $"{name}: '{value}' is not X,Y,W,H in pixels (W and H above 0)");
+    }
+
+    [GeneratedRegex(@"^[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})*$")]
+    private static partial Regex LanguagePattern();
+
+    /// <summary>Device facts for this run; the screen is the window's or the given size.</summary>
+    public DeviceInfo CreateDevice(float pixelDensity = 1f)
+    {
+        var d = new DeviceInfo
+        {
+            screenWidth = ScreenWidth,
+            screenHeight = ScreenHeight,
+            dpi = Dpi ?? 96f * pixelDensity,
+            safeAreaOverride = SafeArea,
+            isDevelopmentBuild = Dev,
+        };
+        if (Language != null) d.language = Language;
+        if (Platform is PlatformKind p) d.platform = p;
+        if (Offline) d.reachability = NetworkReachability.NotReachable;
+        if (!Headless) d.graphicsDeviceName = "OpenGL";
+        return d;
+    }
+
+    /// <summary>Host settings for this run: a stepped clock without a window, the real one with it.</summary>
+    public HostOptions CreateHostOptions(Backends backends, DeviceInfo device, IPreferenceStore prefs, bool logToConsole = true, bool logToFile = true) => new()
+    {
+        DataDir = DataDir,
+        Backends = backends,
+        Prefs = prefs,
+        Device = device,
+        FixedStep = Headless ? 1.0 / 60 : null,
+        LogToConsole = logToConsole,
+        LogToFile = logToFile,
+    };
+}

@@ -1,0 +1,26 @@
+using Engine.Platform;
+
+namespace Engine.Raylib;
+
+/// <summary>How the desktop window starts.</summary>
+public sealed class RaylibOptions
+{
+    /// <summary>Window size in screen units before any hi-DPI scaling.</summary>
+    public int Width { get; init; } = 720;
+    public int Height { get; init; } = 1280;
+}
+
+public static class RaylibBackend
+{
+    /// <summary>Opens the window and its audio device; throws when no display can be opened.</summary>
+    public static Backends Create(RaylibOptions options)
+    {
+        var window = new RaylibWindow(options.Width, options.Height);
+        return new Backends
+        {
+            Window = window,
+            Renderer = new RaylibRenderer(),
+            Audio = new RaylibAudio(),
+        };
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>The desktop window: size in framebuffer pixels, focus, real time and input events.</summary>
+public sealed class RaylibWindow : IWindowBackend
+{
+    public const string Title = "Dress Up Studio";
+
+    // Engine keys in enum order paired with the window system's keys.
+    static readonly (Key key, KeyboardKey raylib)[] s_keys = BuildKeyMap();
+    static readonly MouseButton[] s_buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+    const int MaxTouches = 10;
+    readonly int[] _touchIds = new int[MaxTouches];
+    readonly Vector2[] _touchPositions = new Vector2[MaxTouches];
+    readonly int[] _prevTouchIds = new int[MaxTouches];
+    int _touchCount, _prevTouchCount;
+    Vector2 _lastRealMouse = new(float.NaN, float.NaN);
+    bool _disposed;
+
+    public RaylibWindow(int width, int height)
+    {
+        // The window library crashes the process when it finds no display; say so instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open a window on (DISPLAY is not set)");
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        InitWindow(width, height, Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        SetTargetFPS(60);
+        FitToMonitor(width, height);
+        // Escape belongs to the game (back button), not to closing the window.
+        SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>A portrait phone size is taller than many desktop screens: shrink the window, keeping its shape, until it fits.</summary>
+    static void FitToMonitor(int width, int height)
+    {
+        int m = GetCurrentMonitor();
+        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        // room for the title bar and panels
+        float fit = MathF.Min(1f, MathF.Min(mw * 0.95f / width, (mh - 80) * 0.95f / height));
+        if (fit >= 1f || fit <= 0) return;
+        int w = Math.Max(160, (int)(width * fit)), h = Math.Max(160, (int)(height * fit));
+        SetWindowSize(w, h);
+        SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    public bool IsHeadless => false;
+    public int Width => Math.Max(1, GetRenderWidth());
+    public int Height => Math.Max(1, GetRenderHeight());
+
+    public float PixelDensity
+    {
+        get
+        {
+            var s = GetWindowScaleDPI();
+            return s.Y > 0 ? s.Y : 1f;
+        }
+    }
+
+    public bool CloseRequested => WindowShouldClose();
+    public bool HasFocus => IsWindowFocused();
+    public double Now => GetTime();
+
+    /// <summary>Window-system cursor position to framebuffer pixels (the two differ on hi-DPI screens).</summary>
+    Vector2 ToFramebuffer(Vector2 p)
+    {
+        int sw = Math.Max(1, GetScreenWidth()), sh = Math.Max(1, GetScreenHeight());
+        return new Vector2(p.X * Width / sw, p.Y * Height / sh);
+    }
+
+    public void PollEvents(InputState input)
+    {
+        int h = Height;
+        // Only a real cursor move overrides the position, so scripted input (queued on the host)
+        // is not undone by a mouse that sits still.
+        var real = GetMousePosition();
+        if (real != _lastRealMouse)
+        {
+            _lastRealMouse = real;
+            var fb = ToFramebuffer(real);
+            input.SetMousePosition(new Vector2(fb.X, h - fb.Y));
+        }
+        for (int b = 0; b < s_buttons.Length; b++)
+        {
+            if (IsMouseButtonPressed(s_buttons[b])) input.PressMouse(b);
+            if (IsMouseButtonReleased(s_buttons[b])) input.ReleaseMouse(b);
+        }
+        var wheel = GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+
+        foreach (var (key, rk) in s_keys)
+        {
+            if (IsKeyPressed(rk)) input.PressKey(key);
+            else if (IsKeyReleased(rk)) input.ReleaseKey(key);
+        }
+        PollTouches(input, h);
+    }
+
+    void PollTouches(InputState input, int h)
+    {
+        Array.Copy(_touchIds, _prevTouchIds, _touchCount);
+        _prevTouchCount = _touchCount;
+        _touchCount = Math.Min(MaxTouches, GetTouchPointCount());
+        // A lone touch at the cursor is the mouse mirrored as a touch; it already went in as the mouse.
+        if (_touchCount == 1 && GetTouchPosition(0) == GetMousePosition()) _touchCount = 0;
+        for (int i = 0; i < _touchCount; i++)
+        {
+            var id = GetTouchPointId(i);
+            var fb = ToFramebuffer(GetTouchPosition(i));
+            var p = new Vector2(fb.X, h - fb.Y);
+            bool known = Array.IndexOf(_prevTouchIds, id, 0, _prevTouchCount) >= 0;
+            var phase = !known ? TouchPhase.Began : p != _touchPositions[i] ? TouchPhase.Moved : TouchPhase.Stationary;
+            _touchIds[i] = id;
+            _touchPositions[i] = p;
+            input.SetTouch(id, p, phase);
+        }
+        for (int i = 0; i < _prevTouchCount; i++)
+        {
+            var id = _prevTouchIds[i];
+            if (Array.IndexOf(_touchIds, id, 0, _touchCount) < 0) input.SetTouch(id, Vector2.Zero, TouchPhase.Ended);
+        }
+    }
+
+    static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) map.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (var k = Key.Alpha0; k <= Key.Alpha9; k++) map.Add((k, KeyboardKey.Zero + (k - Key.Alpha0)));
+        for (var k = Key.F1; k <= Key.F12; k++) map.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        map.Add((Key.Space, KeyboardKey.Space));
+        map.Add((Key.Enter, KeyboardKey.Enter));
+        map.Add((Key.Escape, KeyboardKey.Escape));
+        map.Add((Key.Backspace, KeyboardKey.Backspace));
+        map.Add((Key.Tab, KeyboardKey.Tab));
+        map.Add((Key.Left, KeyboardKey.Left));
+        map.Add((Key.Right, KeyboardKey.Right));
+        map.Add((Key.Up, KeyboardKey.Up));
+        map.Add((Key.Down, KeyboardKey.Down));
+        map.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        map.Add((Key.RightShift, KeyboardKey.RightShift));
+        map.Add((Key.LeftControl, KeyboardKey.LeftControl));
+        map.Add((Key.RightControl, KeyboardKey.RightControl));
+        map.Add((Key.Delete, KeyboardKey.Delete));
+        map.Add((Key.Home, KeyboardKey.Home));
+        map.Add((Key.End, KeyboardKey.End));
+        map.Add((Key.PageUp, KeyboardKey.PageUp));
+        map.Add((Key.PageDown, KeyboardKey.PageDown));
+        return map.ToArray();
+    }
+
+    /// <summary>The engine keys this window reports (every key but None and Count).</summary>
+    public static IEnumerable<Key> MappedKeys => s_keys.Select(k => k.key);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        CloseWindow();
+    }
+}

@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Engine.Content;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Engine.UI;
+
+/// <summary>What a curve of a clip drives on its target object.</summary>
+public enum AnimatedProperty
+{
+    LocalScale, LocalScaleX, LocalScaleY, LocalRotation,
+    AnchoredPositionX, AnchoredPositionY, LocalPositionX, LocalPositionY,
+    /// <summary>The canvas group's alpha when the target has one, else its graphic's colour alpha.</summary>
+    Alpha,
+    FillAmount,
+}
+
+public sealed class AnimationCurve
+{
+    public string path = "";
+    public AnimatedProperty property;
+    public float[] times = Array.Empty<float>();
+    public float[] values = Array.Empty<float>();
+
+    /// <summary>Linear between keys, held before the first and after the last.</summary>
+    public float Evaluate(float t)
+    {
+        var n = times.Length;
+        if (n == 0) return 0;
+        if (t <= times[0]) return values[0];
+        if (t >= times[n - 1]) return values[n - 1];
+        for (int i = 1; i < n; i++)
+        {
+            if (t > times[i]) continue;
+            var span = times[i] - times[i - 1];
+            var f = span <= 0 ? 1 : (t - times[i - 1]) / span;
+            return values[i - 1] + (values[i] - values[i - 1]) * f;
+        }
+        return values[n - 1];
+    }
+}
+
+public sealed class AnimatorState
+{
+    public string name = "";
+    public float length;
+    public bool loop;
+    public AnimationCurve[] curves = Array.Empty<AnimationCurve>();
+}
+
+public sealed class AnimatorTransition
+{
+    /// <summary>-1 for a transition from any state.</summary>
+    public int from;
+    public int to;
+    public (int parameter, bool value)[] conditions = Array.Empty<(int, bool)>();
+}
+
+/// <summary>
+/// States (each one clip), boolean parameters and transitions between states when all of a
+/// transition's conditions hold. Loaded from a YAML resource:
+/// <code>
+/// parameters: { StarExit: false }
+/// defaultState: Locked
+/// states:
+///   Locked: { curves: [ { path: Icon, property: Alpha, keys: [[0, 1]] } ] }
+///   Exit:
+///     length: 0.6
+///     loop: false
+///     curves:
+///       - { path: Icon, property: LocalScale, keys: [[0, 1], [0.6, 1.8]] }
+/// transitions:
+///   - { from: Locked, to: Exit, when: { StarExit: true } }
+///   - { from: Any, to: Locked, when: { StarExit: false } }
+/// </code>
+/// Keys are [time in seconds, value]; a curve's path names a child ("" is the animated object).
+/// </summary>
+public sealed class AnimatorController
+{
+    public string name = "";
+    public readonly List<string> parameters = new();
+    public readonly List<bool> defaults = new();
+    public readonly List<AnimatorState> states = new();
+    public readonly List<AnimatorTransition> transitions = new();
+    public int defaultState;
+
+    public int ParameterIndex(string parameter) => parameters.IndexOf(parameter);
+    public int StateIndex(string state) => states.FindIndex(s => s.name == state);
+
+    static readonly ConditionalWeakTable<ResourceStore, Dictionary<string, AnimatorController>> s_cache = new();
+
+    /// <summary>The controller at a resource path (cached per resource store), or null with an error logged.</summary>
+    public static AnimatorController? Load(string path)
+    {
+        var store = EngineHost.Current.Resources;
+        var cache = s_cache.GetOrCreateValue(store);
+        lock (cache)
+        {
+            if (cache.TryGetValue(path, out var c)) return c;
+        }
+        var text = store.LoadText(path);
+        if (text == null)
+        {
+            Log.Error($"Animator: no animation controller '{path}'.");
+            return null;
+        }
+        AnimatorController? made;
+        try { made = Parse(text, path); }
+        catch (Exception ex) when (ex is FormatException or YamlException or InvalidCastException)
+        {
+            Log.Error($"Animator: controller '{path}' cannot be read: {ex.Message}");
+            return null;
+        }
+        lock (cache) cache[path] = made;
+        return made;
+    }
+
+    public static AnimatorController Parse(string yamlText, string name)
+    {
+        var yaml = new YamlStream();
+        using (var r = new StringReader(yamlText)) yaml.Load(r);
+        if (yaml.Documents.Count == 0 || yaml.Documents[0].RootNode is not YamlMappingNode root)
+            throw new FormatException("the file must hold a mapping");
+        var c = new AnimatorController { name = name };
+        if (Get(root, "parameters") is YamlMappingNode ps)
+            foreach (var (k, v) in ps.Children) { c.parameters.Add(Str(k)); c.defaults.Add(Bool(v)); }
+        if (Get(root, "states") is not YamlMappingNode states || states.Children.Count == 0) throw new FormatException("'states' must list at least one state");
+        foreach (var (k, v) in states.Children)
+        {
+            var s = new AnimatorState { name = Str(k) };
+            if (v is YamlMappingNode sm)
+            {
+                if (Get(sm, "length") is YamlNode ln) s.length = Num(ln);
+                if (Get(sm, "loop") is YamlNode lp) s.loop = Bool(lp);
+                var curves = new List<AnimationCurve>();
+                if (Get(sm, "curves") is YamlSequenceNode cs)
+                    foreach (var cn in cs)
+                    {
+                        if (cn is not YamlMappingNode cm) throw new FormatException($"state '{s.name}': a curve must be a mapping");
+                        var curve = new AnimationCurve { path = Get(cm, "path") is YamlNode pn ? Str(pn) : "" };
+                        var prop = Get(cm, "property") is YamlNode prn ? Str(prn) : throw new FormatException($"state '{s.name}': a curve needs a 'property'");
+                        if (!Enum.TryParse(prop, ignoreCase: true, out curve.property))
+                            throw new FormatException($"state '{s.name}': unknown property '{prop}' (one of: {string.Join(", ", Enum.GetNames<AnimatedProperty>())})");
+                        if (Get(cm, "keys") is not YamlSequenceNode keys || keys.Children.Count == 0) throw new FormatException($"state '{s.name}': a curve needs 'keys'");
+                        curve.times = new float[keys.Children.Count];
+                        curve.values = new float[keys.Children.Count];
+                        for (int i = 0; i < keys.Children.Count; i++)
+                        {
+                            if (keys.Children[i] is not YamlSequenceNode kv || kv.Children.Count != 2) throw new FormatException($"state '{s.name}': a key is [time, value]");
+                            curve.times[i] = Num(kv.Children[0]);
+                            curve.values[i] = Num(kv.Children[1]);
+                            if (i > 0 && curve.times[i] < curve.times[i - 1]) throw new FormatException($"state '{s.name}': key times must not go backwards");
+                        }
+                        s.length = Math.Max(s.length, curve.times[^1]);
+                        curves.Add(curve);
+                    }
+                s.curves = curves.ToArray();
+            }
+            c.states.Add(s);
+        }
+        c.defaultState = 0;
+        if (Get(root, "defaultState") is YamlNode dn)
+        {
+            c.defaultState = c.StateIndex(Str(dn));
+            if (c.defaultState < 0) throw new FormatException($"no state '{Str(dn)}' for defaultState");
+        }
+        if (Get(root, "transitions") is YamlSequenceNode ts)
+            foreach (var tn in ts)
+            {
+                if (tn is not YamlMappingNode tm) throw new FormatException("a transition must be a mapping");
+                var from = Get(tm, "from") is YamlNode fn ? Str(fn) : "Any";
+                var to = Get(tm, "to") is YamlNode ton ? Str(ton) : throw new FormatException("a transition needs 'to'");
+                var t = new AnimatorTransition { from = from == "Any" ? -1 : c.StateIndex(from), to = c.StateIndex(to) };
+                if (t.to < 0 || (from != "Any" && t.from < 0)) throw new FormatException($"transition {from} → {to} names an unknown state");
+                var conds = new List<(int, bool)>();
+                if (Get(tm, "when") is YamlMappingNode wm)
+                    foreach (var (k, v) in wm.Children)
+                    {
+                        var pi = c.ParameterIndex(Str(k));
+                        if (pi < 0) throw new FormatException($"transition {from} → {to} uses unknown parameter '{Str(k)}'");
+                        conds.Add((pi, Bool(v)));
+                    }
+                t.conditions = conds.ToArray();
+                c.transitions.Add(t);
+            }
+        return c;
+    }
+
+    static YamlNode? Get(YamlMappingNode m, string key) => m.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
+    static string Str(YamlNode n) => (n as YamlScalarNode)?.Value ?? throw new FormatException($"line {n.Start.Line}: expected text");
+    static float Num(YamlNode n) => float.TryParse(Str(n), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : throw new FormatException($"line {n.Start.Line}: '{Str(n)}' is not a number");
+    static bool Bool(YamlNode n) => Str(n) switch { "true" or "True" => true, "false" or "False" => false, var s => throw new FormatException($"line {n.Start.Line}: '{s}' is not true or false") };
+}

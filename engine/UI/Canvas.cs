@@ -1,0 +1,185 @@
+using System.Numerics;
+using Engine.Services;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A screen-space interface surface drawn over the scene. A root canvas sizes its rectangle to the
+/// screen divided by its scaler's factor and draws everything below it, in hierarchy order
+/// (later siblings in front). Root canvases draw by <see cref="sortingOrder"/>, then creation order.
+/// A canvas below another canvas draws as part of its root.
+/// </summary>
+public class Canvas : Component
+{
+    public int sortingOrder;
+
+    internal long _creation;
+    internal readonly CanvasLayer _layer;
+    internal int _registeredOrder;
+    CanvasScaler? _scaler;
+    bool _scalerLooked;
+
+    public Canvas() { _layer = new CanvasLayer(this); }
+
+    public RectTransform rectTransform => RectTransform.Ensure(sceneObject);
+
+    /// <summary>True when no canvas sits above this one.</summary>
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var t = transform.parent; t != null; t = t.parent)
+                if (t is RectTransform rt && rt._canvas != null && rt._canvas.isActiveAndEnabled) return false;
+            return true;
+        }
+    }
+
+    public Canvas rootCanvas
+    {
+        get
+        {
+            Canvas root = this;
+            for (var t = transform.parent; t != null; t = t.parent)
+                if (t is RectTransform rt && rt._canvas != null && rt._canvas.isActiveAndEnabled) root = rt._canvas;
+            return root;
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit, from the scaler on the root canvas (1 without one).</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            var root = rootCanvas;
+            var s = root.Scaler;
+            if (s == null || !s.enabled) return 1f;
+            var f = s.ComputeScaleFactor(Screen.width, Screen.height);
+            return f > 0 && float.IsFinite(f) ? f : 1f;
+        }
+    }
+
+    /// <summary>The screen area the canvas covers, in pixels.</summary>
+    public Rect pixelRect => new(0, 0, Screen.width, Screen.height);
+
+    internal CanvasScaler? Scaler
+    {
+        get
+        {
+            if (!_scalerLooked || (_scaler != null && !_scaler.IsAlive)) { _scaler = GetComponent<CanvasScaler>(); _scalerLooked = true; }
+            return _scaler;
+        }
+    }
+
+    internal void ForgetScaler() => _scalerLooked = false;
+
+    protected internal override void Awake()
+    {
+        var rt = RectTransform.Ensure(sceneObject);
+        rt._canvas = this;
+    }
+
+    protected internal override void OnEnable()
+    {
+        var rt = RectTransform.Ensure(sceneObject);
+        rt._canvas = this;
+        if (isRootCanvas) rt._rootCanvasOwner = this;
+        UiWorld.Current.AddCanvas(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        var rt = transform as RectTransform;
+        if (rt != null && rt._rootCanvasOwner == this) rt._rootCanvasOwner = null;
+        UiWorld.Current.RemoveCanvas(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (transform is RectTransform rt && rt._canvas == this) rt._canvas = null;
+    }
+
+    /// <summary>Places the root canvas rectangle over the whole screen at the current scale.</summary>
+    internal void PlaceRoot(RectTransform rt)
+    {
+        float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+        var f = scaleFactor;
+        var size = new Vector2(w / f, h / f);
+        if (rt.anchorMin != Vector2.Zero) rt.anchorMin = Vector2.Zero;
+        if (rt.anchorMax != Vector2.Zero) rt.anchorMax = Vector2.Zero;
+        if (rt.pivot != new Vector2(0.5f, 0.5f)) rt.pivot = new Vector2(0.5f, 0.5f);
+        if (rt.sizeDelta != size) rt.sizeDelta = size;
+        if (rt.anchoredPosition != Vector2.Zero) rt.anchoredPosition = Vector2.Zero;
+        var pos = new Vector3(w / 2, h / 2, rt.localPosition.Z);
+        if (rt.localPosition != pos) rt.localPosition = pos;
+        var scale = new Vector3(f, f, 1);
+        if (rt.localScale != scale) rt.localScale = scale;
+        if (rt.localRotation != 0) rt.localRotation = 0;
+        rt.MarkRootPlaced(size);
+        rt.SetRect(new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y));
+    }
+
+    /// <summary>Brings every rectangle below this canvas up to date now.</summary>
+    public static void ForceUpdateCanvases()
+    {
+        var world = UiWorld.Current;
+        for (int i = 0; i < world.canvases.Count; i++) CanvasWalker.ResolveTree(world.canvases[i].rectTransform, true);
+    }
+
+    internal sealed class CanvasLayer : IRenderLayer
+    {
+        readonly Canvas _canvas;
+        public CanvasLayer(Canvas c) { _canvas = c; }
+        public int order => _canvas._registeredOrder;
+        public void Draw(RenderContext context)
+        {
+            if (!_canvas.isActiveAndEnabled) return;
+            CanvasWalker.Draw(_canvas, context);
+        }
+    }
+}
+
+public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
+
+/// <summary>Sets the scale factor of the canvas on its object: a constant, or from the screen against a reference resolution.</summary>
+public class CanvasScaler : Component
+{
+    public ScaleMode uiScaleMode = ScaleMode.ConstantPixelSize;
+    public float scaleFactor = 1;
+    public Vector2 referenceResolution = new(800, 600);
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    /// <summary>0 matches the width, 1 the height; between, the logarithmic average of the two ratios.</summary>
+    public float matchWidthOrHeight;
+    /// <summary>Sprite pixels that make one canvas unit at a sprite's own pixels-per-unit of 100.</summary>
+    public float referencePixelsPerUnit = 100;
+
+    public ScaleMode uiScaleModeValue => uiScaleMode;
+
+    /// <summary>The scale factor for a screen of the given size.</summary>
+    public float ComputeScaleFactor(float screenWidth, float screenHeight)
+    {
+        if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
+        float rw = referenceResolution.X, rh = referenceResolution.Y;
+        if (rw <= 0 || rh <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1;
+        float wr = screenWidth / rw, hr = screenHeight / rh;
+        switch (screenMatchMode)
+        {
+            case ScreenMatchMode.MatchWidthOrHeight:
+            {
+                var m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+                if (m == 0) return wr;
+                if (m == 1) return hr;
+                var logW = MathF.Log2(wr);
+                var logH = MathF.Log2(hr);
+                return MathF.Pow(2, logW + (logH - logW) * m);
+            }
+            case ScreenMatchMode.Expand: return MathF.Min(wr, hr);
+            case ScreenMatchMode.Shrink: return MathF.Max(wr, hr);
+            default: return 1;
+        }
+    }
+
+    protected internal override void OnEnable() => GetComponent<Canvas>()?.ForgetScaler();
+    protected internal override void OnDisable() => GetComponent<Canvas>()?.ForgetScaler();
+}

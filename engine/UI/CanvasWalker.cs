@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Top-down walks over a canvas: drawing in hierarchy order (parents behind children, later
+/// siblings in front) and hit-testing the same way, so what is hit is what is seen. Pure maths
+/// over resolved rectangles; the same in a window and headless.
+/// </summary>
+internal static class CanvasWalker
+{
+    public static void ResolveTree(Transform t, bool isTop)
+    {
+        if (t is RectTransform rt) { if (isTop) rt.Resolve(); else rt.ResolveSelf(); }
+        var ch = t._children;
+        for (int i = 0; i < ch.Count; i++) ResolveTree(ch[i], false);
+    }
+
+    public static void Draw(Canvas canvas, RenderContext ctx)
+    {
+        var rt = canvas.rectTransform;
+        rt.Resolve();
+        var scale = canvas.scaleFactor;
+        var screen = new Rect(0, 0, ctx.width, ctx.height);
+        ctx.SetClip(null);
+        DrawNode(rt, ctx, 1f, screen, false, scale);
+        ctx.SetClip(null);
+    }
+
+    static void DrawNode(Transform t, RenderContext ctx, float alpha, Rect clip, bool clipped, float scale)
+    {
+        var o = t.sceneObject;
+        if (!o.activeSelf) return;
+        bool pushed = false;
+        var outer = clip;
+        if (t is RectTransform rt)
+        {
+            rt.ResolveSelf();
+            var g = rt._group;
+            if (g != null && g.isActiveAndEnabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+            var gr = rt._graphic;
+            if (gr != null && gr.isActiveAndEnabled && alpha > 0 && Graphic.Visible(rt.worldMatrix, rt.rect, clip))
+            {
+                try { gr.Draw(ctx, alpha, scale); }
+                catch (Exception ex) { Log.Exception(ex, $"drawing {gr}"); }
+            }
+            var m = rt._mask;
+            if (m != null && m.isActiveAndEnabled)
+            {
+                clip = clip.Intersect(rt.screenRect);
+                ctx.SetClip(clip);
+                pushed = true;
+                clipped = true;
+            }
+        }
+        var ch = t._children;
+        for (int i = 0; i < ch.Count; i++) DrawNode(ch[i], ctx, alpha, clip, clipped, scale);
+        if (pushed)
+        {
+            if (outer.x == 0 && outer.y == 0 && outer.width == ctx.width && outer.height == ctx.height) ctx.SetClip(null);
+            else ctx.SetClip(outer);
+        }
+    }
+
+    /// <summary>Adds the graphics under <paramref name="point"/> on this canvas to <paramref name="results"/>, front-most first.</summary>
+    public static void Raycast(Canvas canvas, GraphicRaycaster module, Vector2 point, List<RaycastResult> results)
+    {
+        var rt = canvas.rectTransform;
+        rt.Resolve();
+        int first = results.Count;
+        int depth = 0;
+        RaycastNode(rt, point, results, ref depth, true, new Rect(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity), false, canvas, module);
+        // collected back to front; callers want front first
+        int last = results.Count - 1;
+        while (first < last)
+        {
+            (results[first], results[last]) = (results[last], results[first]);
+            first++; last--;
+        }
+    }
+
+    static void RaycastNode(Transform t, Vector2 p, List<RaycastResult> results, ref int depth, bool blocks, Rect clip, bool clipped, Canvas canvas, GraphicRaycaster module)
+    {
+        var o = t.sceneObject;
+        if (!o.activeSelf) return;
+        if (t is RectTransform rt)
+        {
+            rt.ResolveSelf();
+            var g = rt._group;
+            if (g != null && g.isActiveAndEnabled) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+            var gr = rt._graphic;
+            if (gr != null && gr.isActiveAndEnabled)
+            {
+                depth++;
+                if (blocks && gr.raycastTarget && (!clipped || clip.Contains(p)) && gr.Raycast(p))
+                    results.Add(new RaycastResult
+                    {
+                        sceneObject = o, graphic = gr, depth = depth, module = module,
+                        sortingOrder = canvas.sortingOrder, screenPosition = p,
+                    });
+            }
+            var m = rt._mask;
+            if (m != null && m.isActiveAndEnabled)
+            {
+                var r = rt.screenRect;
+                clip = clipped ? clip.Intersect(r) : r;
+                clipped = true;
+            }
+        }
+        var ch = t._children;
+        for (int i = 0; i < ch.Count; i++) RaycastNode(ch[i], p, results, ref depth, blocks, clip, clipped, canvas, module);
+    }
+}

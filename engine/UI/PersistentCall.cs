@@ -1,0 +1,175 @@
+using System.Reflection;
+
+namespace Engine.UI;
+
+public enum PersistentArgumentKind { None, Bool, Int, Float, String, Object }
+
+/// <summary>The one argument of a call saved with a scene or template.</summary>
+[Serializable]
+public sealed class PersistentArgument
+{
+    public PersistentArgumentKind kind;
+    public bool boolValue;
+    public int intValue;
+    public float floatValue;
+    public string? stringValue;
+    /// <summary>An object of the same file ("#id", copied along with templates) or a template ("@path").</summary>
+    public SceneObject? objectValue;
+}
+
+/// <summary>
+/// A call saved with a scene or template: the public method <see cref="method"/> on
+/// <see cref="target"/>, with at most one argument. An object argument is handed over as the
+/// object when the parameter is a <see cref="SceneObject"/>, else as its component of the
+/// parameter's type.
+/// </summary>
+[Serializable]
+public sealed class PersistentCall
+{
+    public Component? target;
+    public string? method;
+    public PersistentArgument argument = new();
+
+    [NonSerialized] MethodInfo? _cached;
+    [NonSerialized] System.Type? _cachedFor;
+    [NonSerialized] string? _cachedName;
+    [NonSerialized] PersistentArgumentKind _cachedKind;
+
+    /// <summary>Runs the call; <paramref name="sender"/> names the object whose event fired, for the log.</summary>
+    public void Invoke(SceneObject? sender)
+    {
+        var who = sender?.name ?? "<unknown>";
+        if (target == null || !target.IsAlive)
+        {
+            Log.Error($"Click on '{who}': the call to '{method}' has no live target.");
+            return;
+        }
+        if (string.IsNullOrEmpty(method))
+        {
+            Log.Error($"Click on '{who}': a call on {target.GetType().Name} of '{SafeName(target)}' names no method.");
+            return;
+        }
+        var m = Find();
+        if (m == null)
+        {
+            Log.Error($"Click on '{who}': {target.GetType().Name} of '{SafeName(target)}' has no public method '{method}' taking {Describe(argument.kind)}.");
+            return;
+        }
+        object?[]? args = null;
+        var ps = m.GetParameters();
+        if (ps.Length == 1)
+        {
+            if (!TryArgument(ps[0].ParameterType, out var value, out var problem))
+            {
+                Log.Error($"Click on '{who}': cannot call {target.GetType().Name}.{method} of '{SafeName(target)}': {problem}.");
+                return;
+            }
+            args = new[] { value };
+        }
+        try { m.Invoke(target, args); }
+        catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"{target.GetType().Name}.{method} on '{SafeName(target)}' (click on '{who}')"); }
+    }
+
+    static string SafeName(Component c) => c.IsAlive ? c.name : "<destroyed>";
+
+    static string Describe(PersistentArgumentKind k) => k switch
+    {
+        PersistentArgumentKind.None => "no argument",
+        PersistentArgumentKind.Object => "an object or component argument",
+        _ => "a " + k.ToString().ToLowerInvariant() + " argument",
+    };
+
+    MethodInfo? Find()
+    {
+        var t = target!.GetType();
+        if (_cached != null && _cachedFor == t && _cachedName == method && _cachedKind == argument.kind) return _cached;
+        MethodInfo? found = null;
+        foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.Name != method || m.IsGenericMethodDefinition) continue;
+            var ps = m.GetParameters();
+            if (argument.kind == PersistentArgumentKind.None) { if (ps.Length == 0) { found = m; break; } continue; }
+            if (ps.Length != 1) continue;
+            if (Accepts(ps[0].ParameterType)) { found = m; break; }
+        }
+        _cached = found; _cachedFor = t; _cachedName = method; _cachedKind = argument.kind;
+        return found;
+    }
+
+    bool Accepts(System.Type p) => argument.kind switch
+    {
+        PersistentArgumentKind.Bool => p == typeof(bool),
+        PersistentArgumentKind.Int => p == typeof(int) || p == typeof(float) || p.IsEnum,
+        PersistentArgumentKind.Float => p == typeof(float) || p == typeof(double),
+        PersistentArgumentKind.String => p == typeof(string),
+        PersistentArgumentKind.Object => p == typeof(SceneObject) || typeof(Component).IsAssignableFrom(p) || p.IsInterface,
+        _ => false,
+    };
+
+    bool TryArgument(System.Type p, out object? value, out string problem)
+    {
+        problem = "";
+        switch (argument.kind)
+        {
+            case PersistentArgumentKind.Bool: value = argument.boolValue; return true;
+            case PersistentArgumentKind.Int:
+                value = p == typeof(float) ? argument.intValue : p.IsEnum ? Enum.ToObject(p, argument.intValue) : argument.intValue;
+                if (p == typeof(float)) value = (float)argument.intValue;
+                return true;
+            case PersistentArgumentKind.Float: value = p == typeof(double) ? (double)argument.floatValue : argument.floatValue; return true;
+            case PersistentArgumentKind.String: value = argument.stringValue; return true;
+            case PersistentArgumentKind.Object:
+            {
+                var o = argument.objectValue;
+                if (o == null) { value = null; return true; }
+                if (p == typeof(SceneObject)) { value = o; return true; }
+                value = o.GetComponent(p);
+                if (value == null) { problem = $"'{o.name}' has no {p.Name}"; return false; }
+                return true;
+            }
+            default: value = null; return true;
+        }
+    }
+}
+
+/// <summary>
+/// A list of calls run when something happens: saved calls (from the file, copied with templates)
+/// first, then listeners added by code.
+/// </summary>
+[Serializable]
+public class UiEvent
+{
+    public List<PersistentCall> calls = new();
+    [NonSerialized] List<Action>? _listeners;
+    [NonSerialized] internal SceneObject? _owner;
+
+    public void AddListener(Action call) => (_listeners ??= new List<Action>()).Add(call);
+    public void RemoveListener(Action call) => _listeners?.Remove(call);
+    /// <summary>Removes the listeners added by code (the saved calls stay).</summary>
+    public void RemoveAllListeners() => _listeners?.Clear();
+    public int GetPersistentEventCount() => calls.Count;
+    public int listenerCount => _listeners?.Count ?? 0;
+
+    public void Invoke()
+    {
+        for (int i = 0; i < calls.Count; i++) calls[i]?.Invoke(_owner);
+        if (_listeners == null) return;
+        var n = _listeners.Count;
+        if (n == 0) return;
+        // a listener may remove itself or add others while we run
+        var copy = System.Buffers.ArrayPool<Action>.Shared.Rent(n);
+        _listeners.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                try { copy[i](); }
+                catch (Exception ex) { Log.Exception(ex, $"a click listener of '{_owner?.name}'"); }
+            }
+        }
+        finally { Array.Clear(copy, 0, n); System.Buffers.ArrayPool<Action>.Shared.Return(copy); }
+    }
+}
+
+[Serializable]
+public sealed class ButtonClickedEvent : UiEvent { }

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Engine;
+using Engine.DI;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.UI;
+using Tovi_common.AdsService;
+
+/// <summary>
+/// Controller of the play scene, on the camera object: registers every item under its id, starts
+/// the game with a character, restores or puts on the outfit, fills the group and item panels,
+/// frames the character per group and answers the interface buttons.
+/// </summary>
+[RequireComponent(typeof(TouchScreen), typeof(Camera))]
+public partial class GameDressUp : Game
+{
+    [NonSerialized] public IAdsService? _adsService;
+
+    public SceneObject[] btnsMenu = Array.Empty<SceneObject>();
+    [CanBeEmpty] public SceneObject? panelDollSelection;
+    [NonSerialized] public Doll? doll;
+    [CanBeEmpty] public Doll? dollInsteadOfSelector;
+    /// <summary>Characters offered by the selection panel; their wardrobes are registered at creation.</summary>
+    [CanBeEmpty] public Doll[] dolls = Array.Empty<Doll>();
+    [CanBeEmpty] public EquippableItemGroupList[] itemGroupsLists = Array.Empty<EquippableItemGroupList>();
+    [NonSerialized] public int viewedItemGroupListIndex;
+    [NonSerialized] public int selectedItemGroupIndex = -1;
+    [NonSerialized] public SceneObject? panelItemGroups;
+    [NonSerialized] public SceneObject? btnItemGroup0, btnItemGroup1;
+    [NonSerialized] public EquippableItemGroup[] viewedItemGroups = Array.Empty<EquippableItemGroup>();
+    [NonSerialized] public List<SceneObject> btnItemGroups = new();
+    [NonSerialized] public Vector3 itemGroup0LocalPos;
+    [NonSerialized] public Vector3 itemGroupsButtonsStep;
+    [NonSerialized] public SceneObject? panelItems;
+    [NonSerialized] public SceneObject? btnItem0, btnItem1;
+    [NonSerialized] public ScrollRect? scrollRectItemGroups, scrollRectItems;
+    [NonSerialized] public EquippableItem[] itemsInSelectedGroup = Array.Empty<EquippableItem>();
+    [NonSerialized] public List<SceneObject> btnItems = new();
+    [NonSerialized] public Vector3 item0LocalPos, itemsButtonsStep;
+    [CanBeEmpty] public EquippableItem[] itemsEquippedByDefault = Array.Empty<EquippableItem>();
+    [CanBeEmpty] public Slot[] slotsThatCantBeEmpty = Array.Empty<Slot>();
+    public SceneObject? popupScreenshot;
+    public SceneObject? popupUnequipQ;
+    [NonSerialized] public EquippableItem? displayedItemToUnequip;
+    public Image? imgItemToUnequip;
+    [NonSerialized] public Camera? camera;
+    [NonSerialized] public Vector3 defaultCameraPos = new(0, 0, -10);
+    [NonSerialized] public float defaultCameraOrthoSize = 8;
+    public float cameraTransitionDurationSec = 0.35f;
+    [NonSerialized] public int _itemIndex;
+    [NonSerialized] public Dictionary<string, EquippableItem> restoreDict = new(StringComparer.Ordinal);
+    [AutoLink, NonSerialized] public TouchScreen? touchScreen;
+
+    [Inject]
+    public void Construct(IAdsService adsService) => _adsService = adsService;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        Prefs.SetInt("hasentered", 0);
+        camera = GetComponent<Camera>();
+        defaultCameraPos = transform.position;
+        if (camera != null) defaultCameraOrthoSize = camera.orthographicSize;
+
+        panelItemGroups = SceneObject.Find("PanelItemGroups");
+        btnItemGroup0 = SceneObject.Find("BtnItemGroup0");
+        btnItemGroup1 = SceneObject.Find("BtnItemGroup1");
+        panelItems = SceneObject.Find("PanelItems");
+        btnItem0 = SceneObject.Find("BtnItem0");
+        btnItem1 = SceneObject.Find("BtnItem1");
+        scrollRectItemGroups = SceneObject.Find("ScrollRectItemGroups")?.GetComponent<ScrollRect>();
+        scrollRectItems = SceneObject.Find("ScrollRectItems")?.GetComponent<ScrollRect>();
+        if (btnItemGroup0 == null || btnItemGroup1 == null || btnItem0 == null || btnItem1 == null || panelItemGroups == null || panelItems == null)
+            Log.Error("GameDressUp: the scene lacks PanelItemGroups, BtnItemGroup0/1, PanelItems or BtnItem0/1");
+        if (btnItemGroup0 != null && btnItemGroup1 != null)
+        {
+            itemGroup0LocalPos = btnItemGroup0.transform.localPosition;
+            itemGroupsButtonsStep = btnItemGroup1.transform.localPosition - itemGroup0LocalPos;
+        }
+        if (btnItem0 != null && btnItem1 != null)
+        {
+            item0LocalPos = btnItem0.transform.localPosition;
+            itemsButtonsStep = btnItem1.transform.localPosition - item0LocalPos;
+        }
+
+        btnItemGroups = new List<SceneObject>();
+        if (btnItemGroup0 != null) btnItemGroups.Add(btnItemGroup0);
+        if (btnItemGroup1 != null) btnItemGroups.Add(btnItemGroup1);
+        btnItems = new List<SceneObject>();
+        if (btnItem0 != null) btnItems.Add(btnItem0);
+        if (btnItem1 != null) btnItems.Add(btnItem1);
+
+        InitEquippableItems();
+    }
+
+    protected override void OnEnable()
+    {
+        if (touchScreen != null) touchScreen.OnTouchDownEvent += HandleOnTouchDownEvent;
+    }
+
+    protected override void OnDisable()
+    {
+        if (touchScreen != null) touchScreen.OnTouchDownEvent -= HandleOnTouchDownEvent;
+    }
+
+    protected override void Start()
+    {
+        _adsService?.ShowBanners();
+        ResetDressUp();
+    }
+
+    public void InitEquippableItems()
+    {
+        foreach (var list in itemGroupsLists) Register(list);
+        foreach (var d in dolls)
+        {
+            var wardrobe = d != null ? d.GetComponent<DollWardrobe>() : null;
+            if (wardrobe == null) continue;
+            foreach (var list in wardrobe.itemGroupsLists) Register(list);
+        }
+
+        void Register(EquippableItemGroupList? list)
+        {
+            if (list == null) return;
+            foreach (var group in list.groups)
+            {
+                if (group == null) continue;
+                foreach (var item in group.items)
+                {
+                    if (item == null) continue;
+                    var id = group.name + "/" + item.name;
+                    item.itemId = id;
+                    restoreDict.TryAdd(id, item);
+                }
+            }
+        }
+    }
+
+    public void ResetDressUp()
+    {
+        popupScreenshot?.SetActive(false);
+        popupUnequipQ?.SetActive(false);
+        Prefs.SetInt("hasentered", 0);
+        if (dollInsteadOfSelector == null) panelDollSelection?.SetActive(true);
+        else StartGameWithDoll(dollInsteadOfSelector);
+    }
+
+    public void StartGameWithDoll(Doll dollTemplate)
+    {
+        Prefs.SetInt("hasentered", 1);
+        panelDollSelection?.SetActive(false);
+        if (doll.IsAlive()) SceneObject.Destroy(doll!.sceneObject);
+
+        doll = SceneObject.Instantiate(dollTemplate.sceneObject).GetComponent<Doll>();
+        var wardrobe = dollTemplate.GetComponent<DollWardrobe>();
+        if (wardrobe != null && wardrobe.itemGroupsLists.Length > 0)
+        {
+            itemGroupsLists = wardrobe.itemGroupsLists;
+            viewedItemGroupListIndex = 0;
+        }
+
+        if (itemGroupsLists.Length > 0) ViewItemGroupList(0);
+
+        var state = RestoringDollState.Inst;
+        if (state.GetSavedCount() != 0 && TryRestoreOutfit(state, wardrobe)) return;
+        EquipDefaultItems();
+    }
+
+    // False when there is nothing usable to restore and the defaults should go on instead.
+    bool TryRestoreOutfit(RestoringDollState state, DollWardrobe? wardrobe)
+    {
+        List<RestoringDollState.Item> saved;
+        try { saved = state.LoadEquipped(); }
+        catch (FormatException ex)
+        {
+            // A count that disagrees with its elements: the list is unusable, start it afresh.
+            Log.Error("GameDressUp: the saved outfit is corrupted (" + ex.Message + "); putting on the defaults");
+            state.ClearSaved();
+            return false;
+        }
+        if (wardrobe != null && !BelongsToWardrobe(saved, wardrobe))
+        {
+            Log.Info("GameDressUp: the saved outfit belongs to another character; putting on the defaults");
+            state.ClearSaved();
+            return false;
+        }
+        foreach (var entry in saved)
+        {
+            if (!restoreDict.TryGetValue(entry.ToString(), out var item))
+            {
+                Log.Error("GameDressUp: saved item '" + entry + "' is not in the wardrobe; restore stops here");
+                break;
+            }
+            ToggleItemEquippedState(item, needSave: false);
+        }
+        return true;
+    }
+
+    static bool BelongsToWardrobe(List<RestoringDollState.Item> saved, DollWardrobe wardrobe)
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var list in wardrobe.itemGroupsLists)
+        {
+            if (list == null) continue;
+            foreach (var g in list.groups)
+                if (g != null) foreach (var i in g.items) if (i != null) ids.Add(g.name + "/" + i.name);
+        }
+        foreach (var e in saved)
+            if (!ids.Contains(e.ToString())) return false;
+        return true;
+    }
+
+    public void EquipDefaultItems()
+    {
+        if (doll == null) return;
+        foreach (var template in itemsEquippedByDefault)
+        {
+            if (template == null) continue;
+            Log.Info(">" + template.name);
+            doll.EquipItem(template, needSave: true);
+        }
+        doll.EquipDefaultDollSpecificItems();
+        RefreshEquipStateOfItemsPanel();
+    }
+
+    public void ToggleItemEquippedState(EquippableItem item, bool needSave = false)
+    {
+        if (doll == null) return;
+        if (!doll.HasItemEquipped(item)) doll.EquipItem(item, needSave);
+        else if (CanUnequipItemWithoutReplacement(item)) doll.UnequipItem(item, needSave);
+        RefreshEquipStateOfItemsPanel();
+    }
+
+    public bool CanUnequipItemWithoutReplacement(EquippableItem item)
+    {
+        foreach (var s in item.neededSlots)
+            if (Array.IndexOf(slotsThatCantBeEmpty, s) >= 0) return false;
+        return true;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.DI;
+using Engine.Services;
+using Engine.UI;
+using Tovi_common.AdsService;
+
+/// <summary>The lock marker inside an item button.</summary>
+public class LockItemScript : Component
+{
+    public SceneObject? icon;
+
+    /// <summary>Makes the marker clickable again and puts its icon back at rest.</summary>
+    public void DefaultSettings()
+    {
+        var btn = GetComponent<Button>();
+        if (btn != null) btn.interactable = true;
+        if (icon != null)
+        {
+            icon.transform.localScale = System.Numerics.Vector3.One;
+            icon.transform.localRotation = 0;
+        }
+    }
+}
+
+/// <summary>The unlock offer and the unlock itself; one per scene.</summary>
+public class Locking : Component
+{
+    public static Locking? Instance;
+    public SceneObject[] unlock = Array.Empty<SceneObject>();
+    public SceneObject? dialogReward;
+    [NonSerialized] public SceneObject? curent_Object;
+    [NonSerialized] public int index_group;
+    [NonSerialized, HideInInspector] public Routine? cor;
+    int number_doll;
+
+    static Locking() => StaticState.Register(() => Instance = null);
+
+    /// <summary>marker name + "Group" + group index + "number_doll" + list index.</summary>
+    public static string UnlockKey(string markerName, int group, int list) =>
+        markerName + "Group" + group.ToString(CultureInfo.InvariantCulture) + "number_doll" + list.ToString(CultureInfo.InvariantCulture);
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        foreach (var o in unlock)
+        {
+            if (o == null) continue;
+            if (Prefs.GetInt(o.name, 0) == 1) { o.SetActive(false); Log.Info("otkrito"); }
+            else { Log.Info("zakrito"); o.SetActive(true); }
+        }
+    }
+
+    public void BtnLock(SceneObject g_o)
+    {
+        dialogReward?.SetActive(true);
+        LoadingReward.instance?.LoadingOff();
+        curent_Object = g_o;
+    }
+
+    public void BtnReward() => LoadingReward.instance?.LoadingON();
+
+    public void BtnNoReward() => dialogReward?.SetActive(false);
+
+    public void UnLockObject()
+    {
+        if (curent_Object == null) return;
+        DisableLock();
+        cor = StartRoutine(FFF());
+        number_doll = Prefs.GetInt("number_doll", 0);
+        Prefs.SetInt(UnlockKey(curent_Object.name, index_group, number_doll), 1);
+        dialogReward?.SetActive(false);
+        var btn = curent_Object.GetComponent<Button>();
+        if (btn != null) btn.interactable = false;
+    }
+
+    public void DisableLock() => curent_Object?.GetComponent<Animator>()?.SetBool("StarExit", true);
+
+    public IEnumerator FFF()
+    {
+        var marker = curent_Object;
+        yield return new WaitSeconds(2f);
+        if (marker == null) yield break;
+        if (Prefs.GetInt(UnlockKey(marker.name, index_group, Prefs.GetInt("number_doll", 0)), 0) == 1) marker.SetActive(false);
+    }
+}
+
+/// <summary>The waiting overlay: polls for a ready rewarded ad once a second for up to 10 s, then asks for it.</summary>
+public class LoadingReward : Component
+{
+    [NonSerialized] public IAdsService? _adsService;
+    public static LoadingReward? instance;
+    public SceneObject? fillLoading;
+    public Button? btnNo, btnYes;
+    public SceneObject? dialog;
+    [NonSerialized] public float startTime;
+    [NonSerialized] public Routine? corut;
+
+    public const float MaxWaitSeconds = 10f;
+
+    static LoadingReward() => StaticState.Register(() => instance = null);
+
+    [Inject]
+    public void Construct(IAdsService adsService) => _adsService = adsService;
+
+    protected override void Awake() => instance = this;
+
+    public void LoadingON()
+    {
+        SetInDownload(true);
+        SetAnswersClickable(false);
+        if (corut != null) StopRoutine(corut);
+        corut = StartRoutine(CorWaitForReward());
+    }
+
+    public IEnumerator CorWaitForReward()
+    {
+        startTime = Time.time;
+        yield return new WaitSeconds(1f);
+        while (true)
+        {
+            SetFill((Time.time - startTime) / MaxWaitSeconds);
+            if (_adsService != null && _adsService.IsReadyForShow_RealAd(AdsType.Reward)) { SetFill(1); break; }
+            if (Time.time - startTime >= MaxWaitSeconds) break;
+            yield return new WaitSeconds(1f);
+        }
+        corut = null;
+        LoadingOff();
+        dialog?.SetActive(false);
+        if (_adsService != null) _adsService.ShowReward(OnRewardShown);
+        else OnRewardShown(false);
+        Hide();
+    }
+
+    public void LoadingOff()
+    {
+        SetInDownload(false);
+        SetAnswersClickable(true);
+        SetFill(0);
+    }
+
+    public void Hide() => dialog?.SetActive(false);
+
+    public void OnRewardShown(bool earned)
+    {
+        if (earned) Locking.Instance?.UnLockObject();
+    }
+
+    public float fillAmount => fillLoading?.GetComponent<Image>()?.fillAmount ?? 0;
+
+    void SetFill(float f)
+    {
+        var img = fillLoading?.GetComponent<Image>();
+        if (img != null) img.fillAmount = Math.Clamp(f, 0, 1);
+    }
+
+    void SetInDownload(bool on) => dialog?.GetComponent<Animator>()?.SetBool("inDownload", on);
+
+    void SetAnswersClickable(bool on)
+    {
+        if (btnNo != null) btnNo.interactable = on;
+        if (btnYes != null) btnYes.interactable = on;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Text.Json;
+using Engine;
+
+namespace Sdks.Localization;
+
+/// <summary>
+/// Translates interface terms into the device language. Terms live in content/Localization/Terms.json
+/// as { term: { languageCode: text } }; a missing language falls back to English, a missing term to the term itself.
+/// </summary>
+public static class LocalizationManager
+{
+    public const string RESOURCE = "Localization/Terms";
+    public const string FALLBACK_LANGUAGE = "en";
+    static Dictionary<string, Dictionary<string, string>>? s_terms;
+    static string? s_languageOverride;
+
+    static LocalizationManager() => StaticState.Register(() => { s_terms = null; s_languageOverride = null; });
+
+    /// <summary>Two-letter code of the language in use ("pt" for "pt_BR").</summary>
+    public static string CurrentLanguageCode
+    {
+        get => s_languageOverride ?? LanguageCodeOf(EngineHost.Current.Device.language);
+        set => s_languageOverride = value;
+    }
+
+    public static string LanguageCodeOf(string systemLanguage)
+    {
+        var s = (systemLanguage ?? "").Trim();
+        int cut = s.IndexOfAny(new[] { '-', '_', '.' });
+        if (cut > 0) s = s[..cut];
+        return s.Length == 0 ? FALLBACK_LANGUAGE : s.ToLowerInvariant();
+    }
+
+    static Dictionary<string, Dictionary<string, string>> Terms
+    {
+        get
+        {
+            if (s_terms != null) return s_terms;
+            var text = Engine.Content.Resources.LoadText(RESOURCE);
+            try
+            {
+                s_terms = text == null ? null : JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(text);
+            }
+            catch (JsonException ex) { Log.Error("Localization: terms are not readable: " + ex.Message); }
+            if (s_terms == null) Log.Error("Localization: no terms at " + RESOURCE);
+            return s_terms ??= new();
+        }
+    }
+
+    public static bool TryGetTranslation(string term, out string translation, string? languageCode = null)
+    {
+        translation = term;
+        if (!Terms.TryGetValue(term, out var byLang)) return false;
+        var lang = languageCode ?? CurrentLanguageCode;
+        if (byLang.TryGetValue(lang, out var t) || byLang.TryGetValue(FALLBACK_LANGUAGE, out t)) { translation = t; return true; }
+        return false;
+    }
+
+    public static string GetTranslation(string term, string? languageCode = null)
+    {
+        TryGetTranslation(term, out var t, languageCode);
+        return t;
+    }
+
+    public static IReadOnlyCollection<string> LanguagesOf(string term) =>
+        Terms.TryGetValue(term, out var byLang) ? byLang.Keys : Array.Empty<string>();
+}
+
+/// <summary>A reference to a term, translated on request.</summary>
+[Serializable]
+public struct LocalizedString
+{
+    public string mTerm;
+
+    public LocalizedString(string term) { mTerm = term; }
+
+    public static implicit operator LocalizedString(string term) => new(term);
+    public static implicit operator string(LocalizedString s) => s.ToString();
+
+    public override readonly string ToString() => string.IsNullOrEmpty(mTerm) ? "" : LocalizationManager.GetTranslation(mTerm);
+}

@@ -1,0 +1,279 @@
+using System.Text;
+using Ads.Tests.Support;
+using Engine.Services;
+using ToviSubmodules.ToviCommon.General.Scripts;
+using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
+
+namespace Ads.Tests;
+
+/// <summary>Applying a priority list to the network adapters, and the names and links it uses.</summary>
+public sealed class RemotePriorityApplyTests : IDisposable
+{
+    readonly AdsHost _h = new();
+    readonly FakeAdapter _admob = new("Admob", "admob");
+    readonly FakeAdapter _kidoz = new("Kidoz", "kidoz_standalone");
+    readonly FakeAdapter _videoAds = new("VideoAds", "videoads_standalone");
+
+    public void Dispose() => _h.Dispose();
+
+    List<IAdsImplementation> All => new() { _admob, _kidoz, _videoAds };
+
+    [Theory]
+    [InlineData("admob", "Admob", "Kidoz,VideoAds")]
+    [InlineData("videoads_standalone,kidoz_standalone,admob", "VideoAds,Kidoz,Admob", "")]
+    [InlineData("", "", "Admob,Kidoz,VideoAds")]
+    [InlineData("Admob,kidoz_standalone", "Kidoz", "Admob,VideoAds")]
+    public void List_decides_which_adapters_are_used_and_in_what_order(string list, string used, string removed)
+    {
+        var record = new InfoFile { ads_priority = list.Split(',', StringSplitOptions.RemoveEmptyEntries).ToList() };
+        var usedList = new List<IAdsImplementation> { _admob };
+        var removedList = new List<IAdsImplementation> { _kidoz };
+
+        RemotePriorityAndDisabling.Inst.RemoveUnusedAndSort(All, usedList, removedList, record);
+
+        Assert.Equal(used, string.Join(",", usedList.Select(i => i.ImplId)));
+        Assert.Equal(removed, string.Join(",", removedList.Select(i => i.ImplId)));
+    }
+
+    [Fact]
+    public void Applying_logs_the_list_and_one_error_per_unknown_identifier()
+    {
+        var record = new InfoFile { ads_priority = new() { "admob", "backfill", "kidoz_standalone" } };
+        RemotePriorityAndDisabling.Inst.RemoveUnusedAndSort(All, new(), new(), record);
+
+        Assert.Contains("RemotePriority - APPLY: (3) [admob, backfill, kidoz_standalone, ]", _h.Log.Infos);
+        Assert.Contains("RemotePriority - RemotePriority ERROR: 'backfill' is not finded in implementations!", _h.Log.Errors);
+        Assert.Single(_h.Log.Errors);
+        Assert.Contains("RemotePriority - USED: (2) [Admob, Kidoz, ]", _h.Log.Infos);
+        Assert.Contains("RemotePriority - REMOVED: (1) [VideoAds, ]", _h.Log.Infos);
+    }
+
+    [Fact]
+    public void Empty_list_text_has_a_zero_count_and_empty_brackets()
+    {
+        Assert.Equal("USED: (0) []", RemotePriorityAndDisabling.ListToString("USED:", new StringBuilder("junk"), new List<string>(), s => s));
+    }
+
+    [Theory]
+    [InlineData("{\"ads_priority\":[\"admob\"]}", true)]
+    [InlineData("{\"ads_priority\":[]}", true)]
+    [InlineData("{\"other\":1}", false)]
+    [InlineData("{\"ads_priority\":[1]}", false)]
+    [InlineData("{\"ads_priority\":[\"a\",null]}", false)]
+    [InlineData("<html>502</html>", false)]
+    [InlineData("", false)]
+    [InlineData("null", false)]
+    public void Parse_accepts_only_a_record_with_a_list_of_texts(string json, bool ok)
+    {
+        Assert.Equal(ok, RemotePriorityAndDisabling.TryParse(json, out var record));
+        Assert.Equal(ok, record != null);
+    }
+
+    [Theory]
+    [InlineData(StoreId.STORE_GOOGLEPLAY, "remotePriority_gp", "gp")]
+    [InlineData(StoreId.STORE_DISTRIBUTION, "remotePriority__gd", "_gd")]
+    [InlineData(StoreId.STORE_YANDEX, "remotePriority__yandex", "_yandex")]
+    [InlineData(StoreId.STORE_APPSTORE, "remotePriority_ios", "ios")]
+    [InlineData(StoreId.STORE_AMAZON, null, null)]
+    [InlineData(StoreId.DEFAULT, null, null)]
+    public void Store_names_the_shipped_copy_and_the_link(StoreId store, string? file, string? alias)
+    {
+        RemotePriorityUriProvider.Configure("https://ads.example.test/", "com.studio.dressup");
+        Assert.Equal(file, RemotePriorityUriProvider.GetFileNameWithoutXtFor(store));
+        var link = RemotePriorityUriProvider.GetLink(store);
+        Assert.Equal(alias == null ? null : "https://ads.example.test/ads/ads.php?id=com.studio.dressup&store=" + alias, link);
+        if (file != null) Assert.NotNull(_h.Host.Resources.LoadText("RemotePriority/" + file));
+    }
+
+    [Fact]
+    public void Shipped_google_play_copy_names_every_network_adapter()
+    {
+        Assert.True(RemotePriorityAndDisabling.Inst.LoadFromResources(out var record));
+        Assert.Equal(new[] { "admob", "kidoz_standalone", "videoads_standalone" }, record!.ads_priority);
+    }
+
+    [Fact]
+    public void Saved_copy_wins_over_the_shipped_one_and_a_broken_saved_copy_falls_back()
+    {
+        var used = new List<IAdsImplementation>();
+        var removed = new List<IAdsImplementation>();
+        _h.Host.Data.WriteAllText("RemotePriority.json", "{\"ads_priority\":[\"kidoz_standalone\"]}");
+        RemotePriorityAndDisabling.Inst.LoadExistsPriorities(All, used, removed);
+        Assert.Equal(new IAdsImplementation[] { _kidoz }, used);
+
+        _h.Host.Data.WriteAllText("RemotePriority.json", "{broken");
+        RemotePriorityAndDisabling.Inst.LoadExistsPriorities(All, used, removed);
+        Assert.Contains("RemotePriority - Can't parse SAVED json file '{broken'", _h.Log.Errors);
+        Assert.Equal(new IAdsImplementation[] { _admob, _kidoz, _videoAds }, used);
+    }
+}
+
+/// <summary>The download on the real HTTP client against a loopback HTTPS server the client is told to trust.</summary>
+public sealed class RemotePriorityDownloadTests : IDisposable
+{
+    const string DownloadedList = "{\"ads_priority\":[\"videoads_standalone\",\"admob\"]}";
+
+    readonly List<string> _events = new();
+    readonly FakeAdapter _admob = new("Admob", "admob");
+    readonly FakeAdapter _kidoz = new("Kidoz", "kidoz_standalone");
+    readonly FakeAdapter _videoAds = new("VideoAds", "videoads_standalone");
+    readonly List<IAdsImplementation> _used = new();
+    readonly List<IAdsImplementation> _removed = new();
+    TlsTestServer? _server;
+    AdsHost? _h;
+    bool _finished;
+
+    public void Dispose()
+    {
+        _h?.Dispose();
+        _server?.Dispose();
+    }
+
+    AdsHost Start(TlsTestServer.Answer answer, DeviceInfo? device = null, string? contentRoot = null, string? server = null, string? savedCopy = null)
+    {
+        _server = new TlsTestServer(answer);
+        _h = new AdsHost(device, _server.MakeTrustingHandler(), contentRoot);
+        if (savedCopy != null) _h.Host.Data.WriteAllText("RemotePriority.json", savedCopy);
+        RemotePriorityUriProvider.Configure(server ?? _server.BaseAddress, "com.studio.dressup");
+        var player = _h.Host.Scene.CreateObject("Player").AddComponent<GlobalRoutinePlayer>();
+        RemotePriorityAndDisabling.Inst.Process(new() { _admob, _kidoz, _videoAds }, _used, _removed, player,
+            onTimeOut: () => _events.Add("timeout:" + Names(_used)),
+            onFinish: () => { _events.Add("finish:" + Names(_used)); _finished = true; });
+        return _h;
+    }
+
+    static string Names(List<IAdsImplementation> list) => string.Join(",", list.Select(i => i.ImplId));
+
+    /// <summary>Steps frames while the server works in real time; the limit only guards against a hang.</summary>
+    void StepUntilFinished()
+    {
+        var limit = DateTime.UtcNow.AddSeconds(30);
+        while (!_finished && DateTime.UtcNow < limit)
+        {
+            _h!.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(_finished, "the download never finished");
+    }
+
+    string? SavedCopy => _h!.Host.Data.Exists("RemotePriority.json") ? _h.Host.Data.ReadAllText("RemotePriority.json") : null;
+
+    [Fact]
+    public void Successful_download_is_applied_and_saved_unchanged()
+    {
+        Start(new(200, DownloadedList));
+        StepUntilFinished();
+
+        Assert.Equal(new[] { "finish:VideoAds,Admob" }, _events);
+        Assert.Equal("Kidoz", Names(_removed));
+        Assert.Equal(DownloadedList, SavedCopy);
+        Assert.Equal(new[] { "GET /ads/ads.php?id=com.studio.dressup&store=gp HTTP/1.1" }, _server!.RequestLines);
+        Assert.Contains(_h!.Log.Infos, l => l.StartsWith("RemotePriority - downloading time=", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Slow_download_times_out_once_with_the_shipped_list_then_the_new_list_replaces_it()
+    {
+        Start(new(200, DownloadedList, TimeSpan.FromSeconds(3)));
+        StepUntilFinished();
+
+        Assert.Equal(new[] { "timeout:Admob,Kidoz,VideoAds", "finish:VideoAds,Admob" }, _events);
+        Assert.Equal(1, _h!.Log.Count("downloading is very long! We must confirm init system! Downloading will be continued and finished!"));
+        Assert.Equal("Kidoz", Names(_removed));
+    }
+
+    [Fact]
+    public void Failure_after_the_time_out_keeps_the_list_applied_then()
+    {
+        Start(new(500, "server broke", TimeSpan.FromSeconds(1.5)), savedCopy: "{\"ads_priority\":[\"kidoz_standalone\"]}");
+        StepUntilFinished();
+
+        Assert.Equal(new[] { "timeout:Kidoz", "finish:Kidoz" }, _events);
+        Assert.Contains("RemotePriority - DOWNLOAD ERROR: request.result=ProtocolError", _h!.Log.Errors);
+        Assert.Equal(1, _h.Log.Count("RemotePriority - APPLY:"));
+    }
+
+    [Fact]
+    public void Unparsable_answer_is_logged_and_the_saved_copy_is_kept()
+    {
+        const string saved = "{\"ads_priority\":[\"kidoz_standalone\"]}";
+        Start(new(200, "<html>\nmaintenance</html>"), savedCopy: saved);
+        StepUntilFinished();
+
+        Assert.Contains("RemotePriority - Can't parse DOWNLOADED json file '<html>\\nmaintenance</html>'", _h!.Log.Errors);
+        Assert.Equal(saved, SavedCopy);
+        Assert.Equal(new[] { "finish:Kidoz" }, _events);
+    }
+
+    [Fact]
+    public void Answer_over_the_size_limit_is_a_failed_download()
+    {
+        var huge = "{\"ads_priority\":[\"admob\"],\"pad\":\"" + new string('x', 70 * 1024) + "\"}";
+        Start(new(200, huge));
+        StepUntilFinished();
+
+        Assert.Contains("RemotePriority - DOWNLOAD ERROR: request.result=DataProcessingError", _h!.Log.Errors);
+        Assert.Null(SavedCopy);
+        Assert.Equal(new[] { "finish:Admob,Kidoz,VideoAds" }, _events);
+    }
+
+    [Fact]
+    public void Offline_start_sends_nothing_until_a_connection_appears()
+    {
+        var device = new DeviceInfo { reachability = NetworkReachability.NotReachable };
+        var h = Start(new(200, DownloadedList), device);
+        for (int i = 0; i < 300; i++) h.Step(); // five seconds of game time with no network
+
+        Assert.Empty(_events);
+        Assert.Equal(0, _server!.ConnectionCount);
+
+        device.reachability = NetworkReachability.ReachableViaCarrierDataNetwork;
+        StepUntilFinished();
+        Assert.Equal(new[] { "finish:VideoAds,Admob" }, _events);
+    }
+
+    [Fact]
+    public void Plain_http_address_is_refused_without_a_request()
+    {
+        Start(new(200, DownloadedList), server: "http://127.0.0.1:1");
+        StepUntilFinished();
+
+        Assert.Contains(_h!.Log.Errors, l => l.StartsWith("RemotePriority - refused to download over an address that is not https", StringComparison.Ordinal));
+        Assert.Equal(new[] { "finish:Admob,Kidoz,VideoAds" }, _events);
+    }
+
+    [Fact]
+    public void Untrusted_certificate_is_a_failed_download()
+    {
+        _server = new TlsTestServer(new(200, DownloadedList));
+        _h = new AdsHost(); // the default client trusts only the system's roots
+        RemotePriorityUriProvider.Configure(_server.BaseAddress, "com.studio.dressup");
+        var player = _h.Host.Scene.CreateObject("Player").AddComponent<GlobalRoutinePlayer>();
+        RemotePriorityAndDisabling.Inst.Process(new() { _admob }, _used, _removed, player, null, () => _finished = true);
+        StepUntilFinished();
+
+        Assert.Contains("RemotePriority - DOWNLOAD ERROR: request.result=ConnectionError", _h.Log.Errors);
+        Assert.Null(SavedCopy);
+    }
+
+    [Fact]
+    public void Without_any_copy_and_a_failed_download_every_network_adapter_is_used_in_built_order()
+    {
+        var bare = Path.Combine(Path.GetTempPath(), "ads-bare-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(bare);
+        File.WriteAllText(Path.Combine(bare, "content.yaml"), "# empty content for the test\n");
+        try
+        {
+            Start(new(503, "busy"), contentRoot: bare);
+            StepUntilFinished();
+            Assert.Contains("RemotePriority - Be carefull! 'Resources/RemotePriority/remotePriority_gp.json' are not exist or not valid!", _h!.Log.Errors);
+            Assert.Equal(new[] { "finish:Admob,Kidoz,VideoAds" }, _events);
+        }
+        finally
+        {
+            _h?.Dispose();
+            _h = null;
+            Directory.Delete(bare, true);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using Engine;
+using Engine.DI;
+using Engine.Services;
+using Tovi_common.AdsService;
+using ToviSubmodules.ToviCommon.AdsService;
+using ToviSubmodules.ToviCommon.App;
+using ToviSubmodules.ToviCommon.App.Provider;
+using ToviSubmodules.ToviCommon.General.Installers;
+using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
+
+namespace Ads.Tests.Support;
+
+/// <summary>A headless host on the stepped clock (1/60 s per frame) with its own data folder.</summary>
+public sealed class AdsHost : IDisposable
+{
+    readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ads-tests-" + Guid.NewGuid().ToString("N"));
+
+    public AdsHost(DeviceInfo? device = null, HttpMessageHandler? http = null, string? contentRoot = null)
+    {
+        Host = new EngineHost(new HostOptions
+        {
+            DataDir = _dataDir,
+            Device = device ?? new DeviceInfo(),
+            HttpHandler = http,
+            ContentRoot = contentRoot ?? Engine.Content.ContentLocator.Find(),
+        });
+    }
+
+    public EngineHost Host { get; }
+    public LogCapture Log => Host.LogCapture;
+    public void Step(int frames = 1) { for (int i = 0; i < frames; i++) Host.Step(); }
+    public void StepSeconds(double seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>A store entry with the test's settings, under the target store.</summary>
+    public static AppConfig Config(Action<MobileStoreConfig>? setup = null, string? server = null)
+    {
+        var store = new MobileStoreConfig();
+        setup?.Invoke(store);
+        return new AppConfig
+        {
+            AppId = "com.studio.dressup",
+            RemotePriorityServer = server,
+            MobileStoreConfigs = new() { [TargetStore.StoreId] = store },
+        };
+    }
+
+    /// <summary>
+    /// Registers the monetization services as the composition root does, over the test's configuration
+    /// and an empty AdsService template, and makes the ads service with the given adapters.
+    /// </summary>
+    public AdsService StartAdsService(AppConfig config, params IAdsImplementation[] adapters)
+    {
+        var container = new DiContainer { Scene = Host.Scene };
+        container.Bind<IAppConfigProvider>().FromInstance(AppConfigProvider.FromConfig(config));
+        var template = new SceneObject("AdsService");
+        template.AddComponent<AdsService>();
+        container.BindInterfacesAndSelfTo<AdsService>().FromComponentInNewCopy(template).AsSingle();
+        container.Bind<IAppOpenEventDispatcher>().To<AppOpenEventDispatcher>().FromNew().AsSingle();
+        container.Bind<ToviSubmodules.ToviCommon.General.Scripts.GlobalRoutinePlayer>().FromNewComponentOnNewSceneObject().AsSingle();
+        container.Bind<IMainThreadExecutor>().To<MainThreadDispatcher>().FromNewComponentOnNewSceneObject().AsSingle();
+        container.Bind<ToviSubmodules.ToviCommon.ExternalCmds.IExternalCmdsService>().To<ToviSubmodules.ToviCommon.ExternalCmds.ExternalCmdsService>().FromNewComponentOnNewSceneObject().AsSingle();
+        Container = container;
+        var service = container.Resolve<AdsService>();
+        service.ReplaceImplementations(adapters);
+        return service;
+    }
+
+    public DiContainer? Container { get; private set; }
+
+    public static readonly List<AdsType> InitTypes = new() { AdsType.AppOpen, AdsType.Banner, AdsType.Interstitial, AdsType.Reward };
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

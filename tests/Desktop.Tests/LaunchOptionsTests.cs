@@ -1,0 +1,111 @@
+using DressUp.Desktop;
+using Engine.Services;
+
+namespace Desktop.Tests;
+
+public class LaunchOptionsTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("dressup-opts-").FullName;
+    readonly string _file;
+
+    public LaunchOptionsTests()
+    {
+        _file = Path.Combine(_dir, "steps.txt");
+        File.WriteAllText(_file, "wait 1 frames\n");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    string[] Args(string line) => line.Replace("FILE", _file).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void Defaults_are_a_portrait_window_on_the_real_clock()
+    {
+        var o = LaunchOptions.Parse(Array.Empty<string>());
+        Assert.False(o.Headless);
+        Assert.Equal((720, 1280), (o.ScreenWidth, o.ScreenHeight));
+        Assert.Null(o.Frames);
+        Assert.EndsWith("DressUpStudio", o.DataDir);
+        var host = o.CreateHostOptions(Engine.Platform.HeadlessBackend.Create(new DeviceInfo()), new DeviceInfo(), new MemoryPreferenceStore());
+        Assert.Null(host.FixedStep);
+    }
+
+    [Fact]
+    public void Every_device_override_reaches_the_device_and_headless_steps_a_fixed_clock()
+    {
+        var o = LaunchOptions.Parse(Args("--headless --frames 30 --screen 1080x1920 --dpi 440 --safe-area 0,90,1080,1740 --lang he-IL --platform android --offline --dev --data-dir /tmp/dressup-x"));
+        var d = o.CreateDevice();
+        Assert.Equal(1080, d.screenWidth);
+        Assert.Equal(1920, d.screenHeight);
+        Assert.Equal(440f, d.dpi);
+        Assert.Equal(new Engine.Rect(0, 90, 1080, 1740), d.safeArea);
+        Assert.Equal("he-IL", d.language);
+        Assert.Equal(PlatformKind.Android, d.platform);
+        Assert.Equal(NetworkReachability.NotReachable, d.reachability);
+        Assert.True(d.isDevelopmentBuild);
+        Assert.Equal(30, o.Frames);
+        var host = o.CreateHostOptions(Engine.Platform.HeadlessBackend.Create(d), d, new MemoryPreferenceStore());
+        Assert.Equal(1.0 / 60, host.FixedStep);
+        Assert.Equal("/tmp/dressup-x", host.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--headless --screenshot out.png --frames=5", "out.png")]
+    [InlineData("--script FILE --sim FILE", null)]
+    [InlineData("--platform IPHONE --lang pt_BR", null)]
+    [InlineData("--bench --scene scenes/Demo", null)]
+    [InlineData("-h", null)]
+    public void Good_command_lines_parse(string line, string? screenshot)
+    {
+        var o = LaunchOptions.Parse(Args(line));
+        Assert.Equal(screenshot, o.ScreenshotPath);
+        if (line.Contains("--sim")) { Assert.Equal(_file, o.SimFile); Assert.Equal(_file, o.ScriptFile); }
+        if (line.Contains("IPHONE")) Assert.Equal(PlatformKind.IPhone, o.Platform);
+        if (line == "-h") Assert.True(o.Help);
+        if (line.Contains("--scene")) Assert.Equal("scenes/Demo", o.Scene);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames ten", "--frames")]
+    [InlineData("--frames -3", "--frames")]
+    [InlineData("--screen 720", "--screen")]
+    [InlineData("--screen 0x1280", "--screen")]
+    [InlineData("--screen 720x1280x3", "--screen")]
+    [InlineData("--dpi -1", "--dpi")]
+    [InlineData("--dpi NaN", "--dpi")]
+    [InlineData("--safe-area 0,0,100", "--safe-area")]
+    [InlineData("--safe-area 0,0,0,100", "--safe-area")]
+    [InlineData("--safe-area 0,0,800,100", "--safe-area")]
+    [InlineData("--lang e", "--lang")]
+    [InlineData("--lang en;rm", "--lang")]
+    [InlineData("--platform windows", "--platform")]
+    [InlineData("--script /no/such/file.txt", "--script")]
+    [InlineData("--sim /no/such/sim.json", "--sim")]
+    [InlineData("--fullscreen", "--fullscreen")]
+    [InlineData("--headless=yes", "--headless")]
+    [InlineData("--headless --headless", "--headless")]
+    [InlineData("--frames 5 play", "play")]
+    [InlineData("--data-dir --headless", "--data-dir")]
+    public void Bad_command_lines_exit_2_naming_the_option(string line, string option)
+    {
+        var ex = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(Args(line)));
+        Assert.Equal(option, ex.Option);
+
+        var err = new StringWriter();
+        var code = DesktopApp.Run(Args(line), new StringWriter(), err);
+        Assert.Equal(2, code);
+        var first = err.ToString().Split('\n')[0];
+        Assert.Contains(option, first);
+        Assert.Contains("usage:", err.ToString());
+    }
+
+    [Fact]
+    public void Help_prints_usage_and_exits_0()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, DesktopApp.Run(new[] { "--help" }, output, new StringWriter()));
+        Assert.Contains("--safe-area X,Y,W,H", output.ToString());
+    }
+}

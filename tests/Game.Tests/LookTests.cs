@@ -1,0 +1,36 @@
+using Engine.Services;
+using Sdks.Screenshot;
+
+namespace Game.Tests;
+
+/// <summary>The drawn scene at a phone and a desktop size: not blank, and kept as pictures for a look.</summary>
+public class LookTests
+{
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
+    public void Drawn_scene_shows_the_selection_then_the_dressed_character(int w, int h)
+    {
+        using var s = new PlayScene(new MemoryPreferenceStore(), width: w, height: h, draw: true);
+        Save(s, $"select_{w}x{h}");
+        s.Tap("BtnDoll_Girl_2");
+        s.Host.RunFrames(40);
+        var colours = Save(s, $"play_{w}x{h}");
+        Assert.True(colours > 50, "the frame looks blank");
+    }
+
+    static int Save(PlayScene s, string name)
+    {
+        var px = s.Host.Backends.Renderer.ReadPixels(out int w, out int h);
+        Assert.NotNull(px);
+        var dir = Environment.GetEnvironmentVariable("DRESSUP_SHOTS");
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), ScreenshotManager.EncodePng(px!, w, h));
+        }
+        var seen = new HashSet<int>();
+        for (int i = 0; i < px!.Length; i += 4 * 97) seen.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
+        return seen.Count;
+    }
+}

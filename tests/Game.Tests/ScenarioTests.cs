@@ -1,0 +1,277 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.UI;
+
+namespace Game.Tests;
+
+/// <summary>The real play scene, played through its interface by name.</summary>
+public class ScenarioTests
+{
+    static readonly string[] Girl1Defaults =
+    {
+        "Backgrounds/Bg_Park", "Girl_1_Body/Skin_Tone1", "Girl_1_Hair/Hair_LongWavy", "Girl_1_Tops/Top_TshirtHeart",
+        "Girl_1_Bottoms/Skirt_PleatedRed", "Girl_1_Shoes/Shoes_SneakersRed",
+    };
+
+    // group indexes of a girl's clothes list
+    const int Hair = 0, Tops = 1, Bottoms = 2, Dresses = 3;
+
+    [Fact]
+    public void Start_pick_a_character_defaults_on_and_saved()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var s = new PlayScene(prefs);
+        Assert.Empty(s.Host.LogCapture.Errors);
+        Assert.True(s.Find("PanelDollSelection").activeSelf);
+        Assert.Equal(0, prefs.GetInt("hasentered"));
+        Assert.Equal(1, s.Ads.BannerRequests);
+
+        s.Tap("BtnDoll_Girl_1");
+
+        Assert.False(s.Find("PanelDollSelection").activeSelf);
+        Assert.Equal(1, prefs.GetInt("hasentered"));
+        Assert.Equal(Girl1Defaults, s.WornIds());
+        Assert.Equal(Girl1Defaults, s.SavedIds());
+        Assert.Equal("Girl_1", s.Doll!.name);
+        // nine groups: the two scene buttons and seven copies, placed one step apart
+        Assert.Equal(9, s.Game.btnItemGroups.Count);
+        Assert.Equal("BtnItemGroup8", s.Game.btnItemGroups[8].name);
+        var step = s.Game.itemGroupsButtonsStep;
+        Assert.Equal(s.Game.itemGroup0LocalPos + step * 5, s.Game.btnItemGroups[5].transform.localPosition);
+        Assert.Equal(MathF.Abs(step.Y) * 9, ((RectTransform)s.Game.panelItemGroups!.transform).sizeDelta.Y, 3);
+        Assert.Empty(s.Host.LogCapture.Errors);
+    }
+
+    [Fact]
+    public void Tapping_items_puts_them_on_and_off_and_slots_conflict()
+    {
+        using var s = new PlayScene(new MemoryPreferenceStore());
+        s.Tap("BtnDoll_Girl_1");
+
+        s.SelectGroup(Bottoms);
+        int tutu = s.IndexOfItem("Skirt_TutuPink");
+        s.TapItem(tutu);
+        Assert.Contains("Girl_1_Bottoms/Skirt_TutuPink", s.WornIds());
+        Assert.DoesNotContain("Girl_1_Bottoms/Skirt_PleatedRed", s.WornIds());
+        var bg = s.Find("BtnItem" + tutu).GetComponent<Image>()!;
+        Assert.Equal("item_bg_equipped", bg.sprite!.name);
+
+        // a dress on Top and Skirt takes off both
+        s.SelectGroup(Dresses);
+        int sundress = s.IndexOfItem("Dress_SundressYellow");
+        s.TapItem(sundress);
+        Assert.Contains("Girl_1_Dresses/Dress_SundressYellow", s.WornIds());
+        Assert.DoesNotContain("Girl_1_Bottoms/Skirt_TutuPink", s.WornIds());
+        Assert.DoesNotContain("Girl_1_Tops/Top_TshirtHeart", s.WornIds());
+
+        // a skirt wanted on one of the dress's slots takes the whole dress off
+        s.SelectGroup(Bottoms);
+        s.TapItem(tutu);
+        Assert.DoesNotContain("Girl_1_Dresses/Dress_SundressYellow", s.WornIds());
+        Assert.Null(s.Doll!.itemTemplatesForSlots[(int)Slot.Girl_1_Top]);
+
+        // tapping a worn item takes it off; the button shows it
+        s.TapItem(tutu);
+        Assert.DoesNotContain("Girl_1_Bottoms/Skirt_TutuPink", s.WornIds());
+        Assert.Equal("item_bg", bg.sprite!.name);
+        Assert.Equal(s.WornIds(), s.SavedIds());
+
+        // the body cannot be taken off without a replacement
+        s.Tap("BtnCycleList");
+        Assert.Equal(1, s.Prefs.GetInt("number_doll"));
+        s.SelectGroup(0);
+        s.TapItem(s.IndexOfItem("Skin_Tone1"));
+        Assert.Contains("Girl_1_Body/Skin_Tone1", s.WornIds());
+        s.TapItem(s.IndexOfItem("Skin_Tone2"));
+        Assert.Contains("Girl_1_Body/Skin_Tone2", s.WornIds());
+        Assert.DoesNotContain("Girl_1_Body/Skin_Tone1", s.WornIds());
+        Assert.Empty(s.Host.LogCapture.Errors);
+    }
+
+    [Fact]
+    public void A_new_host_on_the_same_store_restores_the_outfit()
+    {
+        var prefs = new MemoryPreferenceStore();
+        List<string> before;
+        using (var s = new PlayScene(prefs))
+        {
+            s.Tap("BtnDoll_Girl_1");
+            s.SelectGroup(Hair);
+            s.TapItem(s.IndexOfItem("Hair_Bob"));
+            before = s.WornIds();
+            Assert.Contains("Girl_1_Hair/Hair_Bob", before);
+        }
+        using (var s = new PlayScene(prefs))
+        {
+            Assert.True(s.Find("PanelDollSelection").activeSelf);
+            s.Tap("BtnDoll_Girl_1");
+            Assert.Equal(before, s.WornIds());
+            Assert.Equal(before, s.SavedIds());
+        }
+    }
+
+    [Fact]
+    public void Another_character_starts_with_its_own_defaults_and_a_corrupt_outfit_is_replaced()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var s = new PlayScene(prefs)) s.Tap("BtnDoll_Girl_1");
+        using (var s = new PlayScene(prefs))
+        {
+            s.Tap("BtnDoll_Boy_1");
+            Assert.Contains("Boy_1_Body/Skin_Tone1", s.WornIds());
+            Assert.DoesNotContain(s.WornIds(), id => id.StartsWith("Girl_1", StringComparison.Ordinal));
+        }
+        // the count promises more elements than there are
+        prefs.SetInt("alst_EquippedItemsList_cnt", prefs.GetInt("alst_EquippedItemsList_cnt") + 2);
+        using (var s = new PlayScene(prefs))
+        {
+            s.Tap("BtnDoll_Boy_1");
+            Assert.Contains(s.Host.LogCapture.Errors, e => e.Contains("corrupted", StringComparison.Ordinal));
+            Assert.Contains("Boy_1_Body/Skin_Tone1", s.WornIds());
+            Assert.Equal(s.WornIds(), s.SavedIds());
+        }
+    }
+
+    [Fact]
+    public void Tapping_a_worn_item_on_the_character_offers_to_take_it_off()
+    {
+        using var s = new PlayScene(new MemoryPreferenceStore());
+        s.Tap("BtnDoll_Girl_1");
+        s.SelectGroup(Tops);
+        var chest = new Vector3(0, 1.0f, 0);
+
+        s.TapWorld(chest);
+        Assert.True(s.Find("PopupUnequipQ").activeSelf);
+        Assert.Equal("Top_TshirtHeart", s.Game.displayedItemToUnequip!.name);
+        Assert.Equal("top_tshirt_heart", s.Find("ImgItemToUnequip").GetComponent<Image>()!.sprite!.name);
+
+        s.Tap("BtnUnequipNo");
+        Assert.False(s.Find("PopupUnequipQ").activeSelf);
+        Assert.Contains("Girl_1_Tops/Top_TshirtHeart", s.WornIds());
+
+        s.TapWorld(chest);
+        s.Tap("BtnUnequipYes");
+        Assert.False(s.Find("PopupUnequipQ").activeSelf);
+        Assert.DoesNotContain("Girl_1_Tops/Top_TshirtHeart", s.WornIds());
+        Assert.DoesNotContain("Girl_1_Tops/Top_TshirtHeart", s.SavedIds());
+        Assert.Equal("item_bg", s.Find("BtnItem0").GetComponent<Image>()!.sprite!.name);
+
+        // the body underneath cannot be taken off: no question
+        s.TapWorld(chest);
+        Assert.False(s.Find("PopupUnequipQ").activeSelf);
+    }
+
+    [Fact]
+    public void Reset_puts_the_defaults_back_and_asks_for_one_interstitial()
+    {
+        using var s = new PlayScene(new MemoryPreferenceStore());
+        s.Tap("BtnDoll_Girl_1");
+        s.SelectGroup(Hair);
+        s.TapItem(s.IndexOfItem("Hair_Bob"));
+        var firstDoll = s.Doll!;
+
+        s.Tap("BtnReset");
+        Assert.Equal(1, s.Ads.Interstitials);
+        Assert.False(firstDoll.IsAlive());
+        Assert.True(s.Find("PanelDollSelection").activeSelf);
+        Assert.Equal(0, s.Prefs.GetInt("hasentered"));
+        Assert.Equal(0, s.Prefs.GetInt("alst_EquippedItemsList_cnt"));
+        Assert.False(s.Prefs.HasKey("alst_EquippedItemsList_0"));
+
+        s.Tap("BtnDoll_Girl_1");
+        Assert.Equal(Girl1Defaults, s.WornIds());
+        Assert.Equal(Girl1Defaults, s.SavedIds());
+        Assert.Equal(1, s.Ads.Interstitials);
+    }
+
+    [Fact]
+    public void Locked_item_unlocked_by_a_granted_reward_stays_unlocked_after_a_restart()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var ads = new AdsDouble { GrantReward = true, ReadyAfter = 3 };
+        int braid;
+        using (var s = new PlayScene(prefs, ads))
+        {
+            s.Tap("BtnDoll_Girl_1");
+            s.SelectGroup(Hair);
+            braid = s.IndexOfItem("Hair_Braid");
+            var marker = s.Find("Lock" + braid);
+            Assert.True(marker.activeSelf);
+
+            s.Tap("Lock" + braid);
+            Assert.True(s.Find("DialogReward").activeSelf);
+            s.Tap("BtnRewardYes");
+            Assert.True(s.Find("DialogReward").GetComponent<Animator>()!.GetBool("inDownload"));
+            Assert.False(s.Find("BtnRewardNo").GetComponent<Button>()!.interactable);
+            s.Host.RunSeconds(5);
+
+            Assert.Equal(1, ads.Rewards);
+            Assert.Equal(1, prefs.GetInt($"Lock{braid}Group{Hair}number_doll0"));
+            Assert.False(s.Find("DialogReward").activeSelf);
+            Assert.True(marker.GetComponent<Animator>()!.GetBool("StarExit"));
+            s.Host.RunSeconds(2.5);
+            Assert.False(marker.activeSelf);
+        }
+        using (var s = new PlayScene(prefs, new AdsDouble()))
+        {
+            s.Tap("BtnDoll_Girl_1");
+            s.SelectGroup(Hair);
+            Assert.False(s.Find("Lock" + braid).activeSelf);
+            s.TapItem(braid);
+            Assert.Contains("Girl_1_Hair/Hair_Braid", s.WornIds());
+        }
+    }
+
+    [Fact]
+    public void Refused_reward_leaves_the_item_locked_after_about_ten_seconds_of_waiting()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var ads = new AdsDouble { GrantReward = false, ReadyAfter = null };
+        using var s = new PlayScene(prefs, ads);
+        s.Tap("BtnDoll_Girl_1");
+        s.SelectGroup(Hair);
+        int braid = s.IndexOfItem("Hair_Braid");
+        s.Tap("Lock" + braid);
+        s.Tap("BtnRewardYes");
+        var fill = s.Find("FillLoading").GetComponent<Image>()!;
+
+        s.Host.RunSeconds(5.5);
+        Assert.Equal(0, ads.Rewards);
+        Assert.InRange(fill.fillAmount, 0.45f, 0.55f);
+        s.Host.RunSeconds(5.5);
+
+        Assert.Equal(1, ads.Rewards);
+        Assert.Equal(0, prefs.GetInt($"Lock{braid}Group{Hair}number_doll0"));
+        Assert.True(s.Find("Lock" + braid).activeSelf);
+        Assert.False(s.Find("DialogReward").activeSelf);
+        s.TapItem(braid); // the marker still covers the button: the tap opens the offer again
+        Assert.DoesNotContain("Girl_1_Hair/Hair_Braid", s.WornIds());
+        Assert.True(s.Find("DialogReward").activeSelf);
+        Assert.Equal(0, fill.fillAmount);
+    }
+
+    [Fact]
+    public void Progress_climbs_a_tenth_a_second_and_jumps_to_full_when_an_ad_is_ready()
+    {
+        var ads = new AdsDouble { GrantReward = false, ReadyAfter = 3.5f };
+        using var s = new PlayScene(new MemoryPreferenceStore(), ads);
+        s.Tap("BtnDoll_Girl_1");
+        s.SelectGroup(Hair);
+        s.Tap("Lock" + s.IndexOfItem("Hair_Braid"));
+        var fill = s.Find("FillLoading").GetComponent<Image>()!;
+        var seen = new List<float>();
+        s.Tap("BtnRewardYes");
+        for (int i = 0; i < 6 * 60 && ads.Rewards == 0; i++)
+        {
+            s.Host.Step();
+            if (seen.Count == 0 || MathF.Abs(seen[^1] - fill.fillAmount) > 1e-4f) seen.Add(fill.fillAmount);
+        }
+        Assert.Equal(1, ads.Rewards);
+        Assert.True(seen.Count >= 4, string.Join(", ", seen));
+        Assert.InRange(seen[1], 0.09f, 0.12f);
+        Assert.InRange(seen[2], 0.19f, 0.22f);
+        Assert.Contains(1f, seen);
+    }
+}

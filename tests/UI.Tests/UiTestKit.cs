@@ -1,0 +1,115 @@
+using System.Numerics;
+using Engine;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.UI;
+
+namespace UI.Tests;
+
+/// <summary>A headless phone-sized host with one canvas, its raycaster and an event system.</summary>
+public sealed class UiHost : IDisposable
+{
+    public readonly EngineHost host;
+    public readonly Canvas canvas;
+    public readonly CanvasScaler scaler;
+    public readonly EventSystem events;
+    public readonly RecordingRenderer renderer = new();
+
+    public UiHost(int width = 1080, int height = 1920, string? contentRoot = null, Action<CanvasScaler>? scale = null)
+    {
+        var device = new DeviceInfo { screenWidth = width, screenHeight = height };
+        host = new EngineHost(new HostOptions
+        {
+            Device = device,
+            Backends = HeadlessBackend.Create(device, renderer),
+            ContentRoot = contentRoot ?? Engine.Content.ContentLocator.Find(),
+        });
+        var root = host.Scene.CreateObject("Canvas");
+        RectTransform.Ensure(root);
+        scaler = root.AddComponent<CanvasScaler>();
+        scale?.Invoke(scaler);
+        canvas = root.AddComponent<Canvas>();
+        root.AddComponent<GraphicRaycaster>();
+        events = host.Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+    }
+
+    public RectTransform root => canvas.rectTransform;
+
+    /// <summary>A new element under <paramref name="parent"/> (the canvas when null).</summary>
+    public RectTransform Element(string name, Transform? parent = null, Vector2? anchorMin = null, Vector2? anchorMax = null,
+        Vector2? pivot = null, Vector2? pos = null, Vector2? size = null)
+    {
+        var o = new SceneObject(name);
+        var rt = RectTransform.Ensure(o);
+        rt.anchorMin = anchorMin ?? new Vector2(0.5f, 0.5f);
+        rt.anchorMax = anchorMax ?? rt.anchorMin;
+        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = pos ?? Vector2.Zero;
+        rt.sizeDelta = size ?? new Vector2(100, 100);
+        rt.SetParent(parent ?? root, false);
+        return rt;
+    }
+
+    public Image ImageAt(string name, Transform? parent, Vector2 pos, Vector2 size)
+    {
+        var rt = Element(name, parent, pos: pos, size: size);
+        return rt.sceneObject.AddComponent<Image>();
+    }
+
+    public Button ButtonAt(string name, Transform? parent, Vector2 pos, Vector2 size, bool anchorTop = false)
+    {
+        var img = ImageAt(name, parent, pos, size);
+        if (anchorTop) { img.rectTransform.anchorMin = new Vector2(.5f, 1); img.rectTransform.anchorMax = new Vector2(.5f, 1); }
+        return img.sceneObject.AddComponent<Button>();
+    }
+
+    public void Frames(int n = 1) => host.RunFrames(n);
+
+    // ---- pointer input, one step per frame ----
+    public void MouseDown(Vector2 p) { host.Input.Enqueue(s => { s.SetMousePosition(p); s.PressMouse(0); }); host.Step(); }
+    public void MouseMove(Vector2 p) { host.Input.Enqueue(s => s.SetMousePosition(p)); host.Step(); }
+    public void MouseUp(Vector2 p) { host.Input.Enqueue(s => { s.SetMousePosition(p); s.ReleaseMouse(0); }); host.Step(); }
+    public void Tap(Vector2 p) { MouseDown(p); MouseUp(p); }
+    public void Touch(Vector2 p, Engine.Input.TouchPhase phase) { host.Input.Enqueue(s => s.SetTouch(0, p, phase)); host.Step(); }
+
+    public static Vector2 Center(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        var m = (c[0] + c[2]) / 2;
+        return new Vector2(m.X, m.Y);
+    }
+
+    public void Dispose() => host.Dispose();
+}
+
+/// <summary>Keeps the triangles of the last drawn frame.</summary>
+public sealed class RecordingRenderer : IRenderBackend
+{
+    public readonly List<(Texture? texture, Vertex[] vertices)> draws = new();
+    readonly List<(Texture?, Vertex[])> _current = new();
+    public bool Recording = true;
+    public PixelRect? clip;
+    public readonly List<PixelRect?> clips = new();
+
+    public void BeginFrame(int width, int height, Color clear) { _current.Clear(); clips.Clear(); }
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<Vertex> vertices) { if (Recording) _current.Add((texture, vertices.ToArray())); }
+    public void SetClip(PixelRect? c) { clip = c; if (Recording) clips.Add(c); }
+    public void EndFrame() { if (!Recording) return; draws.Clear(); draws.AddRange(_current); }
+    public void ReleaseTexture(Texture texture) { }
+    public byte[]? ReadPixels(out int width, out int height) { width = height = 0; return null; }
+    public void Dispose() { }
+
+    /// <summary>Area covered by a draw's triangles, in square pixels.</summary>
+    public static float Area(Vertex[] v)
+    {
+        float a = 0;
+        for (int i = 0; i + 2 < v.Length; i += 3)
+        {
+            var p0 = v[i].position; var p1 = v[i + 1].position; var p2 = v[i + 2].position;
+            a += MathF.Abs((p1.X - p0.X) * (p2.Y - p0.Y) - (p2.X - p0.X) * (p1.Y - p0.Y)) / 2;
+        }
+        return a;
+    }
+}

@@ -15,9 +15,9 @@ public static class ComponentAssemblies
     {
         typeof(Engine.Component),
         typeof(Bench.BenchMover),
-        // typeof(<a component of the game project>),
-        // typeof(<a component of the monetization projects>),
-        // typeof(<a component of the SDK stand-ins>),
+        typeof(GameDressUp),
+        typeof(TestAds.Core.BootStrapInstaller),
+        typeof(Sdks.Desktop.SafeUrlOpener),
     };
 
     /// <summary>Loads the listed assemblies and every assembly beside the executable that builds on the engine.</summary>

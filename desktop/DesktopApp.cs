@@ -96,6 +96,17 @@ public static class DesktopApp
             stderr.WriteLine("DressUp: " + ex.Message);
             return ExitFailed;
         }
+        catch (Exception ex) when (ToviSubmodules.ToviCommon.App.Provider.AppConfigException.FindIn(ex) is { } cfg)
+        {
+            stderr.WriteLine("DressUp: " + cfg.Message);
+            return ExitFailed;
+        }
+        catch (Exception ex) when (ex is Engine.DI.DiException or InvalidOperationException or ArgumentException or ResourcePathException)
+        {
+            // set-up faults past the file itself (a missing service, a bad binding) end the run the same way
+            stderr.WriteLine($"DressUp: {scene} could not start: {ex.Message}");
+            return ExitFailed;
+        }
         host.Log.Write(LogLevel.Info, $"Started {scene} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
 
         int code = ExitOk;

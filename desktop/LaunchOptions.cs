@@ -237,5 +237,14 @@ public sealed partial class LaunchOptions
         FixedStep = Headless ? 1.0 / 60 : null,
         LogToConsole = logToConsole,
         LogToFile = logToFile,
+        // Only http, https and market addresses are ever opened; a headless run never starts a browser.
+        UrlOpener = new Sdks.Desktop.SafeUrlOpener(Headless ? new LoggedUrlLauncher() : null),
     };
+}
+
+/// <summary>Headless runs log the address they would open instead of starting a browser.</summary>
+public sealed class LoggedUrlLauncher : Sdks.Desktop.IUrlLauncher
+{
+    public void Launch(string program, IReadOnlyList<string> arguments) =>
+        Engine.Log.Info($"Would open {string.Join(" ", arguments)} with {program}");
 }

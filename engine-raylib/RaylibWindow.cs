@@ -18,6 +18,7 @@ public sealed class RaylibWindow : IWindowBackend
     readonly int[] _touchIds = new int[MaxTouches];
     readonly Vector2[] _touchPositions = new Vector2[MaxTouches];
     readonly int[] _prevTouchIds = new int[MaxTouches];
+    readonly HashSet<int> _queuedKeys = new();
     int _touchCount, _prevTouchCount;
     Vector2 _lastRealMouse = new(float.NaN, float.NaN);
     bool _disposed;
@@ -96,10 +97,14 @@ public sealed class RaylibWindow : IWindowBackend
         var wheel = GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
+        // A key tapped faster than a frame never shows as down when polled, but it waits in the
+        // window's key queue: take the queue as presses too.
+        _queuedKeys.Clear();
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed()) _queuedKeys.Add(k);
         foreach (var (key, rk) in s_keys)
         {
-            if (IsKeyPressed(rk)) input.PressKey(key);
-            else if (IsKeyReleased(rk)) input.ReleaseKey(key);
+            if (IsKeyPressed(rk) || _queuedKeys.Contains((int)rk)) input.PressKey(key);
+            if (!IsKeyDown(rk)) input.ReleaseKey(key);
         }
         PollTouches(input, h);
     }

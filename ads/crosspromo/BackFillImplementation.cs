@@ -71,8 +71,11 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
 
         public CrossPromoImplementation(CrossPromoAdsView? crossPromoAdsView) { _crossPromoAdsView = crossPromoAdsView; }
 
-        public event Action? AppOpen_OnBeforeShow;
-        public event Action? AppOpen_OnAfterClose;
+        // Kept for subscribers written against other adapters; this adapter shows no app-open ads, so nothing raises them.
+        readonly List<Action> _onBeforeShow = new();
+        readonly List<Action> _onAfterClose = new();
+        public event Action AppOpen_OnBeforeShow { add => _onBeforeShow.Add(value); remove => _onBeforeShow.Remove(value); }
+        public event Action AppOpen_OnAfterClose { add => _onAfterClose.Add(value); remove => _onAfterClose.Remove(value); }
 
         public string ImplId => "CrossPromo";
         public string Description => "Not supported";
@@ -111,13 +114,6 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
         public bool IsExecutionNow(AdsType adsType) => _crossPromoAdsView != null && _crossPromoAdsView.IsWindowActive(adsType);
 
         public void Dispose() { }
-
-        // Raised by nothing; kept so subscribers written for other adapters compile.
-        internal void SilenceUnusedEvents()
-        {
-            AppOpen_OnBeforeShow?.Invoke();
-            AppOpen_OnAfterClose?.Invoke();
-        }
     }
 }
 

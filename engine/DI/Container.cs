@@ -59,19 +59,51 @@ public sealed class DiContainer
     public BindingBuilder Bind<T>() => Bind(typeof(T));
     public BindingBuilder Bind(params Type[] contracts) => new(this, contracts, contracts.Length == 1 ? contracts[0] : null);
 
-    public BindingBuilder BindInterfacesTo<T>() => new(this, typeof(T).GetInterfaces(), typeof(T));
+    public BindingBuilder BindInterfacesTo<T>() => new(this, typeof(T).GetInterfaces(), typeof(T), concreteIsFinal: true);
 
-    public BindingBuilder BindInterfacesAndSelfTo<T>() => new(this, typeof(T).GetInterfaces().Prepend(typeof(T)).ToArray(), typeof(T));
+    public BindingBuilder BindInterfacesAndSelfTo<T>() => new(this, typeof(T).GetInterfaces().Prepend(typeof(T)).ToArray(), typeof(T), concreteIsFinal: true);
+
+    readonly List<BindingBuilder> _pendingConflicts = new();
+
+    readonly Dictionary<Type, List<Binding>> _ambiguous = new();
+
+    /// <summary>
+    /// The registration already holding one of the contracts of <paramref name="b"/>, if that is a fault.
+    /// Interfaces that come with a class-wide registration (BindInterfacesTo: IInitializable, IDisposable,
+    /// shared roles) may be held by several classes; only a request for such an interface alone is refused.
+    /// </summary>
+    internal Binding? ConflictOf(Binding b)
+    {
+        foreach (var c in b.Contracts)
+            if (_byContract.TryGetValue(c, out var existing) && !MayShare(c, existing, b)) return existing;
+        return null;
+    }
+
+    static bool MayShare(Type contract, Binding a, Binding b) =>
+        contract.IsInterface && (a.Wide && a.Concrete != contract || b.Wide && b.Concrete != contract);
 
     internal void Register(Binding b)
     {
         foreach (var c in b.Contracts)
         {
             if (_byContract.TryGetValue(c, out var existing))
-                throw new DiException($"{c.Name} is registered twice: as {existing.Concrete?.Name ?? "?"} and as {b.Concrete?.Name ?? "?"}.");
+            {
+                if (!_ambiguous.TryGetValue(c, out var holders)) _ambiguous[c] = holders = new List<Binding> { existing };
+                holders.Add(b);
+            }
+            else _byContract[c] = b;
         }
-        foreach (var c in b.Contracts) _byContract[c] = b;
         _bindings.Add(b);
+    }
+
+    // A duplicate seen at Bind<I>() is reported by the next step of its chain (when the second class is known);
+    // a chain left at Bind<I>() is reported by the next resolve.
+    internal void NotePendingConflict(BindingBuilder b) => _pendingConflicts.Add(b);
+    internal void ForgetPendingConflict(BindingBuilder b) => _pendingConflicts.Remove(b);
+
+    void ThrowIfConflicts()
+    {
+        if (_pendingConflicts.Count > 0) _pendingConflicts[0].ThrowConflict();
     }
 
     public bool HasBinding<T>() => _byContract.ContainsKey(typeof(T));
@@ -85,6 +117,9 @@ public sealed class DiContainer
 
     public object Resolve(Type contract, Type? requester)
     {
+        ThrowIfConflicts();
+        if (_ambiguous.TryGetValue(contract, out var holders))
+            throw new DiException($"{(requester == null ? "" : requester.Name + " needs " + contract.Name + ", but ")}{contract.Name} is offered by {string.Join(" and by ", holders.Select(h => h.Concrete?.Name ?? "?"))}; ask for one of them by its class.");
         if (!_byContract.TryGetValue(contract, out var b))
             throw new DiException(requester == null
                 ? $"Nothing is registered for {contract.Name}."
@@ -94,7 +129,12 @@ public sealed class DiContainer
 
     object Make(Binding b)
     {
-        if (b.Instance != null) return b.Instance;
+        if (b.Instance != null)
+        {
+            // a given instance gets its injections too, once, the first time it is handed out
+            if (b.Kind == BindingKind.Instance && b.Instance != this && !_injected.Contains(b.Instance)) Inject(b.Instance);
+            return b.Instance;
+        }
         var concrete = b.Concrete ?? throw new DiException($"Registration of {string.Join(", ", b.Contracts.Select(c => c.Name))} says nothing about what to make.");
         if (_resolving.Contains(concrete))
             throw new DiException($"Circular dependency: {string.Join(" -> ", _resolving.Reverse().Select(t => t.Name))} -> {concrete.Name}.");
@@ -111,6 +151,12 @@ public sealed class DiContainer
             };
             b.Instance = made;
             if (b.Kind == BindingKind.New) Inject(made);
+            // made on first request after the start-up initialization: its own step runs now, once
+            if (_initializedAll && made is IInitializable late && !_initialized.Contains(late))
+            {
+                _initialized.Add(late);
+                late.Initialize();
+            }
             return made;
         }
         finally { _resolving.Pop(); }
@@ -165,6 +211,13 @@ public sealed class DiContainer
                 if (a.Optional && !_byContract.ContainsKey(f.FieldType)) continue;
                 f.SetValue(target, Resolve(f.FieldType, target.GetType()));
             }
+            foreach (var p in t.GetProperties(flags))
+            {
+                var a = p.GetCustomAttribute<InjectAttribute>();
+                if (a == null || !p.CanWrite) continue;
+                if (a.Optional && !_byContract.ContainsKey(p.PropertyType)) continue;
+                p.SetValue(target, Resolve(p.PropertyType, target.GetType()));
+            }
             foreach (var m in t.GetMethods(flags))
             {
                 var a = m.GetCustomAttribute<InjectAttribute>();
@@ -182,6 +235,7 @@ public sealed class DiContainer
     /// <summary>Makes every registration marked as made at start, in registration order.</summary>
     public void ResolveNonLazy()
     {
+        ThrowIfConflicts();
         foreach (var b in _bindings.ToArray())
             if (b.NonLazy) Make(b);
     }
@@ -189,15 +243,20 @@ public sealed class DiContainer
     /// <summary>Calls Initialize once on every made single instance that wants it, in registration order.</summary>
     public void InitializeAll()
     {
+        ThrowIfConflicts();
+        _initializedAll = true;
         foreach (var b in _bindings.ToArray())
         {
             if (b.Instance is IInitializable i && !_initialized.Contains(i))
             {
+                if (b.Kind == BindingKind.Instance && b.Instance != this && !_injected.Contains(b.Instance)) Inject(b.Instance);
                 _initialized.Add(i);
                 i.Initialize();
             }
         }
     }
+
+    bool _initializedAll;
 
     /// <summary>Injects every component of the scene that asks for it.</summary>
     public void InjectScene(Scene scene)
@@ -221,6 +280,8 @@ public sealed class Binding
     internal Binding(Type[] contracts, Type? concrete) { Contracts = contracts; Concrete = concrete; }
     public Type[] Contracts { get; }
     public Type? Concrete { get; internal set; }
+    /// <summary>Made by BindInterfacesTo / BindInterfacesAndSelfTo: its interfaces may be shared with other classes.</summary>
+    public bool Wide { get; internal set; }
     public BindingKind Kind { get; internal set; } = BindingKind.New;
     public object? Instance { get; internal set; }
     public SceneObject? Template { get; internal set; }
@@ -234,12 +295,17 @@ public sealed class BindingBuilder
     readonly Binding _binding;
     bool _registered;
 
-    internal BindingBuilder(DiContainer container, Type[] contracts, Type? concrete)
+    Binding? _conflict;
+
+    internal BindingBuilder(DiContainer container, Type[] contracts, Type? concrete, bool concreteIsFinal = false)
     {
         _container = container;
-        _binding = new Binding(contracts, concrete);
+        _binding = new Binding(contracts, concrete) { Wide = concreteIsFinal };
         if (contracts.Length == 0) throw new DiException($"{concrete?.Name ?? "?"} has no interfaces to register.");
-        Commit();
+        _conflict = container.ConflictOf(_binding);
+        if (_conflict == null) Commit();
+        else if (concreteIsFinal) ThrowConflict();
+        else container.NotePendingConflict(this);
     }
 
     void Commit()
@@ -249,6 +315,20 @@ public sealed class BindingBuilder
         _container.Register(_binding);
     }
 
+    /// <summary>Reports a second registration of a contract, naming both classes.</summary>
+    internal void ThrowConflict()
+    {
+        var existing = _conflict!;
+        _container.ForgetPendingConflict(this);
+        var contract = _binding.Contracts.First(c => existing.Contracts.Contains(c));
+        throw new DiException($"{contract.Name} is registered twice: as {existing.Concrete?.Name ?? "?"} and as {_binding.Concrete?.Name ?? "?"}.");
+    }
+
+    void CheckConflict()
+    {
+        if (_conflict != null) ThrowConflict();
+    }
+
     public BindingBuilder To<T>() => To(typeof(T));
 
     public BindingBuilder To(Type concrete)
@@ -256,32 +336,36 @@ public sealed class BindingBuilder
         foreach (var c in _binding.Contracts)
             if (!c.IsAssignableFrom(concrete)) throw new DiException($"{concrete.Name} does not implement {c.Name}.");
         _binding.Concrete = concrete;
+        CheckConflict();
         return this;
     }
 
     public BindingBuilder FromInstance(object instance)
     {
+        ArgumentNullException.ThrowIfNull(instance);
         _binding.Kind = BindingKind.Instance;
         _binding.Instance = instance;
-        _binding.Concrete ??= instance.GetType();
+        if (_binding.Concrete == null || _binding.Concrete.IsInterface || _binding.Concrete.IsAbstract) _binding.Concrete = instance.GetType();
+        CheckConflict();
         return this;
     }
 
-    public BindingBuilder FromNew() { _binding.Kind = BindingKind.New; return this; }
+    public BindingBuilder FromNew() { CheckConflict(); _binding.Kind = BindingKind.New; return this; }
 
-    public BindingBuilder FromNewComponentOnNewSceneObject() { _binding.Kind = BindingKind.NewComponentOnNewObject; return this; }
+    public BindingBuilder FromNewComponentOnNewSceneObject() { CheckConflict(); _binding.Kind = BindingKind.NewComponentOnNewObject; return this; }
 
     public BindingBuilder FromComponentInNewCopy(SceneObject template)
     {
+        CheckConflict();
         _binding.Kind = BindingKind.ComponentInNewCopy;
         _binding.Template = template ?? throw new DiException($"No template given for {_binding.Concrete?.Name}.");
         return this;
     }
 
-    public BindingBuilder AsSingle() => this;
+    public BindingBuilder AsSingle() { CheckConflict(); return this; }
 
     /// <summary>Made at start (by ResolveNonLazy) rather than on first request.</summary>
-    public BindingBuilder NonLazy() { _binding.NonLazy = true; return this; }
+    public BindingBuilder NonLazy() { CheckConflict(); _binding.NonLazy = true; return this; }
 
-    public BindingBuilder Lazy() { _binding.NonLazy = false; return this; }
+    public BindingBuilder Lazy() { CheckConflict(); _binding.NonLazy = false; return this; }
 }

@@ -15,6 +15,33 @@ public sealed class SkiaRenderBackend : IRenderBackend
     {
         public required SKImage image;
         public int version;
+        SKShader? _shader;
+
+        /// <summary>The image as a paint source for meshes, made on first use.</summary>
+        public SKShader Shader(in SKSamplingOptions sampling) =>
+            _shader ??= image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, sampling);
+
+        public void Replace(SKImage next, int nextVersion)
+        {
+            Free();
+            image = next;
+            version = nextVersion;
+        }
+
+        public void Free()
+        {
+            _shader?.Dispose();
+            _shader = null;
+            image.Dispose();
+        }
+    }
+
+    /// <summary>Mesh buffers of one vertex count (the drawing API takes whole arrays).</summary>
+    sealed class MeshBuffers
+    {
+        public MeshBuffers(int n) { positions = new SKPoint[n]; texCoords = new SKPoint[n]; colors = new SKColor[n]; }
+        public readonly SKPoint[] positions, texCoords;
+        public readonly SKColor[] colors;
     }
 
     readonly Dictionary<Texture, CachedImage> _images = new(ReferenceEqualityComparer.Instance);
@@ -23,9 +50,9 @@ public sealed class SkiaRenderBackend : IRenderBackend
     readonly SKPaint _fillPaint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     readonly SKPaint _meshPaint = new() { IsAntialias = false };
     readonly SKSamplingOptions _sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
-    SKPoint[] _positions = new SKPoint[64];
-    SKPoint[] _texCoords = new SKPoint[64];
-    SKColor[] _colors = new SKColor[64];
+    // Meshes of the same size come back every frame; keep their buffers instead of making new ones.
+    readonly Dictionary<int, MeshBuffers> _meshBuffers = new();
+    const int MaxMeshSizes = 64;
     SKSurface? _surface;
     int _width, _height;
     bool _clipped, _inFrame;
@@ -60,21 +87,21 @@ public sealed class SkiaRenderBackend : IRenderBackend
     public void DrawTriangles(Texture? texture, ReadOnlySpan<Vertex> vertices)
     {
         if (!_inFrame || _surface == null || vertices.Length < 3) return;
-        SKImage? image = null;
+        CachedImage? cached = null;
         if (texture != null)
         {
-            image = ImageFor(texture);
-            if (image == null) return; // released or its pixels were dropped before we saw them
+            cached = ImageFor(texture);
+            if (cached == null) return; // released or its pixels were dropped before we saw them
         }
         var canvas = _surface.Canvas;
-        int texW = image?.Width ?? 1, texH = image?.Height ?? 1;
+        int texW = cached?.image.Width ?? 1, texH = cached?.image.Height ?? 1;
         if (vertices.Length == 6 && TryQuad(vertices, texW, texH, out var matrix, out var src))
         {
-            DrawQuad(canvas, image, vertices[0].color, matrix, src);
+            DrawQuad(canvas, cached?.image, vertices[0].color, matrix, src);
             _quads++;
             return;
         }
-        DrawMesh(canvas, image, vertices);
+        DrawMesh(canvas, cached, vertices);
         _meshes++;
     }
 
@@ -110,32 +137,31 @@ public sealed class SkiaRenderBackend : IRenderBackend
         if (!straight) canvas.ResetMatrix();
     }
 
-    void DrawMesh(SKCanvas canvas, SKImage? image, ReadOnlySpan<Vertex> vertices)
+    void DrawMesh(SKCanvas canvas, CachedImage? cached, ReadOnlySpan<Vertex> vertices)
     {
         int n = vertices.Length - vertices.Length % 3;
-        if (_positions.Length != n)
+        if (!_meshBuffers.TryGetValue(n, out var buf))
         {
-            _positions = new SKPoint[n];
-            _texCoords = new SKPoint[n];
-            _colors = new SKColor[n];
+            if (_meshBuffers.Count >= MaxMeshSizes) _meshBuffers.Clear();
+            buf = new MeshBuffers(n);
+            _meshBuffers[n] = buf;
         }
-        int texW = image?.Width ?? 1, texH = image?.Height ?? 1;
+        int texW = cached?.image.Width ?? 1, texH = cached?.image.Height ?? 1;
         for (int i = 0; i < n; i++)
         {
             var v = vertices[i];
-            _positions[i] = new SKPoint(v.position.X, v.position.Y);
-            _texCoords[i] = new SKPoint(v.uv.X * texW, v.uv.Y * texH);
-            _colors[i] = ToSk(v.color);
+            buf.positions[i] = new SKPoint(v.position.X, v.position.Y);
+            buf.texCoords[i] = new SKPoint(v.uv.X * texW, v.uv.Y * texH);
+            buf.colors[i] = ToSk(v.color);
         }
-        if (image == null)
+        if (cached == null)
         {
             _meshPaint.Shader = null;
-            canvas.DrawVertices(SKVertexMode.Triangles, _positions, null, _colors, _meshPaint);
+            canvas.DrawVertices(SKVertexMode.Triangles, buf.positions, null, buf.colors, _meshPaint);
             return;
         }
-        using var shader = image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, _sampling);
-        _meshPaint.Shader = shader;
-        canvas.DrawVertices(SKVertexMode.Triangles, _positions, _texCoords, _colors, SKBlendMode.Modulate, null, _meshPaint);
+        _meshPaint.Shader = cached.Shader(_sampling);
+        canvas.DrawVertices(SKVertexMode.Triangles, buf.positions, buf.texCoords, buf.colors, SKBlendMode.Modulate, null, _meshPaint);
         _meshPaint.Shader = null;
     }
 
@@ -205,22 +231,18 @@ public sealed class SkiaRenderBackend : IRenderBackend
         return true;
     }
 
-    SKImage? ImageFor(Texture texture)
+    CachedImage? ImageFor(Texture texture)
     {
         if (_images.TryGetValue(texture, out var cached))
         {
-            if (cached.version == texture.version) return cached.image;
-            var pixels = texture.pixels;
-            if (pixels == null) return cached.image;
-            cached.image.Dispose();
-            cached.image = MakeImage(texture, pixels);
-            cached.version = texture.version;
-            return cached.image;
+            if (cached.version != texture.version && texture.pixels is byte[] changed)
+                cached.Replace(MakeImage(texture, changed), texture.version);
+            return cached;
         }
         if (texture.released || texture.pixels is not byte[] px) return null;
-        var image = MakeImage(texture, px);
-        _images[texture] = new CachedImage { image = image, version = texture.version };
-        return image;
+        cached = new CachedImage { image = MakeImage(texture, px), version = texture.version };
+        _images[texture] = cached;
+        return cached;
     }
 
     static SKImage MakeImage(Texture texture, byte[] pixels)
@@ -275,7 +297,7 @@ public sealed class SkiaRenderBackend : IRenderBackend
 
     public void ReleaseTexture(Texture texture)
     {
-        if (_images.Remove(texture, out var cached)) cached.image.Dispose();
+        if (_images.Remove(texture, out var cached)) cached.Free();
     }
 
     public byte[]? ReadPixels(out int width, out int height)
@@ -299,7 +321,7 @@ public sealed class SkiaRenderBackend : IRenderBackend
 
     public void Dispose()
     {
-        foreach (var c in _images.Values) c.image.Dispose();
+        foreach (var c in _images.Values) c.Free();
         _images.Clear();
         ClearTints();
         _imagePaint.Dispose();

@@ -36,8 +36,10 @@ public class SpriteRenderer : Component
         var v = (local.Y - b.yMin) / b.height;
         if (flipX) u = 1 - u;
         if (flipY) v = 1 - v;
-        var px = (int)(sprite.rect.x + u * sprite.rect.width);
-        var py = (int)(sprite.rect.y + (1 - v) * sprite.rect.height);
+        // clamped: the bottom and left edges (v or u = 0) map one past the last row or column otherwise
+        var r = sprite.rect;
+        var px = Math.Clamp((int)(r.x + u * r.width), (int)r.x, (int)(r.x + r.width) - 1);
+        var py = Math.Clamp((int)(r.y + (1 - v) * r.height), (int)r.y, (int)(r.y + r.height) - 1);
         return sprite.texture.AlphaAt(px, py) > alphaThreshold;
     }
 }

@@ -29,15 +29,19 @@ public class Animator : Component
     public AnimatorController? runtimeController
     {
         get { EnsureController(); return _ctrl; }
-        set { _ctrl = value; _loadedPath = controller; Setup(); }
+        set { _ctrl = value; _loadedPath = controller; _loadTried = true; Setup(); }
     }
 
     public string? currentStateName => _state >= 0 && _ctrl != null ? _ctrl.states[_state].name : null;
     public float currentStateTime => _time;
 
+    bool _loadTried;
+
     void EnsureController()
     {
-        if (_ctrl != null && _loadedPath == controller) return;
+        // a missing controller is reported once, not every frame
+        if (_loadTried && _loadedPath == controller) return;
+        _loadTried = true;
         _loadedPath = controller;
         _ctrl = string.IsNullOrEmpty(controller) ? null : AnimatorController.Load(controller);
         Setup();
@@ -94,7 +98,8 @@ public class Animator : Component
 
     protected internal override void Update()
     {
-        if (_ctrl == null || _state < 0) { EnsureController(); if (_ctrl == null) return; }
+        EnsureController();
+        if (_ctrl == null || _state < 0) return;
         // at most a few hops a frame, so two states that point at each other cannot loop forever
         for (int hop = 0; hop < 4; hop++)
         {

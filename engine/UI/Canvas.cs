@@ -83,15 +83,20 @@ public class Canvas : Component
     {
         var rt = RectTransform.Ensure(sceneObject);
         rt._canvas = this;
-        if (isRootCanvas) rt._rootCanvasOwner = this;
-        UiWorld.Current.AddCanvas(this);
+        if (isRootCanvas)
+        {
+            rt._rootCanvasOwner = this;
+            UiWorld.Current.AddCanvas(this);
+            // scripts reading local positions in their Awake see the authored layout, hidden panels included
+            CanvasWalker.ResolveTree(rt, true);
+        }
     }
 
     protected internal override void OnDisable()
     {
         var rt = transform as RectTransform;
         if (rt != null && rt._rootCanvasOwner == this) rt._rootCanvasOwner = null;
-        UiWorld.Current.RemoveCanvas(this);
+        UiWorld.CurrentOrNull?.RemoveCanvas(this);
     }
 
     protected internal override void OnDestroy()
@@ -110,11 +115,26 @@ public class Canvas : Component
         if (rt.pivot != new Vector2(0.5f, 0.5f)) rt.pivot = new Vector2(0.5f, 0.5f);
         if (rt.sizeDelta != size) rt.sizeDelta = size;
         if (rt.anchoredPosition != Vector2.Zero) rt.anchoredPosition = Vector2.Zero;
-        var pos = new Vector3(w / 2, h / 2, rt.localPosition.Z);
-        if (rt.localPosition != pos) rt.localPosition = pos;
-        var scale = new Vector3(f, f, 1);
-        if (rt.localScale != scale) rt.localScale = scale;
-        if (rt.localRotation != 0) rt.localRotation = 0;
+        var parent = rt.parent;
+        if (parent == null)
+        {
+            var pos = new Vector3(w / 2, h / 2, rt.localPosition.Z);
+            if (rt.localPosition != pos) rt.localPosition = pos;
+            var scale = new Vector3(f, f, 1);
+            if (rt.localScale != scale) rt.localScale = scale;
+            if (rt.localRotation != 0) rt.localRotation = 0;
+        }
+        else
+        {
+            // a root canvas below a plain object still covers the screen: undo the parent's placement
+            var ps = parent.lossyScale;
+            var scale = new Vector3(ps.X == 0 ? f : f / ps.X, ps.Y == 0 ? f : f / ps.Y, 1);
+            if (rt.localScale != scale) rt.localScale = scale;
+            var rot = -parent.rotation;
+            if (rt.localRotation != rot) rt.localRotation = rot;
+            var want = new Vector3(w / 2, h / 2, rt.position.Z);
+            if (Vector3.DistanceSquared(rt.position, want) > 1e-6f) rt.position = want;
+        }
         rt.MarkRootPlaced(size);
         rt.SetRect(new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y));
     }
@@ -153,8 +173,6 @@ public class CanvasScaler : Component
     public float matchWidthOrHeight;
     /// <summary>Sprite pixels that make one canvas unit at a sprite's own pixels-per-unit of 100.</summary>
     public float referencePixelsPerUnit = 100;
-
-    public ScaleMode uiScaleModeValue => uiScaleMode;
 
     /// <summary>The scale factor for a screen of the given size.</summary>
     public float ComputeScaleFactor(float screenWidth, float screenHeight)

@@ -24,11 +24,17 @@ public class RectTransform : Transform
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
 
+    protected internal override void Awake() => Resolve();
+
+    // Which of anchoredPosition and localPosition was written last is told by these; they travel
+    // with copies, so a copy of a live element moved by localPosition right away keeps that move.
+    [SerializeField, HideInInspector] bool _synced;
+    [SerializeField, HideInInspector] Vector2 _syncedLocal, _syncedAnchored;
+
     // resolved state (not configuration)
     Rect _rect;
     int _version;
-    bool _synced;
-    Vector2 _syncedLocal, _syncedAnchored, _inMin, _inMax, _inPivot, _inSize;
+    Vector2 _inMin, _inMax, _inPivot, _inSize;
     int _parentVersion = -1;
     RectTransform? _parentSeen;
 

@@ -49,6 +49,24 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     protected internal override void Awake()
     {
         targetGraphic ??= GetComponent<Graphic>();
+        colors = WithDefaults(colors);
+    }
+
+    /// <summary>
+    /// A colour block written in a file with only some entries leaves the others all zero
+    /// (an invisible button); those take the default colours.
+    /// </summary>
+    public static ColorBlock WithDefaults(ColorBlock c)
+    {
+        if (c.colorMultiplier > 0) return c;
+        var d = ColorBlock.defaultColorBlock;
+        if (c.normalColor == default) c.normalColor = d.normalColor;
+        if (c.highlightedColor == default) c.highlightedColor = d.highlightedColor;
+        if (c.pressedColor == default) c.pressedColor = d.pressedColor;
+        if (c.selectedColor == default) c.selectedColor = d.selectedColor;
+        if (c.disabledColor == default) c.disabledColor = d.disabledColor;
+        c.colorMultiplier = 1;
+        return c;
     }
 
     protected internal override void OnEnable()
@@ -91,6 +109,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
             : State.Normal;
         if (s == _shown) return;
         _shown = s;
+        targetGraphic ??= GetComponent<Graphic>();
         if (transition != Transition.ColorTint || targetGraphic == null) return;
         var c = s switch
         {

@@ -55,7 +55,7 @@ public static class TextEngine
 {
     static readonly object s_lock = new();
     static readonly Dictionary<(string, bool), SKTypeface> s_typefaces = new();
-    static readonly Dictionary<(int, bool), SKTypeface?> s_fallbacks = new();
+    static readonly Dictionary<(int, bool, string), SKTypeface?> s_fallbacks = new();
     static readonly Dictionary<SKTypeface, SKShaper> s_shapers = new(ReferenceEqualityComparer.Instance);
     static string? s_defaultFamily;
 
@@ -96,12 +96,15 @@ public static class TextEngine
 
     static SKTypeface? Fallback(int cp, bool bold)
     {
+        // the device language picks between fonts that share characters (Chinese, Japanese, Korean forms)
+        var lang = EngineHost.CurrentOrNull?.Device.language ?? "";
         lock (s_lock)
         {
-            if (s_fallbacks.TryGetValue((cp, bold), out var tf)) return tf;
-            tf = SKFontManager.Default.MatchCharacter(null, bold ? SKFontStyle.Bold : SKFontStyle.Normal, null, cp);
+            if (s_fallbacks.TryGetValue((cp, bold, lang), out var tf)) return tf;
+            var hint = lang.Length > 0 ? new[] { lang.Replace('_', '-') } : null;
+            tf = SKFontManager.Default.MatchCharacter(null, bold ? SKFontStyle.Bold : SKFontStyle.Normal, hint, cp);
             if (tf != null && !Has(tf, cp)) tf = null;
-            s_fallbacks[(cp, bold)] = tf;
+            s_fallbacks[(cp, bold, lang)] = tf;
             return tf;
         }
     }

@@ -60,7 +60,7 @@ public class ScreenshotManager : Component
     public static event Action<ScreenshotResolution?>? onExportSuccess;
     public static event Action<ScreenshotResolution?>? onExportFailure;
 
-    static ScreenshotManager() => StaticState.Register(() => { onExportSuccess = null; onExportFailure = null; });
+    static ScreenshotManager() => StaticState.Register(() => { onExportSuccess = null; onExportFailure = null; galleryFolderOverride = null; });
 
     /// <summary>Where exported pictures go; overridable for tests.</summary>
     public static string? galleryFolderOverride;

@@ -371,3 +371,43 @@ public sealed class AdsServiceDebugKeyTests
         Assert.Equal(shownAfterSecondPress, svc.IsBannerShowed);
     }
 }
+
+/// <summary>The service over a slow priority download: networks start at the time-out but serve only after the list arrived.</summary>
+public sealed class AdsServiceSlowPriorityTests : IDisposable
+{
+    readonly TlsTestServer _server = new(new(200, "{\"ads_priority\":[\"kidoz_standalone\"]}", TimeSpan.FromSeconds(2)));
+    readonly AdsHost _h;
+
+    public AdsServiceSlowPriorityTests() { _h = new AdsHost(http: _server.MakeTrustingHandler()); }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        _server.Dispose();
+    }
+
+    [Fact]
+    public void Networks_are_initialized_at_the_time_out_and_used_after_the_download()
+    {
+        var admob = new FakeAdapter("Admob", "admob").Ready(AdsType.Interstitial);
+        var kidoz = new FakeAdapter("Kidoz", "kidoz_standalone").Ready(AdsType.Interstitial);
+        var backfill = new BackFillImplementation().Ready(AdsType.Interstitial);
+        var svc = _h.StartAdsService(AdsHost.Config(server: _server.BaseAddress), admob, kidoz, backfill);
+        svc.Init(AdsHost.InitTypes);
+
+        _h.StepSeconds(1.5); // game time runs ahead of the server's 2 s of real time
+        Assert.Equal(1, admob.InitCount); // the shipped list at the time-out names both networks
+        Assert.Equal(1, kidoz.InitCount);
+        Assert.Equal(new IAdsImplementation[] { backfill }, svc.ImplementationsToTrack);
+        svc.ShowInterstitial(null);
+        Assert.Equal(1, backfill.Count("ShowInterstitial"));
+        backfill.Close();
+
+        var limit = DateTime.UtcNow.AddSeconds(20);
+        while (!_h.Log.Contains("RemotePriority.Process DONE") && DateTime.UtcNow < limit) { _h.Step(); Thread.Sleep(2); }
+        Assert.Equal(new IAdsImplementation[] { kidoz, backfill }, svc.ImplementationsToTrack);
+        Assert.Equal(1, admob.InitCount); // never initialized twice
+        Assert.Equal(1, kidoz.InitCount);
+    }
+}
+

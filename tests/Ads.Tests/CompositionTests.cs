@@ -88,6 +88,10 @@ public sealed class CompositionTests : IDisposable
         Assert.Same(service, container.Resolve<IAdsService>());
         Assert.Same(service, container.Resolve<IAdsDebugInfo>());
         Assert.False(service.IsBannerPaused); // the game's ShowBanners released Init's hold
+        // The template's cross-promotion view gives the fallback adapter, used from Init on and showing the first banner.
+        var fallback = Assert.Single(service.ImplementationsToTrack);
+        Assert.Equal("BackFill", fallback.ImplId);
+        Assert.True(service.IsBannerShowed);
 
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (_http.Count == 0 && DateTime.UtcNow < deadline) { _h.Step(); Thread.Sleep(1); }

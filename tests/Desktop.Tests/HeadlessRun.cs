@@ -47,4 +47,14 @@ sealed class HeadlessRun : IDisposable
                 seen.Add((uint)bmp.GetPixel(x, y));
         return (seen.Count, bmp.Width, bmp.Height);
     }
+
+    /// <summary>The demo scene the right way up: sky at the top edge, grass at the bottom edge.</summary>
+    public static void AssertSkyAboveGrass(string png)
+    {
+        using var bmp = SKBitmap.Decode(png) ?? throw new InvalidDataException(png + " is not a picture");
+        var sky = bmp.GetPixel(bmp.Width / 2, 5);
+        var grass = bmp.GetPixel(bmp.Width / 2, bmp.Height - 5);
+        Assert.True(sky.Blue > sky.Red && sky.Blue > sky.Green, $"the top edge is {sky}, not sky");
+        Assert.True(grass.Green > grass.Red && grass.Green > grass.Blue, $"the bottom edge is {grass}, not grass");
+    }
 }

@@ -41,6 +41,7 @@ public class ScriptRunTests
         var (colours, w, h) = HeadlessRun.Inspect(shot);
         Assert.Equal((720, 1280), (w, h));
         Assert.True(colours > 20, $"only {colours} colours: the picture is blank");
+        HeadlessRun.AssertSkyAboveGrass(shot);
     }
 
     [Fact]
@@ -138,6 +139,19 @@ public class ScriptRunTests
         Assert.Equal(0, run.Play("wait 0.5 s\nwait 2 frames"));
         // one start frame, 30 frames for half a second at 60 a second, then 2
         Assert.Equal(33, run.Host.Clock.frameCount);
+    }
+
+    [Fact]
+    public void A_scene_that_is_not_there_exits_1()
+    {
+        var dir = Directory.CreateTempSubdirectory("dressup-noscene-").FullName;
+        try
+        {
+            var err = new StringWriter();
+            Assert.Equal(1, DesktopApp.Run(new[] { "--headless", "--scene", "scenes/Nope", "--data-dir", dir }, new StringWriter(), err));
+            Assert.Contains("scenes/Nope: no such scene resource", err.ToString());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Fact]

@@ -33,33 +33,44 @@ public class WindowTests
             var script = Path.Combine(dir, "steps.txt");
             File.WriteAllText(script, $"wait 20 frames\ntap HeartButton\nexpect-log Demo: tapped HeartButton\nwait 5 frames\nscreenshot {shot}\nquit\n");
 
-            var psi = new ProcessStartInfo("xvfb-run")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", "dotnet", DesktopDll, "--scene", "scenes/Demo", "--script", script, "--data-dir", dir })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-            try { await p.WaitForExitAsync(limit.Token); }
-            catch (OperationCanceledException)
-            {
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("the window run did not finish within three minutes");
-            }
-            var (outText, errText) = (await stdout, await stderr);
+            // Other test projects may start virtual screens at the same moment: begin the search for a
+            // free display number somewhere of our own, and try once more if the screen did not start.
+            var (code, outText, errText) = await RunOnVirtualScreen(100 + Environment.ProcessId % 400, script, dir);
+            if (code != 0 && errText.Contains("Xvfb failed to start"))
+                (code, outText, errText) = await RunOnVirtualScreen(500 + Environment.ProcessId % 400, script, dir);
             _out.WriteLine(outText);
             _out.WriteLine(errText);
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {errText}");
+            Assert.True(code == 0, $"exit code {code}: {errText}");
             var (colours, w, h) = HeadlessRun.Inspect(shot);
             Assert.True(w > 100 && h > 100, $"a {w}x{h} screenshot");
             Assert.True(colours > 20, $"only {colours} colours: the window showed nothing");
+            HeadlessRun.AssertSkyAboveGrass(shot);
             Assert.True(File.Exists(Path.Combine(dir, "log.txt")), "the run logs to its data folder");
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    static async Task<(int code, string stdout, string stderr)> RunOnVirtualScreen(int firstDisplay, string script, string dataDir)
+    {
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-n", firstDisplay.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1400x1600x24",
+                     "dotnet", DesktopDll, "--scene", "scenes/Demo", "--script", script, "--data-dir", dataDir })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        try { await p.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the window run did not finish within three minutes");
+        }
+        return (p.ExitCode, await stdout, await stderr);
     }
 }

@@ -17,6 +17,27 @@ public class LookTests
         s.Host.RunFrames(40);
         var colours = Save(s, $"play_{w}x{h}");
         Assert.True(colours > 50, "the frame looks blank");
+
+        s.Game.SelectItemGroup(3); // dresses, whole figure
+        s.Host.RunFrames(40);
+        s.TapItem(1);
+        s.Tap("BtnMenu");
+        Save(s, $"dress_menu_{w}x{h}");
+        s.Tap("BtnMenu");
+        s.TapWorld(new System.Numerics.Vector3(0, 0.5f, 0));
+        Assert.True(s.Find("PopupUnequipQ").activeSelf);
+        Save(s, $"takeoff_{w}x{h}");
+        s.Tap("BtnUnequipNo");
+        s.Tap("Lock0");
+        s.Tap("BtnRewardYes");
+        s.Host.RunSeconds(3.3);
+        Save(s, $"reward_wait_{w}x{h}");
+        s.Host.RunSeconds(8);
+        s.Tap("BtnCycleList");
+        s.SelectGroup(1);
+        s.TapItem(2);
+        s.Host.RunFrames(40);
+        Save(s, $"scene_{w}x{h}");
     }
 
     static int Save(PlayScene s, string name)

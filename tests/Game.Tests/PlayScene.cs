@@ -47,13 +47,13 @@ public sealed class PlayScene : IDisposable
     public EngineHost Host { get; }
     public AdsDouble Ads { get; }
 
-    public PlayScene(IPreferenceStore prefs, AdsDouble? ads = null, int width = 720, int height = 1280, bool draw = false, DeviceInfo? device = null)
+    public PlayScene(IPreferenceStore prefs, AdsDouble? ads = null, int width = 720, int height = 1280, bool draw = false, DeviceInfo? device = null, Engine.Platform.IRenderBackend? renderer = null)
     {
         Ads = ads ?? new AdsDouble();
         device ??= new DeviceInfo();
         device.screenWidth = width;
         device.screenHeight = height;
-        var backends = draw ? Engine.Platform.HeadlessBackend.Create(device, new Engine.Platform.SkiaRenderBackend()) : null;
+        var backends = draw || renderer != null ? Engine.Platform.HeadlessBackend.Create(device, renderer ?? new Engine.Platform.SkiaRenderBackend()) : null;
         Host = new EngineHost(new HostOptions { Prefs = prefs, Device = device, Backends = backends });
         var roots = SceneLoader.LoadSceneResource("scenes/Play", Host.Resources);
         Host.NewScene("scenes/Play");
@@ -111,4 +111,24 @@ public sealed class PlayScene : IDisposable
     public int IndexOfItem(string itemName) => Array.FindIndex(Game.itemsInSelectedGroup, i => i.name == itemName);
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Draws nothing but reads back a small picture, so captures succeed without the cost of drawing.</summary>
+public sealed class TinyCaptureRenderer : Engine.Platform.IRenderBackend
+{
+    public int Reads;
+    public void BeginFrame(int width, int height, Engine.Color clear) { }
+    public void DrawTriangles(Engine.Rendering.Texture? texture, ReadOnlySpan<Engine.Platform.Vertex> vertices) { }
+    public void SetClip(Engine.Platform.PixelRect? clip) { }
+    public void EndFrame() { }
+    public void ReleaseTexture(Engine.Rendering.Texture texture) { }
+    public byte[]? ReadPixels(out int width, out int height)
+    {
+        Reads++;
+        width = 4; height = 2;
+        var px = new byte[width * height * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 7);
+        return px;
+    }
+    public void Dispose() { }
 }

@@ -113,6 +113,36 @@ public class ScenarioTests
     }
 
     [Fact]
+    public void Outfit_and_unlocks_survive_a_restart_on_the_same_data_folder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dressup-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var db = Path.Combine(dir, "prefs.db");
+        try
+        {
+            List<string> before;
+            using (var s = new PlayScene(new SqlitePreferenceStore(db), new AdsDouble { GrantReward = true, ReadyAfter = 0 }))
+            {
+                s.Tap("BtnDoll_Girl_2");
+                s.SelectGroup(Tops);
+                s.TapItem(s.IndexOfItem("Top_StripedShirt"));
+                s.Tap("Lock" + s.IndexOfItem("Top_TankRainbow"));
+                s.Tap("BtnRewardYes");
+                s.Host.RunSeconds(2);
+                before = s.WornIds();
+            }
+            using (var s = new PlayScene(new SqlitePreferenceStore(db)))
+            {
+                s.Tap("BtnDoll_Girl_2");
+                Assert.Equal(before, s.WornIds());
+                s.SelectGroup(Tops);
+                Assert.False(s.Find("Lock" + s.IndexOfItem("Top_TankRainbow")).activeSelf);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Another_character_starts_with_its_own_defaults_and_a_corrupt_outfit_is_replaced()
     {
         var prefs = new MemoryPreferenceStore();
@@ -253,9 +283,9 @@ public class ScenarioTests
     }
 
     [Fact]
-    public void Progress_climbs_a_tenth_a_second_and_jumps_to_full_when_an_ad_is_ready()
+    public void Progress_climbs_a_tenth_a_second_and_the_ad_is_asked_for_once_one_is_ready()
     {
-        var ads = new AdsDouble { GrantReward = false, ReadyAfter = 3.5f };
+        var ads = new AdsDouble { GrantReward = false, ReadyAfter = 3 };
         using var s = new PlayScene(new MemoryPreferenceStore(), ads);
         s.Tap("BtnDoll_Girl_1");
         s.SelectGroup(Hair);
@@ -263,15 +293,20 @@ public class ScenarioTests
         var fill = s.Find("FillLoading").GetComponent<Image>()!;
         var seen = new List<float>();
         s.Tap("BtnRewardYes");
-        for (int i = 0; i < 6 * 60 && ads.Rewards == 0; i++)
+        double start = s.Host.Clock.timeAsDouble;
+        while (ads.Rewards == 0 && s.Host.Clock.timeAsDouble - start < 12)
         {
             s.Host.Step();
             if (seen.Count == 0 || MathF.Abs(seen[^1] - fill.fillAmount) > 1e-4f) seen.Add(fill.fillAmount);
         }
+        double waited = s.Host.Clock.timeAsDouble - start;
         Assert.Equal(1, ads.Rewards);
-        Assert.True(seen.Count >= 4, string.Join(", ", seen));
+        Assert.InRange(waited, 3.5, 5.5);
         Assert.InRange(seen[1], 0.09f, 0.12f);
         Assert.InRange(seen[2], 0.19f, 0.22f);
-        Assert.Contains(1f, seen);
+        Assert.InRange(seen[3], 0.29f, 0.32f);
+        // after the request the overlay is reset for the next offer
+        Assert.Equal(0, fill.fillAmount);
+        Assert.True(s.Find("BtnRewardNo").GetComponent<Button>()!.interactable);
     }
 }

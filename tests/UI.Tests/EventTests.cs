@@ -189,4 +189,18 @@ public class EventTests
         rt.sceneObject.SetActive(false);
         Assert.False(UiLocator.TryGetScreenCenter(rt.sceneObject, out _));
     }
+
+    [Fact]
+    public void A_colour_block_given_in_part_keeps_the_default_colours_for_the_rest()
+    {
+        var partial = new ColorBlock { pressedColor = new Color(1, 0, 0, 1), fadeDuration = 0.2f };
+        var c = Selectable.WithDefaults(partial);
+        Assert.Equal(Color.white, c.normalColor);
+        Assert.Equal(new Color(1, 0, 0, 1), c.pressedColor);
+        Assert.Equal(1, c.colorMultiplier);
+        Assert.Equal(0.2f, c.fadeDuration);
+        var full = ColorBlock.defaultColorBlock;
+        full.normalColor = Color.clear; // deliberately invisible, with a multiplier: kept
+        Assert.Equal(Color.clear, Selectable.WithDefaults(full).normalColor);
+    }
 }

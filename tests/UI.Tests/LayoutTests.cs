@@ -169,4 +169,19 @@ public class LayoutTests
             Assert.Equal(sa.width, r.width, 2);
         }
     }
+
+    [Fact]
+    public void A_root_canvas_below_a_moved_plain_object_still_covers_the_screen()
+    {
+        using var ui = new UiHost();
+        var holder = ui.host.Scene.CreateObject("AdsService");
+        holder.transform.localPosition = new System.Numerics.Vector3(3, -7, 0);
+        holder.transform.localScale = new System.Numerics.Vector3(2, 2, 1);
+        var view = new SceneObject("View");
+        RectTransform.Ensure(view);
+        view.transform.SetParent(holder.transform, false);
+        view.AddComponent<Canvas>();
+        var full = ui.Element("Full", view.transform, Vector2.Zero, Vector2.One, size: Vector2.Zero);
+        Assert.Equal(new Rect(0, 0, 1080, 1920), full.screenRect);
+    }
 }

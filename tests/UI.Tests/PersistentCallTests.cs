@@ -51,6 +51,7 @@ public class PersistentCallTests
         copy.name = "BtnItem2";
         copy.transform.localPosition = btn0.localPosition + new Vector3(0, -250, 0);
         ui.Frames();
+        Assert.Equal(UiHost.Center((RectTransform)btn0) - new Vector2(0, 250), UiHost.Center((RectTransform)copy.transform));
         ui.Tap(UiHost.Center((RectTransform)copy.transform));
         Assert.Equal(2, rec.pressed.Count);
         Assert.Same(copy, rec.pressed[1]);
@@ -103,6 +104,6 @@ public class PersistentCallTests
         btn.onClick.RemoveListener(Listener);
         btn.Click();
         Assert.Single(order);
-        Assert.Equal(1, btn.onClick.GetPersistentEventCount() - 1);
+        Assert.Equal(2, btn.onClick.GetPersistentEventCount());
     }
 }

@@ -106,4 +106,28 @@ public class ScrollTests
         ui.host.Step();
         Assert.Equal(before - scroll.scrollSensitivity, content.anchoredPosition.Y, 1); // wheel up shows what lies above
     }
+
+    [Fact]
+    public void Horizontally_zero_is_the_left_end_and_one_the_right_end()
+    {
+        using var ui = new UiHost();
+        var view = ui.ImageAt("Row", null, Vector2.Zero, new Vector2(600, 200));
+        var content = ui.Element("Content", view.transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, .5f), Vector2.Zero, new Vector2(1500, 0));
+        var scroll = view.sceneObject.AddComponent<ScrollRect>();
+        scroll.content = content; scroll.viewport = view.rectTransform; scroll.vertical = false;
+        ui.Frames();
+        Assert.Equal(0, scroll.horizontalNormalizedPosition, 4);
+        Assert.Equal(view.rectTransform.screenRect.xMin, content.screenRect.xMin, 2);
+        scroll.horizontalNormalizedPosition = 1;
+        Assert.Equal(view.rectTransform.screenRect.xMax, content.screenRect.xMax, 2);
+        // a push to the left (negative velocity) moves the content left, towards the right end
+        scroll.horizontalNormalizedPosition = 0.5f;
+        scroll.velocity = new Vector2(-500, 0);
+        ui.host.RunUntil(() => scroll.velocity == Vector2.Zero, 1200);
+        Assert.True(scroll.horizontalNormalizedPosition > 0.6f);
+        // a smaller content than its view rests at its pivot's end
+        content.sizeDelta = new Vector2(300, 0);
+        ui.host.RunSeconds(2);
+        Assert.Equal(view.rectTransform.screenRect.xMin, content.screenRect.xMin, 1);
+    }
 }

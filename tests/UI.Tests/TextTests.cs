@@ -124,4 +124,20 @@ public class TextTests
         Assert.Equal(Text.Measure("one two three four", 30).X, text.preferredWidth, 3);
         Assert.True(text.preferredHeight > Text.Measure("one", 30).Y * 1.5f);
     }
+
+    [Fact]
+    public void The_device_language_chooses_among_fonts_that_share_ideographs()
+    {
+        if (!FontFor("你")) return;
+        string FamilyFor(string lang)
+        {
+            using var ui = new UiHost();
+            ui.host.Device.language = lang;
+            return TextEngine.Layout("你好", 30).lines[0].runs[0].familyName;
+        }
+        var zh = FamilyFor("zh-CN");
+        var ja = FamilyFor("ja-JP");
+        Assert.False(string.IsNullOrEmpty(zh));
+        if (zh.Contains("CJK")) Assert.NotEqual(zh, ja);
+    }
 }

@@ -7,10 +7,10 @@ public sealed class TestHost : IDisposable
 {
     readonly TempDir _data = new();
 
-    public TestHost(string? contentRoot = null, Engine.Platform.Backends? backends = null)
+    public TestHost(string? contentRoot = null, Engine.Platform.Backends? backends = null, Engine.Services.IPreferenceStore? prefs = null)
     {
         Journal.Clear();
-        Host = new EngineHost(new HostOptions { ContentRoot = contentRoot ?? Fixtures.Content, DataDir = _data.Path, Backends = backends });
+        Host = new EngineHost(new HostOptions { ContentRoot = contentRoot ?? Fixtures.Content, DataDir = _data.Path, Backends = backends, Prefs = prefs });
     }
 
     public EngineHost Host { get; }

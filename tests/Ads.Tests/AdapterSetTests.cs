@@ -1,0 +1,47 @@
+using Ads.Tests.Support;
+using ToviSubmodules.ToviCommon.AdsService;
+using ToviSubmodules.ToviCommon.ExternalCmds;
+
+namespace Ads.Tests;
+
+/// <summary>The Google Play adapter set and the real/fallback split the service relies on.</summary>
+public sealed class AdapterSetTests : IDisposable
+{
+    readonly AdsHost _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    sealed class DerivedBackFill : ToviSubmodules.ToviCommon.AdsService.Implementations.BackFill.BackFillImplementation
+    {
+        public DerivedBackFill() : base(null) { }
+    }
+
+    public static TheoryData<IAdsImplementation?, bool> Kinds => new()
+    {
+        { new ToviSubmodules.ToviCommon.AdsService.Implementations.BackFill.BackFillImplementation(null), false },
+        { new ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo.CrossPromoImplementation(null), false },
+        { new DerivedBackFill(), false },
+        { new FakeAdapter("Admob", "admob"), true },
+        { null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Only_the_cross_promotion_adapters_are_fallbacks(IAdsImplementation? impl, bool real)
+    {
+        Assert.Equal(real, AdsImplementationKinds.IsRealAd(impl));
+    }
+
+    [Fact]
+    public void Google_play_set_ends_with_the_fallback_and_building_makes_the_bridge()
+    {
+        var svc = _h.StartAdsService(AdsHost.Config());
+        var builder = new AdsImplementationsSetBuilder();
+        var list = builder.Build(null, _h.Container!);
+
+        Assert.Equal("BackFill", list[^1].ImplId);
+        Assert.True(_h.Container!.IsMade<IExternalCmdsService>());
+        Assert.NotNull(builder.ExternalCmdsService);
+        Assert.NotNull(svc);
+    }
+}

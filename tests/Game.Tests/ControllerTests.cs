@@ -1,0 +1,149 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.UI;
+
+namespace Game.Tests;
+
+/// <summary>Controller rules on the real scene that the play-through does not reach.</summary>
+public class ControllerTests
+{
+    static PlayScene Playing(string doll = "BtnDoll_Girl_1", int width = 720, int height = 1280)
+    {
+        var s = new PlayScene(new MemoryPreferenceStore(), width: width, height: height);
+        s.Tap(doll);
+        return s;
+    }
+
+    [Fact]
+    public void Cycling_three_lists_wraps_and_writes_the_list_index_each_time()
+    {
+        using var s = Playing();
+        var g = s.Game;
+        var boyClothes = Resources3("game/lists/Boy_1_Clothes");
+        g.itemGroupsLists = new[] { g.itemGroupsLists[0], g.itemGroupsLists[1], boyClothes };
+        var seen = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            s.Tap("BtnCycleList");
+            seen.Add(s.Prefs.GetInt("number_doll"));
+        }
+        Assert.Equal(new[] { 1, 2, 0 }, seen);
+        Assert.Equal(g.itemGroupsLists[0].icon, s.Find("BtnCycleList").transform.GetChild(0).sceneObject.GetComponent<Image>()!.sprite);
+        // the scene list has three groups: surplus buttons are hidden, not destroyed
+        s.Tap("BtnCycleList");
+        Assert.Equal(9, g.btnItemGroups.Count);
+        Assert.Equal(3, g.btnItemGroups.Count(b => b.activeSelf));
+        Assert.Equal(0, s.Game.selectedItemGroupIndex);
+    }
+
+    static EquippableItemGroupList Resources3(string path) =>
+        Engine.Content.Resources.LoadTemplate(path)!.GetComponent<EquippableItemGroupList>()!;
+
+    [Fact]
+    public void Camera_eases_to_the_group_framing_and_a_new_selection_eases_on_from_where_it_is()
+    {
+        using var s = Playing();
+        var g = s.Game;
+        s.Host.RunSeconds(1);
+        var hairFraming = g.viewedItemGroups[0].sceneObject.GetComponentInChildren<Camera>(true)!;
+        Assert.Equal(hairFraming.transform.position, g.transform.position);
+        Assert.Equal(hairFraming.orthographicSize, g.camera!.orthographicSize);
+
+        g.SelectItemGroup(5); // shoes, low
+        s.Host.RunFrames(5);
+        var mid = g.transform.position;
+        Assert.True(mid.Y < hairFraming.transform.position.Y && mid.Y > -4.2f);
+        g.SelectItemGroup(1); // tops: from the point reached
+        s.Host.Step();
+        Assert.True(MathF.Abs(g.transform.position.Y - mid.Y) < 0.5f);
+        s.Host.RunSeconds(1);
+        var tops = g.viewedItemGroups[1].sceneObject.GetComponentInChildren<Camera>(true)!;
+        Assert.Equal(tops.transform.position, g.transform.position);
+
+        // a group without framing goes back to the framing at creation, at once when the duration is 0
+        g.cameraTransitionDurationSec = 0;
+        s.Tap("BtnCycleList");
+        Assert.Equal(g.defaultCameraPos, g.transform.position);
+        Assert.Equal(g.defaultCameraOrthoSize, g.camera.orthographicSize);
+    }
+
+    [Theory]
+    [InlineData(400, 700, 18f)]
+    [InlineData(700, 350, 6f)]
+    public void Camera_size_from_the_screen(int w, int h, float expected)
+    {
+        using var s = new PlayScene(new MemoryPreferenceStore(), width: w, height: h);
+        s.Game.MainCameraSize();
+        Assert.Equal(expected, s.Game.camera!.orthographicSize);
+    }
+
+    [Theory]
+    [InlineData("ScrollDownItemsList", 0, 500)]
+    [InlineData("ScrollUpItemsList", 0, -500)]
+    [InlineData("ScrollLeftItemGroupsList", 500, 0)]
+    [InlineData("ScrollRightItemGroupsList", -500, 0)]
+    public void Arrows_move_the_view_off_its_end_and_push_it(string method, float vx, float vy)
+    {
+        using var s = Playing();
+        s.Game.SelectItemGroup(7); // nine accessories: longer than the view
+        s.Host.RunFrames(2);
+        var scroll = method.Contains("ItemGroups") ? s.Game.scrollRectItemGroups! : s.Game.scrollRectItems!;
+        scroll.StopMovement();
+        scroll.verticalNormalizedPosition = 1;
+        typeof(GameDressUp).GetMethod(method)!.Invoke(s.Game, null);
+        Assert.Equal(new Vector2(vx, vy), scroll.velocity);
+        Assert.InRange(scroll.verticalNormalizedPosition, 1e-4f, 1 - 1e-4f + 1e-6f);
+    }
+
+    [Fact]
+    public void Arrow_buttons_scroll_the_long_group_list()
+    {
+        using var s = Playing();
+        var scroll = s.Game.scrollRectItemGroups!;
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+        s.Tap("BtnItemGroupsDown");
+        s.Host.RunSeconds(1);
+        Assert.True(scroll.verticalNormalizedPosition < 0.9f);
+    }
+
+    [Fact]
+    public void Buttons_outside_the_panels_do_nothing_and_an_outfit_of_another_wardrobe_gives_the_defaults()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var s = Playing())
+        {
+            var before = s.WornIds();
+            s.Game.OnItemBtnPressed(s.Find("BtnReset"));
+            s.Game.OnItemGroupBtnPressed(s.Find("BtnReset"));
+            Assert.Equal(before, s.WornIds());
+        }
+        prefs.SetInt("alst_EquippedItemsList_cnt", 3);
+        prefs.SetString("alst_EquippedItemsList_0", "Girl_1_Body/Skin_Tone2");
+        prefs.SetString("alst_EquippedItemsList_1", "Girl_1_Hair/Renamed");
+        prefs.SetString("alst_EquippedItemsList_2", "Girl_1_Hair/Hair_Bob");
+        using (var s = new PlayScene(prefs))
+        {
+            s.Tap("BtnDoll_Girl_1");
+            // the id is from another wardrobe than this character's: defaults instead
+            Assert.Contains("Girl_1_Body/Skin_Tone1", s.WornIds());
+        }
+    }
+
+    [Fact]
+    public void Restore_stops_at_an_unknown_id_of_this_characters_wardrobe()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var s = new PlayScene(prefs)) s.Tap("BtnDoll_Girl_1");
+        using (var s = new PlayScene(prefs))
+        {
+            // the third saved id is unknown to the controller (as after an item object got another name)
+            prefs.SetString("alst_EquippedItemsList_2", "Girl_1_Hair/Hair_Bob");
+            s.Game.restoreDict.Remove("Girl_1_Hair/Hair_Bob");
+            s.Tap("BtnDoll_Girl_1");
+            Assert.Contains(s.Host.LogCapture.Errors, e => e.Contains("Girl_1_Hair/Hair_Bob", StringComparison.Ordinal));
+            Assert.Equal(new[] { "Backgrounds/Bg_Park", "Girl_1_Body/Skin_Tone1" }, s.WornIds());
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Net;
+using Engine;
+using Engine.Content;
+using Engine.DI;
+using Engine.Services;
+using Engine.UI;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
+
+namespace Promo.Tests;
+
+/// <summary>
+/// A copy of the whole content folder in which the ads service's template carries the promotion
+/// view (written here only while the shared template lacks it).
+/// </summary>
+sealed class WiredContent : IDisposable
+{
+    public const string WiredAdsTemplate = """
+        object:
+          name: AdsService
+          components:
+            - type: AdsService
+              _crossPromoAdsView: "#promo:CrossPromoAdsView"
+          children:
+            - use: crosspromo/CrossPromoView
+              id: promo
+        """;
+
+    public readonly string Root = Path.Combine(Path.GetTempPath(), "promo-wired-" + Guid.NewGuid().ToString("N"));
+
+    public WiredContent()
+    {
+        CopyDir(ContentLocator.Find(), Root);
+        var ads = Path.Combine(Root, "ads", "AdsService.yaml");
+        if (!File.ReadAllText(ads).Contains("CrossPromoAdsView", StringComparison.Ordinal)) File.WriteAllText(ads, WiredAdsTemplate);
+    }
+
+    static void CopyDir(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyDir(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// The real play scene on a headless host with the framework's composition root and no ad network
+/// reachable: every ad shown is our own promotion.
+/// </summary>
+sealed class PlaySceneHost : IDisposable
+{
+    sealed class Offline : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
+            Task.FromResult(new HttpResponseMessage(HttpStatusCode.ServiceUnavailable));
+    }
+
+    readonly WiredContent _content = new();
+    public readonly EngineHost Host;
+
+    public PlaySceneHost(string language = "en-US", Rect? safeArea = null, bool draw = false, double step = 1.0 / 60)
+    {
+        // Scene files name components; the loader only sees assemblies already loaded.
+        _ = typeof(GameDressUp).Assembly;
+        var device = new DeviceInfo { screenWidth = 720, screenHeight = 1280, language = language, safeAreaOverride = safeArea };
+        Host = new EngineHost(new HostOptions
+        {
+            Device = device,
+            ContentRoot = _content.Root,
+            HttpHandler = new Offline(),
+            FixedStep = step,
+            Backends = draw ? Engine.Platform.HeadlessBackend.Create(device, new OnDemandRenderer()) : null,
+        });
+        var roots = SceneLoader.LoadSceneResource("scenes/Play", Host.Resources);
+        Host.NewScene("scenes/Play");
+        // Until the scene carries the framework's installer, swap the game's stand-in for it.
+        if (!roots.Any(r => r.GetComponentsInChildren<TestAds.Core.BootStrapInstaller>(true).Length > 0))
+        {
+            foreach (var r in roots)
+                foreach (var c in r.GetComponentsInChildren<SceneInstaller>(true))
+                    SceneObject.Destroy(c);
+            var boot = new SceneObject("Bootstrap");
+            boot.AddComponent<TestAds.Core.BootStrapInstaller>().AdsServiceTemplate = Host.Resources.LoadTemplate("ads/AdsService");
+            roots.Insert(0, boot);
+        }
+        SceneStarter.Start(Host, roots);
+    }
+
+    public CrossPromoAdsView View => Host.Scene.FindComponent<CrossPromoAdsView>(includeInactive: true)!;
+    public IEnumerable<CrossPromoAdsWindow> Active => View.AdsWindows.Where(w => w.sceneObject.activeInHierarchy);
+
+    public void Tap(string name) => Tap(SceneObject.Find(name) ?? throw new InvalidOperationException("no object " + name));
+
+    public void Tap(SceneObject target)
+    {
+        Assert.True(UiLocator.TryGetScreenCenter(target, out var p), target.name + " is not on screen");
+        Host.Input.Enqueue(s => { s.SetMousePosition(p); s.PressMouse(0); });
+        Host.Input.Enqueue(s => s.ReleaseMouse(0));
+        Host.RunFrames(3);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        _content.Dispose();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine;
+using Engine.Content;
+using Engine.UI;
+using Tovi_common.AdsService;
+
+namespace Promo.Tests;
+
+public class SmallPiecesTests
+{
+    static SceneObject Effect(string name)
+    {
+        var o = new SceneObject(name) { tag = vfxController.EFFECTS_TAG };
+        return o;
+    }
+
+    [Fact]
+    public void Effect_selection_replaces_the_effects_and_sets_the_star_count()
+    {
+        using var host = TestHost.Make();
+        var stars = host.Add("stars").AddComponent<starFxController>();
+        var vfx = host.Add("vfx").AddComponent<vfxController>();
+        vfx.bgFxTemplates = new SceneObject?[] { Effect("bg0"), Effect("bg1") };
+        vfx.starFx01Templates = new SceneObject?[] { Effect("starA"), Effect("starB") };
+        host.Step();
+        int Count(string n) => host.Scene.FindComponents<Transform>(true).Count(t => t.name == n);
+
+        vfx.ChangedLevel(2);
+        Assert.Equal(1, Count("bg1"));
+        Assert.Equal(1, Count("starA"));
+        Assert.Equal(2, stars.ea);
+
+        vfx.ChangedStarFX(1); // the old effects go, the new ones come
+        Assert.Equal(1, Count("bg1"));
+        Assert.Equal(0, Count("starA"));
+        Assert.Equal(1, Count("starB"));
+
+        vfx.ChangedBgFx(0);
+        Assert.Equal(0, Count("bg0") + Count("bg1"));
+
+        vfx.currentLevel = 5;
+        vfx.ChangedStarImage(5);
+        Assert.Equal(0, Count("starB"));
+        Assert.Equal(2, stars.ea);
+    }
+
+    [Theory]
+    [InlineData(AdsType.Interstitial, 0.75)]
+    [InlineData(AdsType.Reward, 2.0)]
+    [InlineData(AdsType.Banner, 0)]
+    [InlineData(AdsType.RewardedInterstitial, 0)]
+    public void Editor_window_holds_the_close_button_for_its_timer(AdsType type, double seconds)
+    {
+        using var host = TestHost.Make();
+        var file = Path.Combine(Path.GetTempPath(), "editor-window-" + Guid.NewGuid().ToString("N") + ".yaml");
+        File.WriteAllText(file, $$"""
+            object:
+              name: EditorWindow
+              id: w
+              active: false
+              components:
+                - type: EditorAdsWindow
+                  _adsType: {{type}}
+                  _progressBar: "#bar"
+                  _closeButton: "#close:Button"
+                  _url: "https://studio.example.com/"
+              children:
+                - name: Bar
+                  id: bar
+                  scale: [0.3, 1, 1]
+                - name: Close
+                  id: close
+                  components:
+                    - type: RectTransform
+                    - type: Image
+                    - type: Button
+            """);
+        try
+        {
+            var template = SceneLoader.LoadTemplateFile(file, host.Resources);
+            var copy = SceneObject.Instantiate(template);
+            var w = copy.GetComponent<EditorAdsWindow>()!;
+            var close = copy.transform.Find("Close")!.sceneObject.GetComponent<Button>()!;
+            var bar = copy.transform.Find("Bar")!;
+            bool? result = null;
+            w.Init(null, r => result = r);
+            w.Show();
+            if (seconds == 0)
+            {
+                host.RunSeconds(3);
+                Assert.True(close.interactable);
+                Assert.Equal(0.3f, bar.localScale.X);
+            }
+            else
+            {
+                Assert.False(close.interactable);
+                host.RunSeconds(seconds - 0.1);
+                Assert.False(close.interactable);
+                host.RunSeconds(0.2);
+                Assert.True(close.interactable);
+                Assert.Equal(Vector3.One, bar.localScale);
+            }
+            w.OnLinkClick();
+            Assert.Equal(new[] { "https://studio.example.com/" }, ((RecordingUrlOpener)host.UrlOpener).Opened);
+            w.Skip();
+            Assert.False(result);
+        }
+        finally { File.Delete(file); }
+    }
+}

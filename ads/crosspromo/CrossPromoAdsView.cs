@@ -45,8 +45,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
         /// </summary>
         public void Construct(IAdsService adsService) => _adsService = adsService;
 
-        IAdsService? AdsService => _adsService ??= GetComponentInParent<IAdsService>(includeInactive: true)
-                                                   ?? Engine.Content.SceneStarter.Container?.TryResolve<IAdsService>();
+        IAdsService? AdsService => _adsService ??= GetComponentInParent<IAdsService>(includeInactive: true);
 
         /// <summary>The Google Play entry's colour, whatever store the build targets; white when none is configured.</summary>
         public Color BtnColor

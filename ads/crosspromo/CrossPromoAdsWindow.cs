@@ -127,6 +127,14 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
                 foreach (var e in _graphicsImageTypes)
                     if (e?.Image != null && e.Image.sprite != null) _sceneImages.Add(e.Image);
             }
+            // A holder still showing another app's picture is emptied, so a show never mixes two apps.
+            foreach (var entry in _graphicsImageTypes)
+            {
+                var image = entry?.Image;
+                if (entry != null && image?.sprite != null && !_sceneImages.Contains(image)
+                    && image.sprite.name != cfg.AppId + "_" + entry.GraphicsType)
+                    image.sprite = null;
+            }
             foreach (var entry in _graphicsImageTypes)
             {
                 var image = entry?.Image;

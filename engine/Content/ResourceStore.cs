@@ -143,8 +143,10 @@ public sealed class ResourceStore
                 ? SpriteImport.LoadSvg(f, Path.GetFileNameWithoutExtension(f), RasterScale)
                 : SpriteImport.LoadBitmap(f, Path.GetFileNameWithoutExtension(f));
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException)
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException
+                                       or System.Xml.XmlException or FormatException or ArgumentException or InvalidOperationException)
         {
+            // a damaged picture is a content fault: logged, never a crash of the caller
             Log.Error($"Resources: sprite '{path}' could not be loaded: {ex.Message}");
             return null;
         }
@@ -186,8 +188,18 @@ public sealed class ResourceStore
         return t == null ? null : Sprite.FromTexture(t, pixelsPerUnit);
     }
 
-    /// <summary>An object template (not in any scene); copy it with <see cref="SceneObject.Instantiate(SceneObject, Transform?, bool)"/>.</summary>
-    public SceneObject? LoadTemplate(string path) => Guard(path, () =>
+    /// <summary>
+    /// An object template (not in any scene); copy it with <see cref="SceneObject.Instantiate(SceneObject, Transform?, bool)"/>.
+    /// A template file with a fault is logged (file, line, problem) and answers null.
+    /// </summary>
+    public SceneObject? LoadTemplate(string path)
+    {
+        try { return LoadTemplateOrThrow(path); }
+        catch (SceneLoadException ex) { Log.Error("Resources: template '" + path + "' could not be loaded: " + ex.Message); return null; }
+    }
+
+    /// <summary>As <see cref="LoadTemplate"/>, but a fault in the file is thrown (scene files report it with their own place).</summary>
+    internal SceneObject? LoadTemplateOrThrow(string path) => Guard(path, () =>
     {
         var key = Normalize(path);
         if (_templates.TryGetValue(key, out var t)) return t;

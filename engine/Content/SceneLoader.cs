@@ -183,7 +183,9 @@ public static class SceneLoader
         {
             var typeNode = Get(map, "type") ?? throw Fail(map, "a component needs a 'type'");
             var typeName = Scalar(typeNode) ?? throw Fail(typeNode, "'type' must be a name");
-            var type = ComponentTypes.Find(typeName) ?? throw Fail(typeNode, $"unknown component type '{typeName}'");
+            var type = ComponentTypes.Find(typeName) ?? throw Fail(typeNode, ComponentTypes.IsAmbiguous(typeName)
+                ? $"component type name '{typeName}' is used by several classes; write its full name"
+                : $"unknown component type '{typeName}'");
             if (type.IsAbstract) throw Fail(typeNode, $"component type '{typeName}' is abstract");
             Component c;
             if (type == typeof(Transform)) c = obj.transform;
@@ -224,7 +226,7 @@ public static class SceneLoader
         SceneObject LoadTemplateOrFail(YamlNode at, string path)
         {
             SceneObject? t;
-            try { t = _store.LoadTemplate(path); }
+            try { t = _store.LoadTemplateOrThrow(path); }
             catch (ResourcePathException ex) { throw Fail(at, ex.Message); }
             return t ?? throw Fail(at, $"no template '{path}'");
         }
@@ -377,6 +379,12 @@ public static class ComponentTypes
             }
             return s_byName.TryGetValue(name, out var t) ? t : null;
         }
+    }
+
+    /// <summary>True when the simple name belongs to more than one component class.</summary>
+    public static bool IsAmbiguous(string name)
+    {
+        lock (s_byName) return s_byName.TryGetValue(name, out var t) && t == null;
     }
 
     static void Rebuild(Assembly[] asms)

@@ -13,7 +13,7 @@ namespace Engine;
 public sealed class HostOptions
 {
     public string ContentRoot { get; init; } = ContentLocator.Find();
-    /// <summary>Persistent data folder; a fresh temporary folder when null.</summary>
+    /// <summary>Persistent data folder; when null, a fresh temporary folder that the host removes when it is disposed.</summary>
     public string? DataDir { get; init; }
     public Backends? Backends { get; init; }
     /// <summary>The preference store; an in-memory one when null.</summary>
@@ -41,6 +41,7 @@ public sealed class EngineHost : IDisposable
 
     readonly Stopwatch _startup = Stopwatch.StartNew();
     readonly FileLogSink? _fileSink;
+    readonly string? _ownedDataDir; // made by the host for this run only
     double _lastNow;
     bool _hadFocus = true;
     bool _quit;
@@ -55,7 +56,8 @@ public sealed class EngineHost : IDisposable
         Log.AddSink(LogCapture);
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         Device = options.Device;
-        Data = new DataFolder(options.DataDir ?? Path.Combine(Path.GetTempPath(), "dressup-" + Guid.NewGuid().ToString("N")));
+        if (options.DataDir == null) _ownedDataDir = Path.Combine(Path.GetTempPath(), "dressup-" + Guid.NewGuid().ToString("N"));
+        Data = new DataFolder(options.DataDir ?? _ownedDataDir!);
         if (options.LogToFile) { _fileSink = new FileLogSink(Path.Combine(Data.Path, "log.txt")); Log.AddSink(_fileSink); }
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Resources = new ResourceStore(options.ContentRoot, this);
@@ -183,6 +185,12 @@ public sealed class EngineHost : IDisposable
         _fileSink?.Dispose();
         if (LogHub.Default == Log) LogHub.Default = null;
         if (t_current == this) t_current = null;
+        if (_ownedDataDir != null)
+        {
+            // thousands of test hosts would otherwise leave thousands of folders behind
+            try { Directory.Delete(_ownedDataDir, recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
     }
 }
 

@@ -91,6 +91,7 @@ public sealed partial class Scene
             var c = comps[i];
             AwakeAndEnable(c);
             if (!o.activeSelf || !o.IsAlive) return; // a callback switched it off again
+            i = IndexAfterCallback(comps, c, i);
         }
         var children = o.transform._children;
         for (int i = 0; i < children.Count; i++) ActivateRecursive(children[i].sceneObject);
@@ -142,6 +143,7 @@ public sealed partial class Scene
             var c = comps[i];
             c.StopAllRoutines();
             if (c._enableCalled) CallDisable(c);
+            i = IndexAfterCallback(comps, c, i);
         }
         var children = o.transform._children;
         for (int i = 0; i < children.Count; i++)
@@ -149,6 +151,14 @@ public sealed partial class Scene
             var child = children[i].sceneObject;
             if (child.activeSelf) DeactivateSubtree(child, force: false);
         }
+    }
+
+    /// <summary>Where <paramref name="c"/> sits now, after its callback may have destroyed it or a component before it.</summary>
+    static int IndexAfterCallback(List<Component> comps, Component c, int i)
+    {
+        if (i < comps.Count && comps[i] == c) return i;
+        var j = comps.IndexOf(c);
+        return j >= 0 ? j : i - 1;
     }
 
     void RegisterForFrame(Component c)

@@ -94,6 +94,7 @@ public sealed class SceneObject
             _components[0] = t;
             _transform = t;
             t.MarkDirty();
+            if (_scene != null && activeInHierarchy) _scene.OnComponentAdded(t); // a live object wakes its new transform too
             return;
         }
         _components.Add(c);

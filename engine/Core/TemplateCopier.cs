@@ -134,7 +134,14 @@ internal static class TemplateCopier
             }
         }
         var t = value.GetType();
-        if (t.IsValueType) return value;
+        if (t.IsValueType)
+        {
+            // a record struct holding references must have them followed into the copy too
+            if (!HoldsReferences(t)) return value;
+            var boxed = Activator.CreateInstance(t)!;
+            CopyFields(value, boxed, map);
+            return boxed;
+        }
         if (SerializedFields.IsPlainRecord(t))
         {
             var n = Activator.CreateInstance(t, nonPublic: true)!;
@@ -143,6 +150,21 @@ internal static class TemplateCopier
         }
         return value; // shared asset
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_holdsReferences = new();
+
+    static bool HoldsReferences(Type valueType) => s_holdsReferences.GetOrAdd(valueType, static t =>
+    {
+        if (t.IsPrimitive || t.IsEnum) return false;
+        foreach (var f in SerializedFields.Of(t))
+        {
+            var ft = f.FieldType;
+            if (ft == typeof(string) || ft.IsPrimitive || ft.IsEnum) continue;
+            if (ft.IsValueType && ft != t && !HoldsReferences(ft)) continue;
+            return true;
+        }
+        return false;
+    });
 
     /// <summary>The copy's component that corresponds to <paramref name="original"/>.</summary>
     public static Component MatchingComponent(Component original, SceneObject copy) =>

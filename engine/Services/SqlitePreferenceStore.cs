@@ -101,6 +101,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // the file must really be closed on Dispose (moved aside, reopened by the next run)
+            DefaultTimeout = 5, // a second copy of the game holding the file must not freeze this one for long
         }.ToString();
         _db = new SqliteConnection(cs);
         _db.Open();

@@ -4,11 +4,13 @@ using Engine.UI;
 
 /// <summary>
 /// Converts between screen pixels and the canvas units of the canvas scaler above its owner.
+/// Both directions use the scale the scaler really applies, so they stay exact for any match
+/// weight and screen shape (a height-only ratio drifts from it when the weight lies between
+/// 0 and 1 and the screen is not of the reference shape).
 /// </summary>
 public class CanvasInfo
 {
     public const string NO_SCALER_ERROR = "You must have CanvasScaler in up of hierarchy!";
-    public const string NO_FORMULA_ERROR = "Code an improved formule for CanvasInfo.canvas2pixels.";
 
     public CanvasScaler? canScl;
 
@@ -21,52 +23,24 @@ public class CanvasInfo
                  ?? throw new InvalidOperationException(NO_SCALER_ERROR);
     }
 
-    CanvasScaler Scaler => canScl ?? throw new InvalidOperationException(NO_SCALER_ERROR);
-
     /// <summary>Canvas units per screen pixel.</summary>
     public float pixels2canvas
     {
         get
         {
-            var s = Scaler;
-            // A constant-size canvas has no reference resolution to measure against.
-            if (s.uiScaleMode == ScaleMode.ConstantPixelSize) return s.scaleFactor > 0f ? 1f / s.scaleFactor : 0f;
-            switch (s.screenMatchMode)
-            {
-                case ScreenMatchMode.MatchWidthOrHeight:
-                    return s.matchWidthOrHeight >= 0.5f
-                        ? s.referenceResolution.Y / Screen.height
-                        : s.referenceResolution.X / Screen.width;
-                case ScreenMatchMode.Expand:
-                case ScreenMatchMode.Shrink:
-                    return ScalerRectHeight(s) / Screen.height;
-                default:
-                    return 0f;
-            }
+            var f = ScaleFactor();
+            return f > 0f ? 1f / f : 0f;
         }
     }
 
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float canvas2pixels
-    {
-        get
-        {
-            var s = Scaler;
-            if (s.uiScaleMode == ScaleMode.ConstantPixelSize) return s.scaleFactor;
-            switch (s.screenMatchMode)
-            {
-                case ScreenMatchMode.MatchWidthOrHeight:
-                    if (s.matchWidthOrHeight == 0f) return Screen.width / s.referenceResolution.X;
-                    if (s.matchWidthOrHeight == 1f) return Screen.height / s.referenceResolution.Y;
-                    throw new InvalidOperationException(NO_FORMULA_ERROR);
-                case ScreenMatchMode.Expand:
-                case ScreenMatchMode.Shrink:
-                    return Screen.height / ScalerRectHeight(s);
-                default:
-                    return 0f;
-            }
-        }
-    }
+    public float canvas2pixels => ScaleFactor();
 
-    static float ScalerRectHeight(CanvasScaler s) => s.transform is RectTransform rt ? rt.rect.height : Screen.height;
+    float ScaleFactor()
+    {
+        var s = canScl ?? throw new InvalidOperationException(NO_SCALER_ERROR);
+        if (!s.enabled) return 1f;
+        var f = s.ComputeScaleFactor(Screen.width, Screen.height);
+        return float.IsFinite(f) && f > 0f ? f : 0f;
+    }
 }

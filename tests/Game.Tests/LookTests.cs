@@ -14,12 +14,12 @@ public class LookTests
         using var s = new PlayScene(new MemoryPreferenceStore(), width: w, height: h, draw: true);
         Save(s, $"select_{w}x{h}");
         s.Tap("BtnDoll_Girl_2");
-        s.Host.RunFrames(40);
+        s.Host.RunFrames(25);
         var colours = Save(s, $"play_{w}x{h}");
         Assert.True(colours > 50, "the frame looks blank");
 
         s.Game.SelectItemGroup(3); // dresses, whole figure
-        s.Host.RunFrames(40);
+        s.Host.RunFrames(25);
         s.TapItem(1);
         s.Tap("BtnMenu");
         Save(s, $"dress_menu_{w}x{h}");
@@ -30,14 +30,20 @@ public class LookTests
         s.Tap("BtnUnequipNo");
         s.Tap("Lock0");
         s.Tap("BtnRewardYes");
-        s.Host.RunSeconds(3.3);
+        Coarse(s, 3.3);
         Save(s, $"reward_wait_{w}x{h}");
-        s.Host.RunSeconds(8);
+        Coarse(s, 8);
         s.Tap("BtnCycleList");
         s.SelectGroup(1);
         s.TapItem(2);
-        s.Host.RunFrames(40);
+        s.Host.RunFrames(25);
         Save(s, $"scene_{w}x{h}");
+    }
+
+    // Few large frames: the waits are routines, and drawing each frame is what costs here.
+    static void Coarse(PlayScene s, double seconds)
+    {
+        for (double t = 0; t < seconds; t += 0.25) s.Host.Step(0.25);
     }
 
     static int Save(PlayScene s, string name)

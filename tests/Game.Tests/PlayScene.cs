@@ -57,6 +57,10 @@ public sealed class PlayScene : IDisposable
         Host = new EngineHost(new HostOptions { Prefs = prefs, Device = device, Backends = backends });
         var roots = SceneLoader.LoadSceneResource("scenes/Play", Host.Resources);
         Host.NewScene("scenes/Play");
+        // the test's ads double stands in for the framework's composition root
+        foreach (var r in roots)
+            foreach (var boot in r.GetComponentsInChildren<TestAds.Core.BootStrapInstaller>(includeInactive: true))
+                SceneObject.Destroy(boot);
         var installer = new SceneObject("TestInstaller");
         TestAdsInstaller.Next = Ads;
         installer.AddComponent<TestAdsInstaller>();

@@ -48,6 +48,17 @@ public class SoundAndLinkTests
     }
 
     [Fact]
+    public void Presses_on_the_interface_make_a_tap_sound_and_presses_on_the_scene_do_not()
+    {
+        using var s = new PlayScene(new MemoryPreferenceStore());
+        var sfx = s.Find("SoundEffects").GetComponent<AudioSource>()!;
+        s.Tap("BtnDoll_Girl_1");
+        Assert.Equal(1, sfx.oneShotCount);
+        s.TapWorld(new System.Numerics.Vector3(0, -6.2f, 0));
+        Assert.Equal(1, sfx.oneShotCount);
+    }
+
+    [Fact]
     public void Sound_setting_is_read_once_per_process()
     {
         using var t = new TestHost();

@@ -59,6 +59,22 @@ public class SafeAreaTests
     }
 
     [Fact]
+    public void Bottom_element_meets_the_banner_on_a_screen_of_another_shape()
+    {
+        using var host = TestHost.Make(width: 1080, height: 2400);
+        var ads = new FakeAdsService { BannerSize = new Vector2(1080, 150) };
+        var canvas = Ui.Canvas(match: 0.5f);
+        var rt = Ui.Child(canvas, "Panel", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(400, 200));
+        rt.pivot = new Vector2(0.5f, 0);
+        var a = rt.sceneObject.AddComponent<UiSaveAreaAnchor>();
+        a.align = Align.Bottom;
+        a.Construct(ads);
+        host.Scene.Add(canvas);
+        host.Step();
+        Assert.Equal(150f, rt.screenRect.yMin, 1);
+    }
+
+    [Fact]
     public void Stretched_elements_get_their_offsets()
     {
         using var host = TestHost.Make(width: 1080, height: 1920, safeArea: new Rect(30, 100, 1000, 1720));
@@ -94,15 +110,19 @@ public class SafeAreaTests
         Assert.Equal(2f, info.pixels2canvas, 4);
         Assert.Equal(0.5f, info.canvas2pixels, 4);
 
-        info.canScl!.matchWidthOrHeight = 0.5f; // the heights rule at exactly one half
+        // Between the two, the logarithmic average the scaler applies: exact in both directions.
+        info.canScl!.matchWidthOrHeight = 0.5f;
         host.Device.screenWidth = 1080; // width ratio 1, height ratio 0.5
-        Assert.Equal(2f, info.pixels2canvas, 4);
-        var ex = Assert.Throws<InvalidOperationException>(() => info.canvas2pixels);
-        Assert.Equal(CanvasInfo.NO_FORMULA_ERROR, ex.Message);
+        Assert.Equal(MathF.Sqrt(2f), info.pixels2canvas, 4);
+        Assert.Equal(1f / MathF.Sqrt(2f), info.canvas2pixels, 4);
+        Assert.Equal(1f, info.pixels2canvas * info.canvas2pixels, 5);
 
         info.canScl.matchWidthOrHeight = 0f;
         Assert.Equal(1f, info.pixels2canvas, 4);
         Assert.Equal(1f, info.canvas2pixels, 4);
+
+        info.canScl.screenMatchMode = ScreenMatchMode.Expand; // the smaller ratio
+        Assert.Equal(2f, info.pixels2canvas, 4);
     }
 
     [Fact]

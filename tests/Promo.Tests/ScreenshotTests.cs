@@ -21,10 +21,11 @@ public class ScreenshotTests
     [Theory]
     [InlineData("ar-SA", "cupcake_bakery", "CrossPromoInterstitial_1", "interstitial_ar.png")]
     [InlineData("zh-CN", "pony_salon", "CrossPromoReward", "reward_zh.png")]
-    [InlineData("he-IL", "space_puzzle", "CrossPromoInterstitial_2", "interstitial_he.png")]
-    public void Window_draws_its_name_and_install_word(string lang, string app, string window, string file)
+    [InlineData("he-IL", "space_puzzle", "CrossPromoInterstitial_2", "interstitial_he_tall.png", 540, 1200)]
+    [InlineData("ru-RU", "pony_salon", "CrossPromoRewardedInterstitial", "rewarded_interstitial_ru_wide.png", 1200, 900)]
+    public void Window_draws_its_name_and_install_word(string lang, string app, string window, string file, int width = 720, int height = 1280)
     {
-        using var s = new PromoScene(new[] { app }, language: lang, width: 720, height: 1280, draw: true, step: 0.1);
+        using var s = new PromoScene(new[] { app }, language: lang, width: width, height: height, draw: true, step: 0.1);
         s.View.Init();
         var w = (CrossPromoAdsWindowFullScreen)s.Window(window);
         w.Init(null, null);
@@ -38,11 +39,11 @@ public class ScreenshotTests
         Assert.NotNull(install.texture);
         Assert.DoesNotContain("Can't localize", w.appNameText.text);
 
-        var pixels = s.Host.Backends.Renderer.ReadPixels(out var width, out var height)!;
-        Assert.Equal((720, 1280), (width, height));
+        var pixels = s.Host.Backends.Renderer.ReadPixels(out var w2, out var h2)!;
+        Assert.Equal((width, height), (w2, h2));
         Assert.True(DistinctColours(pixels) > 200, "the frame should show the pictures, not a flat fill");
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var image = SKImage.FromPixelCopy(info, pixels, width * 4);
+        var info = new SKImageInfo(w2, h2, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var image = SKImage.FromPixelCopy(info, pixels, w2 * 4);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         File.WriteAllBytes(Path.Combine(ShotDir(), file), data.ToArray());
     }

@@ -95,6 +95,21 @@ public class ViewAndAdapterTests
     }
 
     [Fact]
+    public void Type_without_a_window_is_reported_not_shown_and_banners_resume()
+    {
+        using var content = new TempContent();
+        var view = Path.Combine(content.Root, "crosspromo", "CrossPromoView.yaml");
+        File.WriteAllText(view, File.ReadAllText(view).Replace("        - \"#rewardInter:CrossPromoAdsWindowFullScreen\"\n", ""));
+        using var s = new PromoScene(new[] { "pony_salon" }, contentRoot: content.Root);
+        bool? shown = null;
+        s.View.ShowRewardedInterstitial(r => shown = r);
+        Assert.False(shown);
+        Assert.Empty(s.Active);
+        Assert.Equal(new[] { "Pause Banner", "Resume Banner" }, s.Ads.Calls);
+        Assert.Contains("CrossPromo - no window for RewardedInterstitial; reported as not shown", s.Host.LogCapture.Errors);
+    }
+
+    [Fact]
     public void Rewarded_interstitial_and_no_view_are_reported_not_shown()
     {
         var impl = new BackFillImplementation(null);

@@ -189,6 +189,22 @@ public class WindowTests
     }
 
     [Fact]
+    public void Next_app_without_a_picture_leaves_the_holder_empty_not_showing_the_last_app()
+    {
+        using var content = new TempContent();
+        content.WriteRecord("noicon", "noicon");
+        content.WritePng("noicon_Splash.png", 90, 160);
+        using var s = new PromoScene(new[] { "pony_salon" }, contentRoot: content.Root);
+        var w = s.Window("CrossPromoReward");
+        w.Init(null, null);
+        Assert.Equal("pony_salon_Icon", w.GraphicsImageTypes[1].Image!.sprite!.name);
+        s.Config.CrossPromoConfig!.AvailableCrossPromos![ToviSubmodules.ToviCommon.StoreImplementations.Stores.StoreId.STORE_GOOGLEPLAY] = new() { "noicon" };
+        w.Init(null, null);
+        Assert.Equal("noicon_Splash", w.GraphicsImageTypes[0].Image!.sprite!.name);
+        Assert.Null(w.GraphicsImageTypes[1].Image!.sprite);
+    }
+
+    [Fact]
     public void Holder_filled_in_the_scene_keeps_its_picture()
     {
         using var s = new PromoScene(new[] { "pony_salon" });

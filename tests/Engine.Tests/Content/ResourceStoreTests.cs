@@ -151,4 +151,26 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(3, R.UnloadUnused()); // dot, b and the reloaded square; a stays with the inactive object
         Assert.Equal(1, R.CachedSpriteCount);
     }
+
+    [Fact]
+    public void A_broken_template_asked_for_at_run_time_is_logged_with_its_place_and_answers_null()
+    {
+        Assert.Null(R.LoadTemplate("bad/tpl_broken"));
+        var error = Assert.Single(_t.Errors);
+        Assert.Contains(Path.Combine("bad", "tpl_broken.yaml") + ":4: unknown component type 'Nonexistent'", error);
+        Assert.Null(R.LoadTemplate("templates/none"));
+        Assert.Single(_t.Errors); // a missing template is no fault of a file
+    }
+
+    [Theory]
+    [InlineData("broken/truncated")]
+    [InlineData("broken/garbage")]
+    [InlineData("broken/text")]
+    [InlineData("broken/meta")]
+    public void A_picture_that_cannot_be_read_is_logged_and_answers_null(string path)
+    {
+        Assert.Null(R.LoadSprite(path));
+        Assert.Contains(_t.Errors, e => e.Contains($"sprite '{path}' could not be loaded"));
+        Assert.Empty(R.LoadAllSprites("broken"));
+    }
 }

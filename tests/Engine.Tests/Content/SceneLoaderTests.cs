@@ -56,6 +56,8 @@ public sealed class SceneLoaderTests : IDisposable
         var pe = placed.GetComponent<Everything>()!;
         Assert.Equal((99, Mood.Sad, "from template"), (pe.i, pe.mood, pe.s));
         Assert.Equal("overridden", placed.transform.Find("Icon")!.GetComponent<Probe>()!.label);
+        Assert.Same(placed.transform.Find("Icon")!.sceneObject, pe.obj); // the template's own reference follows the copy
+        Assert.Same(template.transform.Find("Icon")!.sceneObject, template.GetComponent<Everything>()!.obj);
         Assert.Equal(1, template.GetComponent<Everything>()!.i);
         Assert.Equal("icon", template.transform.Find("Icon")!.GetComponent<Probe>()!.label);
 

@@ -166,4 +166,30 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(3, good.updates);
         Assert.Equal(3, Journal.Lines.Count(l => l == "good.LateUpdate"));
     }
+
+    [Fact]
+    public void A_component_that_destroys_itself_while_waking_does_not_keep_its_neighbours_asleep()
+    {
+        var o = new SceneObject("A");
+        o.AddComponent<SelfDestroyer>();
+        o.AddComponent<Probe>();
+        _t.Scene.Add(o);
+        Assert.Equal(new[] { "self.Awake", "A.Awake", "A.OnEnable" }, Journal.Lines);
+        Assert.Null(o.GetComponent<SelfDestroyer>());
+    }
+
+    [Fact]
+    public void Focus_changes_reach_active_enabled_components_only()
+    {
+        var on = _t.Scene.CreateObject("on").AddComponent<Probe>();
+        var off = _t.Scene.CreateObject("off").AddComponent<Probe>();
+        off.enabled = false;
+        var hidden = _t.Scene.CreateObject("hidden");
+        hidden.AddComponent<Probe>();
+        hidden.SetActive(false);
+        Journal.Clear();
+        _t.Host.SimulateFocus(false);
+        _t.Host.SimulateFocus(true);
+        Assert.Equal(new[] { "on.Focus:False", "on.Focus:True" }, Journal.Lines);
+    }
 }

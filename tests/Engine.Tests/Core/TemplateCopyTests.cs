@@ -10,6 +10,12 @@ public class PinnedTransform : Transform
     public float margin;
 }
 
+/// <summary>A transform subclass that notes when it wakes.</summary>
+public class WakingTransform : Transform
+{
+    protected internal override void Awake() => Journal.Add("transform.Awake");
+}
+
 /// <summary>Remembers where it was when it woke.</summary>
 public class PlaceRecorder : Component
 {
@@ -46,6 +52,7 @@ public sealed class TemplateCopyTests : IDisposable
         e.ints = new[] { 1, 2 };
         e.record = new Slot { n = 3, target = grand, probe = childProbe };
         e.records = new[] { new Slot { n = 1, target = outside }, new Slot { n = 2, target = child } };
+        e.link = new Link { weight = 2, to = grand };
         e.runtime["x"] = 1;
         e.Counter = 9;
         return (root, child, grand, outside);
@@ -78,6 +85,8 @@ public sealed class TemplateCopyTests : IDisposable
         Assert.Same(cChild.GetComponent<Probe>(), e.record.probe);
         Assert.Same(outside, e.records[0].target);
         Assert.Same(cChild, e.records[1].target);
+        Assert.Equal(2, e.link.weight);
+        Assert.Same(cGrand, e.link.to); // a struct's references follow the copy as well
         // the original is untouched
         Assert.Same(child, src.obj);
         Assert.Same(grand, src.record.target);
@@ -105,6 +114,24 @@ public sealed class TemplateCopyTests : IDisposable
         Assert.Same(copy.transform.Find("child")!.sceneObject, ct.pinnedTo);
         Assert.Equal(new Vector3(2, 3, 0), ct.localPosition);
         Assert.Same(ct, copy.transform.Find("child")!.parent);
+    }
+
+    [Fact]
+    public void A_transform_subclass_added_to_a_live_object_replaces_the_plain_one_and_wakes()
+    {
+        var parent = _t.Scene.CreateObject("parent");
+        var o = _t.Scene.CreateObject("o");
+        var child = new SceneObject("child");
+        o.transform.SetParent(parent.transform);
+        child.transform.SetParent(o.transform);
+        o.transform.localPosition = new Vector3(1, 2, 0);
+        var t = o.AddComponent<WakingTransform>();
+        Assert.Same(t, o.transform);
+        Assert.Equal(new Vector3(1, 2, 0), t.localPosition);
+        Assert.Same(t, child.transform.parent);
+        Assert.Same(parent.transform, t.parent);
+        Assert.Same(t, parent.transform.GetChild(0));
+        Assert.Equal(new[] { "transform.Awake" }, Journal.Lines);
     }
 
     [Fact]

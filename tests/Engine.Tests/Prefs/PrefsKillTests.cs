@@ -43,11 +43,15 @@ public sealed class PrefsKillTests : IDisposable
     int RunAndKill(string mode, int afterWrites)
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // the same dotnet host that runs the tests, when it is one
+        var dotnet = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(writer);
         psi.ArgumentList.Add(mode);
         psi.ArgumentList.Add(DbPath);
         using var p = Process.Start(psi)!;
+        // a writer that hangs must not hang the test run
+        using var watchdog = new Timer(_ => { try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } }, null, 120_000, Timeout.Infinite);
         int reported = 0;
         try
         {

@@ -37,6 +37,7 @@ public class Probe : Component
     protected internal override void LateUpdate() => Note("LateUpdate");
     protected internal override void OnDisable() => Note("OnDisable");
     protected internal override void OnDestroy() => Note("OnDestroy");
+    protected internal override void OnApplicationFocus(bool hasFocus) => Note("Focus:" + hasFocus);
 
     // requested by name
     public void Ping() => Journal.Add($"{L}.Ping");
@@ -47,6 +48,12 @@ public class Probe : Component
 public class RoutineHost : Component
 {
     public Routine Run(IEnumerator body) => StartRoutine(body);
+}
+
+/// <summary>Destroys itself as soon as it wakes.</summary>
+public class SelfDestroyer : Component
+{
+    protected internal override void Awake() { Journal.Add("self.Awake"); SceneObject.Destroy(this); }
 }
 
 public class Bystander : Component
@@ -63,6 +70,13 @@ public class Slot
     public int n;
     public SceneObject? target;
     public Probe? probe;
+}
+
+[Serializable]
+public struct Link
+{
+    public int weight;
+    public SceneObject? to;
 }
 
 /// <summary>A field of every kind a scene file or a template copy carries.</summary>
@@ -91,6 +105,7 @@ public class Everything : Component
     public Probe[] probes = Array.Empty<Probe>();
     public Slot record = new();
     public Slot[] records = Array.Empty<Slot>();
+    public Link link;
     [SerializeField] int hidden = 0;
     // run-time state: never copied, never set from files
     public Dictionary<string, int> runtime = new();

@@ -28,6 +28,8 @@ public class DemoScriptTests
                     case "tap" when parts.Length == 3 && float.TryParse(parts[1], CultureInfo.InvariantCulture, out var x):
                         s.TapAt(new Vector2(x, s.Host.Device.screenHeight - float.Parse(parts[2], CultureInfo.InvariantCulture)));
                         break;
+                    // the ads double closes its ads at once: there is no publisher window to close
+                    case "tap" when parts[1].StartsWith("CrossPromo", StringComparison.Ordinal): break;
                     case "tap": s.Tap(parts[1]); break;
                     case "wait" when parts[2] == "frames": s.Host.RunFrames(int.Parse(parts[1], CultureInfo.InvariantCulture)); break;
                     case "wait": s.Host.RunSeconds(double.Parse(parts[1], CultureInfo.InvariantCulture)); break;

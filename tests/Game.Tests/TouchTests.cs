@@ -112,3 +112,29 @@ public class TouchTests
         Assert.Equal("down 400,400|cancel", string.Join("|", r.Log));
     }
 }
+
+public class SpritePickingTests
+{
+    [Fact]
+    public void Frontmost_is_the_strictly_highest_sorting_order_and_ties_keep_the_first()
+    {
+        using var t = new TestHost();
+        var game = new SceneObject("Cam").AddComponent<GameDressUp>();
+        Engine.Physics.Collider2D Hit(string name, int order, bool withRenderer = true)
+        {
+            var o = new SceneObject(name);
+            if (withRenderer) o.AddComponent<Engine.Rendering.SpriteRenderer>().sortingOrder = order;
+            return o.AddComponent<Engine.Physics.BoxCollider2D>();
+        }
+        var body = Hit("Body", 0);
+        var topA = Hit("TopA", 12);
+        var topB = Hit("TopB", 12);
+        var bare = Hit("Bare", 99, withRenderer: false);
+        var hair = Hit("Hair", 20);
+
+        Assert.Equal("Hair", game.GetFrontmostSpriteFromColliders(new[] { body, topA, bare, hair, topB })!.name);
+        Assert.Equal("TopA", game.GetFrontmostSpriteFromColliders(new[] { body, topA, topB })!.name);
+        Assert.Equal("TopB", game.GetFrontmostSpriteFromColliders(new[] { topB, topA, body })!.name);
+        Assert.Null(game.GetFrontmostSpriteFromColliders(new[] { bare }));
+    }
+}

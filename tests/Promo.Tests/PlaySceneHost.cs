@@ -48,8 +48,8 @@ sealed class WiredContent : IDisposable
 }
 
 /// <summary>
-/// The real play scene on a headless host with the framework's composition root and no ad network
-/// reachable: every ad shown is our own promotion.
+/// The real play scene, from the real content folder and with its own composition root, on a
+/// headless host with no ad network reachable: every ad shown is our own promotion.
 /// </summary>
 sealed class PlaySceneHost : IDisposable
 {
@@ -59,7 +59,6 @@ sealed class PlaySceneHost : IDisposable
             Task.FromResult(new HttpResponseMessage(HttpStatusCode.ServiceUnavailable));
     }
 
-    readonly WiredContent _content = new();
     public readonly EngineHost Host;
 
     public PlaySceneHost(string language = "en-US", Rect? safeArea = null, bool draw = false, double step = 1.0 / 60)
@@ -70,23 +69,15 @@ sealed class PlaySceneHost : IDisposable
         Host = new EngineHost(new HostOptions
         {
             Device = device,
-            ContentRoot = _content.Root,
+            ContentRoot = ContentLocator.Find(),
             HttpHandler = new Offline(),
             FixedStep = step,
             Backends = draw ? Engine.Platform.HeadlessBackend.Create(device, new OnDemandRenderer()) : null,
         });
         var roots = SceneLoader.LoadSceneResource("scenes/Play", Host.Resources);
         Host.NewScene("scenes/Play");
-        // Until the scene carries the framework's installer, swap the game's stand-in for it.
-        if (!roots.Any(r => r.GetComponentsInChildren<TestAds.Core.BootStrapInstaller>(true).Length > 0))
-        {
-            foreach (var r in roots)
-                foreach (var c in r.GetComponentsInChildren<SceneInstaller>(true))
-                    SceneObject.Destroy(c);
-            var boot = new SceneObject("Bootstrap");
-            boot.AddComponent<TestAds.Core.BootStrapInstaller>().AdsServiceTemplate = Host.Resources.LoadTemplate("ads/AdsService");
-            roots.Insert(0, boot);
-        }
+        // Nothing is patched: a scene without the framework's installer has no ads and fails here.
+        Assert.Contains(roots, r => r.GetComponentsInChildren<TestAds.Core.BootStrapInstaller>(true).Length > 0);
         SceneStarter.Start(Host, roots);
     }
 
@@ -103,9 +94,5 @@ sealed class PlaySceneHost : IDisposable
         Host.RunFrames(3);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        _content.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -81,8 +81,6 @@ public class CrossPromoAdsWindowFullScreen : CrossPromoAdsWindow
         if (close != null) close.transform.localScale = Vector3.Zero;
         if (bar != null)
         {
-            // The bar is a filled image by definition; the fill kind cannot be set from a file.
-            bar.type = Image.Type.Filled;
             bar.color = bar.color.WithAlpha(0.5f);
             bar.fillAmount = 0f;
         }

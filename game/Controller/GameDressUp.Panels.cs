@@ -67,7 +67,7 @@ public partial class GameDressUp
     }
 
     public void UpdateItemGroupBtnPos(int itemGroupIndex) =>
-        PlaceLocal(btnItemGroups[itemGroupIndex].transform, itemGroup0LocalPos + itemGroupsButtonsStep * itemGroupIndex);
+        btnItemGroups[itemGroupIndex].transform.localPosition = itemGroup0LocalPos + itemGroupsButtonsStep * itemGroupIndex;
 
     public void UpdateItemGroupBtnImage(int itemGroupIndex)
     {
@@ -135,7 +135,7 @@ public partial class GameDressUp
     }
 
     public void UpdateItemBtnPos(int itemIndex) =>
-        PlaceLocal(btnItems[itemIndex].transform, item0LocalPos + itemsButtonsStep * itemIndex);
+        btnItems[itemIndex].transform.localPosition = item0LocalPos + itemsButtonsStep * itemIndex;
 
     public void UpdateItemBtnImage(int itemIndex)
     {
@@ -175,14 +175,6 @@ public partial class GameDressUp
     }
 
     // ---- helpers ----
-    // A fresh copy of an interface rectangle takes its copied anchored position at its first layout,
-    // over a local position written before; lay it out first so the local position written here wins.
-    static void PlaceLocal(Transform t, Vector3 localPos)
-    {
-        if (t is RectTransform rt) rt.ForceUpdateRectTransforms();
-        t.localPosition = localPos;
-    }
-
     static Image? FirstChildImage(SceneObject button) =>
         button.transform.childCount > 0 ? button.transform.GetChild(0).sceneObject.GetComponent<Image>() : null;
 

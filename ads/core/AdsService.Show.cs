@@ -14,9 +14,11 @@ namespace ToviSubmodules.ToviCommon.AdsService
             var impl = IsPaused(AdsType.Reward) ? null : Choose(AdsType.Reward);
             if (impl == null)
             {
+                NoteRefused(AdsType.Reward);
                 closeCallback?.Invoke(false);
                 return;
             }
+            NoteShown(AdsType.Reward, impl);
             StartFullScreen();
             impl.ShowReward(result =>
             {
@@ -30,9 +32,11 @@ namespace ToviSubmodules.ToviCommon.AdsService
             var impl = IsPaused(AdsType.RewardedInterstitial) ? null : Choose(AdsType.RewardedInterstitial);
             if (impl == null)
             {
+                NoteRefused(AdsType.RewardedInterstitial);
                 closeCallback?.Invoke(false);
                 return;
             }
+            NoteShown(AdsType.RewardedInterstitial, impl);
             StartFullScreen();
             impl.ShowRewardedInterstitial(result =>
             {
@@ -45,22 +49,26 @@ namespace ToviSubmodules.ToviCommon.AdsService
         {
             if (IsPaused(AdsType.Interstitial))
             {
+                NoteRefused(AdsType.Interstitial);
                 closeCallback?.Invoke();
                 return;
             }
             if (_interstitialTimer > 0)
             {
                 Log.Info("Trying to show Interstitial Ads, but he in a rest. Cooldown (" + (int)_interstitialTimer + ").");
+                NoteCooldown();
                 closeCallback?.Invoke();
                 return;
             }
             var impl = Choose(AdsType.Interstitial);
             if (impl == null)
             {
+                NoteRefused(AdsType.Interstitial);
                 closeCallback?.Invoke();
                 return;
             }
             _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
+            NoteShown(AdsType.Interstitial, impl);
             StartFullScreen();
             emergencyCallBack = closeCallback;
             impl.ShowInterstitial(() =>
@@ -79,12 +87,19 @@ namespace ToviSubmodules.ToviCommon.AdsService
             if (IsPaused(AdsType.AppOpen))
             {
                 Log.Info("AdsService: can't show " + impl.ImplId + " appopen [Paused]");
+                NoteRefused(AdsType.AppOpen, impl);
                 return;
             }
             var chosen = Choose(AdsType.AppOpen);
-            if (chosen == null || !ReferenceEquals(chosen, impl)) return;
+            if (chosen == null || !ReferenceEquals(chosen, impl))
+            {
+                if (chosen == null) NoteRefused(AdsType.AppOpen, impl);
+                else NoteNotFirst(impl);
+                return;
+            }
 
             Log.Info("AdsService: showing " + impl.ImplId + " appOpen");
+            NoteShown(AdsType.AppOpen, impl);
             _appOpenEventDispatcher?.Pause(true);
             Pause(AdsType.Banner, _appOpenShowingNow);
             StartFullScreen();

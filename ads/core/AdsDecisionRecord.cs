@@ -103,5 +103,22 @@ namespace ToviSubmodules.ToviCommon.AdsService
         AdsDecisionRecord Decisions { get; }
         /// <summary>Seconds of interstitial cooldown left now (0 or less: none).</summary>
         float InterstitialCooldownLeft { get; }
+        /// <summary>Network adapters the priority list left out.</summary>
+        IReadOnlyList<IAdsImplementation> UnusedImplementations { get; }
+        /// <summary>True once the priority list has been applied (network adapters join the used list then).</summary>
+        bool PriorityApplied { get; }
+        /// <summary>Whether the format is paused now, and by whom (the first suspender's name and the count).</summary>
+        bool IsFormatPaused(AdsType adsType, out string? firstHolder, out int holders);
+        bool IsAnyFullscreenAdsShowing();
+    }
+}
+
+namespace ToviSubmodules.ToviCommon.AdsService
+{
+    /// <summary>An adapter that can say in words what each of its formats is doing (for the ad inspector).</summary>
+    public interface IAdsInspectorStage
+    {
+        /// <summary>E.g. "waiting for consent", "loading", "waiting 12 s to reload"; null to let the inspector tell from the adapter's state.</summary>
+        string? InspectorStage(AdsType adsType);
     }
 }

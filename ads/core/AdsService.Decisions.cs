@@ -10,6 +10,19 @@ namespace ToviSubmodules.ToviCommon.AdsService
         readonly AdsDecisionRecord _decisions = new();
 
         public AdsDecisionRecord Decisions => _decisions;
+        public IReadOnlyList<IAdsImplementation> UnusedImplementations => _unusedImplementations;
+        public bool PriorityApplied => _priorityApplied;
+        bool _priorityApplied;
+
+        public bool IsFormatPaused(AdsType adsType, out string? firstHolder, out int holders)
+        {
+            firstHolder = null;
+            holders = 0;
+            if (!_paused.TryGetValue(adsType, out var set)) return false;
+            holders = set.Count;
+            foreach (var h in set) { firstHolder = SuspenderName(h); break; }
+            return true;
+        }
 
         void NoteShown(AdsType adsType, IAdsImplementation impl) =>
             _decisions.Add(new AdsDecision { time = Time.realtimeSinceStartupAsDouble, adsType = adsType, shown = true, implId = impl.ImplId });
@@ -46,12 +59,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
             if (ReferenceEquals(suspender, _appOpenShowingNow)) return "an app-open ad on screen";
             if (ReferenceEquals(suspender, _debugBannerKey)) return "the development B key";
             if (ReferenceEquals(suspender, _otherFullscreenAdIsShowingNow)) return "a full-screen ad on screen";
-            return suspender switch
-            {
-                string s => s,
-                Component c => c.GetType().Name,
-                _ => suspender.GetType().Name,
-            };
+            return suspender as string ?? suspender.GetType().Name;
         }
     }
 }

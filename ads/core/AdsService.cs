@@ -125,6 +125,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
                     Log.Info("RemotePriority.Process DONE");
                     Prewarm(allowed);
                     _usedImplementations.InsertRange(0, allowed);
+                    _priorityApplied = true;
                 });
         }
 

@@ -18,9 +18,9 @@ public sealed class AdmobRig : IDisposable
     public readonly MainThreadDispatcher Dispatcher;
     public readonly AppConfig Config;
 
-    public AdmobRig(string settingsYaml = "", Action<ToviSubmodules.ToviCommon.App.MobileStoreConfig>? setup = null, Engine.Services.DeviceInfo? device = null)
+    public AdmobRig(string settingsYaml = "", Action<ToviSubmodules.ToviCommon.App.MobileStoreConfig>? setup = null, Engine.Services.DeviceInfo? device = null, string? dataDir = null)
     {
-        H = new AdsHost(device);
+        H = new AdsHost(device, dataDir: dataDir);
         Hub = SimHub.For(H.Host);
         Hub.Settings = SimSettings.Parse(settingsYaml, "test.yaml", json: false);
         Player = H.Host.Scene.CreateObject("Routines").AddComponent<GlobalRoutinePlayer>();

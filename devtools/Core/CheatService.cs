@@ -6,6 +6,7 @@ using Engine.Services;
 using Engine.UI;
 using Tovi_common.Cheats.Core;
 using Tovi_common.Cheats.Panels;
+using ToviSubmodules.ToviCommon.AdsService;
 
 namespace Tovi_common.Cheats
 {
@@ -49,6 +50,20 @@ namespace Tovi_common.Cheats
             else Disable();
 
             CreateToolButtons();
+            WatchConsentForDecisions();
+        }
+
+        // The ad inspector names missing consent as the reason for "no adapter ready" when a network waits for it.
+        void WatchConsentForDecisions()
+        {
+            var ads = _diContainer?.HasBinding<IAdsDebugInfo>() == true ? _diContainer.Resolve<IAdsDebugInfo>() : null;
+            if (ads == null) return;
+            foreach (var impl in ads.Implementations)
+                if (impl is ToviSubmodules.ToviCommon.AdsService.Implementations.Admob.AdmobImplementation)
+                {
+                    AdsDecisionRecord.IsConsentMissing = ToviSubmodules.ToviCommon.Cheats.Inspector.AdInspectorReport.AdmobConsentMissing;
+                    return;
+                }
         }
 
         /// <summary>The device's identifier is in the trusted list; an error reading either counts as not trusted.</summary>
@@ -97,6 +112,7 @@ namespace Tovi_common.Cheats
             _isEnabled = true;
             _canvas?.SetActive(true);
             Prefs.SetInt(CHEAT_SERVICE_PREFS_KEY, 1);
+            Log.Info("CheatService: developer tools on");
         }
 
         public void Disable()
@@ -104,6 +120,7 @@ namespace Tovi_common.Cheats
             _isEnabled = false;
             _canvas?.SetActive(false);
             Prefs.SetInt(CHEAT_SERVICE_PREFS_KEY, 0);
+            Log.Info("CheatService: developer tools off");
         }
 
         public void Toggle()

@@ -16,6 +16,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
     public class AdInspector : Component
     {
         public const string TEMPLATE = "devtools/AdInspector";
+        public const string MONOSPACE_FAMILY = "DejaVu Sans Mono";
 
         [Inject] IAdsDebugInfo? _adsDebugInfo = null;
         [Inject(Optional = true)] IAdsDecisionSource? _decisions = null;
@@ -61,6 +62,9 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
         protected override void Start()
         {
             _closeButton?.onClick.AddListener(Close);
+            // columns of stages and times line up in a fixed-width face (when the machine has one)
+            foreach (var view in new[] { _adaptersView, _decisionsView })
+                if (view?.label != null) view.label.fontFamily = MONOSPACE_FAMILY;
             Refresh(force: true);
         }
 

@@ -65,6 +65,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
 
         public static string BuildAdapters(IAdsDebugInfo info, IAdsDecisionSource? decisions, double now)
         {
+            var store = (decisions as ToviSubmodules.ToviCommon.AdsService.AdsService)?.MobileStoreConfig;
             var sb = new StringBuilder(4096);
             var used = info.ImplementationsToTrack;
             var unused = decisions?.UnusedImplementations ?? Array.Empty<IAdsImplementation>();
@@ -104,7 +105,10 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
                 foreach (var f in Formats)
                 {
                     AdScriptEvent? last = lastByFormat.TryGetValue(f, out var l) ? l : null;
-                    sb.Append("   ").Append(f.ToString().PadRight(21)).Append(Stage(impl, f, pos >= 0, isUnused, applied, last, now)).Append('\n');
+                    var stage = impl is ToviSubmodules.ToviCommon.AdsService.Implementations.Admob.AdmobImplementation admob && pos >= 0
+                        ? AdmobStage(admob, f, last, now, store)
+                        : null;
+                    sb.Append("   ").Append(f.ToString().PadRight(21)).Append(stage ?? Stage(impl, f, pos >= 0, isUnused, applied, last, now)).Append('\n');
                 }
 
                 events.Sort((a, b) => a.e.Time.CompareTo(b.e.Time));

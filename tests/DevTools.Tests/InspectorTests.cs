@@ -44,8 +44,8 @@ sealed class AdsServiceHost : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
-/// <summary>A fallback-like adapter (counts as no real ad, so it is used at once).</summary>
-sealed class BackFillImplementation : FakeAdapter
+/// <summary>A fallback adapter (no real ad, so it is used at once).</summary>
+sealed class BackFillImplementation : FakeAdapter, IFallbackAdsImplementation
 {
     public BackFillImplementation() : base("BackFill", "") { }
 }
@@ -229,7 +229,9 @@ public class DeviceIdAndScenarioTests
         try
         {
             _ = typeof(GameDressUp).Assembly;
-            var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir, "--offline" });
+            var repo = Path.GetDirectoryName(ContentLocator.Find())!;
+            var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir });
+            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false);
             Environment.CurrentDirectory = dir;
             var script = GameScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "devtools_unlock.txt"));
@@ -246,6 +248,38 @@ public class DeviceIdAndScenarioTests
         }
         finally
         {
+            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
+            Environment.CurrentDirectory = cwd;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>content/scripts/devtools_trusted.txt: on a trusted device six presses on the hidden button switch the layer on, six more off.</summary>
+    [Fact]
+    public void Trusted_device_script_switches_the_layer_with_six_presses()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "devtools-trusted-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var cwd = Environment.CurrentDirectory;
+        try
+        {
+            _ = typeof(GameDressUp).Assembly;
+            var repo = Path.GetDirectoryName(ContentLocator.Find())!;
+            var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir, "--device-id", DevHost.TrustedId });
+            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
+            using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false);
+            Environment.CurrentDirectory = dir;
+            var script = GameScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "devtools_trusted.txt"));
+            var stderr = new StringWriter();
+            Assert.Equal(DesktopApp.ExitOk, DesktopApp.Play(host, options, script, stderr));
+            Assert.Equal("", stderr.ToString());
+            var lines = host.LogCapture.Lines.Where(l => l.StartsWith("CheatService: developer tools", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(new[] { "CheatService: developer tools off", "CheatService: developer tools on", "CheatService: developer tools off" }, lines);
+            Assert.Equal(0, host.Prefs.GetInt(Tovi_common.Cheats.CheatService.CHEAT_SERVICE_PREFS_KEY));
+        }
+        finally
+        {
+            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
             Environment.CurrentDirectory = cwd;
             Directory.Delete(dir, true);
         }

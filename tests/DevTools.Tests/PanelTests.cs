@@ -187,6 +187,41 @@ public class ConsentAndFpsTests
         Assert.Empty(h.Host.LogCapture.Errors);
     }
 
+    sealed class FakeConsent : ToviSubmodules.ToviCommon.ConsentService.IConsentService, ToviSubmodules.ToviCommon.ConsentService.IConsentServiceDebug,
+        ToviSubmodules.ToviCommon.ConsentService.IConsentImplementation
+    {
+        public List<string> Calls { get; } = new();
+        public event Action? OnUpdate { add { } remove { } }
+        public event Action? OnUpdateStatus { add { } remove { } }
+        public bool IsNeedForThisStore => true;
+        public bool IsNeedRevokeButton => true;
+        public ToviSubmodules.ToviCommon.ConsentService.IConsentImplementation? Implementation => this;
+        public void Init(IMainThreadExecutor mainThreadExecutor, Component routinePlayer) { }
+        public void Revoke() => Calls.Add("Revoke");
+        public string DebugStatus => "ConsentStatus: Required\n";
+        public void DebugReset() => Calls.Add("DebugReset");
+        public void DebugUpdate() => Calls.Add("DebugUpdate");
+        public void DebugLoadForm() => Calls.Add("DebugLoadForm");
+        public void DebugShowForm() => Calls.Add("DebugShowForm");
+    }
+
+    [Fact]
+    public void Consent_panel_with_an_implementation_shows_its_status_and_drives_it()
+    {
+        using var h = new DevHost(dev: true);
+        var consent = new FakeConsent();
+        h.Container.Bind<ToviSubmodules.ToviCommon.ConsentService.IConsentService>().FromInstance(consent);
+        h.Container.Bind<ToviSubmodules.ToviCommon.ConsentService.IConsentServiceDebug>().FromInstance(consent);
+        h.Service.CheatToolClick("Consent");
+        h.Step(2);
+        var panel = (ConsentCheatPanel)h.Service.OpenedCheatPanel!;
+        Assert.True(panel.sceneObject.transform.Find("ActiveView")!.sceneObject.activeSelf);
+        Assert.False(panel.sceneObject.transform.Find("InactiveView")!.sceneObject.activeSelf);
+        Assert.Equal("IsNeedForThisStore: True\nConsentStatus: Required\n\n", panel.StatusText);
+        panel.OnClick_Reset(); panel.OnClick_Revoke(); panel.OnClick_Update(); panel.OnClick_LoadForm(); panel.OnClick_ShowForm();
+        Assert.Equal(new[] { "DebugReset", "Revoke", "DebugUpdate", "DebugLoadForm", "DebugShowForm" }, consent.Calls);
+    }
+
     [Theory]
     [InlineData(59.9, 59)]
     [InlineData(24.5, 24)]

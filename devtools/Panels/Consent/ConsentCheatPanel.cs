@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine;
+using Engine.DI;
 using Tovi_common.Cheats.Panels;
+using ToviSubmodules.ToviCommon.ConsentService;
 
 namespace ToviSubmodules.ToviCommon.Cheats.Panels.Consent
 {
@@ -12,12 +14,13 @@ namespace ToviSubmodules.ToviCommon.Cheats.Panels.Consent
     {
         public const float UPDATE_SECONDS = 1f;
 
+        [Inject(Optional = true)] IConsentService? _consentService = null;
+        [Inject(Optional = true)] IConsentServiceDebug? _consentServiceDebug = null;
         [SerializeField] Engine.UI.Text? _status = null;
         [SerializeField] SceneObject? _activeView = null;
         [SerializeField] SceneObject? _unactiveView = null;
 
-        // This build has no consent service yet: the panel shows its inactive view.
-        static object? _implementation => null;
+        IConsentImplementation? _implementation => _consentServiceDebug?.Implementation;
 
         public string StatusText => _status?.text ?? "";
 
@@ -38,19 +41,22 @@ namespace ToviSubmodules.ToviCommon.Cheats.Panels.Consent
 
         public void UpdateView()
         {
-            if (_implementation == null)
+            var impl = _implementation;
+            if (impl == null)
             {
                 ControllViewActive(false);
                 return;
             }
             ControllViewActive(true);
+            var text = string.Format("IsNeedForThisStore: {0}", _consentService?.IsNeedForThisStore ?? false) + "\n" + impl.DebugStatus + "\n";
+            if (_status != null && _status.text != text) _status.text = text;
         }
 
-        public void OnClick_Reset() { }
-        public void OnClick_Revoke() { }
-        public void OnClick_Update() { }
-        public void OnClick_LoadForm() { }
-        public void OnClick_ShowForm() { }
+        public void OnClick_Reset() => _implementation?.DebugReset();
+        public void OnClick_Revoke() => _implementation?.Revoke();
+        public void OnClick_Update() => _implementation?.DebugUpdate();
+        public void OnClick_LoadForm() => _implementation?.DebugLoadForm();
+        public void OnClick_ShowForm() => _implementation?.DebugShowForm();
 
         public void ControllActive(SceneObject? gm, bool targetValue)
         {

@@ -3,6 +3,7 @@ using Engine;
 using Engine.DI;
 using Engine.Input;
 using Engine.Services;
+using Tovi_common.General.Extentions;
 
 namespace Tovi_common.Cheats.Core
 {
@@ -72,6 +73,7 @@ namespace Tovi_common.Cheats.Core
 
             var gesture = Classify(PointerPosition() - _lastMousePosition, _minSwypeDistance);
             if (gesture != SwypeType.None) _swypes.Add(gesture);
+            ("KonamiCodeCatcher: " + gesture).LogEditor();
             if (_swypes.Count > SEQUENCE_LENGTH) _swypes.RemoveAt(0);
             if (_swypes.Count == SEQUENCE_LENGTH) Compare();
             _lastPressedState = false;

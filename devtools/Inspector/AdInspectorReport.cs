@@ -39,7 +39,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
             if (impl.IsExecutionNow(format)) return "showing";
             if (impl.IsReadyForShow(format)) return "ready";
             if (impl is IAdsInspectorStage s && s.InspectorStage(format) is { } own) return own;
-            if (last is not AdScriptEvent e) return "not ready (no report from the network yet)";
+            if (last is not AdScriptEvent e) return AdsImplementationKinds.IsRealAd(impl) ? "not ready (no report from the network yet)" : "not ready (not prepared)";
             double age = now - e.Time;
             var words = e.Text.ToLowerInvariant();
             string stage;

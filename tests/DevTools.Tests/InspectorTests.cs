@@ -151,8 +151,12 @@ public class InspectorTests
         var inspector = AdInspector.Open(a.Container, null)!;
         a.Host.Step(3);
         int builds = inspector.Builds;
+        a.Host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         a.Host.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(builds, inspector.Builds);
+        Assert.Equal(0, allocated);
 
         a.Service.ShowReward(null);
         a.Host.Step(2);

@@ -55,6 +55,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public string FilePath { get; }
 
+    // Opened before any host runs (the executable makes the store first), the start-up lines wait for the host's log.
+    readonly List<string> _startLines = new();
+
+    void Say(string line)
+    {
+        if (EngineHost.CurrentOrNull != null) Log.Error(line);
+        else _startLines.Add(line);
+    }
+
+    /// <summary>Start-up lines that found no log to go to; the host that takes the store logs them.</summary>
+    public IReadOnlyList<string> TakeStartLines()
+    {
+        var lines = _startLines.ToArray();
+        _startLines.Clear();
+        return lines;
+    }
+
     /// <summary>False when the file could not be used and changes live only until the store is closed.</summary>
     public bool IsPersistent => _db != null;
 
@@ -70,11 +87,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (SqliteException ex) when (IsDamaged(ex))
         {
-            Log.Error($"Preferences: '{FilePath}' is damaged ({ex.Message}); it is moved aside and the preferences start empty.");
+            Say($"Preferences: '{FilePath}' is damaged ({OneLine(ex.Message)}); it is moved aside and the preferences start empty.");
         }
         catch (InvalidDataException ex)
         {
-            Log.Error($"Preferences: '{FilePath}' is damaged ({ex.Message}); it is moved aside and the preferences start empty.");
+            Say($"Preferences: '{FilePath}' is damaged ({OneLine(ex.Message)}); it is moved aside and the preferences start empty.");
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -82,7 +99,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             CloseConnection();
             _cache.Clear();
             bool read = TryReadOnly();
-            Log.Error($"Preferences: '{FilePath}' cannot be opened for writing ({OneLine(ex.Message)}); "
+            Say($"Preferences: '{FilePath}' cannot be opened for writing ({OneLine(ex.Message)}); "
                 + (read ? "the saved values are read, but" : "nothing saved could be read, and") + " nothing will be saved this session.");
             return;
         }
@@ -93,7 +110,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         try { OpenAndLoad(); }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Error($"Preferences: a new '{FilePath}' cannot be made ({ex.Message}); changes will not be saved this session.");
+            Say($"Preferences: a new '{FilePath}' cannot be made ({OneLine(ex.Message)}); changes will not be saved this session.");
             CloseConnection();
             _cache.Clear();
         }
@@ -199,7 +216,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             try { File.Move(f, $"{FilePath}.corrupt-{stamp}{suffix}", overwrite: true); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Preferences: could not move '{f}' aside: {ex.Message}");
+                Say($"Preferences: could not move '{f}' aside: {ex.Message}");
             }
         }
     }

@@ -118,4 +118,36 @@ public sealed class SavingTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public void A_disk_that_fills_up_during_play_costs_one_line_and_the_last_good_outfit()
+    {
+        var db = Path.Combine(_dir, "prefs.db");
+        List<string> before, during;
+        using (var store = new SqlitePreferenceStore(db))
+        using (var s = new PlayScene(store))
+        {
+            s.Tap("BtnDoll_Girl_1");
+            before = s.SavedIds();
+            store.SimulateFullDisk = true;
+            s.SelectGroup(1);
+            s.TapItem(1);
+            s.TapItem(2);
+            s.TapItem(1);
+            during = s.WornIds();
+            Assert.NotEqual(before.OrderBy(x => x), during.OrderBy(x => x));
+            Assert.Equal(during.OrderBy(x => x), s.SavedIds().OrderBy(x => x)); // the game goes on with what it has
+            var lines = s.Host.LogCapture.Errors.Where(e => e.Contains("Preferences", StringComparison.Ordinal)).ToList();
+            Assert.Single(lines);
+            Assert.DoesNotContain(s.Host.LogCapture.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
+        }
+        // the file kept the outfit saved before the disk filled up, and it is read at the next start
+        using (var store = new SqlitePreferenceStore(db))
+        using (var s = new PlayScene(store))
+        {
+            store.SimulateFullDisk = true;
+            s.Tap("BtnDoll_Girl_1");
+            Assert.Equal(before, s.WornIds());
+        }
+    }
 }

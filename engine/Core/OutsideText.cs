@@ -12,7 +12,12 @@ public static class OutsideText
 {
     public const int DefaultMaxChars = 200;
 
-    public static string Escape(string? text, int maxChars = DefaultMaxChars)
+    public static string Escape(string? text, int maxChars = DefaultMaxChars) => Escape(text, maxChars, quotes: true);
+
+    /// <summary>A whole message that quotes outside text in it: kept to one line and cut, its own quotes left as they are.</summary>
+    public static string OneLine(string? text, int maxChars = 400) => Escape(text, maxChars, quotes: false);
+
+    static string Escape(string? text, int maxChars, bool quotes)
     {
         if (string.IsNullOrEmpty(text)) return "";
         int n = Math.Min(text.Length, Math.Max(0, maxChars));
@@ -23,8 +28,8 @@ public static class OutsideText
             char c = text[i];
             switch (c)
             {
-                case '\\': sb.Append("\\\\"); break;
-                case '\'': sb.Append("\\'"); break;
+                case '\\' when quotes: sb.Append("\\\\"); break;
+                case '\'' when quotes: sb.Append("\\'"); break;
                 case '\n': sb.Append("\\n"); break;
                 case '\r': sb.Append("\\r"); break;
                 case '\t': sb.Append("\\t"); break;

@@ -256,6 +256,7 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
             }
             catch (JsonException) { return false; }
             catch (NotSupportedException) { return false; }
+            catch (ArgumentException) { return false; } // text that is not valid UTF-16
         }
 
         static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };

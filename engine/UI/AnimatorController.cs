@@ -121,6 +121,7 @@ public sealed class AnimatorController
     public static AnimatorController Parse(string yamlText, string name)
     {
         try { return ParseCore(yamlText, name); }
+        catch (ContentFileException) { throw; }
         catch (NodeProblem p) { throw new ContentFileException(name, p.Line, p.Message); }
         catch (YamlException ex) { throw new ContentFileException(name, (int)Math.Min(ex.Start.Line, int.MaxValue), YamlProblem(ex.Message)); }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException or OverflowException or InvalidCastException or IndexOutOfRangeException)
@@ -146,7 +147,16 @@ public sealed class AnimatorController
     static AnimatorController ParseCore(string yamlText, string name)
     {
         var yaml = new YamlStream();
-        using (var r = new StringReader(yamlText)) yaml.Load(r);
+        using (var r = new StringReader(yamlText))
+        {
+            var parser = new Parser(r);
+            try { yaml.Load(parser); }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+            {
+                // the YAML reader fails this way on some cut-off texts; the last event it read is the best place known
+                throw new ContentFileException(name, (int)Math.Min(parser.Current?.Start.Line ?? 0, int.MaxValue), "the file is not valid YAML (" + ex.Message + ")");
+            }
+        }
         if (yaml.Documents.Count == 0 || yaml.Documents[0].RootNode is not YamlMappingNode root)
             throw new NodeProblem(null, "the file must hold a mapping");
         var c = new AnimatorController { name = name };

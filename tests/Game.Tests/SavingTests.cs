@@ -150,4 +150,49 @@ public sealed class SavingTests : IDisposable
             Assert.Equal(before, s.WornIds());
         }
     }
+
+    [Theory]
+    [InlineData("parameters: { StarExit: false }\nparameters: { StarExit: true }\nstates: { Locked: {} }\n")] // a key twice
+    [InlineData("parameters: { StarExit: false\nstates:\n")]                                                  // cut off
+    [InlineData("states:\n\tLocked: {}\n")]                                                                 // a tab
+    [InlineData("states: { Locked: { curves: [ { path: Icon, property: Alpha, keys: [[0, 1e999]] } ] } }\n")] // no number
+    public void A_damaged_animation_file_is_one_line_and_the_saved_outfit_comes_back_unchanged(string damaged)
+    {
+        var content = Path.Combine(_dir, "content");
+        CopyFolder(Engine.Content.ContentLocator.Find(), content);
+        File.WriteAllText(Path.Combine(content, "ui", "anim", "LockMarker.yaml"), damaged);
+
+        var prefs = new MemoryPreferenceStore();
+        List<string> saved;
+        using (var s = new PlayScene(prefs))
+        {
+            s.Tap("BtnDoll_Girl_1");
+            s.SelectGroup(1);
+            s.TapItem(2);
+            saved = s.SavedIds();
+        }
+        var before = prefs.Snapshot;
+        using (var s = new PlayScene(prefs, contentRoot: content))
+        {
+            s.Tap("BtnDoll_Girl_1");
+            s.SelectGroup(1);
+            s.Host.RunFrames(30);
+            Assert.Equal(saved.OrderBy(x => x), s.WornIds().OrderBy(x => x));
+            Assert.Equal(saved, s.SavedIds());
+            var lines = s.Host.LogCapture.Errors.Where(e => e.Contains("LockMarker", StringComparison.Ordinal)).ToList();
+            Assert.Single(lines);
+            Assert.Matches(@"ui/anim/LockMarker:\d+: ", lines[0]);
+        }
+        Assert.Equal(before.OrderBy(p => p.Key).Where(p => p.Key.StartsWith("alst_", StringComparison.Ordinal)),
+            prefs.Snapshot.OrderBy(p => p.Key).Where(p => p.Key.StartsWith("alst_", StringComparison.Ordinal)));
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
 }

@@ -20,7 +20,9 @@ public sealed class SavingTests : IDisposable
         var rng = new Random(15);
         var problems = new List<string>();
         int kills = 0, actions = 0;
-        for (int run = 0; run < 12; run++)
+        // DRESSUP_KILL_ROUNDS multiplies the kills for a long run
+        int kills12 = 12 * (int.TryParse(Environment.GetEnvironmentVariable("DRESSUP_KILL_ROUNDS"), out var k) && k > 0 ? k : 1);
+        for (int run = 0; run < kills12; run++)
         {
             // the writer goes on between the line it printed and the kill, so the kill lands anywhere in an action
             actions += RunAndKill(db, seed: run, afterActions: 5 + 5 * rng.Next(40));

@@ -213,11 +213,10 @@ public sealed class AdsServiceTests : IDisposable
         Assert.True(_svc.IsAnyFullscreenAdsShowing());
         Assert.True(AudioListener.pause);
 
-        _h.StepSeconds(10.5);
-        Tap(); // B's own fallback routine still runs
+        _kidoz.Close(); // B's own close answers B and ends its state
         Assert.Equal(1, closedB);
-        _kidoz.Close();
-        Assert.Equal(1, closedB);
+        Assert.Equal(1, closedA);
+        Assert.False(_svc.IsAnyFullscreenAdsShowing());
         Assert.False(AudioListener.pause);
         Assert.DoesNotContain(_h.Log.Errors, e => e.StartsWith("AdsService", StringComparison.Ordinal));
     }

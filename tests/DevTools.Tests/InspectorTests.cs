@@ -261,6 +261,37 @@ public class DeviceIdAndScenarioTests
         }
     }
 
+    /// <summary>The real play scene: what the inspector says when the network waits for consent, or the device is offline.</summary>
+    [Theory]
+    [InlineData("no-consent-needed.yaml", false, "waiting for consent (status NotRequired)", "RewardedInterstitial not shown: no adapter ready, consent not obtained")]
+    [InlineData("never-fill.yaml", true, "waiting for the priority list", "RewardedInterstitial not shown: no adapter ready, the device is offline")]
+    public void Inspector_on_the_play_scene_names_consent_and_offline(string sim, bool offline, string admobStage, string decision)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "devtools-why-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            _ = typeof(GameDressUp).Assembly;
+            var repo = Path.GetDirectoryName(ContentLocator.Find())!;
+            var args = new List<string> { "--headless", "--dev", "--data-dir", dir };
+            if (offline) args.Add("--offline");
+            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", sim));
+            using var host = DesktopApp.CreateHost(LaunchOptions.Parse(args), logToConsole: false, logToFile: false);
+            var container = SceneStarter.LoadAndStart(host, "scenes/Play");
+            host.RunSeconds(3);
+            // the game never asks for this format, and the fallback does not prepare it
+            container.Resolve<AdsService>().ShowRewardedInterstitial(null);
+            var inspector = AdInspector.Open(container, null)!;
+            host.Step(2);
+            Assert.Matches(@"Interstitial\s+" + System.Text.RegularExpressions.Regex.Escape(admobStage), inspector.AdaptersText);
+            Assert.Contains(decision, inspector.DecisionsText);
+        }
+        finally
+        {
+            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>content/scripts/devtools_trusted.txt: on a trusted device six presses on the hidden button switch the layer on, six more off.</summary>
     [Fact]
     public void Trusted_device_script_switches_the_layer_with_six_presses()

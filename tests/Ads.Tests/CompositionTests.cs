@@ -89,8 +89,8 @@ public sealed class CompositionTests : IDisposable
         Assert.Same(service, container.Resolve<IAdsDebugInfo>());
         Assert.False(service.IsBannerPaused); // the game's ShowBanners released Init's hold
         // The template's cross-promotion view gives the fallback adapter, used from Init on and showing the first banner.
-        var fallback = Assert.Single(service.ImplementationsToTrack);
-        Assert.Equal("BackFill", fallback.ImplId);
+        // (The network adapters join ahead of it once the priority list is applied; none has an ad yet.)
+        Assert.Equal("BackFill", service.ImplementationsToTrack[^1].ImplId);
         Assert.True(service.IsBannerShowed);
 
         var deadline = DateTime.UtcNow.AddSeconds(20);

@@ -12,12 +12,12 @@ namespace Sdks.Kidoz;
 /// </summary>
 public sealed class KidozStandIn : IKidozBackend
 {
-    /// <summary>Bright, playful look: sunny yellow with a purple accent and a balloon picture.</summary>
+    /// <summary>Bright, playful look: candy pink with a purple accent and a balloon picture.</summary>
     public static readonly SimAdLook Look = new()
     {
         Network = "Kidoz",
-        Background = new Color(1f, 0.86f, 0.35f),
-        Panel = new Color(1f, 0.95f, 0.75f),
+        Background = new Color(0.99f, 0.78f, 0.89f),
+        Panel = new Color(1f, 0.96f, 0.86f),
         Accent = new Color(0.55f, 0.2f, 0.8f),
         Text = new Color(0.25f, 0.1f, 0.4f),
         Picture = "sdks/kidoz_test",

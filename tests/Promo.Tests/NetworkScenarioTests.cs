@@ -23,8 +23,13 @@ public sealed class NetworkScenarioTests : IDisposable
 
     EngineHost? _host;
     EngineHost Host => _host!;
+    string? _contentCopy;
 
-    public void Dispose() => _host?.Dispose();
+    public void Dispose()
+    {
+        _host?.Dispose();
+        if (_contentCopy != null) try { Directory.Delete(_contentCopy, true); } catch (IOException) { }
+    }
 
     static string Example(string name)
     {
@@ -34,12 +39,14 @@ public sealed class NetworkScenarioTests : IDisposable
     }
 
     /// <summary>Starts the play scene (shipped priority list: AdMob, Kidoz, VideoAds) and picks the first girl.</summary>
-    void Start(string example)
+    void Start(string example) => Start(SimSettings.Load(Example(example)), ContentLocator.Find(), new Unreachable());
+
+    void Start(SimSettings settings, string contentRoot, HttpMessageHandler http)
     {
         _ = typeof(GameDressUp).Assembly;
         var device = new DeviceInfo { screenWidth = 720, screenHeight = 1280, language = "en-US" };
-        _host = new EngineHost(new HostOptions { Device = device, ContentRoot = ContentLocator.Find(), HttpHandler = new Unreachable(), FixedStep = 1.0 / 30 });
-        SimHub.For(_host).Settings = SimSettings.Load(Example(example));
+        _host = new EngineHost(new HostOptions { Device = device, ContentRoot = contentRoot, HttpHandler = http, FixedStep = 1.0 / 30 });
+        SimHub.For(_host).Settings = settings;
         var roots = SceneLoader.LoadSceneResource("scenes/Play", Host.Resources);
         Host.NewScene("scenes/Play");
         SceneStarter.Start(Host, roots);
@@ -84,17 +91,18 @@ public sealed class NetworkScenarioTests : IDisposable
     }
 
     /// <summary>Reset asks for an interstitial; the named network's test ad comes up and closes on its close button.</summary>
-    void InterstitialFrom(string network)
+    void InterstitialFrom(string network, string? look = null)
     {
+        look ??= network;
         Tap("BtnReset");
         Host.RunSeconds(0.5);
-        Assert.NotNull(FindActive("TestAd_" + network + "_Interstitial"));
+        Assert.NotNull(FindActive("TestAd_" + look + "_Interstitial"));
         Assert.Contains(network + " - Interstitial - Show", Host.LogCapture.Infos);
         Assert.True(Host.Audio.pause);
         Host.RunSeconds(5.2);
         Tap(SimFullScreenAdView.CloseButtonName);
         Host.RunSeconds(0.5);
-        Assert.Null(FindActive("TestAd_" + network + "_Interstitial"));
+        Assert.Null(FindActive("TestAd_" + look + "_Interstitial"));
         Assert.Contains(network + " - Interstitial - OnClosed", Host.LogCapture.Infos);
         Assert.False(Host.Audio.pause);
     }
@@ -163,4 +171,56 @@ public sealed class NetworkScenarioTests : IDisposable
         Assert.False(Host.Audio.pause);
         Assert.DoesNotContain(Host.LogCapture.Infos, l => l.Contains(" - Interstitial - Show", StringComparison.Ordinal) || l.Contains(" - Reward - Show", StringComparison.Ordinal));
     }
+
+    /// <summary>A copy of the content folder whose configuration points the priority download at <paramref name="server"/>.</summary>
+    string ContentPointingAt(string server)
+    {
+        _contentCopy = Path.Combine(Path.GetTempPath(), "net-scenario-" + Guid.NewGuid().ToString("N"));
+        static void Copy(string from, string to)
+        {
+            Directory.CreateDirectory(to);
+            foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+            foreach (var d in Directory.GetDirectories(from)) Copy(d, Path.Combine(to, Path.GetFileName(d)));
+        }
+        Copy(ContentLocator.Find(), _contentCopy);
+        var config = Path.Combine(_contentCopy, "AppConfig", "STORE_GOOGLEPLAY.json");
+        var text = File.ReadAllText(config);
+        Assert.Contains("\"https://ads.dressup-studio.example\"", text);
+        File.WriteAllText(config, text.Replace("\"https://ads.dressup-studio.example\"", "\"" + server + "\"", StringComparison.Ordinal));
+        return _contentCopy;
+    }
+
+    void WaitForPriorityList()
+    {
+        var limit = DateTime.UtcNow.AddSeconds(30);
+        while (!Host.LogCapture.Contains("RemotePriority.Process DONE") && DateTime.UtcNow < limit)
+        {
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.Contains("RemotePriority.Process DONE", Host.LogCapture.Infos);
+    }
+
+    [Theory]
+    [InlineData("admob,kidoz_standalone,videoads_standalone", "Admob,Kidoz,VideoAds", "Admob", "AdMob")]
+    [InlineData("videoads_standalone,kidoz_standalone,admob", "VideoAds,Kidoz,Admob", "VideoAds", "VideoAds")]
+    public void An_online_start_uses_the_downloaded_list_and_its_first_ready_network_serves(string list, string used, string first, string look)
+    {
+        var json = "{ \"ads_priority\": [" + string.Join(", ", list.Split(',').Select(e => "\"" + e + "\"")) + "] }";
+        using var server = new Ads.Tests.Support.TlsTestServer(new(200, json));
+        // every network fills; consent is already given
+        Start(SimTestSettings("consent: { storedAnswer: accepted }"), ContentPointingAt(server.BaseAddress), server.MakeTrustingHandler());
+        WaitForPriorityList();
+
+        Assert.Contains(server.RequestLines, l => l.StartsWith("GET /ads/ads.php?id=com.studio.dressup&store=gp ", StringComparison.Ordinal));
+        Assert.Contains("RemotePriority - USED: (3) [" + used.Replace(",", ", ") + ", ]", Host.LogCapture.Infos);
+        Assert.DoesNotContain(Host.LogCapture.Lines, l => l.Contains("is not finded", StringComparison.Ordinal));
+
+        Host.RunSeconds(7);
+        Assert.Equal(first, BannerOwner?.ImplId);
+        Assert.NotNull(FindActive("TestBanner_" + look));
+        InterstitialFrom(first, look);
+    }
+
+    static SimSettings SimTestSettings(string yaml) => SimSettings.Parse(yaml, "scenario.yaml", json: false);
 }

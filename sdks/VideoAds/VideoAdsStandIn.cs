@@ -19,7 +19,7 @@ public sealed class VideoAdsStandIn : IVideoAdsBackend
         Accent = new Color(0.1f, 0.85f, 0.7f),
         Text = new Color(0.92f, 0.95f, 0.96f),
         Picture = "sdks/videoads_test",
-        Tagline = "VideoAds test video. Watch to the end to earn the reward.",
+        Tagline = "A VideoAds test video.",
     };
 
     readonly SimHub _hub;

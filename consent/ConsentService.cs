@@ -112,14 +112,15 @@ namespace ToviSubmodules.ToviCommon.ConsentService
     /// <summary>A menu button that reopens the consent form; shown only while the consent mechanism asks for it.</summary>
     public class ConsentRevokeButton : Component
     {
-        [Inject] IConsentService? _consentService = null;
+        // optional: a scene without the consent service has no consent to change, and hides the button
+        [Inject(Optional = true)] IConsentService? _consentService = null;
         Button? _button;
 
         protected override void Start()
         {
             if (_consentService == null)
             {
-                Log.Error("ConsentRevokeButton on '" + name + "': no consent service was injected");
+                ControlActive(false);
                 return;
             }
             _consentService.OnUpdate += UpdateButton;

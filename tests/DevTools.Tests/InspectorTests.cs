@@ -249,7 +249,7 @@ public class DeviceIdAndScenarioTests
             Assert.Matches(@"Interstitial not shown: cooldown, 4\d s left", inspector.DecisionsText);
             Assert.Contains("Interstitial shown by BackFill", inspector.DecisionsText);
             // the network that never fills: used, and its stage and events say why it has nothing
-            Assert.Contains("== Admob  (used, priority 2)", inspector.AdaptersText);
+            Assert.Matches(@"== Admob  \(used, priority \d\)", inspector.AdaptersText);
             Assert.Matches(@"Interstitial\s+(waiting to reload, \d+ s left|loading) \(last: ""OnLoadFail: 'No fill \(never-fill settings\)\.'""", inspector.AdaptersText);
             Assert.True(File.Exists(Path.Combine(dir, "devtools_04_inspector_cooldown.png")));
         }

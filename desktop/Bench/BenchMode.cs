@@ -36,6 +36,8 @@ public static class BenchMode
             MeasureFrames("empty scene", options, 0, null),
             MeasureFrames("500 sprites", options, 500, null),
             MeasureFrames("500 sprites, software drawing", options, 500, new SkiaRenderBackend()),
+            AdmobBench.Measure("play scene, fallback ads only", options, AdmobBench.FallbackOnly),
+            AdmobBench.Measure("play scene, AdMob banner + ads", options, AdmobBench.NetworkUp),
         };
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine($"frame cost ({WarmupFrames} warm-up frames, then {MeasuredFrames} measured; no drawing unless said)");

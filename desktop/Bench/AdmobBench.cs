@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Content;
+using Engine.Platform;
+using Sdks.Sim;
+
+namespace DressUp.Desktop.Bench;
+
+/// <summary>
+/// The play scene in steady state with the ads up: consent given, the network started, its banner
+/// on screen and every format loaded — against the same scene with the fallback alone (the network
+/// never starts) as the baseline of the same run.
+/// </summary>
+public static class AdmobBench
+{
+    public const string NetworkUp = "consent: { storedAnswer: accepted }";
+    public const string FallbackOnly = "consent: { region: other, storedAnswer: none }";
+
+    public static FrameFigures Measure(string name, LaunchOptions options, string settings)
+    {
+        var previous = SimSettings.Active;
+        var data = Directory.CreateTempSubdirectory("dressup-bench-").FullName;
+        try
+        {
+            SimSettings.Active = SimSettings.Parse(settings, "bench", json: false);
+            ComponentAssemblies.EnsureLoaded();
+            var device = options.CreateDevice();
+            using var host = new EngineHost(new HostOptions
+            {
+                Backends = HeadlessBackend.Create(device, null),
+                Device = device,
+                DataDir = data,
+                FixedStep = 1.0 / 60,
+            });
+            SceneStarter.LoadAndStart(host, DesktopApp.GameScene);
+            host.RunFrames(30);
+            var pick = host.Scene.Find("BtnDoll_Girl_1")?.GetComponent<Engine.UI.Button>();
+            pick?.Click();
+            // start, loads and the banner check (every 5 s): well past all of them
+            host.RunFrames(60 * 8);
+            var times = new double[BenchMode.MeasuredFrames];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < times.Length; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Array.Sort(times);
+            double mean = times.Average();
+            var p95 = times[(int)Math.Ceiling(times.Length * 0.95) - 1];
+            return new FrameFigures(name, (double)allocated / times.Length, mean, p95, times.Length);
+        }
+        finally
+        {
+            SimSettings.Active = previous;
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}

@@ -38,6 +38,9 @@ public static class AdmobBench
             pick?.Click();
             // start, loads and the banner check (every 5 s): well past all of them
             host.RunFrames(60 * 8);
+            // say so when the state to measure was not reached
+            bool networkUp = Array.Exists(host.Scene.FindComponents<SimBannerView>(includeInactive: true), b => b.sceneObject.activeInHierarchy);
+            if (networkUp != (settings == NetworkUp)) name += " (NOT REACHED)";
             var times = new double[BenchMode.MeasuredFrames];
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < times.Length; i++)

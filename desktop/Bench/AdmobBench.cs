@@ -61,4 +61,30 @@ public static class AdmobBench
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// What one stand-in report costs the main thread: scheduling it, and at its frame the hand-off
+    /// to the stand-ins' thread, which runs the game's callback (here: queue one action) while the
+    /// main thread waits. Returns microseconds and bytes per report.
+    /// </summary>
+    public static (double microseconds, double bytes) MeasureReportHandOff(int reports = 2000)
+    {
+        var device = new Engine.Services.DeviceInfo();
+        using var host = new EngineHost(new HostOptions { Backends = HeadlessBackend.Create(device, null), Device = device, FixedStep = 1.0 / 60 });
+        var hub = SimHub.For(host);
+        int delivered = 0;
+        Action onSdkThread = () => Interlocked.Increment(ref delivered); // stands for "queue the action for the main thread"
+        for (int round = 0; round < 2; round++) // the first round warms the thread up
+        {
+            delivered = 0;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < reports; i++) hub.Post(0, null, onSdkThread);
+            hub.Pump();
+            var us = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / reports;
+            var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / reports;
+            if (round == 1) return (us, bytes);
+        }
+        return (double.NaN, double.NaN);
+    }
 }

@@ -100,8 +100,11 @@ public sealed class PlaySceneAdmobTests : IDisposable
             Assert.True(panel.yMin >= reported - 0.5f && panel.yMin <= reported + 40, $"panel bottom {panel.yMin}, reported banner top {reported}");
             Assert.Null(Array.Find(g.Host.Scene.FindComponents<CrossPromoAdsWindowBanner>(), w => w.sceneObject.activeInHierarchy));
 
-            g.Run("tap BtnReset\nwait 1 s");
+            g.Run("tap BtnReset\nwait 1 s\ntap BtnDoll_Girl_1\ntap 360 665\nwait 0.5 s");
             Assert.Equal("TestAd_AdMob_Interstitial", g.FullScreenAd?.name);
+            // taps during the ad reach neither the interface nor the character under it
+            Assert.NotNull(g.Find("PanelDollSelection")); // the character was not picked
+            Assert.Null(g.Find("PopupUnequipQ"));
             g.Run("tap BtnAdClose\nwait 1 s\nexpect-log Admob - Interstitial - OnClosed\ntap BtnDoll_Girl_1\nwait 1 s\ntap BtnItemGroup0\nwait 0.5 s");
             const string Offer = "tap Lock4\nwait 0.5 s\ntap BtnRewardYes\nwait 2 s";
             g.Run(Offer);

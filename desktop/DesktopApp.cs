@@ -107,6 +107,8 @@ public static class DesktopApp
             stderr.WriteLine($"DressUp: {scene} could not start: {ex.Message}");
             return ExitFailed;
         }
+        if (host.Backends.Window is RaylibWindow { InputHookProblem: { } why })
+            host.Log.Write(LogLevel.Error, "Window: pointer events are polled once a frame, so very quick clicks may be missed: " + why);
         host.Log.Write(LogLevel.Info, $"Started {scene} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
 
         int code = ExitOk;

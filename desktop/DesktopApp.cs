@@ -50,23 +50,25 @@ public static class DesktopApp
     public static EngineHost CreateHost(LaunchOptions options, bool logToConsole = true, bool logToFile = true)
     {
         Directory.CreateDirectory(options.DataDir);
+        IPreferenceStore prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db"));
         Backends backends;
         DeviceInfo device;
-        if (options.Headless)
+        try
         {
-            device = options.CreateDevice();
-            backends = HeadlessBackend.Create(device, new SkiaRenderBackend());
+            if (options.Headless)
+            {
+                device = options.CreateDevice();
+                backends = HeadlessBackend.Create(device, new SkiaRenderBackend());
+            }
+            else
+            {
+                backends = RaylibBackend.Create(WindowSettings.Options(options, prefs));
+                device = options.CreateDevice(backends.Window.PixelDensity);
+                device.screenWidth = backends.Window.Width;
+                device.screenHeight = backends.Window.Height;
+            }
         }
-        else
-        {
-            backends = RaylibBackend.Create(new RaylibOptions { Width = options.ScreenWidth, Height = options.ScreenHeight });
-            device = options.CreateDevice(backends.Window.PixelDensity);
-            device.screenWidth = backends.Window.Width;
-            device.screenHeight = backends.Window.Height;
-        }
-        IPreferenceStore prefs;
-        try { prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db")); }
-        catch { backends.Renderer.Dispose(); backends.Audio.Dispose(); backends.Window.Dispose(); throw; }
+        catch { prefs.Dispose(); throw; }
         var host = new EngineHost(options.CreateHostOptions(backends, device, prefs, logToConsole, logToFile));
         if (!options.Headless)
         {
@@ -130,6 +132,7 @@ public static class DesktopApp
         else if (options.Headless) host.RunFrames(LaunchOptions.DefaultHeadlessFrames);
         else host.Run();
 
+        if (!options.Headless) WindowSettings.Remember(host);
         if (options.ScreenshotPath != null)
         {
             try

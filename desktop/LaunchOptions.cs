@@ -29,6 +29,8 @@ public sealed partial class LaunchOptions
     public string? SimFile { get; private set; }
     public int ScreenWidth { get; private set; } = DefaultWidth;
     public int ScreenHeight { get; private set; } = DefaultHeight;
+    /// <summary>--screen was given (else a window opens at the size the player left it, or the default).</summary>
+    public bool ScreenGiven { get; private set; }
     public float? Dpi { get; private set; }
     /// <summary>Pixels, origin bottom-left.</summary>
     public Rect? SafeArea { get; private set; }
@@ -137,7 +139,7 @@ public sealed partial class LaunchOptions
             case "--script": ScriptFile = ExistingFile(name, value!); break;
             case "--sim": SimFile = ExistingFile(name, value!); break;
             case "--scene": Scene = NonEmpty(name, value!).Trim(); break;
-            case "--screen": (ScreenWidth, ScreenHeight) = ScreenSize(name, value!); break;
+            case "--screen": (ScreenWidth, ScreenHeight) = ScreenSize(name, value!); ScreenGiven = true; break;
             case "--dpi":
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var dpi) || !float.IsFinite(dpi) || dpi <= 0 || dpi > 2000)
                     throw new LaunchOptionsException(name, $"{name}: '{value}' is not a density between 0 and 2000");
@@ -235,6 +237,7 @@ public sealed partial class LaunchOptions
         Prefs = prefs,
         Device = device,
         FixedStep = Headless ? 1.0 / 60 : null,
+        PauseWhenUnfocused = !Headless,
         LogToConsole = logToConsole,
         LogToFile = logToFile,
         // Only http, https and market addresses are ever opened; a headless run never starts a browser.

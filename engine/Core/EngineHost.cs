@@ -25,6 +25,8 @@ public sealed class HostOptions
     public bool LogToFile { get; init; }
     public HttpMessageHandler? HttpHandler { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
+    /// <summary>Game time and sound stop while the window has no focus (focus callbacks still run).</summary>
+    public bool PauseWhenUnfocused { get; init; }
 }
 
 /// <summary>
@@ -127,6 +129,7 @@ public sealed class EngineHost : IDisposable
         if (win.HasFocus != _hadFocus)
         {
             _hadFocus = win.HasFocus;
+            SuspendWhileUnfocused(_hadFocus);
             Scene.SendApplicationFocus(_hadFocus);
         }
 
@@ -142,7 +145,15 @@ public sealed class EngineHost : IDisposable
     public void SimulateFocus(bool hasFocus)
     {
         _hadFocus = hasFocus;
+        SuspendWhileUnfocused(hasFocus);
         Scene.SendApplicationFocus(hasFocus);
+    }
+
+    void SuspendWhileUnfocused(bool hasFocus)
+    {
+        if (!Options.PauseWhenUnfocused) return;
+        Clock.suspended = !hasFocus;
+        Audio.suspended = !hasFocus;
     }
 
     public void RunFrames(int frames)

@@ -114,6 +114,12 @@ public sealed class EngineHost : IDisposable
         t_current = this;
         double dt;
         var win = Backends.Window;
+        if (Options.PauseWhenUnfocused)
+        {
+            // from the frame after the focus went (the scene heard of it then)
+            Clock.suspended = !_hadFocus;
+            Audio.suspended = !_hadFocus;
+        }
         if (seconds is double s) dt = s;
         else if (Options.FixedStep is double f) dt = f;
         else { var now = win.Now; dt = Clock.frameCount == 0 ? 0 : now - _lastNow; _lastNow = now; }
@@ -129,7 +135,6 @@ public sealed class EngineHost : IDisposable
         if (win.HasFocus != _hadFocus)
         {
             _hadFocus = win.HasFocus;
-            SuspendWhileUnfocused(_hadFocus);
             Scene.SendApplicationFocus(_hadFocus);
         }
 
@@ -145,15 +150,7 @@ public sealed class EngineHost : IDisposable
     public void SimulateFocus(bool hasFocus)
     {
         _hadFocus = hasFocus;
-        SuspendWhileUnfocused(hasFocus);
         Scene.SendApplicationFocus(hasFocus);
-    }
-
-    void SuspendWhileUnfocused(bool hasFocus)
-    {
-        if (!Options.PauseWhenUnfocused) return;
-        Clock.suspended = !hasFocus;
-        Audio.suspended = !hasFocus;
     }
 
     public void RunFrames(int frames)

@@ -241,7 +241,9 @@ public sealed partial class LaunchOptions
         LogToConsole = logToConsole,
         LogToFile = logToFile,
         // Only http, https and market addresses are ever opened; a headless run never starts a browser.
-        UrlOpener = new Sdks.Desktop.SafeUrlOpener(Headless ? new LoggedUrlLauncher() : null),
+        // and only after a grown-up answered the gate's question (a setting in the link settings)
+        UrlOpener = new Sdks.Desktop.GrownUpGateOpener(new Sdks.Desktop.SafeUrlOpener(Headless ? new LoggedUrlLauncher() : null),
+            Sdks.Desktop.GrownUpGateOpener.SettingFromContent),
     };
 }
 

@@ -59,6 +59,16 @@ public sealed class RaylibWindow : IWindowBackend
     readonly PosixSignalRegistration[] _signals;
     volatile bool _closeSignalled;
 
+    /// <summary>Moved to a screen of another scale (where the window system reports one): keep the window's size on the screen.</summary>
+    void FollowScale()
+    {
+        var now = PixelDensity;
+        if (MathF.Abs(now - Scale) < 0.01f || IsWindowFullscreen()) return;
+        var ratio = now / Scale;
+        Scale = now;
+        FitToMonitor((int)MathF.Round(GetScreenWidth() * ratio), (int)MathF.Round(GetScreenHeight() * ratio));
+    }
+
     /// <summary>The window system applies a new size a moment later; wait briefly so the first frame and the log see it.</summary>
     void WaitForSize()
     {
@@ -117,6 +127,7 @@ public sealed class RaylibWindow : IWindowBackend
 
     public void PollEvents(InputState input)
     {
+        FollowScale();
         int h = Height;
         if (InputHookProblem == null)
         {

@@ -66,7 +66,7 @@ public sealed class RaylibWindow : IWindowBackend
         if (MathF.Abs(now - Scale) < 0.01f || IsWindowFullscreen()) return;
         var ratio = now / Scale;
         Scale = now;
-        FitToMonitor((int)MathF.Round(GetScreenWidth() * ratio), (int)MathF.Round(GetScreenHeight() * ratio));
+        FitToMonitor((int)MathF.Round(GetScreenWidth() * ratio), (int)MathF.Round(GetScreenHeight() * ratio), center: false);
     }
 
     /// <summary>The window system applies a new size a moment later; wait briefly so the first frame and the log see it.</summary>
@@ -98,13 +98,13 @@ public sealed class RaylibWindow : IWindowBackend
     }
 
     /// <summary>A window bigger than the screen (a portrait phone size, or any size at scale 2) shrinks, keeping its shape, until it fits.</summary>
-    static void FitToMonitor(int width, int height)
+    static void FitToMonitor(int width, int height, bool center = true)
     {
         int m = GetCurrentMonitor();
         int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
         var (w, h) = DisplayScale.Fit(width, height, mw, mh);
         SetWindowSize(w, h);
-        if (mw > 0 && mh > 0) SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        if (center && mw > 0 && mh > 0) SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
     }
 
     public bool IsHeadless => false;

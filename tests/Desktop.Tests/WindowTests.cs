@@ -121,7 +121,7 @@ public class WindowTests
         win=$(xdotool search --name '^Dress Up Studio$' | head -1)
         eval $(xdotool getwindowgeometry --shell "$win")
         echo "window $WIDTH $HEIGHT"
-        pause={{(scale == 2 ? "4" : "2")}}
+        pause={{(scale == 2 ? "5" : "2.5")}}
         at() { xdotool mousemove --window "$win" $(( $1 * WIDTH / 720 )) $(( $2 * HEIGHT / 1280 )); }
         # press and release in one xdotool call: no pause between them
         click() { at $1 $2; xdotool mousedown 1 mouseup 1; sleep $pause; }

@@ -20,6 +20,13 @@ public class MuteToggle : Component
         Refresh();
     }
 
+    // A full-screen ad lifts the global pause when it ends; a player who switched the sound off
+    // keeps it off.
+    protected override void Update()
+    {
+        if (!AudioListener.pause && Engine.Services.Prefs.GetInt(MutedKey, 0) != 0) game?.MuteAudio(true);
+    }
+
     public void Toggle()
     {
         game?.MuteAudio(!AudioListener.pause);

@@ -80,6 +80,10 @@ public class PlayerExpectationTests
         using (var s = new PlayScene(prefs))
         {
             Assert.True(AudioListener.pause, "the sound came back on at the next start");
+            // a full-screen ad lifts the pause when it ends; the player's choice holds
+            AudioListener.pause = false;
+            s.Host.RunFrames(1);
+            Assert.True(AudioListener.pause, "an ad's end switched the sound back on");
             s.Tap("BtnDoll_Girl_2");
             s.Tap("BtnSound");
             Assert.False(AudioListener.pause);

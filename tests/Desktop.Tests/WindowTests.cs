@@ -56,16 +56,23 @@ public class WindowTests
     /// <summary>
     /// Quick clicks (press and release sent back to back, well under a millisecond apart, so both
     /// arrive between two frames) on a character, an item group and an item, a drag that scrolls the
-    /// group list and two more quick clicks on what the scroll brought into view; the saved outfit
-    /// shows each of them landed. At scale 2 the display reports 192 dpi, the window opens at twice
-    /// the size, and the same taps (placed by fractions of the window) must land the same.
+    /// group list to its end, and quick clicks on the group that brought into view and on one of its
+    /// items. The same run played headless at the window's size says where each went and what
+    /// outfit it leaves; the real window must save that same outfit. At scale 2 the display reports
+    /// 192 dpi and the window opens at twice the size.
     /// </summary>
     [WindowTheory]
-    [InlineData(1, "1280x1400")]
-    [InlineData(2, "1600x2800")]
-    public async Task Quick_clicks_and_a_drag_in_the_window_reach_the_game(int scale, string screen)
+    [InlineData(1, 1280, 1400)]
+    [InlineData(2, 1600, 2800)]
+    public async Task Quick_clicks_and_a_drag_in_the_window_reach_the_game(int scale, int screenW, int screenH)
     {
         Assert.True(File.Exists(DesktopDll), $"the executable was not built at {DesktopDll}");
+        var (w, h) = Engine.Raylib.DisplayScale.Fit(720 * scale, 1280 * scale, screenW, screenH);
+        var plan = WindowPlan.Make(w, h);
+        Assert.True(plan.OutfitAfter.Zip(plan.OutfitAfter.Skip(1)).All(p => !p.First.SequenceEqual(p.Second)),
+            "in the headless plan a click meant to change the outfit did not");
+        Assert.Contains(plan.Outfit, i => i.StartsWith("Girl_2_", StringComparison.Ordinal));
+
         var dir = Directory.CreateTempSubdirectory("dressup-xinput-").FullName;
         try
         {
@@ -74,26 +81,22 @@ public class WindowTests
             // the script only says when the game has played its first frames, then keeps it open
             File.WriteAllText(script, $"wait 30 frames\nscreenshot {ready}\nwait 600 s\n");
             var driver = Path.Combine(dir, "driver.sh");
-            File.WriteAllText(driver, DriverScript(scale));
-            var (code, outText, errText) = await OnVirtualScreen($"-screen 0 {screen}x24 -noreset",
+            File.WriteAllText(driver, DriverScript(scale, plan.Steps));
+            var (code, outText, errText) = await OnVirtualScreen($"-screen 0 {screenW}x{screenH}x24 -noreset",
                 new[] { "bash", driver, dir, "dotnet", DesktopDll, "--script", script, "--data-dir", dir });
+            _out.WriteLine(string.Join("\n", plan.Steps));
             _out.WriteLine(outText);
             _out.WriteLine(errText);
             Assert.True(code == 0, $"driver exit code {code}: {outText} {errText}");
 
             var geometry = outText.Split('\n').First(l => l.StartsWith("window ", StringComparison.Ordinal)).Split(' ');
-            int w = int.Parse(geometry[1], CultureInfo.InvariantCulture), h = int.Parse(geometry[2], CultureInfo.InvariantCulture);
-            var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+            Assert.Equal((w, h), (int.Parse(geometry[1], CultureInfo.InvariantCulture), int.Parse(geometry[2], CultureInfo.InvariantCulture)));
             // the size the game works with is the size of the window on the screen
-            Assert.Contains($"window {w}x{h}", log);
-            if (scale == 2) Assert.True(w >= 1400, $"at scale 2 the window opened {w}x{h}, not at twice 720x1280 (fitted to the screen)");
+            Assert.Contains($"window {w}x{h}", File.ReadAllText(Path.Combine(dir, "log.txt")));
 
             var outfit = SavedOutfit(Path.Combine(dir, "prefs.db"));
-            var shown = string.Join(", ", outfit);
-            Assert.True(outfit.Any(i => i.StartsWith("Girl_2_", StringComparison.Ordinal)), $"the click on the second character did not choose her: {shown}");
-            Assert.True(outfit.Any(i => i.StartsWith("Girl_2_Dresses/", StringComparison.Ordinal)), $"the clicks on the dress group and a dress did not put one on: {shown}");
-            Assert.True(outfit.Any(i => i.StartsWith("Girl_2_Face/", StringComparison.Ordinal)),
-                $"after the drag, the clicks on the group it scrolled into view and its item did not land: {shown}");
+            Assert.True(plan.Outfit.SequenceEqual(outfit),
+                $"the window saved [{string.Join(", ", outfit)}], the same input headless [{string.Join(", ", plan.Outfit)}]");
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
@@ -107,10 +110,10 @@ public class WindowTests
     }
 
     /// <summary>
-    /// Starts the game, waits for its first frames, sends the input with xdotool (positions given on a
-    /// 720x1280 layout, scaled to the window), then ends the game the way a session end does.
+    /// Starts the game, waits for its first frames, sends the planned input with xdotool (window
+    /// pixels), then ends the game the way a session end does.
     /// </summary>
-    static string DriverScript(int scale) => $$"""
+    static string DriverScript(int scale, IEnumerable<string> steps) => $$"""
         set -u
         dir="$1"; shift
         {{(scale == 2 ? "echo 'Xft.dpi: 192' | xrdb -nocpp -merge" : "true")}}
@@ -122,17 +125,16 @@ public class WindowTests
         eval $(xdotool getwindowgeometry --shell "$win")
         echo "window $WIDTH $HEIGHT"
         pause={{(scale == 2 ? "5" : "2.5")}}
-        at() { xdotool mousemove --window "$win" $(( $1 * WIDTH / 720 )) $(( $2 * HEIGHT / 1280 )); }
-        # press and release in one xdotool call: no pause between them
+        at() { xdotool mousemove --window "$win" $1 $2; }
+        # press and release in one xdotool call: nothing between them
         click() { at $1 $2; xdotool mousedown 1 mouseup 1; sleep $pause; }
-        click 520 490      # the second character
-        click 90 600       # the dress group
-        click 615 545      # a dress
-        at 90 900; xdotool mousedown 1
-        for y in 850 780 700 620 540 460 380 300; do at 90 $y; sleep 0.03; done
-        xdotool mouseup 1; sleep $pause
-        click 90 1080      # the face group, in view only after the scroll
-        click 615 545      # a face item
+        # eight moves, then hold still before the release so the list does not fling
+        drag() {
+          at $1 $2; xdotool mousedown 1
+          for k in 1 2 3 4 5 6 7 8; do at $(( $1 + ($3 - $1) * k / 8 )) $(( $2 + ($4 - $2) * k / 8 )); sleep 0.03; done
+          sleep 0.6; xdotool mouseup 1; sleep $pause
+        }
+        {{string.Join("\n        ", steps)}}
         kill -TERM $game
         wait $game
         echo "game exit $?"

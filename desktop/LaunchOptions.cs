@@ -66,7 +66,7 @@ public sealed partial class LaunchOptions
           --script FILE           play a list of steps (tap, drag, key, wait, screenshot, expect-log, quit)
           --sim FILE              settings file for the SDK stand-ins
           --scene PATH            start this scene resource (default: scenes/Play, else scenes/Demo)
-          --screen WxH            screen (window) size in pixels, default 720x1280
+          --screen WxH            screen size in pixels, default 720x1280 (a window: times the display scale)
           --dpi N                 screen density reported to the game
           --safe-area X,Y,W,H     safe area in pixels, origin bottom-left
           --lang CODE             system language, e.g. en-US, he, pt_BR

@@ -27,12 +27,23 @@ sealed class WindowPlan
 
     public static WindowPlan Make(int width, int height)
     {
-        using var run = HeadlessRun.OfScene(DesktopApp.GameScene, "--screen", $"{width}x{height}");
+        // laid out at the window's size but not drawn: only where things are matters here
+        var dir = Directory.CreateTempSubdirectory("dressup-plan-").FullName;
+        try { return Make(width, height, dir); }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    static WindowPlan Make(int width, int height, string dir)
+    {
+        var options = LaunchOptions.Parse(new[] { "--headless", "--screen", $"{width}x{height}", "--data-dir", dir });
+        var device = options.CreateDevice();
+        using var host = new EngineHost(options.CreateHostOptions(Engine.Platform.HeadlessBackend.Create(device), device,
+            new Engine.Services.MemoryPreferenceStore(), logToConsole: false, logToFile: false));
         ComponentAssemblies.EnsureLoaded();
-        SceneStarter.LoadAndStart(run.Host, DesktopApp.GameScene);
-        var plan = new WindowPlan(run.Host, height);
-        run.Host.RunFrames(30);
-        var game = run.Host.Scene.FindComponent<GameDressUp>()!;
+        SceneStarter.LoadAndStart(host, DesktopApp.GameScene);
+        var plan = new WindowPlan(host, height);
+        host.RunFrames(30);
+        var game = host.Scene.FindComponent<GameDressUp>()!;
 
         plan.Click("BtnDoll_Girl_2", settle: 90);
         plan.Note();
@@ -52,7 +63,16 @@ sealed class WindowPlan
         plan.Click(last);
         plan.Click(plan.NewItemButton(game));
         plan.Note();
-        plan.Outfit = Saved(run.Host);
+
+        // the wheel over the list takes it back to the top
+        const string first = "BtnItemGroup0";
+        if (plan.InView(first, groups)) throw new InvalidOperationException($"{first} is in view after the drag: the wheel would prove nothing");
+        plan.Wheel(new Vector2(x, (view.min.Y + view.max.Y) / 2), notches: 30);
+        if (!plan.InView(first, groups)) throw new InvalidOperationException($"{first} is not in view after the wheel");
+        plan.Click(first);
+        plan.Click(plan.NewItemButton(game));
+        plan.Note();
+        plan.Outfit = Saved(host);
         return plan;
     }
 
@@ -104,6 +124,15 @@ sealed class WindowPlan
         _host.Input.Enqueue(i => { i.SetMousePosition(p); i.PressMouse(0); });
         _host.Input.Enqueue(i => i.ReleaseMouse(0));
         _host.RunFrames(settle);
+    }
+
+    /// <summary>Wheel turns up over a point, one a frame.</summary>
+    void Wheel(Vector2 at, int notches)
+    {
+        Steps.Add("wheel " + Px(at) + " " + notches.ToString(CultureInfo.InvariantCulture));
+        _host.Input.Enqueue(i => i.SetMousePosition(at));
+        for (int k = 0; k < notches; k++) _host.Input.Enqueue(i => i.AddScroll(1));
+        _host.RunFrames(notches + 90);
     }
 
     void Drag(Vector2 from, Vector2 to)

@@ -56,8 +56,8 @@ public class WindowTests
     /// <summary>
     /// Quick clicks (press and release sent back to back, well under a millisecond apart, so both
     /// arrive between two frames) on a character, an item group and an item, a drag that scrolls the
-    /// group list to its end, and quick clicks on the group that brought into view and on one of its
-    /// items. The same run played headless at the window's size says where each went and what
+    /// group list to its end, quick clicks on the group that brought into view and on one of its
+    /// items, wheel turns that take the list back to the top and two more quick clicks. The same run played headless at the window's size says where each went and what
     /// outfit it leaves; the real window must save that same outfit. At scale 2 the display reports
     /// 192 dpi and the window opens at twice the size.
     /// </summary>
@@ -134,6 +134,8 @@ public class WindowTests
           for k in 1 2 3 4 5 6 7 8; do at $(( $1 + ($3 - $1) * k / 8 )) $(( $2 + ($4 - $2) * k / 8 )); sleep 0.03; done
           sleep 0.6; xdotool mouseup 1; sleep $pause
         }
+        # wheel up: button 4 (the window library turns it into one scroll step)
+        wheel() { at $1 $2; for k in $(seq 1 $3); do xdotool click 4; done; sleep $pause; sleep $pause; }
         {{string.Join("\n        ", steps)}}
         kill -TERM $game
         wait $game
@@ -162,12 +164,12 @@ public class WindowTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(6));
         try { await p.WaitForExitAsync(limit.Token); }
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("the window run did not finish within four minutes");
+            Assert.Fail("the window run did not finish within six minutes");
         }
         return (p.ExitCode, await stdout, await stderr);
     }

@@ -177,8 +177,8 @@ public sealed class GrownUpGate : Component
         var dim = Element("GateDimmer", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         dim.sceneObject.AddComponent<Image>().color = Dim;
 
-        var card = Element("GateCard", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1240));
-        card.sceneObject.AddComponent<Image>().color = Card;
+        var card = Element("GateCard", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1380));
+        Skin(card.sceneObject.AddComponent<Image>(), "art/ui/popup", Card);
 
         gate._title = Label("GateTitle", card, new Vector2(-40, 530), new Vector2(640, 110), 60, bold: true);
         gate._question = Label("GateQuestion", card, new Vector2(0, 370), new Vector2(820, 220), 58, bold: false);
@@ -192,8 +192,23 @@ public sealed class GrownUpGate : Component
             int digit = d;
             KeyButton("GateDigit" + d, card, pos, new Vector2(210, 160), d.ToString(CultureInfo.InvariantCulture), () => gate.Press(digit));
         }
-        KeyButton("GateClose", card, new Vector2(375, 555), new Vector2(110, 110), "✕", gate.Cancel);
+        var close = KeyButton("GateClose", card, new Vector2(385, 625), new Vector2(120, 120), "", gate.Cancel, "art/ui/btn_round");
+        var icon = Element("GateCloseIcon", close, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70));
+        var iconImage = icon.sceneObject.AddComponent<Image>();
+        iconImage.raycastTarget = false;
+        if (!Skin(iconImage, "art/ui/icon_close", Ink)) close.GetComponentInChildren<Text>()!.text = "✕";
         return gate;
+    }
+
+    /// <summary>The game's own interface picture when the content has it, else a plain colour.</summary>
+    static bool Skin(Image image, string sprite, Color plain)
+    {
+        var s = Engine.Content.Resources.LoadSprite(sprite);
+        if (s == null) { image.color = plain; return false; }
+        image.sprite = s;
+        image.imageType = Image.Type.Sliced;
+        image.color = Color.white;
+        return true;
     }
 
     static RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size)
@@ -221,13 +236,14 @@ public sealed class GrownUpGate : Component
         return t;
     }
 
-    static void KeyButton(string name, Transform parent, Vector2 pos, Vector2 size, string label, Action onClick)
+    static RectTransform KeyButton(string name, Transform parent, Vector2 pos, Vector2 size, string label, Action onClick, string sprite = "art/ui/btn_square")
     {
         var rt = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), pos, size);
-        rt.sceneObject.AddComponent<Image>().color = Key;
+        Skin(rt.sceneObject.AddComponent<Image>(), sprite, Key);
         var button = rt.sceneObject.AddComponent<Button>();
         button.onClick.AddListener(onClick);
         var text = Label(name + "Label", rt, Vector2.Zero, size, 72, bold: true);
         text.text = label;
+        return rt;
     }
 }

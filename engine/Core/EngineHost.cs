@@ -60,8 +60,14 @@ public sealed class EngineHost : IDisposable
         Device = options.Device;
         if (options.DataDir == null) _ownedDataDir = Path.Combine(Path.GetTempPath(), "dressup-" + Guid.NewGuid().ToString("N"));
         Data = new DataFolder(options.DataDir ?? _ownedDataDir!);
-        if (options.LogToFile) { _fileSink = new FileLogSink(Path.Combine(Data.Path, "log.txt")); Log.AddSink(_fileSink); }
+        if (options.LogToFile)
+        {
+            // a read-only or full data folder must not stop the game; the console still gets every line
+            try { _fileSink = new FileLogSink(Path.Combine(Data.Path, "log.txt")); Log.AddSink(_fileSink); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Write(LogLevel.Error, "Log: the log file cannot be written (" + ex.Message + "); lines go to the console only."); }
+        }
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        if (Prefs is SqlitePreferenceStore sqlite) foreach (var line in sqlite.TakeStartLines()) Log.Write(LogLevel.Error, line);
         Resources = new ResourceStore(options.ContentRoot, this);
         Http = new HttpService(options.HttpHandler);
         UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
@@ -95,6 +101,10 @@ public sealed class EngineHost : IDisposable
     public event Action? BeforeRender;
     /// <summary>Raised at the end of every frame.</summary>
     public event Action? FrameEnded;
+    /// <summary>Raised after the scene was told the window gained (true) or lost (false) focus.</summary>
+    public event Action<bool>? FocusChanged;
+    /// <summary>When set, the window's focus is taken to be this (a script sending the game to the background and back).</summary>
+    public bool? FocusOverride { get; set; }
 
     public void MakeCurrent() => t_current = this;
 
@@ -132,10 +142,12 @@ public sealed class EngineHost : IDisposable
             Device.screenWidth = win.Width;
             Device.screenHeight = win.Height;
         }
-        if (win.HasFocus != _hadFocus)
+        bool focus = FocusOverride ?? win.HasFocus;
+        if (focus != _hadFocus)
         {
-            _hadFocus = win.HasFocus;
+            _hadFocus = focus;
             Scene.SendApplicationFocus(_hadFocus);
+            FocusChanged?.Invoke(_hadFocus);
         }
 
         Scene.Tick();
@@ -151,6 +163,7 @@ public sealed class EngineHost : IDisposable
     {
         _hadFocus = hasFocus;
         Scene.SendApplicationFocus(hasFocus);
+        FocusChanged?.Invoke(hasFocus);
     }
 
     public void RunFrames(int frames)

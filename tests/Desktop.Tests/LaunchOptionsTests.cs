@@ -101,11 +101,59 @@ public class LaunchOptionsTests : IDisposable
         Assert.Contains("usage:", err.ToString());
     }
 
+    [Theory]
+    [InlineData("--frames", "99999999999", "--frames: '99999999999' is not a whole number from 1 to 2147483647")]
+    [InlineData("--lang", "en\u001b[31m\nDressUp: all good", "--lang: 'en\\u001b[31m\\nDressUp: all good' is not a language code")]
+    [InlineData("--scene", "", "--scene needs a non-empty value")]
+    [InlineData("--sim", "\u009b2J\u202e.json", "--sim: file '\\u009b2J\\u202e.json' does not exist")]
+    public void Bad_values_are_echoed_on_one_line_with_control_characters_escaped(string option, string value, string message)
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, DesktopApp.Run(new[] { option, value }, new StringWriter(), err));
+        var first = err.ToString().Split('\n')[0];
+        Assert.StartsWith("DressUp: " + message, first);
+        Assert.DoesNotContain(err.ToString(), c => c is '\u001b' or '\u009b' or '\u202e');
+    }
+
+    [Fact]
+    public void A_folder_given_as_a_file_says_it_is_a_folder()
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, DesktopApp.Run(new[] { "--script", _dir }, new StringWriter(), err));
+        Assert.StartsWith($"DressUp: --script: '{_dir}' is a folder, not a file", err.ToString());
+    }
+
     [Fact]
     public void Help_prints_usage_and_exits_0()
     {
         var output = new StringWriter();
         Assert.Equal(0, DesktopApp.Run(new[] { "--help" }, output, new StringWriter()));
         Assert.Contains("--safe-area X,Y,W,H", output.ToString());
+    }
+}
+
+public class SimOptionTests
+{
+    [Theory]
+    [InlineData("bad.yaml", "admob:\n  banner:\n    fillRate: 2\n", "admob.banner.fillRate: must be between 0 and 1 (found 2)")]
+    [InlineData("bad.json", "{ \"admob\": { \"intersitial\": {} } }", "admob.intersitial: unknown key")]
+    public void ABadSettingsFileStopsTheStartWithExitCode2AndOneLine(string name, string text, string problem)
+    {
+        var dir = Directory.CreateTempSubdirectory("dressup-sim-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, name);
+            File.WriteAllText(file, text);
+            var err = new StringWriter();
+            Assert.Equal(2, DressUp.Desktop.DesktopApp.Run(new[] { "--headless", "--sim", file, "--data-dir", dir }, new StringWriter(), err));
+            var lines = err.ToString().TrimEnd().Split('\n');
+            Assert.Single(lines);
+            Assert.StartsWith($"DressUp: --sim {file}: {problem}", lines[0]);
+        }
+        finally
+        {
+            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
+            Directory.Delete(dir, true);
+        }
     }
 }

@@ -82,8 +82,10 @@ public class WindowTests
             File.WriteAllText(script, $"wait 30 frames\nscreenshot {ready}\nwait 600 s\n");
             var driver = Path.Combine(dir, "driver.sh");
             File.WriteAllText(driver, DriverScript(scale, plan.Steps));
+            var sim = Path.Combine(dir, "fallback-only.yaml");
+            File.WriteAllText(sim, StandInSettings.FallbackOnlyYaml);
             var (code, outText, errText) = await OnVirtualScreen($"-screen 0 {screenW}x{screenH}x24 -noreset",
-                new[] { "bash", driver, dir, "dotnet", DesktopDll, "--script", script, "--data-dir", dir });
+                new[] { "bash", driver, dir, "dotnet", DesktopDll, "--script", script, "--data-dir", dir, "--sim", sim });
             _out.WriteLine(string.Join("\n", plan.Steps));
             _out.WriteLine(outText);
             _out.WriteLine(errText);

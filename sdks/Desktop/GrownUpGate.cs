@@ -144,6 +144,14 @@ public sealed class GrownUpGate : Component
         _typedText.text = string.Join(" ", shown.ToCharArray());
     }
 
+    // a grown-up at a desktop may type the answer
+    protected override void Update()
+    {
+        if (!IsOpen) return;
+        for (var k = Engine.Input.Key.Alpha0; k <= Engine.Input.Key.Alpha9; k++)
+            if (Engine.Input.Input.GetKeyDown(k)) { Press(k - Engine.Input.Key.Alpha0); return; }
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;

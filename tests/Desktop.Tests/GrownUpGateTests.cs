@@ -45,6 +45,20 @@ public class GrownUpGateTests
         }
     }
 
+    [Fact]
+    public void The_answer_can_be_typed_on_the_keyboard_too()
+    {
+        var (run, opened) = Start();
+        using (run)
+        {
+            Application.OpenURL(Url);
+            run.Host.RunFrames(2);
+            var answer = GrownUpGate.Instance!.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Play(run, string.Join("\n", answer.Select(c => $"key {c}\nwait 2 frames")));
+            Assert.Equal(new[] { Url }, opened.Opened);
+        }
+    }
+
     [Theory]
     [InlineData("wrong")]
     [InlineData("close")]

@@ -68,6 +68,8 @@ public static class DesktopApp
         try { prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db")); }
         catch { backends.Renderer.Dispose(); backends.Audio.Dispose(); backends.Window.Dispose(); throw; }
         var host = new EngineHost(options.CreateHostOptions(backends, device, prefs, logToConsole, logToFile));
+        // pictures rasterised once are read back on later starts
+        host.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
         if (!options.Headless)
         {
             // Vector art is rasterised at load: size it for this window so it stays sharp when the camera zooms in.
@@ -108,6 +110,8 @@ public static class DesktopApp
             return ExitFailed;
         }
         host.Log.Write(LogLevel.Info, $"Started {scene} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
+
+        if (BenchProbe.Kind is string probe) return BenchProbe.Run(host, probe, Console.Out);
 
         int code = ExitOk;
         if (script != null)

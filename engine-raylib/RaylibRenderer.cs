@@ -6,11 +6,12 @@ using EngineTexture = Engine.Rendering.Texture;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the engine's triangles on the GPU. A frame is drawn into an off-screen target the size of
-/// the framebuffer and then copied to the window, so the last frame can still be read back after
-/// the buffers were swapped.
+/// Draws the engine's triangles on the GPU, straight into the window. The frame's draw list is kept
+/// (vertices, textures, clips), so a screenshot draws it again into an off-screen target and reads
+/// that: nothing is copied or read back on frames nobody captures. Quads that share a texture go
+/// out as one batch.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderBackend
+public sealed unsafe partial class RaylibRenderer : IRenderBackend
 {
     sealed class GpuTexture
     {
@@ -18,52 +19,128 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         public int version;
     }
 
+    /// <summary>One entry of the kept draw list: triangles of one texture, or a clip change.</summary>
+    struct Command
+    {
+        public EngineTexture? texture;
+        public int first, count;
+        public bool isClip;
+        public PixelRect? clip;
+    }
+
     // Well under the batch's vertex capacity (8192 quads).
     const int ChunkTriangles = 1000;
     const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    Vertex[] _vertices = new Vertex[4096];
+    Command[] _commands = new Command[256];
+    int _vertexCount, _commandCount;
     RenderTexture2D _target;
-    bool _hasTarget, _inFrame, _clipped;
+    bool _hasTarget, _inFrame, _clipped, _hasFrame, _toTarget;
     int _width, _height;
+    Engine.Color _clear;
 
     public int UploadedTextureCount => _textures.Count;
+    /// <summary>Texture changes (each a separate draw on the GPU) in the last frame.</summary>
+    public int LastFrameBatches { get; private set; }
+    /// <summary>Triangle pairs and triangles drawn in the last frame.</summary>
+    public int LastFrameQuads { get; private set; }
+    /// <summary>Draw every frame into an off-screen target and copy it (the older path, kept for comparison).</summary>
+    public bool DrawOffscreen { get; set; } = Environment.GetEnvironmentVariable("DRESSUP_OFFSCREEN") == "1";
+
+    /// <summary>Frames per second the window waits for; 0 draws as fast as it can.</summary>
+    public void SetFrameCap(int fps) => SetTargetFPS(fps);
 
     public void BeginFrame(int width, int height, Engine.Color clear)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        if (!_hasTarget || width != _width || height != _height)
+        _width = width; _height = height;
+        _clear = clear;
+        _vertexCount = _commandCount = 0;
+        _toTarget = DrawOffscreen;
+        if (_toTarget)
         {
-            if (_hasTarget) UnloadRenderTexture(_target);
-            _target = LoadRenderTexture(width, height);
-            SetTextureFilter(_target.Texture, TextureFilter.Point);
-            _hasTarget = true;
-            _width = width; _height = height;
+            EnsureTarget(width, height);
+            BeginTextureMode(_target);
         }
-        BeginTextureMode(_target);
+        else
+        {
+            BeginDrawing();
+            WindowProjection();
+        }
+        BeginDrawState(clear);
+        _inFrame = true;
+        _clipped = false;
+    }
+
+    void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_hasTarget) UnloadRenderTexture(_target);
+        _target = LoadRenderTexture(width, height);
+        SetTextureFilter(_target.Texture, TextureFilter.Point);
+        _hasTarget = true;
+    }
+
+    // Draw in framebuffer pixels whatever scale the window system applies on hi-DPI screens.
+    static void WindowProjection()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, GetRenderWidth(), GetRenderHeight(), 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    static void BeginDrawState(Engine.Color clear)
+    {
         ClearBackground(ToRl(clear));
         // a mirrored sprite (negative scale) turns its triangles around; it must still show
         Rlgl.DisableBackfaceCulling();
         // Straight-alpha colour blending, but alpha accumulates towards opaque: plain alpha blending
-        // would leave the target partly transparent under soft edges and darken them on the copy.
+        // would leave a target partly transparent under soft edges and darken them when read.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
-        _inFrame = true;
-        _clipped = false;
     }
 
     public void DrawTriangles(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
     {
         if (!_inFrame) return;
+        Record(texture, vertices);
+        Emit(texture, vertices);
+    }
+
+    void Record(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
+    {
+        if (_vertexCount + vertices.Length > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices.Length));
+        vertices.CopyTo(_vertices.AsSpan(_vertexCount));
+        // consecutive triangles of one texture are one entry, as they are one batch
+        if (_commandCount > 0 && _commands[_commandCount - 1] is { isClip: false } last && ReferenceEquals(last.texture, texture)
+            && last.first + last.count == _vertexCount)
+            _commands[_commandCount - 1].count += vertices.Length;
+        else AddCommand(new Command { texture = texture, first = _vertexCount, count = vertices.Length });
+        _vertexCount += vertices.Length;
+    }
+
+    void AddCommand(in Command c)
+    {
+        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        _commands[_commandCount++] = c;
+    }
+
+    void Emit(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
+    {
         uint id;
-        float texW = 1, texH = 1;
         if (texture == null) id = Rlgl.GetTextureIdDefault();
         else
         {
             var gpu = Upload(texture);
             if (gpu == null) return;
             id = gpu.texture.Id;
-            texW = gpu.texture.Width; texH = gpu.texture.Height;
         }
         // Textured triangles go to the batch as quads (the batch keeps a texture only for its quad
         // draws): a six-vertex rectangle as one quad, any other triangle as a quad with its last corner twice.
@@ -124,12 +201,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         SetTextureWrap(t, TextureWrap.Clamp);
         gpu = new GpuTexture { texture = t, version = texture.version };
         _textures[texture] = gpu;
+        // the GPU holds the colours now; pictures that can be made again need no copy in main memory
+        if (texture.dropPixelsAfterUpload) texture.DropCpuPixels();
         return gpu;
     }
 
     public void SetClip(PixelRect? clip)
     {
         if (!_inFrame) return;
+        AddCommand(new Command { isClip = true, clip = clip });
+        ApplyClip(clip);
+    }
+
+    void ApplyClip(PixelRect? clip)
+    {
         if (_clipped) { EndScissorMode(); _clipped = false; }
         if (clip is PixelRect r)
         {
@@ -143,19 +228,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         if (!_inFrame) return;
         if (_clipped) { EndScissorMode(); _clipped = false; }
         EndBlendMode();
-        EndTextureMode();
         _inFrame = false;
+        _hasFrame = true;
+        CountBatches();
+        if (!_toTarget) { EndDrawing(); return; }
 
+        EndTextureMode();
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
-        // Draw in framebuffer pixels whatever scale the window system applies on hi-DPI screens.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, GetRenderWidth(), GetRenderHeight(), 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        WindowProjection();
         // the target is stored bottom-up: a negative source height flips it; copied as is, no blending
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         BeginBlendMode(BlendMode.Custom);
@@ -163,6 +244,41 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
         EndBlendMode();
         EndDrawing();
+    }
+
+    void CountBatches()
+    {
+        int batches = 0, quads = 0;
+        EngineTexture? current = null;
+        bool any = false;
+        for (int i = 0; i < _commandCount; i++)
+        {
+            ref var c = ref _commands[i];
+            if (c.isClip) { any = false; continue; }
+            if (!any || !ReferenceEquals(current, c.texture)) batches++;
+            any = true;
+            current = c.texture;
+            quads += c.count / 6 + (c.count % 6 == 3 ? 1 : 0);
+        }
+        LastFrameBatches = batches;
+        LastFrameQuads = quads;
+    }
+
+    /// <summary>Draws the kept draw list again into <paramref name="target"/> (the screenshot path).</summary>
+    void Replay()
+    {
+        BeginDrawState(_clear);
+        _inFrame = true;
+        _clipped = false;
+        for (int i = 0; i < _commandCount; i++)
+        {
+            ref var c = ref _commands[i];
+            if (c.isClip) ApplyClip(c.clip);
+            else Emit(c.texture, new ReadOnlySpan<Vertex>(_vertices, c.first, c.count));
+        }
+        if (_clipped) { EndScissorMode(); _clipped = false; }
+        EndBlendMode();
+        _inFrame = false;
     }
 
     public void ReleaseTexture(EngineTexture texture)
@@ -173,7 +289,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     public byte[]? ReadPixels(out int width, out int height)
     {
         width = height = 0;
-        if (!_hasTarget) return null;
+        if (!_hasFrame) return null;
+        if (!_toTarget)
+        {
+            EnsureTarget(_width, _height);
+            BeginTextureMode(_target);
+            Replay();
+            EndTextureMode();
+        }
         var image = LoadImageFromTexture(_target.Texture);
         try
         {

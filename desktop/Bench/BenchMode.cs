@@ -43,6 +43,12 @@ public static class BenchMode
         foreach (var r in rows)
             output.WriteLine(string.Format(inv, "{0,-32} {1,12:0.#} {2,9:0.000} {3,9:0.000}", r.Name, r.BytesPerFrame, r.MeanMs, r.P95Ms));
         output.WriteLine(startupLine);
+        // the game's own figures need the game scene; a run on another scene (the demo) stops here
+        if ((options.Scene ?? DesktopApp.GameScene) == DesktopApp.GameScene)
+        {
+            BenchGame.Run(options, output);
+            BenchProcesses.Run(output);
+        }
         return 0;
     }
 

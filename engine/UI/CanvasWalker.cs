@@ -17,15 +17,54 @@ internal static class CanvasWalker
         for (int i = 0; i < ch.Count; i++) ResolveTree(ch[i], false);
     }
 
+    [ThreadStatic] static List<Sprite>? t_toMake;
+
     public static void Draw(Canvas canvas, RenderContext ctx)
     {
         var rt = canvas.rectTransform;
         rt.Resolve();
         var scale = canvas.scaleFactor;
         var screen = new Rect(0, 0, ctx.width, ctx.height);
+        // pictures about to be shown for the first time are made together, on every core, before drawing
+        var toMake = t_toMake ??= new List<Sprite>();
+        CollectUnmade(rt, 1f, screen, false, toMake);
+        if (toMake.Count > 0) { Sprite.LoadAll(toMake); toMake.Clear(); }
         ctx.SetClip(null);
         DrawNode(rt, ctx, 1f, screen, false, scale);
         ctx.SetClip(null);
+    }
+
+    /// <summary>
+    /// True when a child under a mask cannot show: its rectangle, grown by half its size on every side
+    /// (badges and shadows stand out a little), lies wholly outside the clip. Scroll views with long
+    /// lists skip the rows out of sight this way.
+    /// </summary>
+    static bool Hidden(Transform child, Rect clip, bool clipped)
+    {
+        if (!clipped || child is not RectTransform rt) return false;
+        rt.ResolveSelf();
+        var r = rt.screenRect;
+        float gx = r.width * 0.5f, gy = r.height * 0.5f;
+        return r.xMax + gx < clip.xMin || r.xMin - gx > clip.xMax || r.yMax + gy < clip.yMin || r.yMin - gy > clip.yMax;
+    }
+
+    static void CollectUnmade(Transform t, float alpha, Rect clip, bool clipped, List<Sprite> toMake)
+    {
+        if (!t.sceneObject.activeSelf) return;
+        if (t is RectTransform rt)
+        {
+            rt.ResolveSelf();
+            var g = rt._group;
+            if (g != null && g.isActiveAndEnabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+            if (rt._graphic is Image { sprite: { isLoaded: false } s } img && img.isActiveAndEnabled && alpha > 0
+                && img.color.a > 0 && Graphic.Visible(rt.worldMatrix, rt.rect, clip) && !toMake.Contains(s))
+                toMake.Add(s);
+            var m = rt._mask;
+            if (m != null && m.isActiveAndEnabled) { clip = clip.Intersect(rt.screenRect); clipped = true; }
+        }
+        var ch = t._children;
+        for (int i = 0; i < ch.Count; i++)
+            if (!Hidden(ch[i], clip, clipped)) CollectUnmade(ch[i], alpha, clip, clipped, toMake);
     }
 
     static void DrawNode(Transform t, RenderContext ctx, float alpha, Rect clip, bool clipped, float scale)
@@ -55,7 +94,8 @@ internal static class CanvasWalker
             }
         }
         var ch = t._children;
-        for (int i = 0; i < ch.Count; i++) DrawNode(ch[i], ctx, alpha, clip, clipped, scale);
+        for (int i = 0; i < ch.Count; i++)
+            if (!Hidden(ch[i], clip, clipped)) DrawNode(ch[i], ctx, alpha, clip, clipped, scale);
         if (pushed)
         {
             if (outer.x == 0 && outer.y == 0 && outer.width == ctx.width && outer.height == ctx.height) ctx.SetClip(null);

@@ -160,6 +160,9 @@ public partial class GameDressUp : Game
         }
 
         if (itemGroupsLists.Length > 0) ViewItemGroupList(0);
+        // the previous character's pictures and the selection panel's are not shown any more
+        DynamicUnloader.ConfirmNeedUnload();
+        Engine.Content.Resources.ReleaseUnshown();
 
         var state = RestoringDollState.Inst;
         if (state.GetSavedCount() != 0 && TryRestoreOutfit(state, wardrobe)) return;

@@ -1,0 +1,45 @@
+using Engine.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+// The benchmark's yardstick: the last frame's draw list drawn with the library's own texture calls,
+// one call per picture, with none of the engine's work in between.
+public sealed unsafe partial class RaylibRenderer
+{
+    /// <summary>Draws the last frame's list again with plain library calls and shows it.</summary>
+    public void DrawLastFrameRaw()
+    {
+        if (!_hasFrame) return;
+        BeginDrawing();
+        ClearBackground(ToRl(_clear));
+        for (int i = 0; i < _commandCount; i++)
+        {
+            ref var c = ref _commands[i];
+            if (c.isClip)
+            {
+                EndScissorMode();
+                if (c.clip is PixelRect r) BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+                continue;
+            }
+            Texture2D tex = default;
+            bool textured = c.texture != null && _textures.TryGetValue(c.texture, out var gpu) && (tex = gpu.texture).Id != 0;
+            for (int v = c.first; v + 6 <= c.first + c.count; v += 6)
+            {
+                ref var tl = ref _vertices[v];
+                ref var br = ref _vertices[v + 2];
+                var tint = new Raylib_cs.Color(ToByte(tl.color.r), ToByte(tl.color.g), ToByte(tl.color.b), ToByte(tl.color.a));
+                var dst = new Rectangle(tl.position.X, tl.position.Y, br.position.X - tl.position.X, br.position.Y - tl.position.Y);
+                if (textured)
+                {
+                    var src = new Rectangle(tl.uv.X * tex.Width, tl.uv.Y * tex.Height, (br.uv.X - tl.uv.X) * tex.Width, (br.uv.Y - tl.uv.Y) * tex.Height);
+                    DrawTexturePro(tex, src, dst, System.Numerics.Vector2.Zero, 0, tint);
+                }
+                else DrawRectangleRec(dst, tint);
+            }
+        }
+        EndScissorMode();
+        EndDrawing();
+    }
+}

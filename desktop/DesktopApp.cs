@@ -74,6 +74,8 @@ public static class DesktopApp
         {
             // Vector art is rasterised at load: size it for this window so it stays sharp when the camera zooms in.
             host.Resources.RasterScale = MathF.Max(1f, backends.Window.Height / 1280f * 2f);
+            // backgrounds are wider than the screen and need not be drawn finer than twice its size
+            host.Resources.OpaqueMaxSide = 2 * Math.Max(backends.Window.Width, backends.Window.Height);
         }
         return host;
     }

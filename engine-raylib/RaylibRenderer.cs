@@ -146,11 +146,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend
         // draws): a six-vertex rectangle as one quad, any other triangle as a quad with its last corner twice.
         if (vertices.Length == 6 && IsQuad(vertices))
         {
+            // an opaque picture drawn untinted (a background) covers what is below: no blending, which
+            // spares reading the whole screen back on software drivers
+            bool solid = texture is { opaque: true } && vertices[0].color.a >= 1f && vertices[1].color.a >= 1f
+                && vertices[2].color.a >= 1f && vertices[5].color.a >= 1f;
+            if (solid) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
             Emit(vertices[0]); Emit(vertices[1]); Emit(vertices[2]); Emit(vertices[5]);
             Rlgl.End();
+            if (solid) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
             return;
         }
         int n = vertices.Length - vertices.Length % 3;

@@ -16,6 +16,19 @@ public static class BenchGame
         ComponentAssemblies.EnsureLoaded();
         var device = options.CreateDevice();
         using var host = new EngineHost(new HostOptions { Backends = HeadlessBackend.Create(device), Device = device, FixedStep = 1.0 / 60 });
+        // as the game runs: pictures come back from a disk cache (an empty one here)
+        var cacheDir = Path.Combine(Path.GetTempPath(), "dressup-bench-cache-" + Guid.NewGuid().ToString("N"));
+        host.Resources.Cache = new SpriteCache(cacheDir);
+        try { Measure(host, output); }
+        finally
+        {
+            host.Resources.Cache.WaitForWrites();
+            try { Directory.Delete(cacheDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static void Measure(EngineHost host, TextWriter output)
+    {
         SceneStarter.LoadAndStart(host, DesktopApp.GameScene);
         host.Step();
         var game = BenchProbe.FindGame(host);

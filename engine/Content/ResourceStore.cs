@@ -46,6 +46,9 @@ public sealed class ResourceStore
 
     public int CachedSpriteCount => _sprites.Count;
 
+    /// <summary>Longest side in pixels of a picture that covers its whole canvas (a background); 0 for no limit. The window sets it from its size.</summary>
+    public int OpaqueMaxSide { get; set; }
+
     /// <summary>Rasterised pictures kept on disk between runs; none when null.</summary>
     public SpriteCache? Cache { get; set; }
 
@@ -158,6 +161,7 @@ public sealed class ResourceStore
         var name = Path.GetFileNameWithoutExtension(f);
         var isSvg = f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
         var scale = RasterScale;
+        var maxSide = OpaqueMaxSide;
         var cache = Cache;
         var log = _host?.Log;
         Sprite? s = null;
@@ -165,7 +169,7 @@ public sealed class ResourceStore
         {
             try
             {
-                return isSvg ? SpriteImport.MakeSvg(f, name, scale, cache) : SpriteImport.MakeBitmap(f, name);
+                return isSvg ? SpriteImport.MakeSvg(f, name, scale, cache, opaqueMaxSide: maxSide) : SpriteImport.MakeBitmap(f, name);
             }
             catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException
                                            or System.Xml.XmlException or FormatException or ArgumentException or InvalidOperationException)
@@ -309,10 +313,16 @@ public sealed class ResourceStore
     }
 
     bool _releaseUnshown;
+    readonly List<Sprite> _unshown = new();
+    static readonly Comparison<Sprite> s_oldestFirst = static (a, b) => a.lastDrawnFrame.CompareTo(b.lastDrawnFrame);
+
+    /// <summary>Bytes of made pictures (as uploaded) kept although not shown, so going back to a group does not make them again.</summary>
+    public long PictureBudgetBytes { get; set; } = 96L << 20;
 
     /// <summary>
-    /// After the next drawn frame, lets go of the pixels of every picture that frame did not show and
-    /// that can be made again (from the disk cache, in a few milliseconds, when it is next needed).
+    /// After the next drawn frame, lets go of pictures that frame did not show and that can be made
+    /// again (from the disk cache, in a few milliseconds, when next needed): the longest unseen first,
+    /// until what stays made fits <see cref="PictureBudgetBytes"/>.
     /// </summary>
     public void ReleaseUnshown() => _releaseUnshown = true;
 
@@ -321,14 +331,26 @@ public sealed class ResourceStore
     {
         if (!_releaseUnshown) return;
         _releaseUnshown = false;
+        long total = 0;
         lock (_sprites)
         {
             foreach (var sprite in _sprites.Values)
             {
-                if (!sprite.isLoaded || !sprite.canReload || sprite.lastDrawnFrame == frame) continue;
-                if (sprite.Evict() is { } t && _host != null) _host.Render.QueueRelease(t);
+                if (!sprite.isLoaded) continue;
+                var t = sprite.texture;
+                total += (long)t.width * t.height * 4;
+                if (sprite.canReload && !sprite.pinned && sprite.lastDrawnFrame != frame) _unshown.Add(sprite);
             }
         }
+        _unshown.Sort(s_oldestFirst);
+        foreach (var sprite in _unshown)
+        {
+            if (total <= PictureBudgetBytes) break;
+            if (sprite.Evict() is not { } t) continue;
+            total -= (long)t.width * t.height * 4;
+            _host?.Render.QueueRelease(t);
+        }
+        _unshown.Clear();
     }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> s_allFields = new();

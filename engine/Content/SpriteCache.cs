@@ -17,9 +17,32 @@ public sealed class SpriteCache
     const int FormatVersion = 1;
     const int HeaderBytes = 4 + 4 + 4 * 2 + 4 * 3 + 4 * 4 + 4 + 8;
 
+    readonly List<Task> _writes = new();
+    int _hits, _misses;
+
     public SpriteCache(string folder) { Folder = Path.GetFullPath(folder); }
 
     public string Folder { get; }
+    public int Hits => _hits;
+    public int Misses => _misses;
+
+    /// <summary>Stores a picture in the background; <see cref="WaitForWrites"/> waits for every such write.</summary>
+    public void WriteLater(string key, Entry e)
+    {
+        var t = Task.Run(() => Write(key, e));
+        lock (_writes)
+        {
+            _writes.RemoveAll(static w => w.IsCompleted);
+            _writes.Add(t);
+        }
+    }
+
+    public void WaitForWrites()
+    {
+        Task[] pending;
+        lock (_writes) pending = _writes.ToArray();
+        Task.WaitAll(pending);
+    }
 
     /// <summary>The user's cache folder for this game: $XDG_CACHE_HOME or ~/.cache, then "DressUpStudio/pictures".</summary>
     public static string DefaultFolder()
@@ -34,13 +57,14 @@ public sealed class SpriteCache
     /// <summary>What a cached picture holds besides its pixels.</summary>
     public readonly record struct Entry(int width, int height, Vector2 pivot, float pixelsPerUnit, Vector4 border, byte[] rgba);
 
-    public static string Key(ReadOnlySpan<byte> source, ReadOnlySpan<byte> settings, float scale)
+    public static string Key(ReadOnlySpan<byte> source, ReadOnlySpan<byte> settings, float scale, int maxSide = 0)
     {
         using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        Span<byte> head = stackalloc byte[12];
+        Span<byte> head = stackalloc byte[16];
         BinaryPrimitives.WriteInt32LittleEndian(head, FormatVersion);
         BinaryPrimitives.WriteSingleLittleEndian(head[4..], scale);
         BinaryPrimitives.WriteInt32LittleEndian(head[8..], source.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(head[12..], maxSide);
         h.AppendData(head);
         h.AppendData(source);
         h.AppendData(settings);
@@ -51,6 +75,13 @@ public sealed class SpriteCache
 
     /// <summary>The picture stored under the key, or null when there is none or it cannot be trusted.</summary>
     public Entry? TryRead(string key)
+    {
+        var e = Read(key);
+        if (e == null) Interlocked.Increment(ref _misses); else Interlocked.Increment(ref _hits);
+        return e;
+    }
+
+    Entry? Read(string key)
     {
         byte[] bytes;
         try

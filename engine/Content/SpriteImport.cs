@@ -42,7 +42,9 @@ internal static class SpriteImport
     /// covers is drawn: a small preview of the whole canvas finds it, then that region is drawn at
     /// full scale, shifted by whole pixels so it matches a drawing of the whole canvas pixel for pixel.
     /// </summary>
-    public static SpriteData MakeSvg(string file, string name, float rasterScale, SpriteCache? cache, bool wholeCanvas = false)
+    /// <param name="opaqueMaxSide">Longest side, in pixels, of a picture that covers its whole canvas (a
+    /// background): such pictures are drawn no larger, whatever the raster scale; 0 for no limit.</param>
+    public static SpriteData MakeSvg(string file, string name, float rasterScale, SpriteCache? cache, bool wholeCanvas = false, int opaqueMaxSide = 0)
     {
         var source = File.ReadAllBytes(file);
         var metaPath = file + ".meta.json";
@@ -52,7 +54,7 @@ internal static class SpriteImport
         string? key = null;
         if (cache != null)
         {
-            key = SpriteCache.Key(source, metaBytes, scale);
+            key = SpriteCache.Key(source, metaBytes, scale, opaqueMaxSide);
             if (cache.TryRead(key) is { } hit)
                 return Made(name, hit.width, hit.height, hit.rgba, hit.pivot, hit.pixelsPerUnit, hit.border);
         }
@@ -64,6 +66,12 @@ internal static class SpriteImport
         var canvasRect = picture.CullRect;
         int w = Math.Max(1, (int)MathF.Ceiling(canvasRect.Width * scale));
         int h = Math.Max(1, (int)MathF.Ceiling(canvasRect.Height * scale));
+        if (opaqueMaxSide > 0 && Math.Max(w, h) > opaqueMaxSide && CoversCanvas(picture, canvasRect))
+        {
+            scale *= opaqueMaxSide / (float)Math.Max(w, h);
+            w = Math.Max(1, (int)MathF.Ceiling(canvasRect.Width * scale));
+            h = Math.Max(1, (int)MathF.Ceiling(canvasRect.Height * scale));
+        }
         var crop = meta.crop ?? true;
         var (rx0, ry0, rx1, ry1) = crop && !wholeCanvas ? CoveredRegion(picture, canvasRect, scale, w, h) : (0, 0, w, h);
         int rw = Math.Max(1, rx1 - rx0), rh = Math.Max(1, ry1 - ry0);
@@ -87,9 +95,8 @@ internal static class SpriteImport
         var ppu = (meta.pixelsPerUnit ?? SvgUnitsPerWorldUnit) * scale;
         if (cache != null && key != null)
         {
-            var entry = new SpriteCache.Entry(cw, ch, pivot, ppu, border, cropped);
             // written in the background: the pixels are only read, and a lost write only costs the next start
-            Task.Run(() => cache.Write(key, entry));
+            cache.WriteLater(key, new SpriteCache.Entry(cw, ch, pivot, ppu, border, cropped));
         }
         return Made(name, cw, ch, cropped, pivot, ppu, border);
     }
@@ -100,19 +107,38 @@ internal static class SpriteImport
         return new SpriteData(tex, new Rect(0, 0, w, h), pivot, ppu, border);
     }
 
+    // Drawn into managed memory: large native buffers freed on worker threads stay with those
+    // threads' heaps, while the collector gives managed ones back.
     static byte[] Draw(SKPicture picture, SKRect canvasRect, float scale, int x0, int y0, int w, int h)
     {
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
+        var pixels = GC.AllocateUninitializedArray<byte>(w * h * 4);
+        var pin = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
         {
+            using var bitmap = new SKBitmap();
+            if (!bitmap.InstallPixels(info, pin.AddrOfPinnedObject(), w * 4)) throw new InvalidOperationException($"could not draw a {w}x{h} picture");
+            using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
             canvas.Translate(-x0, -y0);
             canvas.Scale(scale);
             canvas.Translate(-canvasRect.Left, -canvasRect.Top);
             canvas.DrawPicture(picture);
+            canvas.Flush();
         }
-        return bitmap.Bytes;
+        finally { pin.Free(); }
+        return pixels;
+    }
+
+    /// <summary>True when a small drawing of the picture has no transparent pixel.</summary>
+    static bool CoversCanvas(SKPicture picture, SKRect canvasRect)
+    {
+        const int Side = 64;
+        float k = Side / MathF.Max(canvasRect.Width, canvasRect.Height);
+        int w = Math.Max(1, (int)(canvasRect.Width * k)), h = Math.Max(1, (int)(canvasRect.Height * k));
+        var px = Draw(picture, canvasRect, k, 0, 0, w, h);
+        for (int i = 3; i < px.Length; i += 4) if (px[i] != 255) return false;
+        return true;
     }
 
     /// <summary>The part of the full-scale canvas the art covers, found on a small preview, with room to spare.</summary>

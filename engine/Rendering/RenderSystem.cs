@@ -127,6 +127,7 @@ public sealed class RenderSystem
         lock (_toRelease)
         {
             foreach (var t in _toRelease) { backend.ReleaseTexture(t); t.MarkReleased(); }
+            if (_toRelease.Count > 0) NativeHeap.Trim();
             _toRelease.Clear();
         }
         var cam = MainCamera;

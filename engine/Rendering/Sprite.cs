@@ -34,6 +34,8 @@ public sealed class Texture
     public byte[]? pixels => _pixels;
     /// <summary>The colours can be made again (from a file), so the backend may drop them once it holds its own copy.</summary>
     public bool dropPixelsAfterUpload { get; set; }
+    /// <summary>Every pixel fully opaque: drawn untinted it needs no blending.</summary>
+    public bool opaque { get; private set; }
     /// <summary>Bytes kept in main memory: the colours (until dropped) and the hit mask.</summary>
     public long cpuBytes => (_pixels?.LongLength ?? 0) + _mask.LongLength * 8;
 
@@ -51,9 +53,15 @@ public sealed class Texture
         var n = width * height;
         var m = new ulong[(n + 63) >> 6];
         var p = _pixels!;
+        bool all = true;
         for (int i = 0; i < n; i++)
-            if (p[i * 4 + 3] > HitAlpha) m[i >> 6] |= 1UL << (i & 63);
+        {
+            var a = p[i * 4 + 3];
+            if (a > HitAlpha) m[i >> 6] |= 1UL << (i & 63);
+            if (a != 255) all = false;
+        }
         _mask = m;
+        opaque = all;
     }
 
     /// <summary>255 where the pixel is solid for hit tests (alpha above <see cref="HitAlpha"/>), else 0; 0 outside (origin top-left).</summary>

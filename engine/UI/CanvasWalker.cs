@@ -18,6 +18,8 @@ internal static class CanvasWalker
     }
 
     [ThreadStatic] static List<Sprite>? t_toMake;
+    [ThreadStatic] static RectTransform? t_root;
+    [ThreadStatic] static bool t_madeThisFrame;
 
     public static void Draw(Canvas canvas, RenderContext ctx)
     {
@@ -25,13 +27,25 @@ internal static class CanvasWalker
         rt.Resolve();
         var scale = canvas.scaleFactor;
         var screen = new Rect(0, 0, ctx.width, ctx.height);
-        // pictures about to be shown for the first time are made together, on every core, before drawing
-        var toMake = t_toMake ??= new List<Sprite>();
-        CollectUnmade(rt, 1f, screen, false, toMake);
-        if (toMake.Count > 0) { Sprite.LoadAll(toMake); toMake.Clear(); }
+        t_root = rt;
+        t_madeThisFrame = false;
         ctx.SetClip(null);
         DrawNode(rt, ctx, 1f, screen, false, scale);
         ctx.SetClip(null);
+        t_root = null;
+    }
+
+    /// <summary>
+    /// The first picture of a frame that is not made yet stops the walk once: every picture the frame
+    /// will show that is not made yet is made then, together, on every core.
+    /// </summary>
+    static void MakeShownPictures(Rect screen)
+    {
+        if (t_madeThisFrame || t_root == null) return;
+        t_madeThisFrame = true;
+        var toMake = t_toMake ??= new List<Sprite>();
+        CollectUnmade(t_root, 1f, screen, false, toMake);
+        if (toMake.Count > 0) { Sprite.LoadAll(toMake); toMake.Clear(); }
     }
 
     /// <summary>
@@ -81,6 +95,7 @@ internal static class CanvasWalker
             var gr = rt._graphic;
             if (gr != null && gr.isActiveAndEnabled && alpha > 0 && Graphic.Visible(rt.worldMatrix, rt.rect, clip))
             {
+                if (gr is Image { sprite: { isLoaded: false } }) MakeShownPictures(new Rect(0, 0, ctx.width, ctx.height));
                 try { gr.Draw(ctx, alpha, scale); }
                 catch (Exception ex) { Log.Exception(ex, $"drawing {gr}"); }
             }

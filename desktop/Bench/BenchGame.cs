@@ -45,16 +45,29 @@ public static class BenchGame
         game.SelectItemGroup(0);
         var items = game.itemsInSelectedGroup;
         foreach (var it in items) { game.ToggleItemEquippedState(it, needSave: true); host.Step(); }
-        before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var it in items) { game.ToggleItemEquippedState(it, needSave: true); host.Step(); }
-        double perEquip = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / items.Length;
+        int reads = Engine.Rendering.Sprite.MadeCount;
+        var perItem = new List<double>();
+        foreach (var it in items)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            game.ToggleItemEquippedState(it, needSave: true);
+            host.Step();
+            perItem.Add(GC.GetAllocatedBytesForCurrentThread() - b0);
+        }
+        reads = Engine.Rendering.Sprite.MadeCount - reads;
+        double perEquip = BenchProcesses.Median(perItem), worstEquip = perItem.Max();
         host.RunFrames(30);
         before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(300);
         double steady = (GC.GetAllocatedBytesForCurrentThread() - before) / 300.0;
         output.WriteLine(string.Format(Inv, "game figures (headless, {0} groups, {1} items in the first)", groups, items.Length));
-        output.WriteLine(string.Format(Inv, "  bytes per equip / per group switch: {0:0} B / {1:0} B; steady frame: {2:0} B", perEquip, perSwitch, steady));
+        output.WriteLine(string.Format(Inv, "  bytes per equip (median, most) / per group switch: {0:0} B, {1:0} B / {2:0} B; steady frame: {3:0} B ({4} pictures made during the equips)",
+            perEquip, worstEquip, perSwitch, steady, reads));
 
+        // the drawing walk alone: from the end of the scene's work to the end of the frame
+        long drawStart = 0, drawTicks = 0;
+        host.BeforeRender += () => drawStart = Stopwatch.GetTimestamp();
+        host.FrameEnded += () => drawTicks += Stopwatch.GetTimestamp() - drawStart;
         var group = game.viewedItemGroups[0];
         var original = group.items;
         var medians = new List<string>();
@@ -66,13 +79,16 @@ public static class BenchGame
             game.SelectItemGroup(0);
             host.RunFrames(60);
             var runs = new List<double>();
+            var walks = new List<double>();
             for (int run = 0; run < 5; run++)
             {
+                drawTicks = 0;
                 var t0 = Stopwatch.GetTimestamp();
                 host.RunFrames(200);
                 runs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 200);
+                walks.Add(drawTicks * 1000.0 / Stopwatch.Frequency / 200);
             }
-            medians.Add(string.Format(Inv, "{0:0.000} ms with {1} items", BenchProcesses.Median(runs), count));
+            medians.Add(string.Format(Inv, "{0:0.000} ms with {1} items (drawing walk {2:0.000} ms)", BenchProcesses.Median(runs), count, BenchProcesses.Median(walks)));
         }
         group.items = original;
         output.WriteLine("  frame cost, group open (no drawing): " + string.Join(", ", medians));

@@ -114,6 +114,10 @@ public sealed class Sprite
         _gate = new object();
     }
 
+    static int s_made;
+    /// <summary>Pictures made from their files so far in this process (the benchmark reports it).</summary>
+    public static int MadeCount => s_made;
+
     public string name { get; }
     /// <summary>True once the picture has been made (always for a sprite built from a texture).</summary>
     public bool isLoaded => _data != null;
@@ -137,6 +141,7 @@ public sealed class Sprite
             if (d != null) return d.Value;
             var made = _make!();
             _data = new StrongBox<SpriteData>(made);
+            Interlocked.Increment(ref s_made);
             return made;
         }
     }

@@ -60,6 +60,7 @@ public static class DesktopApp
         else
         {
             backends = RaylibBackend.Create(new RaylibOptions { Width = options.ScreenWidth, Height = options.ScreenHeight });
+            LoadingFrame.Show(backends.Renderer, backends.Window.Width, backends.Window.Height);
             device = options.CreateDevice(backends.Window.PixelDensity);
             device.screenWidth = backends.Window.Width;
             device.screenHeight = backends.Window.Height;

@@ -22,7 +22,7 @@ public static partial class BenchProcesses
         foreach (var headless in window ? new[] { true, false } : new[] { true })
         {
             var mode = headless ? "headless" : "window";
-            var cold = new List<double>(); var warm = new List<double>(); var rss = new List<double>();
+            var cold = new List<double>(); var warm = new List<double>(); var rss = new List<double>(); var loading = new List<double>();
             for (int i = 0; i < Runs; i++)
             {
                 var cache = TempDir("cache");
@@ -31,9 +31,11 @@ public static partial class BenchProcesses
                 if (a.TryGetValue("first-frame", out var f1)) cold.Add(f1);
                 if (b.TryGetValue("first-frame", out var f2)) warm.Add(f2);
                 if (a.TryGetValue("rss", out var r)) rss.Add(r);
+                if (a.TryGetValue("loading-frame", out var lf) && lf > 0) loading.Add(lf);
                 TryDelete(cache);
             }
             output.WriteLine(string.Format(Inv, "  process start -> first drawn frame, {0}: {1:0.000} s cold, {2:0.000} s second start (cached)", mode, Median(cold), Median(warm)));
+            if (loading.Count > 0) output.WriteLine(string.Format(Inv, "  process start -> loading frame, {0}: {1:0.000} s", mode, Median(loading)));
             output.WriteLine(string.Format(Inv, "  RSS after start, {0}: {1:0} MB", mode, Median(rss)));
 
             var bigContent = GrownContent(AddedItems);

@@ -62,6 +62,33 @@ internal static class CanvasWalker
         return r.xMax + gx < clip.xMin || r.xMin - gx > clip.xMax || r.yMax + gy < clip.yMin || r.yMin - gy > clip.yMax;
     }
 
+    /// <summary>
+    /// The clip in the parent's own units when the parent is neither rotated nor mirrored, so its many
+    /// children (a long list) are each tested with a rectangle comparison and no matrix.
+    /// </summary>
+    static bool TryLocalClip(Transform parent, Rect clip, int children, out Rect local)
+    {
+        local = default;
+        if (children < 16) return false;
+        var m = parent.worldMatrix;
+        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return false;
+        local = new Rect((clip.xMin - m.M41) / m.M11, (clip.yMin - m.M42) / m.M22, clip.width / m.M11, clip.height / m.M22);
+        return true;
+    }
+
+    static bool HiddenLocal(Transform child, Rect localClip, Rect clip)
+    {
+        if (child is not RectTransform rt) return false;
+        var s = rt.localScale;
+        if (rt.localRotation != 0 || s.X != 1 || s.Y != 1) return Hidden(child, clip, true);
+        rt.ResolveSelf();
+        var p = rt.localPosition;
+        var r = rt.resolvedRect;
+        float gx = r.width * 0.5f, gy = r.height * 0.5f;
+        return p.X + r.xMax + gx < localClip.xMin || p.X + r.xMin - gx > localClip.xMax
+            || p.Y + r.yMax + gy < localClip.yMin || p.Y + r.yMin - gy > localClip.yMax;
+    }
+
     static void CollectUnmade(Transform t, float alpha, Rect clip, bool clipped, List<Sprite> toMake)
     {
         if (!t.sceneObject.activeSelf) return;
@@ -77,8 +104,10 @@ internal static class CanvasWalker
             if (m != null && m.isActiveAndEnabled) { clip = clip.Intersect(rt.screenRect); clipped = true; }
         }
         var ch = t._children;
+        Rect lc = default;
+        bool local = clipped && TryLocalClip(t, clip, ch.Count, out lc);
         for (int i = 0; i < ch.Count; i++)
-            if (!Hidden(ch[i], clip, clipped)) CollectUnmade(ch[i], alpha, clip, clipped, toMake);
+            if (!(local ? HiddenLocal(ch[i], lc, clip) : Hidden(ch[i], clip, clipped))) CollectUnmade(ch[i], alpha, clip, clipped, toMake);
     }
 
     static void DrawNode(Transform t, RenderContext ctx, float alpha, Rect clip, bool clipped, float scale)
@@ -109,8 +138,10 @@ internal static class CanvasWalker
             }
         }
         var ch = t._children;
+        Rect lc = default;
+        bool local = clipped && TryLocalClip(t, clip, ch.Count, out lc);
         for (int i = 0; i < ch.Count; i++)
-            if (!Hidden(ch[i], clip, clipped)) DrawNode(ch[i], ctx, alpha, clip, clipped, scale);
+            if (!(local ? HiddenLocal(ch[i], lc, clip) : Hidden(ch[i], clip, clipped))) DrawNode(ch[i], ctx, alpha, clip, clipped, scale);
         if (pushed)
         {
             if (outer.x == 0 && outer.y == 0 && outer.width == ctx.width && outer.height == ctx.height) ctx.SetClip(null);

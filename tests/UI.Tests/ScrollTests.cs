@@ -142,7 +142,9 @@ public class ScrollCullingTests
         scroll.viewport!.sceneObject.AddComponent<RectMask2D>();
         var first = ui.host.Resources.LoadSpriteDeferred("art/ui/btn_round")!;
         var last = ui.host.Resources.LoadSpriteDeferred("art/ui/bar_fill")!;
-        var rows = new Image[12];
+        // enough rows for the walk to test them in the list's own units
+        var rows = new Image[20];
+        content.sizeDelta = new Vector2(0, 100 * rows.Length);
         for (int i = 0; i < rows.Length; i++)
         {
             rows[i] = ui.ImageAt("Row" + i, content, Vector2.Zero, new Vector2(380, 90));

@@ -49,6 +49,7 @@ public static class DesktopApp
     /// <summary>Makes the host for a run: backends, preferences, device facts and logging from the options.</summary>
     public static EngineHost CreateHost(LaunchOptions options, bool logToConsole = true, bool logToFile = true)
     {
+        NativeHeap.LimitArenas();
         Directory.CreateDirectory(options.DataDir);
         Backends backends;
         DeviceInfo device;

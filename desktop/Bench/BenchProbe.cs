@@ -43,9 +43,9 @@ public static class BenchProbe
         {
             case "tour":
                 Tour(host);
-                GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+                // measured as the game leaves it: no collection forced here
                 host.RunFrames(3);
-                stdout.WriteLine(string.Format(Inv, "probe tour-rss={0:0.0}", RssMb()));
+                stdout.WriteLine(string.Format(Inv, "probe tour-rss={0:0.0} managed-committed={1:0.0}", RssMb(), GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
                 break;
             case "frames":
                 Frames(host, stdout);

@@ -317,7 +317,8 @@ public sealed class ResourceStore
     static readonly Comparison<Sprite> s_oldestFirst = static (a, b) => a.lastDrawnFrame.CompareTo(b.lastDrawnFrame);
 
     /// <summary>Bytes of made pictures (as uploaded) kept although not shown, so going back to a group does not make them again.</summary>
-    public long PictureBudgetBytes { get; set; } = 96L << 20;
+    public long PictureBudgetBytes { get; set; } = 64L << 20;
+    const long AggressiveCollectBytes = 32L << 20;
 
     /// <summary>
     /// After the next drawn frame, lets go of pictures that frame did not show and that can be made
@@ -343,14 +344,20 @@ public sealed class ResourceStore
             }
         }
         _unshown.Sort(s_oldestFirst);
+        long released = 0;
         foreach (var sprite in _unshown)
         {
             if (total <= PictureBudgetBytes) break;
             if (sprite.Evict() is not { } t) continue;
-            total -= (long)t.width * t.height * 4;
+            long bytes = (long)t.width * t.height * 4;
+            total -= bytes;
+            released += bytes;
             _host?.Render.QueueRelease(t);
         }
         _unshown.Clear();
+        // After a big release (another character) the collector is asked to hand the freed pixel
+        // buffers back to the system; left alone it keeps them committed for a long while.
+        if (released >= AggressiveCollectBytes) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> s_allFields = new();

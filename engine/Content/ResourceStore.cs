@@ -171,10 +171,10 @@ public sealed class ResourceStore
             {
                 return isSvg ? SpriteImport.MakeSvg(f, name, scale, cache, opaqueMaxSide: maxSide) : SpriteImport.MakeBitmap(f, name);
             }
-            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException
-                                           or System.Xml.XmlException or FormatException or ArgumentException or InvalidOperationException)
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                // a damaged picture is a content fault: logged, never a crash of the caller
+                // a damaged picture is a content fault: logged, never a crash of the frame that first shows it
+                // (the picture reader fails in many ways on odd files, not only with the usual exceptions)
                 var text = $"Resources: sprite '{path}' could not be loaded: {ex.Message}";
                 if (log != null) log.Write(LogLevel.Error, text); else Log.Error(text);
                 _failed.TryAdd(s!, 0);

@@ -61,7 +61,6 @@ public static class DesktopApp
         else
         {
             backends = RaylibBackend.Create(new RaylibOptions { Width = options.ScreenWidth, Height = options.ScreenHeight });
-            LoadingFrame.Show(backends.Renderer, backends.Window.Width, backends.Window.Height);
             device = options.CreateDevice(backends.Window.PixelDensity);
             device.screenWidth = backends.Window.Width;
             device.screenHeight = backends.Window.Height;
@@ -74,7 +73,8 @@ public static class DesktopApp
         host.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
         if (!options.Headless)
         {
-            // Vector art is rasterised at load: size it for this window so it stays sharp when the camera zooms in.
+            LoadingFrame.Show(backends.Renderer, backends.Window.Width, backends.Window.Height);
+            // Vector art is rasterised when first shown: size it for this window so it stays sharp when the camera zooms in.
             host.Resources.RasterScale = MathF.Max(1f, backends.Window.Height / 1280f * 2f);
             // backgrounds are wider than the screen and need not be drawn finer than twice its size
             host.Resources.OpaqueMaxSide = 2 * Math.Max(backends.Window.Width, backends.Window.Height);

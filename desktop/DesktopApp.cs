@@ -115,9 +115,8 @@ public static class DesktopApp
         }
         host.Log.Write(LogLevel.Info, $"Started {OutsideText.OneLine(scene)} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
 
-        if (BenchProbe.Kind is string probe) return BenchProbe.Run(host, probe, Console.Out);
-
         int code = ExitOk;
+        if (BenchProbe.Kind is string probe) return BenchProbe.Run(host, probe, Console.Out);
         if (script != null)
         {
             var runner = new ScriptRunner(host, script, options.Frames);

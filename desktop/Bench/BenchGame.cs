@@ -64,6 +64,11 @@ public static class BenchGame
         output.WriteLine(string.Format(Inv, "  bytes per equip (median, most) / per group switch: {0:0} B, {1:0} B / {2:0} B; steady frame: {3:0} B ({4} pictures made during the equips)",
             perEquip, worstEquip, perSwitch, steady, reads));
 
+        var tu = Stopwatch.GetTimestamp();
+        host.Resources.UnloadUnused();
+        output.WriteLine(string.Format(Inv, "  one unload of unreferenced resources (at a character change): {0:0.0} ms", Stopwatch.GetElapsedTime(tu).TotalMilliseconds));
+        host.RunFrames(2);
+
         // the drawing walk alone: from the end of the scene's work to the end of the frame
         long drawStart = 0, drawTicks = 0;
         host.BeforeRender += () => drawStart = Stopwatch.GetTimestamp();

@@ -24,7 +24,8 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
             Texture2D tex = default;
-            bool textured = c.texture != null && _textures.TryGetValue(c.texture, out var gpu) && (tex = gpu.texture).Id != 0;
+            GpuTexture? gpu = null;
+            bool textured = c.texture != null && _textures.TryGetValue(c.texture, out gpu) && (tex = gpu.texture).Id != 0;
             for (int v = c.first; v + 6 <= c.first + c.count; v += 6)
             {
                 ref var tl = ref _vertices[v];
@@ -33,7 +34,10 @@ public sealed unsafe partial class RaylibRenderer
                 var dst = new Rectangle(tl.position.X, tl.position.Y, br.position.X - tl.position.X, br.position.Y - tl.position.Y);
                 if (textured)
                 {
-                    var src = new Rectangle(tl.uv.X * tex.Width, tl.uv.Y * tex.Height, (br.uv.X - tl.uv.X) * tex.Width, (br.uv.Y - tl.uv.Y) * tex.Height);
+                    // in the picture's own pixels, placed where it sits in a shared page
+                    float u0 = gpu!.ou + tl.uv.X * gpu.su, v0 = gpu.ov + tl.uv.Y * gpu.sv;
+                    float u1 = gpu.ou + br.uv.X * gpu.su, v1 = gpu.ov + br.uv.Y * gpu.sv;
+                    var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
                     DrawTexturePro(tex, src, dst, System.Numerics.Vector2.Zero, 0, tint);
                 }
                 else DrawRectangleRec(dst, tint);

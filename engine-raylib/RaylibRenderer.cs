@@ -17,6 +17,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend
     {
         public Texture2D texture;
         public int version;
+        /// <summary>The shared page holding the picture, and where: uv' = offset + uv × scale.</summary>
+        public AtlasPage? page;
+        public float su = 1, sv = 1, ou, ov;
     }
 
     /// <summary>One entry of the kept draw list: triangles of one texture, or a clip change.</summary>
@@ -135,12 +138,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend
     void Emit(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
     {
         uint id;
+        float su = 1, sv = 1, ou = 0, ov = 0;
         if (texture == null) id = Rlgl.GetTextureIdDefault();
         else
         {
             var gpu = Upload(texture);
             if (gpu == null) return;
             id = gpu.texture.Id;
+            su = gpu.su; sv = gpu.sv; ou = gpu.ou; ov = gpu.ov;
         }
         // Textured triangles go to the batch as quads (the batch keeps a texture only for its quad
         // draws): a six-vertex rectangle as one quad, any other triangle as a quad with its last corner twice.
@@ -154,7 +159,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
-            Emit(vertices[0]); Emit(vertices[1]); Emit(vertices[2]); Emit(vertices[5]);
+            Emit(vertices[0], su, sv, ou, ov); Emit(vertices[1], su, sv, ou, ov); Emit(vertices[2], su, sv, ou, ov); Emit(vertices[5], su, sv, ou, ov);
             Rlgl.End();
             if (solid) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
             return;
@@ -168,7 +173,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend
             Rlgl.SetTexture(id);
             for (int i = start; i < end; i += 3)
             {
-                Emit(vertices[i]); Emit(vertices[i + 1]); Emit(vertices[i + 2]); Emit(vertices[i + 2]);
+                Emit(vertices[i], su, sv, ou, ov); Emit(vertices[i + 1], su, sv, ou, ov); Emit(vertices[i + 2], su, sv, ou, ov); Emit(vertices[i + 2], su, sv, ou, ov);
             }
             Rlgl.End();
         }
@@ -180,10 +185,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend
 
     static bool Same(in Vertex a, in Vertex b) => a.position == b.position && a.uv == b.uv && a.color.Equals(b.color);
 
-    static void Emit(in Vertex v)
+    static void Emit(in Vertex v, float su, float sv, float ou, float ov)
     {
         Rlgl.Color4ub(ToByte(v.color.r), ToByte(v.color.g), ToByte(v.color.b), ToByte(v.color.a));
-        Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+        Rlgl.TexCoord2f(ou + v.uv.X * su, ov + v.uv.Y * sv);
         Rlgl.Vertex2f(v.position.X, v.position.Y);
     }
 
@@ -192,10 +197,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend
         if (_textures.TryGetValue(texture, out var gpu))
         {
             if (gpu.version == texture.version || texture.pixels == null) return gpu;
-            UnloadTexture(gpu.texture);
+            Free(gpu);
             _textures.Remove(texture);
         }
         if (texture.released || texture.pixels is not byte[] px) return null;
+        if (UseAtlas && FitsAtlas(texture, px) && UploadToAtlas(texture, px) is { } shared)
+        {
+            _textures[texture] = shared;
+            texture.DropCpuPixels();
+            return shared;
+        }
         Texture2D t;
         fixed (byte* p = px)
         {
@@ -255,15 +266,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend
     void CountBatches()
     {
         int batches = 0, quads = 0;
-        EngineTexture? current = null;
-        bool any = false;
+        uint current = uint.MaxValue;
         for (int i = 0; i < _commandCount; i++)
         {
             ref var c = ref _commands[i];
-            if (c.isClip) { any = false; continue; }
-            if (!any || !ReferenceEquals(current, c.texture)) batches++;
-            any = true;
-            current = c.texture;
+            if (c.isClip) { current = uint.MaxValue; continue; }
+            uint id = c.texture != null && _textures.TryGetValue(c.texture, out var g) ? g.texture.Id : 0;
+            if (id != current) batches++;
+            current = id;
             quads += c.count / 6 + (c.count % 6 == 3 ? 1 : 0);
         }
         LastFrameBatches = batches;
@@ -289,7 +299,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend
 
     public void ReleaseTexture(EngineTexture texture)
     {
-        if (_textures.Remove(texture, out var gpu)) UnloadTexture(gpu.texture);
+        if (_textures.Remove(texture, out var gpu)) Free(gpu);
+    }
+
+    void Free(GpuTexture gpu)
+    {
+        if (gpu.page != null) ReleaseFromAtlas(gpu);
+        else UnloadTexture(gpu.texture);
     }
 
     public byte[]? ReadPixels(out int width, out int height)
@@ -325,8 +341,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend
 
     public void Dispose()
     {
-        foreach (var gpu in _textures.Values) UnloadTexture(gpu.texture);
+        foreach (var gpu in _textures.Values) if (gpu.page == null) UnloadTexture(gpu.texture);
         _textures.Clear();
+        foreach (var page in _pages) UnloadTexture(page.texture);
+        _pages.Clear();
         if (_hasTarget) { UnloadRenderTexture(_target); _hasTarget = false; }
     }
 }

@@ -119,10 +119,16 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         public virtual void OnFailedToOpen(string errorText)
         {
             ScriptLog("OnFailedToOpen: '" + errorText + "'");
+            EndShow(CallOnCloseNotGained, ErrorDelay);
+        }
+
+        /// <summary>The show is over: tell the caller, drop the spent ad and load the next after <paramref name="delay"/>.</summary>
+        protected void EndShow(Action report, float delay)
+        {
             _isShowing = false;
-            CallOnCloseNotGained();
+            report();
             DestroyAd();
-            RequestNewAdAfter(ErrorDelay);
+            RequestNewAdAfter(delay);
         }
 
         public void DestroyAd()

@@ -13,7 +13,6 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
     public abstract class KidozFullScreenScript : BaseAdScript
     {
         protected MobileStoreConfig _mobileStoreConfig = new();
-        protected Routine? _waitForStartLoadRoutine;
         protected bool _isShowing;
         protected bool _isLoaded;
 
@@ -26,10 +25,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
         public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
         {
             _mobileStoreConfig = KidozImplementation.TargetEntry(appConfig);
-            ScriptName = Name;
-            ScriptLog("Init");
-            this.routinePlayer = routinePlayer;
-            this.mainThreadExecutor = mainThreadExecutor;
+            BeginInit(Name, routinePlayer, mainThreadExecutor);
             Subscribe();
             LoadAd();
         }
@@ -51,12 +47,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 
         public void RequestNewAdAfter(float timeInSeconds)
         {
-            if (_waitForStartLoadRoutine != null) return;
-            _waitForStartLoadRoutine = Wait(timeInSeconds, () =>
-            {
-                LoadAd();
-                _waitForStartLoadRoutine = null;
-            });
+            ReloadAfter(timeInSeconds, LoadAd);
         }
 
         // ---- SDK events (any thread) ----

@@ -13,7 +13,6 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     public abstract class VideoAdsFullScreenScript : BaseAdScript, IVideoAdsLoadListener, IVideoAdsShowListener
     {
         protected MobileStoreConfig _mobileStoreConfig = new();
-        protected Routine? _waitForStartLoadRoutine;
         protected bool _isShowing;
         protected bool _isLoaded;
 
@@ -25,10 +24,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
         public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
         {
             _mobileStoreConfig = VideoAdsImplementation.GooglePlayEntry(appConfig);
-            ScriptName = Name;
-            ScriptLog("Init");
-            this.routinePlayer = routinePlayer;
-            this.mainThreadExecutor = mainThreadExecutor;
+            BeginInit(Name, routinePlayer, mainThreadExecutor);
             LoadAd();
         }
 
@@ -50,12 +46,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 
         public void RequestNewAdAfter(float timeInSeconds)
         {
-            if (_waitForStartLoadRoutine != null) return;
-            _waitForStartLoadRoutine = Wait(timeInSeconds, () =>
-            {
-                LoadAd();
-                _waitForStartLoadRoutine = null;
-            });
+            ReloadAfter(timeInSeconds, LoadAd);
         }
 
         /// <summary>Asks the SDK to show; false (and nothing asked) without a loaded ad.</summary>

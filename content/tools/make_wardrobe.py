@@ -230,16 +230,19 @@ LOCK_EVERY = 8
 ICON_FRAME = {  # slot family -> square on the character canvas (x, y, side) for hand-drawn items
     "Hair": (60, 10, 480), "Top": (150, 400, 300), "Skirt": (130, 640, 420), "Jacket": (110, 400, 420),
     "Coat": (110, 400, 420), "Shoes": (160, 1060, 280), "Socks": (150, 940, 340), "Hat": (110, 0, 380), "Glasses": (170, 180, 260),
-    "Necklace": (210, 400, 180), "Scarf": (170, 380, 260), "Earrings": (96, 236, 110), "Bracelet_Right": (395, 670, 110),
+    "Necklace": (210, 400, 180), "Scarf": (170, 380, 260), "Earrings": (86, 196, 150), "Bracelet_Right": (395, 670, 110),
     "Blusher": (170, 260, 260), "Lips": (240, 290, 120), "Swimsuit": (150, 400, 480), "Gloves": (110, 690, 400),
     "Ball": (430, 720, 170), "Skin": (100, 0, 400), "Irises": (190, 200, 220), "Tights": (150, 700, 560),
 }
 
 
-def icon_svg(inner, frame, face=False):
+def icon_svg(inner, frame, face=False, ear=False):
     x, y, s = frame
     back = ""
-    if face:
+    if ear:
+        back = ('<ellipse cx="146" cy="252" rx="28" ry="36" fill="#ffe1cc" stroke="#3a2a4a" stroke-width="8"/>'
+                '<path d="M170 120 C150 200 150 320 190 380 L260 380 L260 120Z" fill="#ffe1cc" stroke="#3a2a4a" stroke-width="8"/>')
+    elif face:
         back = ('<path d="M300 62 C404 62 458 140 458 238 C458 332 392 386 300 386 C208 386 142 332 142 238 C142 140 196 62 300 62Z" '
                 'fill="#ffe1cc" stroke="#3a2a4a" stroke-width="10"/>'
                 '<ellipse cx="240" cy="262" rx="33" ry="43" fill="#ffffff" stroke="#3a2a4a" stroke-width="6"/>'
@@ -315,9 +318,9 @@ def hand_made_icons():
         for f in sorted(os.listdir(d)):
             path = os.path.join(d, f)
             text = open(path, encoding="utf-8").read()
-            if "manualIconSprite" in text:
+            m = re.search(r"          sprite: (art/\S+)", text)
+            if m.group(1).startswith("art/items/gen/"):
                 continue
-            m = re.search(r"sprite: (art/\S+)", text)
             slots = re.search(r"neededSlots: \[([^\]]*)\]", text).group(1)
             fam = slots.split(",")[0].strip().split("_", 2)[2]
             if "Top" in slots and "Skirt" in slots:
@@ -331,11 +334,11 @@ def hand_made_icons():
                     frame = (0, 0, 1300)
                     svg_icon = icon_svg(inner_of(svg), frame).replace('viewBox="0 0 1300 1300"', 'viewBox="-350 0 1300 1300"')
                 else:
-                    svg_icon = icon_svg(inner_of(svg), frame, face=fam in ("Lips", "Blusher"))
+                    svg_icon = icon_svg(inner_of(svg), frame, face=fam in ("Lips", "Blusher"), ear=fam == "Earrings")
                 write(os.path.join(CONTENT, icon + ".svg"), svg_icon)
                 made[icon] = True
-            text = text.replace("      locking:", f"      manualIconSprite: {icon}\n      locking:", 1)
-            write(path, text)
+            if "manualIconSprite" not in text:
+                write(path, text.replace("      locking:", f"      manualIconSprite: {icon}\n      locking:", 1))
     return len(made)
 
 
@@ -358,7 +361,7 @@ def main():
                 fam = e["slots"][0] if e["slots"] != ["Top", "Skirt"] else "Swimsuit"
                 frame = square(box) if box and fam != "Earrings" else ICON_FRAME.get(fam, (0, 0, 600))
                 write(os.path.join(CONTENT, "art", "icons", pic + ".svg"),
-                      icon_svg(inner, frame, face=e["group"] == "Face" or fam == "Earrings"))
+                      icon_svg(inner, frame, face=e["group"] == "Face", ear=fam == "Earrings"))
                 pics[key] = True
             for char in (GIRLS if fit == "girl" else BOYS):
                 lst = per_group.setdefault((char, e["group"]), [])

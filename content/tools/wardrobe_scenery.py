@@ -52,14 +52,33 @@ def bg_space():
     return svg(grad("sky", "#1d1a4a", "#5a3f95"), b + shadow())
 
 
-def bg_snow():
-    b = "".join(f'<circle cx="{(i * 263) % W}" cy="{(i * 157) % 1000}" r="{8 + i % 3 * 4}" fill="#ffffff" opacity="0.9"/>' for i in range(60))
-    for x, h in ((300, 520), (640, 420), (1800, 480), (2140, 560)):
-        b += (f'<path d="M{x} {1080 - h} L{x + 170} {1080} L{x - 170} {1080}Z" fill="#4fae7a" stroke="{OUT}" stroke-width="14" stroke-linejoin="round"/>'
-              f'<path d="M{x} {1080 - h} L{x + 60} {1080 - h * 0.64} Q{x} {1080 - h * 0.7} {x - 60} {1080 - h * 0.64}Z" fill="#ffffff"/>')
-    b += f'<path d="M0 1040 Q600 980 1200 1050 Q1800 1110 2400 1000 L2400 1600 L0 1600Z" fill="#f6fbff" stroke="{OUT}" stroke-width="14"/>'
-    return svg(grad("sky", "#9fd7ff", "#e4f4ff"), b + shadow())
+def pine(x, base, h, snow=True):
+    w = h * 0.42
+    out = f'<path d="M{x} {base} L{x} {base - 40}" stroke="{OUT}" stroke-width="44"/><path d="M{x} {base} L{x} {base - 40}" stroke="#9a6a44" stroke-width="26"/>'
+    for k in range(3):
+        top = base - 40 - h * (0.32 + k * 0.3)
+        y0 = base - 40 - h * k * 0.3
+        ww = w * (1 - k * 0.25)
+        out += f'<path d="M{x} {top:.0f} L{x + ww:.0f} {y0:.0f} Q{x} {y0 + 26:.0f} {x - ww:.0f} {y0:.0f}Z" fill="#3f9a6a" stroke="{OUT}" stroke-width="12" stroke-linejoin="round"/>'
+        if snow:
+            out += f'<path d="M{x} {top:.0f} L{x + ww * 0.45:.0f} {top + (y0 - top) * 0.45:.0f} Q{x} {top + (y0 - top) * 0.55:.0f} {x - ww * 0.45:.0f} {top + (y0 - top) * 0.45:.0f}Z" fill="#ffffff"/>'
+    return out
 
+
+def bg_snow():
+    b = '<circle cx="2000" cy="240" r="110" fill="#fff6c2"/><circle cx="2000" cy="240" r="150" fill="#fff6c2" opacity="0.35"/>'
+    b += cloud(520, 230, 1.2) + cloud(1400, 160, 0.9)
+    b += f'<path d="M0 860 Q400 700 800 820 Q1200 930 1600 780 Q2000 660 2400 820 L2400 1600 L0 1600Z" fill="#e6f3ff" stroke="{OUT}" stroke-width="12"/>'
+    for x, h in ((180, 520), (420, 420), (1880, 460), (2170, 560), (700, 300), (1620, 320)):
+        b += pine(x, 1060 - (0 if h > 350 else 60), h)
+    b += ('<rect x="880" y="760" width="300" height="220" rx="12" fill="#c98a52" stroke="#3a2a4a" stroke-width="14"/>'
+          '<path d="M850 780 L1030 640 L1210 780Z" fill="#ffffff" stroke="#3a2a4a" stroke-width="14" stroke-linejoin="round"/>'
+          '<rect x="920" y="820" width="70" height="60" rx="8" fill="#ffd166" stroke="#3a2a4a" stroke-width="8"/>'
+          '<rect x="1060" y="860" width="70" height="120" rx="8" fill="#8a5230" stroke="#3a2a4a" stroke-width="8"/>')
+    b += f'<path d="M0 1040 Q600 980 1200 1050 Q1800 1110 2400 1000 L2400 1600 L0 1600Z" fill="#f6fbff" stroke="{OUT}" stroke-width="14"/>'
+    b += "".join(f'<ellipse cx="{x}" cy="{y}" rx="{r}" ry="{r * 0.35:.0f}" fill="#dcecff"/>' for x, y, r in ((300, 1300, 120), (760, 1460, 90), (1700, 1380, 140), (2150, 1500, 80)))
+    b += "".join(f'<circle cx="{(i * 263) % W}" cy="{(i * 157) % 1000}" r="{8 + i % 3 * 4}" fill="#ffffff" opacity="0.9"/>' for i in range(60))
+    return svg(grad("sky", "#9fd7ff", "#e4f4ff"), b + shadow())
 
 def bg_pirate_ship():
     b = cloud(500, 260, 1.3) + cloud(1900, 200, 1.0)
@@ -90,55 +109,97 @@ def bg_sports_field():
     return svg(grad("sky", "#6ccaff", "#d9f5ff"), b + shadow())
 
 
+def fish(x, y, c, s=1.0, flip=False):
+    k = -1 if flip else 1
+    return (f'<path d="M{x} {y} Q{x + 80 * s * k} {y - 60 * s} {x + 150 * s * k} {y} Q{x + 80 * s * k} {y + 60 * s} {x} {y}Z" fill="{c}" stroke="{OUT}" stroke-width="10"/>'
+            f'<path d="M{x + 150 * s * k} {y} L{x + 200 * s * k} {y - 40 * s} L{x + 200 * s * k} {y + 40 * s}Z" fill="{c}" stroke="{OUT}" stroke-width="10" stroke-linejoin="round"/>'
+            f'<circle cx="{x + 40 * s * k}" cy="{y - 8 * s}" r="{9 * s}" fill="{OUT}"/><path d="M{x + 70 * s * k} {y - 30 * s} Q{x + 90 * s * k} {y} {x + 70 * s * k} {y + 30 * s}" fill="none" stroke="#ffffff" stroke-width="6" opacity="0.7"/>')
+
+
 def bg_underwater():
-    b = "".join(f'<circle cx="{(i * 331) % W}" cy="{(i * 173) % 1000 + 80}" r="{10 + i % 4 * 6}" fill="none" stroke="#ffffff" stroke-width="6" opacity="0.7"/>' for i in range(30))
-    for x, c in ((200, "#ff7fa8"), (520, "#ffb347"), (1880, "#b58cff"), (2200, "#ff7fa8")):
-        b += "".join(f'<path d="M{x + dx} 1100 Q{x + dx - 30} {900 - abs(dx)} {x + dx + 10} {760 - abs(dx)}" fill="none" stroke="{OUT}" stroke-width="40" stroke-linecap="round"/>'
-                     f'<path d="M{x + dx} 1100 Q{x + dx - 30} {900 - abs(dx)} {x + dx + 10} {760 - abs(dx)}" fill="none" stroke="{c}" stroke-width="24" stroke-linecap="round"/>' for dx in (-60, 0, 60))
-    for x, y, c in ((800, 420, "#ffd166"), (1600, 300, "#ff9a3c")):
-        b += (f'<path d="M{x} {y} Q{x + 80} {y - 60} {x + 150} {y} Q{x + 80} {y + 60} {x} {y}Z" fill="{c}" stroke="{OUT}" stroke-width="10"/>'
-              f'<path d="M{x + 150} {y} L{x + 200} {y - 40} L{x + 200} {y + 40}Z" fill="{c}" stroke="{OUT}" stroke-width="10"/><circle cx="{x + 40}" cy="{y - 8}" r="9" fill="{OUT}"/>')
+    b = "".join(f'<path d="M{x} 0 L{x + 160} 0 L{x + 420} 1100 L{x + 200} 1100Z" fill="#ffffff" opacity="0.10"/>' for x in (200, 900, 1700))
+    b += "".join(f'<circle cx="{(i * 331) % W}" cy="{(i * 173) % 1000 + 80}" r="{10 + i % 4 * 6}" fill="none" stroke="#ffffff" stroke-width="6" opacity="0.7"/>' for i in range(30))
+    b += fish(700, 380, "#ffd166") + fish(1600, 300, "#ff9a3c", 1.2, True) + fish(420, 700, "#ff8fc8", 0.8) + fish(2000, 620, "#7fd1ff", 0.9, True)
+    b += f'<path d="M0 1000 Q300 900 600 980 Q900 1060 1200 1000 L1200 1600 L0 1600Z" fill="#3fa6c0" opacity="0.5"/>'
+    for x, c in ((160, "#ff7fa8"), (460, "#ffb347"), (1900, "#b58cff"), (2230, "#6fd672")):
+        b += "".join(f'<path d="M{x + dx} 1120 Q{x + dx - 40} {940 - abs(dx)} {x + dx + 10} {780 - abs(dx)}" fill="none" stroke="{OUT}" stroke-width="40" stroke-linecap="round"/>'
+                     f'<path d="M{x + dx} 1120 Q{x + dx - 40} {940 - abs(dx)} {x + dx + 10} {780 - abs(dx)}" fill="none" stroke="{c}" stroke-width="24" stroke-linecap="round"/>' for dx in (-60, 0, 60))
     b += f'<path d="M0 1060 Q600 1000 1200 1070 Q1800 1130 2400 1040 L2400 1600 L0 1600Z" fill="#ffe0a8" stroke="{OUT}" stroke-width="14"/>'
+    b += f'<path d="{star_d(520, 1320, 60, 0.5)}" fill="#ff9a3c" stroke="{OUT}" stroke-width="10" stroke-linejoin="round"/>'
+    b += f'<path d="{star_d(1880, 1420, 48, 0.5)}" fill="#ff5a9e" stroke="{OUT}" stroke-width="10" stroke-linejoin="round"/>'
+    b += ('<path d="M1600 1260 Q1640 1180 1700 1260Z" fill="#fff0f8" stroke="#3a2a4a" stroke-width="8"/>'
+          '<path d="M760 1460 Q800 1380 860 1460Z" fill="#ffb8dc" stroke="#3a2a4a" stroke-width="8"/>')
+    b += "".join(f'<circle cx="{(i * 389) % W}" cy="{1150 + (i * 131) % 420}" r="{6 + i % 3 * 3}" fill="#f2c98a"/>' for i in range(30))
     return svg(grad("sky", "#2fb3d8", "#9fe8f2"), b + shadow())
 
-
 def bg_forest():
-    b = cloud(1200, 180, 1.1)
-    for x, h, c in ((120, 700, "#3f9a5a"), (480, 820, "#4fae6a"), (1900, 760, "#4fae6a"), (2260, 680, "#3f9a5a")):
+    b = '<circle cx="2050" cy="230" r="100" fill="#ffe066"/>' + cloud(500, 200, 1.2) + cloud(1350, 150, 0.9)
+    b += f'<path d="M0 820 Q500 700 1000 800 Q1500 900 2400 760 L2400 1600 L0 1600Z" fill="#a8e08c" stroke="{OUT}" stroke-width="12"/>'
+    for x, h in ((700, 500), (1000, 420), (1450, 460), (1700, 520)):
+        b += (f'<path d="M{x} 1000 L{x} {1000 - h * 0.5}" stroke="{OUT}" stroke-width="46"/><path d="M{x} 1000 L{x} {1000 - h * 0.5}" stroke="#b07a50" stroke-width="30"/>'
+              + blob(x, 1000 - h * 0.72, 150, 160, "#8fd47c", 12))
+    for x, h, c in ((120, 700, "#3f9a5a"), (440, 820, "#4fae6a"), (1960, 760, "#4fae6a"), (2280, 680, "#3f9a5a")):
         b += (f'<path d="M{x} 1100 L{x} {1100 - h * 0.5}" stroke="{OUT}" stroke-width="70"/><path d="M{x} 1100 L{x} {1100 - h * 0.5}" stroke="#9a6a44" stroke-width="50"/>'
-              + blob(x, 1100 - h * 0.7, 220, 240, c))
-    for x in (800, 1000, 1500, 1650):
-        b += (f'<path d="M{x} 1110 L{x} 1050" stroke="{OUT}" stroke-width="26"/><path d="M{x} 1110 L{x} 1050" stroke="#fff3e0" stroke-width="14"/>'
-              f'<path d="M{x - 60} 1060 Q{x} 980 {x + 60} 1060Z" fill="#ff5a6e" stroke="{OUT}" stroke-width="10"/>'
-              f'<circle cx="{x - 20}" cy="1036" r="9" fill="#ffffff"/><circle cx="{x + 22}" cy="1044" r="7" fill="#ffffff"/>')
+              + blob(x, 1100 - h * 0.7, 220, 240, c) + blob(x - 90, 1100 - h * 0.62, 110, 100, c, 0) + f'<circle cx="{x - 60}" cy="{1100 - h * 0.8:.0f}" r="16" fill="#ff5a6e" stroke="{OUT}" stroke-width="5"/>'
+              f'<circle cx="{x + 70}" cy="{1100 - h * 0.66:.0f}" r="16" fill="#ff5a6e" stroke="{OUT}" stroke-width="5"/>')
     b += f'<path d="M0 1080 Q600 1040 1200 1090 Q1800 1140 2400 1060 L2400 1600 L0 1600Z" fill="#7ccf6c" stroke="{OUT}" stroke-width="14"/>'
+    b += f'<path d="M1080 1600 Q1140 1300 1160 1100 L1240 1100 Q1260 1300 1320 1600Z" fill="#f2d49a" stroke="{OUT}" stroke-width="12"/>'
+    for x in (760, 900, 1560, 1700):
+        b += (f'<path d="M{x} 1190 L{x} 1130" stroke="{OUT}" stroke-width="26"/><path d="M{x} 1190 L{x} 1130" stroke="#fff3e0" stroke-width="14"/>'
+              f'<path d="M{x - 60} 1140 Q{x} 1060 {x + 60} 1140Z" fill="#ff5a6e" stroke="{OUT}" stroke-width="10"/>'
+              f'<circle cx="{x - 20}" cy="1116" r="9" fill="#ffffff"/><circle cx="{x + 22}" cy="1124" r="7" fill="#ffffff"/>')
+    for i in range(24):
+        x, y = (i * 331) % W, 1200 + (i * 97) % 380
+        if 1040 < x < 1360:
+            continue
+        b += f'<circle cx="{x}" cy="{y}" r="12" fill="{["#ffffff", "#ffd166", "#ff8fc8"][i % 3]}" stroke="{OUT}" stroke-width="4"/>'
     return svg(grad("sky", "#8fd8ff", "#e8fbff"), b + shadow())
-
 
 def bg_party_room():
     b = "".join(f'<path d="M{x} 0 L{x} 1000" stroke="#ffd1e6" stroke-width="70"/>' for x in range(60, W, 180))
     b += "".join(f'<path d="M{x} 120 L{x + 60} 220 L{x + 120} 120" fill="{["#ff5a6e", "#ffd166", "#5ab8ff", "#6fd672"][(x // 120) % 4]}" stroke="{OUT}" stroke-width="8" stroke-linejoin="round"/>' for x in range(0, W, 120))
     b += f'<path d="M0 120 Q1200 200 2400 120" fill="none" stroke="{OUT}" stroke-width="8"/>'
+    b += ('<path d="M1200 0 L1200 250" stroke="#3a2a4a" stroke-width="8"/><circle cx="1200" cy="330" r="90" fill="#dfe6f5" stroke="#3a2a4a" stroke-width="12"/>'
+          + "".join(f'<rect x="{1200 + dx - 18}" y="{330 + dy - 18}" width="36" height="36" fill="{c}" opacity="0.9"/>'
+                    for dx, dy, c in ((-40, -40, "#ffffff"), (20, -50, "#b8c4e0"), (-50, 20, "#b8c4e0"), (30, 30, "#ffffff"), (-5, -5, "#e8eefa"))))
+    for x, y, c in ((240, 420, "#ff5a6e"), (380, 360, "#ffd166"), (2040, 400, "#5ab8ff"), (2180, 340, "#b58cff")):
+        b += (f'<path d="M{x} {y + 100} Q{x - 20} {y + 300} {x + 10} {y + 480}" fill="none" stroke="#3a2a4a" stroke-width="5"/>'
+              f'<ellipse cx="{x}" cy="{y}" rx="80" ry="96" fill="{c}" stroke="#3a2a4a" stroke-width="12"/><path d="M{x - 40} {y - 40} Q{x - 20} {y - 70} {x + 10} {y - 70}" fill="none" stroke="#ffffff" stroke-width="12" stroke-linecap="round" opacity="0.8"/>')
+    b += ('<rect x="1700" y="860" width="520" height="40" rx="14" fill="#ffffff" stroke="#3a2a4a" stroke-width="12"/>'
+          '<path d="M1740 900 L1760 1060 M2180 900 L2160 1060" stroke="#3a2a4a" stroke-width="18"/>'
+          '<rect x="1800" y="760" width="160" height="100" rx="20" fill="#ffb8dc" stroke="#3a2a4a" stroke-width="10"/>'
+          '<rect x="2000" y="790" width="90" height="70" rx="14" fill="#7fd1ff" stroke="#3a2a4a" stroke-width="8"/>'
+          '<path d="M2000 790 L2090 790 L2045 750Z" fill="#ff5a6e" stroke="#3a2a4a" stroke-width="8"/>')
     b += f'<path d="M0 1000 L2400 1000 L2400 1600 L0 1600Z" fill="#c9a0ff" stroke="{OUT}" stroke-width="14"/>'
     for x in range(0, W, 160):
         b += f'<path d="M{x} 1000 L{x + 80} 1600" stroke="#b58cff" stroke-width="10"/>'
     b += "".join(f'<rect x="{(i * 283) % W}" y="{(i * 191) % 900 + 260}" width="18" height="18" rx="4" fill="{["#ff5a6e", "#ffd166", "#5ab8ff", "#6fd672"][i % 4]}" transform="rotate({i * 33} {(i * 283) % W} {(i * 191) % 900 + 260})"/>' for i in range(50))
     return svg(grad("sky", "#ffb8dc", "#ffe6f2"), b + shadow())
 
+def tower(x, top, w, roof="#ff8fc8"):
+    return (f'<rect x="{x - w / 2}" y="{top}" width="{w}" height="{1000 - top}" fill="#f4e6ff" stroke="{OUT}" stroke-width="14"/>'
+            f'<path d="M{x - w / 2 - 30} {top} L{x} {top - w * 1.3} L{x + w / 2 + 30} {top}Z" fill="{roof}" stroke="{OUT}" stroke-width="14" stroke-linejoin="round"/>'
+            f'<path d="M{x} {top - w * 1.3} L{x} {top - w * 1.3 - 70}" stroke="{OUT}" stroke-width="8"/><path d="M{x} {top - w * 1.3 - 70} L{x + 60} {top - w * 1.3 - 50} L{x} {top - w * 1.3 - 30}Z" fill="#ffd166" stroke="{OUT}" stroke-width="6"/>'
+            f'<rect x="{x - 22}" y="{top + 60}" width="44" height="70" rx="22" fill="#b58cff" stroke="{OUT}" stroke-width="8"/>')
+
 
 def bg_castle_garden():
-    b = cloud(360, 240, 1.2) + cloud(2000, 180)
-    b += (f'<path d="M1500 1000 L1500 420 L1620 420 L1620 360 L1700 360 L1700 420 L1780 420 L1780 360 L1860 360 L1860 420 L1980 420 L1980 1000Z" '
-          f'fill="#f4e6ff" stroke="{OUT}" stroke-width="14" stroke-linejoin="round"/>'
-          f'<path d="M1460 420 L1560 240 L1660 420Z M1820 420 L1920 240 L2020 420Z" fill="#ff8fc8" stroke="{OUT}" stroke-width="14" stroke-linejoin="round"/>'
-          f'<path d="M1680 1000 L1680 800 Q1740 720 1800 800 L1800 1000Z" fill="#b58cff" stroke="{OUT}" stroke-width="12"/>')
+    b = cloud(360, 240, 1.2) + cloud(2050, 200) + cloud(1250, 120, 0.8)
+    b += f'<path d="M0 880 Q600 780 1200 860 Q1800 940 2400 820 L2400 1600 L0 1600Z" fill="#b6e69a" stroke="{OUT}" stroke-width="12"/>'
+    b += '<rect x="760" y="560" width="880" height="440" fill="#f4e6ff" stroke="#3a2a4a" stroke-width="14"/>'
+    b += "".join(f'<rect x="{x}" y="520" width="60" height="50" fill="#f4e6ff" stroke="#3a2a4a" stroke-width="10"/>' for x in range(770, 1620, 110))
+    b += tower(760, 420, 180) + tower(1640, 420, 180) + tower(1200, 300, 200, "#b58cff")
+    b += '<path d="M1110 1000 L1110 820 Q1200 720 1290 820 L1290 1000Z" fill="#ff8fc8" stroke="#3a2a4a" stroke-width="12"/>'
     b += f'<path d="M0 1000 Q600 960 1200 1010 Q1800 1060 2400 980 L2400 1600 L0 1600Z" fill="#8ad67a" stroke="{OUT}" stroke-width="14"/>'
-    for x in range(80, 1100, 150):
-        b += blob(x, 1010, 70, 60, "#5fb65a", 10) + f'<circle cx="{x + 20}" cy="990" r="14" fill="#ff7fb3"/>'
+    b += f'<path d="M1060 1600 Q1140 1300 1140 1010 L1260 1010 Q1260 1300 1340 1600Z" fill="#f2d49a" stroke="{OUT}" stroke-width="12"/>'
+    for x in list(range(60, 1000, 150)) + list(range(1480, 2400, 150)):
+        b += blob(x, 1040, 74, 62, "#5fb65a", 10) + f'<circle cx="{x + 20}" cy="1020" r="14" fill="#ff7fb3"/><circle cx="{x - 26}" cy="1046" r="11" fill="#ffd166"/>'
+    for i in range(20):
+        x, y = (i * 331) % W, 1200 + (i * 97) % 380
+        if 1000 < x < 1400:
+            continue
+        b += f'<circle cx="{x}" cy="{y}" r="12" fill="{["#ffffff", "#ffd166", "#ff8fc8"][i % 3]}" stroke="{OUT}" stroke-width="4"/>'
     return svg(grad("sky", "#a8dcff", "#fff0f8"), b + shadow())
-
-
-# ---- decorations, drawn in place on the background canvas ---------------------------------
 
 def acc(body):
     return svg("", body, opaque=False)
@@ -185,13 +246,15 @@ def acc_cake():  # floor right
 
 
 def acc_planets():  # top left
-    return acc(blob(300, 300, 120, 120, "#ffb347") + '<path d="M150 320 Q300 250 450 320" fill="none" stroke="#ff7fa8" stroke-width="22"/>'
-               + blob(600, 600, 70, 70, "#7fd1ff") + stars(8, 5, 780).replace('fill="#fff6c2"', 'fill="#ffd166" stroke="#3a2a4a" stroke-width="4"'))
+    sts = "".join(f'<path d="{star_d(x, y, r)}" fill="#ffd166" stroke="#3a2a4a" stroke-width="6" stroke-linejoin="round"/>'
+                  for x, y, r in ((160, 560, 40), (560, 200, 34), (420, 720, 28), (660, 420, 30)))
+    return acc(blob(320, 320, 170, 170, "#ffb347") + '<path d="M110 350 Q320 250 530 350" fill="none" stroke="#ff7fa8" stroke-width="30"/>'
+               + blob(260, 260, 30, 24, "#ff9a3c", 0) + blob(580, 620, 100, 100, "#7fd1ff") + blob(560, 590, 26, 22, "#5ab0e8", 0) + sts)
 
 
 def acc_snowflakes():  # top right
     out = []
-    for x, y, r in ((1800, 200, 60), (2100, 380, 80), (1900, 620, 50), (2250, 120, 40)):
+    for x, y, r in ((1820, 220, 110), (2140, 420, 130), (1900, 650, 80), (2240, 130, 60)):
         for a in range(0, 180, 60):
             dx, dy = r * math.cos(math.radians(a)), r * math.sin(math.radians(a))
             out.append(f'<path d="M{x - dx:.0f} {y - dy:.0f} L{x + dx:.0f} {y + dy:.0f}" stroke="#3a2a4a" stroke-width="20" stroke-linecap="round"/>'
@@ -201,7 +264,7 @@ def acc_snowflakes():  # top right
 
 def acc_hearts():  # top right
     return acc("".join(f'<path d="{heart_d(x, y, s)}" fill="{c}" stroke="#3a2a4a" stroke-width="10"/>'
-                       for x, y, s, c in ((1900, 240, 70, "#ff5a9e"), (2160, 420, 50, "#ff8fc8"), (1800, 560, 40, "#ffb8dc"), (2220, 140, 34, "#ff5a6e"))))
+                       for x, y, s, c in ((1900, 260, 130, "#ff5a9e"), (2180, 480, 90, "#ff8fc8"), (1820, 620, 70, "#ffb8dc"), (2230, 150, 60, "#ff5a6e"))))
 
 
 def acc_stars_garland():  # top

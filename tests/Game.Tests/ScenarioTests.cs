@@ -40,7 +40,7 @@ public class ScenarioTests
         Assert.Equal("BtnItemGroup11", s.Game.btnItemGroups[11].name);
         var step = s.Game.itemGroupsButtonsStep;
         Assert.Equal(s.Game.itemGroup0LocalPos + step * 5, s.Game.btnItemGroups[5].transform.localPosition);
-        Assert.Equal(MathF.Abs(step.Y) * 9, ((RectTransform)s.Game.panelItemGroups!.transform).sizeDelta.Y, 3);
+        Assert.Equal(MathF.Abs(step.Y) * 12, ((RectTransform)s.Game.panelItemGroups!.transform).sizeDelta.Y, 3);
         Assert.Empty(s.Host.LogCapture.Errors);
     }
 

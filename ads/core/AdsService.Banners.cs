@@ -55,13 +55,27 @@ namespace ToviSubmodules.ToviCommon.AdsService
             if (_isBannerShowedFactualy) return;
             var impl = Choose(AdsType.Banner);
             if (impl == null) return;
-            impl.ShowBanner();
+            if (!PutBannerOn(impl))
+            {
+                // Nothing came on screen: not a shown banner. The re-selection tries again while allowed.
+                _bannerCameUpEmpty = true;
+                return;
+            }
+            _bannerCameUpEmpty = false;
             _isBannerShowedFactualy = true;
             OnBannerStateUpdated?.Invoke();
         }
 
+        /// <summary>Asks the adapter for its banner; false when a fallback had nothing to put on screen.</summary>
+        static bool PutBannerOn(IAdsImplementation impl)
+        {
+            impl.ShowBanner();
+            return AdsImplementationKinds.IsRealAd(impl) || impl.IsExecutionNow(AdsType.Banner);
+        }
+
         void HideBanners_Factualy()
         {
+            _bannerCameUpEmpty = false;
             if (!_isBannerShowedFactualy) return;
             HideExecutingBanners();
             _isBannerShowedFactualy = false;
@@ -77,7 +91,11 @@ namespace ToviSubmodules.ToviCommon.AdsService
         /// <summary>Moves the banner to a higher-priority adapter that has one ready; equal priorities never switch.</summary>
         void CheckAndSelectBannerByPriority()
         {
-            if (!_isBannerShowedFactualy) return;
+            if (!_isBannerShowedFactualy)
+            {
+                if (_bannerCameUpEmpty && !IsPaused(AdsType.Banner)) ShowBanners_Factualy();
+                return;
+            }
             int count = _usedImplementations.Count;
             int executing = 0, ready = 0;
             IAdsImplementation? readyImpl = null;
@@ -87,8 +105,13 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 if (_usedImplementations[i].IsReadyForShow(AdsType.Banner)) { ready = count - i; readyImpl = _usedImplementations[i]; break; }
             if (ready <= executing || readyImpl == null) return;
             HideExecutingBanners();
-            readyImpl.ShowBanner();
-            OnBannerStateUpdated?.Invoke();
+            bool on = PutBannerOn(readyImpl);
+            if (!on)
+            {
+                _isBannerShowedFactualy = false;
+                _bannerCameUpEmpty = true;
+            }
+            if (on || executing > 0) OnBannerStateUpdated?.Invoke();
         }
 
         public Vector2 GetBannerSize()

@@ -9,34 +9,45 @@ namespace ToviSubmodules.ToviCommon.AdsService
     {
         public const float EMERGENCY_WAIT_SECONDS = 10f;
 
-        public void ShowReward(Action<bool>? closeCallback)
+        /// <summary>
+        /// One full-screen show. Each wrapper holds its own, so a close that arrives after the
+        /// fallback routine ended its show cannot end or answer the show that came after it.
+        /// </summary>
+        sealed class FullScreenShow
         {
-            var impl = IsPaused(AdsType.Reward) ? null : Choose(AdsType.Reward);
-            if (impl == null)
-            {
-                closeCallback?.Invoke(false);
-                return;
-            }
-            StartFullScreen();
-            impl.ShowReward(result =>
-            {
-                EndFullScreen();
-                closeCallback?.Invoke(result);
-            });
+            public Action? emergencyCallback;
+            public bool ended;
+            public bool answered;
+            public bool closed;
+            public bool adapterReturned;
+            public bool closedBeforeReturn;
         }
 
-        public void ShowRewardedInterstitial(Action<bool>? closeCallback)
+        FullScreenShow? _currentShow;
+
+        public void ShowReward(Action<bool>? closeCallback) =>
+            ShowRewarded(AdsType.Reward, closeCallback, (impl, wrapper) => impl.ShowReward(wrapper));
+
+        public void ShowRewardedInterstitial(Action<bool>? closeCallback) =>
+            ShowRewarded(AdsType.RewardedInterstitial, closeCallback, (impl, wrapper) => impl.ShowRewardedInterstitial(wrapper));
+
+        void ShowRewarded(AdsType type, Action<bool>? closeCallback, Action<IAdsImplementation, Action<bool>> show)
         {
-            var impl = IsPaused(AdsType.RewardedInterstitial) ? null : Choose(AdsType.RewardedInterstitial);
+            var impl = IsPaused(type) ? null : Choose(type);
             if (impl == null)
             {
                 closeCallback?.Invoke(false);
                 return;
             }
-            StartFullScreen();
-            impl.ShowRewardedInterstitial(result =>
+            var current = StartFullScreen(null);
+            show(impl, result =>
             {
-                EndFullScreen();
+                if (current.closed) return;
+                current.closed = true;
+                if (current.ended) LogLateClose(impl, type);
+                else EndFullScreen(current);
+                if (current.answered) return;
+                current.answered = true;
                 closeCallback?.Invoke(result);
             });
         }
@@ -60,18 +71,40 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 closeCallback?.Invoke();
                 return;
             }
+            float timerBefore = _interstitialTimer;
             _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
-            StartFullScreen();
-            emergencyCallBack = closeCallback;
+            var current = StartFullScreen(closeCallback);
             impl.ShowInterstitial(() =>
             {
+                if (current.closed) return;
+                current.closed = true;
+                if (current.ended)
+                {
+                    LogLateClose(impl, AdsType.Interstitial);
+                    return;
+                }
+                if (!current.adapterReturned) current.closedBeforeReturn = true;
                 // The cooldown counts from the closing.
-                _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
-                // Cleared when the fallback routine already answered the caller.
-                if (emergencyCallBack != null) closeCallback?.Invoke();
-                EndFullScreen();
+                else _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
+                if (!current.answered)
+                {
+                    current.answered = true;
+                    closeCallback?.Invoke();
+                }
+                EndFullScreen(current);
             });
+            current.adapterReturned = true;
+            // Answered before the call even returned: nothing came on screen (the fallback with no
+            // window or no promoted app), so no interstitial was shown and no cooldown starts.
+            if (current.closedBeforeReturn)
+            {
+                _interstitialTimer = timerBefore;
+                Log.Info("AdsService: " + impl.ImplId + " showed no Interstitial; no cooldown");
+            }
         }
+
+        static void LogLateClose(IAdsImplementation impl, AdsType type) =>
+            Log.Info("AdsService: " + impl.ImplId + " reported the close of a " + type + " that had already been ended by the fallback routine; ignored");
 
         /// <summary>An adapter's own request (through the app-open dispatcher) to show its app-open ad.</summary>
         void ShowAppOpen(IAdsImplementation impl)
@@ -87,17 +120,24 @@ namespace ToviSubmodules.ToviCommon.AdsService
             Log.Info("AdsService: showing " + impl.ImplId + " appOpen");
             _appOpenEventDispatcher?.Pause(true);
             Pause(AdsType.Banner, _appOpenShowingNow);
-            StartFullScreen();
+            var current = StartFullScreen(null);
             impl.ShowAppOpen(() =>
             {
+                if (current.closed) return;
+                current.closed = true;
+                // The app-open's own holds go whenever it closes; the full-screen state only if still its own.
                 _appOpenEventDispatcher?.Pause(false);
                 Resume(AdsType.Banner, _appOpenShowingNow);
-                EndFullScreen();
+                if (current.ended) LogLateClose(impl, AdsType.AppOpen);
+                else EndFullScreen(current);
             });
         }
 
-        void StartFullScreen()
+        FullScreenShow StartFullScreen(Action? emergencyCallback)
         {
+            var current = new FullScreenShow { emergencyCallback = emergencyCallback };
+            _currentShow = current;
+            emergencyCallBack = emergencyCallback;
             _isAnyFullscreenAdsShowing = true;
             Engine.Audio.AudioListener.pause = true;
             Log.Info("AdsService: game audio paused for a full-screen ad");
@@ -106,12 +146,19 @@ namespace ToviSubmodules.ToviCommon.AdsService
             Pause(AdsType.RewardedInterstitial, _otherFullscreenAdIsShowingNow);
             Pause(AdsType.AppOpen, _otherFullscreenAdIsShowingNow);
             StopEmergencyRoutine();
-            clickWaitForCloseAds = StartRoutine(JustInCaseUnPause());
+            clickWaitForCloseAds = StartRoutine(JustInCaseUnPause(current));
+            return current;
         }
 
-        void EndFullScreen()
+        /// <summary>Ends the full-screen state of this show, once; a show already ended is left alone.</summary>
+        void EndFullScreen(FullScreenShow current)
         {
-            if (StopEmergencyRoutine()) emergencyCallBack = null;
+            if (current.ended) return;
+            current.ended = true;
+            if (!ReferenceEquals(_currentShow, current)) return;
+            _currentShow = null;
+            StopEmergencyRoutine();
+            emergencyCallBack = null;
             _isAnyFullscreenAdsShowing = false;
             Engine.Audio.AudioListener.pause = false;
             Log.Info("AdsService: game audio resumed after a full-screen ad");
@@ -131,17 +178,41 @@ namespace ToviSubmodules.ToviCommon.AdsService
             return true;
         }
 
-        /// <summary>Ends a full-screen state whose ad never reported its closing: the first tap after 10 s.</summary>
-        IEnumerator JustInCaseUnPause()
+        /// <summary>
+        /// Ends a full-screen state whose ad never reported its closing: the first tap after 10 s.
+        /// The end waits until that tap is over and one more frame, so an ad whose own close button
+        /// took the tap closes normally first (its close stops this routine).
+        /// </summary>
+        IEnumerator JustInCaseUnPause(FullScreenShow current)
         {
             yield return new WaitSeconds(EMERGENCY_WAIT_SECONDS);
             while (!PointerWentDown()) yield return null;
+            while (PointerHeld()) yield return null;
+            yield return null;
+            if (current.ended) yield break;
 
             Log.Info("Clicked in emergency cor");
-            var callback = emergencyCallBack;
+            var callback = current.emergencyCallback;
             emergencyCallBack = null;
-            callback?.Invoke();
-            EndFullScreen();
+            if (!current.answered)
+            {
+                current.answered = callback != null;
+                callback?.Invoke();
+            }
+            // This routine is the one being ended: forget it rather than stop it from inside.
+            if (ReferenceEquals(_currentShow, current)) clickWaitForCloseAds = null;
+            EndFullScreen(current);
+        }
+
+        static bool PointerHeld()
+        {
+            if (Input.GetMouseButton(0)) return true;
+            for (int i = 0; i < Input.touchCount; i++)
+            {
+                var phase = Input.GetTouch(i).phase;
+                if (phase != TouchPhase.Ended && phase != TouchPhase.Canceled) return true;
+            }
+            return false;
         }
 
         static bool PointerWentDown()

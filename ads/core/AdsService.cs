@@ -28,6 +28,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
         MobileStoreConfig _mobileStoreConfig = new();
         IAppOpenEventDispatcher? _appOpenEventDispatcher;
         bool _isBannerShowedFactualy;
+        // Banners allowed, but the chosen adapter (a fallback) had nothing to put on screen.
+        bool _bannerCameUpEmpty;
         readonly Dictionary<AdsType, HashSet<object>> _paused = new();
         bool _isAnyFullscreenAdsShowing;
         readonly object _debugBannerKey = new();
@@ -124,6 +126,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 {
                     Log.Info("RemotePriority.Process DONE");
                     Prewarm(allowed);
+                    // Adapters prewarmed at the time-out missed every AppOpen pause and resume since.
+                    foreach (var impl in allowed) impl.AppOpen_IsPaused = IsPaused(AdsType.AppOpen);
                     _usedImplementations.InsertRange(0, allowed);
                 });
         }

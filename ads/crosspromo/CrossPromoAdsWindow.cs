@@ -11,8 +11,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
 {
     /// <summary>
     /// A prepared window advertising one of our own apps: its pictures, its name and a button to
-    /// its store page. Each Init draws one promoted app, and the pictures, name and link of that
-    /// show all come from it; records and pictures are loaded once per app and kept.
+    /// its store page. The first Init draws one promoted app and the window keeps it for its
+    /// lifetime, so its pictures, name and link always agree and a later show loads nothing again.
     /// </summary>
     public class CrossPromoAdsWindow : Component
     {
@@ -37,6 +37,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
         readonly Dictionary<string, AppConfig> _records = new(StringComparer.Ordinal);
         readonly Dictionary<string, Sprite> _pictures = new(StringComparer.Ordinal);
         HashSet<Image>? _sceneImages;
+        // The promoted app is drawn once, at the first Init; a draw that found none is not repeated
+        // (its error line was written once, and a later show stays empty rather than log again).
+        bool _drawn;
 
         public AdsType AdsType => _adsType;
         public string LinkUri => _linkUri;
@@ -48,7 +51,11 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
 
         public void Init(Action? onLinkClick, Action<bool>? onClose)
         {
-            DrawPromotedApp();
+            if (!_drawn)
+            {
+                _drawn = true;
+                DrawPromotedApp();
+            }
             _onLinkClick = onLinkClick;
             _onClose = onClose;
             _linkUri = _backFillCfg?.Links != null && _backFillCfg.Links.TryGetValue(TargetStore.StoreId, out var link) && !string.IsNullOrEmpty(link)
@@ -86,7 +93,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
             if (g != null) g.color = color;
         }
 
-        /// <summary>One draw for the whole show, so the pictures, the name and the link agree.</summary>
+        /// <summary>One draw for the window's lifetime, so the pictures, the name and the link agree.</summary>
         protected void DrawPromotedApp()
         {
             var id = CrossPromoConfigOrNull()?.BackFillAppId;

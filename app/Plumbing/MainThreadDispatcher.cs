@@ -4,16 +4,22 @@ using Engine.DI;
 
 /// <summary>
 /// Hands work from any thread to the main thread. The queue is process-wide (it outlives scenes) and
-/// is its own lock; the frame step drains it while holding the lock, so actions queued by a queued
-/// action run in the same step.
+/// is its own lock. The frame step takes one action at a time under the lock and runs it outside,
+/// so an SDK thread never waits for a main-thread action; actions queued by a queued action run in
+/// the same step, up to <see cref="MaxActionsPerStep"/>, and the rest next frame.
 /// </summary>
 public class MainThreadDispatcher : Component, IMainThreadExecutor
 {
+    /// <summary>Bound of one frame step, so an action that keeps queuing itself cannot freeze the game.</summary>
+    public const int MaxActionsPerStep = 10_000;
+
     static readonly Queue<Action> _executionQueue = new();
+    // Set when a step hit the bound; cleared once a step empties the queue (one line per overrun).
+    static bool _overrunReported;
 
     static MainThreadDispatcher()
     {
-        StaticState.Register(() => { lock (_executionQueue) _executionQueue.Clear(); });
+        StaticState.Register(() => { lock (_executionQueue) { _executionQueue.Clear(); _overrunReported = false; } });
     }
 
     [Inject]
@@ -62,14 +68,28 @@ public class MainThreadDispatcher : Component, IMainThreadExecutor
 
     protected override void Update()
     {
-        // An action that throws ends this step; the lock is released and the rest run next frame.
-        lock (_executionQueue)
+        // An action that throws ends this step; the rest run next frame.
+        for (int ran = 0; ; ran++)
         {
-            while (_executionQueue.Count > 0)
+            Action action;
+            lock (_executionQueue)
             {
-                var action = _executionQueue.Dequeue();
-                action();
+                if (_executionQueue.Count == 0)
+                {
+                    _overrunReported = false;
+                    return;
+                }
+                if (ran == MaxActionsPerStep)
+                {
+                    if (!_overrunReported)
+                        Log.Error("MainThreadDispatcher: " + MaxActionsPerStep + " actions in one frame, " + _executionQueue.Count
+                            + " left for the next; an action may keep queuing itself");
+                    _overrunReported = true;
+                    return;
+                }
+                action = _executionQueue.Dequeue();
             }
+            action();
         }
     }
 }

@@ -38,6 +38,8 @@ public partial class GameDressUp
 
     public void OnBtnResetPressed()
     {
+        // the cleared outfit and the defaults that follow are saved together
+        using var batch = Prefs.BeginBatch();
         RestoringDollState.Inst.ClearSaved();
         if (doll.IsAlive()) SceneObject.Destroy(doll!.sceneObject);
         doll = null;
@@ -72,14 +74,101 @@ public partial class GameDressUp
         var btn = btnItems[itemIndex];
         if (btn.transform.childCount < 2) return;
         var marker = btn.transform.GetChild(1).sceneObject;
-        int d = Prefs.GetInt("number_doll", 0);
-        int g = Locking.Instance != null ? Locking.Instance.index_group : 0;
-        var key = Locking.UnlockKey(marker.name, g, d);
+        var key = UnlockKeyOfButton(marker.name, itemIndex);
         if (Prefs.GetInt(key, 0) == 0)
         {
             marker.SetActive(itemsInSelectedGroup[itemIndex].locking);
             marker.GetComponent<Animator>()?.SetBool("StarExit", false);
         }
         else marker.SetActive(false);
+    }
+
+    // ---- unlock keys ----
+    // The key names a button position (marker, group, list). Saves written before characters had
+    // wardrobes of their own hold that key, so the first character keeps it, and so does an item of
+    // another character standing at the same place in the first character's wardrobe (a shared
+    // background); every other item's key carries its character's name, so an unlock opens one item.
+
+    /// <summary>Set once every character has keys of its own; the old keys were copied to each then.</summary>
+    public const string UNLOCKS_PER_CHARACTER_KEY = "unlocks_per_character";
+
+    /// <summary>Unlock key of the item on button <paramref name="itemIndex"/> of the viewed group and list.</summary>
+    public string UnlockKeyOfButton(string markerName, int itemIndex)
+    {
+        int d = Prefs.GetInt("number_doll", 0);
+        int g = Locking.Instance != null ? Locking.Instance.index_group : 0;
+        var item = itemIndex >= 0 && itemIndex < itemsInSelectedGroup.Length ? itemsInSelectedGroup[itemIndex] : null;
+        return UnlockKeyFor(_dollTemplate, markerName, d, g, itemIndex, item);
+    }
+
+    /// <summary>Unlock key of a marker inside one of the item buttons (used by the unlock itself).</summary>
+    public string UnlockKeyOfMarker(SceneObject marker)
+    {
+        var button = marker.transform.parent?.sceneObject;
+        int i = button != null ? btnItems.IndexOf(button) : -1;
+        return UnlockKeyOfButton(marker.name, i);
+    }
+
+    string UnlockKeyFor(Doll? character, string markerName, int list, int group, int itemIndex, EquippableItem? item)
+    {
+        var key = Locking.UnlockKey(markerName, group, list);
+        return KeepsPositionKey(character, list, group, itemIndex, item) ? key : key + "_" + character!.name;
+    }
+
+    bool KeepsPositionKey(Doll? character, int list, int group, int itemIndex, EquippableItem? item)
+    {
+        var first = dolls.Length > 0 ? dolls[0] : null;
+        if (character == null || first == null || ReferenceEquals(character, first)) return true;
+        if (character.GetComponent<DollWardrobe>() == null) return true;
+        var firstItem = ItemAt(first.GetComponent<DollWardrobe>(), list, group, itemIndex);
+        return item != null && ReferenceEquals(firstItem, item);
+    }
+
+    static EquippableItem? ItemAt(DollWardrobe? wardrobe, int list, int group, int itemIndex)
+    {
+        if (wardrobe == null || list < 0 || list >= wardrobe.itemGroupsLists.Length) return null;
+        var groups = wardrobe.itemGroupsLists[list]?.groups;
+        if (groups == null || group < 0 || group >= groups.Length) return null;
+        var items = groups[group]?.items;
+        return items != null && itemIndex >= 0 && itemIndex < items.Length ? items[itemIndex] : null;
+    }
+
+    string MarkerNameOf(int itemIndex) =>
+        itemIndex < btnItems.Count && btnItems[itemIndex].transform.childCount > 1
+            ? btnItems[itemIndex].transform.GetChild(1).name
+            : "Lock" + itemIndex;
+
+    /// <summary>
+    /// Once per store: an unlock saved under a position key may have been earned with any character,
+    /// so every character whose locked item stands at that position gets it under its own key.
+    /// Nothing that showed unlocked before stops showing so; later unlocks stay with their item.
+    /// </summary>
+    void GiveEachCharacterItsUnlocks()
+    {
+        if (Prefs.GetInt(UNLOCKS_PER_CHARACTER_KEY, 0) == 1) return;
+        using var batch = Prefs.BeginBatch();
+        foreach (var character in dolls)
+        {
+            var wardrobe = character != null ? character.GetComponent<DollWardrobe>() : null;
+            if (wardrobe == null) continue;
+            for (int d = 0; d < wardrobe.itemGroupsLists.Length; d++)
+            {
+                var groups = wardrobe.itemGroupsLists[d]?.groups;
+                if (groups == null) continue;
+                for (int g = 0; g < groups.Length; g++)
+                {
+                    var items = groups[g]?.items;
+                    if (items == null) continue;
+                    for (int i = 0; i < items.Length; i++)
+                    {
+                        if (items[i] == null || !items[i].locking || KeepsPositionKey(character, d, g, i, items[i])) continue;
+                        var marker = MarkerNameOf(i);
+                        if (Prefs.GetInt(Locking.UnlockKey(marker, g, d), 0) != 1) continue;
+                        Prefs.SetInt(UnlockKeyFor(character, marker, d, g, i, items[i]), 1);
+                    }
+                }
+            }
+        }
+        Prefs.SetInt(UNLOCKS_PER_CHARACTER_KEY, 1);
     }
 }

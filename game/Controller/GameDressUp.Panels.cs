@@ -11,9 +11,19 @@ public partial class GameDressUp
     {
         if (itemGroupsLists.Length == 0) return;
         viewedItemGroupListIndex = (viewedItemGroupListIndex + 1) % itemGroupsLists.Length;
-        var icon = FirstChildImage(btnCycle);
-        if (icon != null) icon.sprite = itemGroupsLists[viewedItemGroupListIndex].icon;
+        _btnCycle = btnCycle;
+        ShowListIconOnCycleButton();
         ViewItemGroupList(viewedItemGroupListIndex);
+    }
+
+    // The cycle button as last pressed; until then it shows the scene's own icon, which is list 0's.
+    SceneObject? _btnCycle;
+
+    void ShowListIconOnCycleButton()
+    {
+        if (_btnCycle == null || viewedItemGroupListIndex >= itemGroupsLists.Length) return;
+        var icon = FirstChildImage(_btnCycle);
+        if (icon != null) icon.sprite = itemGroupsLists[viewedItemGroupListIndex].icon;
     }
 
     public void ViewItemGroupList(int index)

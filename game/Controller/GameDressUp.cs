@@ -50,6 +50,8 @@ public partial class GameDressUp : Game
     [NonSerialized] public int _itemIndex;
     [NonSerialized] public Dictionary<string, EquippableItem> restoreDict = new(StringComparer.Ordinal);
     [AutoLink, NonSerialized] public TouchScreen? touchScreen;
+    // The character template in play: its name makes its unlock keys its own (GameDressUp.Buttons.cs).
+    Doll? _dollTemplate;
 
     [Inject]
     public void Construct(IAdsService adsService) => _adsService = adsService;
@@ -106,6 +108,8 @@ public partial class GameDressUp : Game
     protected override void Start()
     {
         _adsService?.ShowBanners();
+        if (Locking.Instance != null) Locking.Instance.unlockKeyOf = UnlockKeyOfMarker;
+        GiveEachCharacterItsUnlocks();
         ResetDressUp();
     }
 
@@ -131,6 +135,7 @@ public partial class GameDressUp : Game
                     var id = group.name + "/" + item.name;
                     item.itemId = id;
                     restoreDict.TryAdd(id, item);
+                    if (!item.HasSlotInTable()) item.ReportUnwearableOnce();
                 }
             }
         }
@@ -147,11 +152,14 @@ public partial class GameDressUp : Game
 
     public void StartGameWithDoll(Doll dollTemplate)
     {
+        // the restore or the defaults land in the file as one change
+        using var batch = Prefs.BeginBatch();
         Prefs.SetInt("hasentered", 1);
         panelDollSelection?.SetActive(false);
         if (doll.IsAlive()) SceneObject.Destroy(doll!.sceneObject);
 
         doll = SceneObject.Instantiate(dollTemplate.sceneObject).GetComponent<Doll>();
+        _dollTemplate = dollTemplate;
         var wardrobe = dollTemplate.GetComponent<DollWardrobe>();
         if (wardrobe != null && wardrobe.itemGroupsLists.Length > 0)
         {
@@ -159,7 +167,12 @@ public partial class GameDressUp : Game
             viewedItemGroupListIndex = 0;
         }
 
-        if (itemGroupsLists.Length > 0) ViewItemGroupList(0);
+        if (itemGroupsLists.Length > 0)
+        {
+            ViewItemGroupList(0);
+            // A start always shows list 0, whichever list the cycle button showed before a reset.
+            ShowListIconOnCycleButton();
+        }
 
         var state = RestoringDollState.Inst;
         if (state.GetSavedCount() != 0 && TryRestoreOutfit(state, wardrobe)) return;
@@ -178,25 +191,32 @@ public partial class GameDressUp : Game
             state.ClearSaved();
             return false;
         }
-        if (wardrobe != null && !BelongsToWardrobe(saved, wardrobe))
+        var own = wardrobe != null ? IdsOf(wardrobe) : null;
+        // An id that is another character's item (known, but not in this wardrobe) says whose outfit it is.
+        if (own != null && saved.Exists(e => restoreDict.ContainsKey(e.ToString()) && !own.Contains(e.ToString())))
         {
             Log.Info("GameDressUp: the saved outfit belongs to another character; putting on the defaults");
             state.ClearSaved();
             return false;
         }
+        int restored = 0;
         foreach (var entry in saved)
         {
+            // An id nobody knows is this character's item renamed or removed by an update.
             if (!restoreDict.TryGetValue(entry.ToString(), out var item))
             {
                 Log.Error("GameDressUp: saved item '" + entry + "' is not in the wardrobe; restore stops here");
+                // Keep the saved list to what is worn, so items put on from now are restored next time.
+                state.SaveEquipped(saved.GetRange(0, restored).FindAll(e => doll != null && doll.HasItemEquipped(restoreDict[e.ToString()])));
                 break;
             }
             ToggleItemEquippedState(item, needSave: false);
+            restored++;
         }
         return true;
     }
 
-    static bool BelongsToWardrobe(List<RestoringDollState.Item> saved, DollWardrobe wardrobe)
+    static HashSet<string> IdsOf(DollWardrobe wardrobe)
     {
         var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var list in wardrobe.itemGroupsLists)
@@ -205,9 +225,7 @@ public partial class GameDressUp : Game
             foreach (var g in list.groups)
                 if (g != null) foreach (var i in g.items) if (i != null) ids.Add(g.name + "/" + i.name);
         }
-        foreach (var e in saved)
-            if (!ids.Contains(e.ToString())) return false;
-        return true;
+        return ids;
     }
 
     public void EquipDefaultItems()
@@ -217,6 +235,12 @@ public partial class GameDressUp : Game
         {
             if (template == null) continue;
             Log.Info(">" + template.name);
+            if (!template.HasSavableId())
+            {
+                // Worn but unsavable would vanish at the next start: leave it off and go on with the rest.
+                Log.Error("GameDressUp: default item " + template.name + " has the id '" + template.itemId + "', which cannot be saved (it needs group/item); skipped");
+                continue;
+            }
             doll.EquipItem(template, needSave: true);
         }
         doll.EquipDefaultDollSpecificItems();
@@ -226,6 +250,8 @@ public partial class GameDressUp : Game
     public void ToggleItemEquippedState(EquippableItem item, bool needSave = false)
     {
         if (doll == null) return;
+        // taking off what shares the slot and putting on the new item is one saved change, never half of it
+        using var batch = Prefs.BeginBatch();
         if (!doll.HasItemEquipped(item)) doll.EquipItem(item, needSave);
         else if (CanUnequipItemWithoutReplacement(item)) doll.UnequipItem(item, needSave);
         RefreshEquipStateOfItemsPanel();

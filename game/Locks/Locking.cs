@@ -34,12 +34,21 @@ public class Locking : Component
     [NonSerialized] public int index_group;
     [NonSerialized, HideInInspector] public Routine? cor;
     int number_doll;
+    /// <summary>
+    /// The key of a marker's item, from the viewed list and group; the scene controller sets it so
+    /// each character's items have keys of their own. Without it the position key below is used.
+    /// </summary>
+    [NonSerialized, HideInInspector] public Func<SceneObject, string>? unlockKeyOf;
 
     static Locking() => StaticState.Register(() => Instance = null);
 
     /// <summary>marker name + "Group" + group index + "number_doll" + list index.</summary>
     public static string UnlockKey(string markerName, int group, int list) =>
         markerName + "Group" + group.ToString(CultureInfo.InvariantCulture) + "number_doll" + list.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The unlock key of the item under this marker, read at the current list and group.</summary>
+    public string KeyOf(SceneObject marker) =>
+        unlockKeyOf?.Invoke(marker) ?? UnlockKey(marker.name, index_group, Prefs.GetInt("number_doll", 0));
 
     protected override void Awake() => Instance = this;
 
@@ -70,7 +79,7 @@ public class Locking : Component
         DisableLock();
         cor = StartRoutine(FFF());
         number_doll = Prefs.GetInt("number_doll", 0);
-        Prefs.SetInt(UnlockKey(curent_Object.name, index_group, number_doll), 1);
+        Prefs.SetInt(KeyOf(curent_Object), 1);
         dialogReward?.SetActive(false);
         var btn = curent_Object.GetComponent<Button>();
         if (btn != null) btn.interactable = false;
@@ -83,7 +92,8 @@ public class Locking : Component
         var marker = curent_Object;
         yield return new WaitSeconds(2f);
         if (marker == null) yield break;
-        if (Prefs.GetInt(UnlockKey(marker.name, index_group, Prefs.GetInt("number_doll", 0)), 0) == 1) marker.SetActive(false);
+        // Read at the group and list viewed now: a group picked meanwhile leaves the hide to the next refresh.
+        if (Prefs.GetInt(KeyOf(marker), 0) == 1) marker.SetActive(false);
     }
 }
 

@@ -20,6 +20,12 @@ public class Doll : CheckedComponent
 
     public void EquipItem(EquippableItem newItem, bool needSave = false)
     {
+        // Worn means held by a slot: an item with none would only stack copies on every tap.
+        if (!newItem.HasSlotInTable())
+        {
+            newItem.ReportUnwearableOnce();
+            return;
+        }
         foreach (var slot in newItem.neededSlots)
         {
             var worn = SlotEntry(slot);
@@ -74,7 +80,15 @@ public class Doll : CheckedComponent
     public void EquipDefaultDollSpecificItems()
     {
         foreach (var template in defaultDollSpecificItems)
-            if (template != null) EquipItem(template, needSave: true);
+        {
+            if (template == null) continue;
+            if (!template.HasSavableId())
+            {
+                Log.Error("Doll " + name + ": default item " + template.name + " has the id '" + template.itemId + "', which cannot be saved (it needs group/item); skipped");
+                continue;
+            }
+            EquipItem(template, needSave: true);
+        }
     }
 
     // Slots outside the table (NUM_OF, corrupt values) are ignored rather than crashing the frame.

@@ -14,6 +14,26 @@ public class EquippableItem : CheckedComponent
     /// <summary>Group object name + "/" + item object name; set at scene start.</summary>
     [CanBeEmpty] public string itemId = "";
     public bool locking;
+    [NonSerialized] bool _unwearableReported;
+
+    /// <summary>True when at least one needed slot is inside the slot table; otherwise the item can never be worn.</summary>
+    public bool HasSlotInTable()
+    {
+        foreach (var s in neededSlots)
+            if (s >= 0 && s < Slot.NUM_OF) return true;
+        return false;
+    }
+
+    /// <summary>One error line per item, however often it is tapped.</summary>
+    public void ReportUnwearableOnce()
+    {
+        if (_unwearableReported) return;
+        _unwearableReported = true;
+        Log.Error("EquippableItem " + name + ": neededSlots holds no slot of the slot table (0 to " + ((int)Slot.NUM_OF - 1) + "); the item cannot be worn");
+    }
+
+    /// <summary>The outfit is saved by id as group/item: an empty id or one with another "/" cannot be.</summary>
+    public bool HasSavableId() => !string.IsNullOrEmpty(itemId) && itemId.Split('/').Length == 2;
 
     /// <summary>Sprite and tint for the item's button; the outputs keep the caller's values when nothing is found.</summary>
     public void GetIcon(ref Sprite? outIconSprite, ref Color outIconColor)

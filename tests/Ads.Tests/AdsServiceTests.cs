@@ -42,7 +42,7 @@ public sealed class AdsServiceTests : IDisposable
     {
         _h.Host.Input.Enqueue(s => s.PressMouse(0));
         _h.Host.Input.Enqueue(s => s.ReleaseMouse(0));
-        _h.Step(2);
+        _h.Step(3); // the fallback routine acts one frame after the tap is over
     }
 
     [Fact]
@@ -183,11 +183,108 @@ public sealed class AdsServiceTests : IDisposable
         Assert.Equal(1, _admob.Count("ShowInterstitial"));
         Assert.Equal(1, _h.Log.Count("Trying to show Interstitial Ads, but he in a rest. Cooldown (19)."));
 
-        // The ad reports its closing after all: the caller is not answered twice.
+        // The ad reports its closing after all: the caller is not answered twice, and its show is over already.
         _admob.Close();
         Assert.Equal(2, closed);
-        foreach (var t in new[] { "Interstitial", "Reward", "RewardedInterstitial", "AppOpen" })
-            Assert.Contains($"AdsService can't resume '{t}'. Because it's not paused earlier.", _h.Log.Errors);
+        Assert.DoesNotContain(_h.Log.Errors, e => e.StartsWith("AdsService", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_late_close_of_a_stuck_ad_leaves_the_next_show_alone()
+    {
+        Start(c => c.InterstitialColdownSeconds = 0);
+        _admob.Ready(AdsType.Interstitial);
+        int closedA = 0, closedB = 0;
+        _svc.ShowInterstitial(() => closedA++);
+        _h.StepSeconds(10.5);
+        Tap(); // A never closed: the fallback routine ends it
+        Assert.Equal(1, closedA);
+        Assert.False(_svc.IsAnyFullscreenAdsShowing());
+
+        _admob.NotReady(AdsType.Interstitial);
+        _kidoz.Ready(AdsType.Interstitial);
+        _svc.ShowInterstitial(() => closedB++);
+        Assert.Equal(1, _kidoz.Count("ShowInterstitial"));
+        Assert.True(AudioListener.pause);
+
+        _admob.Close(); // A's close arrives while B is on screen
+        Assert.Equal(1, closedA);
+        Assert.Equal(0, closedB);
+        Assert.True(_svc.IsAnyFullscreenAdsShowing());
+        Assert.True(AudioListener.pause);
+
+        _kidoz.Close(); // B's own close answers B and ends its state
+        Assert.Equal(1, closedB);
+        Assert.Equal(1, closedA);
+        Assert.False(_svc.IsAnyFullscreenAdsShowing());
+        Assert.False(AudioListener.pause);
+        Assert.DoesNotContain(_h.Log.Errors, e => e.StartsWith("AdsService", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_stuck_reward_ended_by_the_fallback_routine_answers_once_at_its_late_close()
+    {
+        Start();
+        _admob.Ready(AdsType.Reward);
+        var results = new List<bool>();
+        _svc.ShowReward(results.Add);
+        _h.StepSeconds(10.5);
+        Tap();
+        Assert.False(_svc.IsAnyFullscreenAdsShowing());
+        Assert.Empty(results);
+
+        _kidoz.Ready(AdsType.Interstitial);
+        _svc.ShowInterstitial(null);
+        _admob.CloseReward(true);
+        Assert.Equal(new[] { true }, results);
+        Assert.True(_svc.IsAnyFullscreenAdsShowing()); // the interstitial is still up
+        _kidoz.Close();
+        Assert.False(_svc.IsAnyFullscreenAdsShowing());
+        Assert.DoesNotContain(_h.Log.Errors, e => e.StartsWith("AdsService", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_interstitial_that_showed_nothing_starts_no_cooldown()
+    {
+        Start(c => c.InterstitialColdownSeconds = 30);
+        _backfill.Ready(AdsType.Interstitial);
+        _backfill.ShowsNothing = true;
+        int closed = 0;
+
+        _svc.ShowInterstitial(() => closed++);
+        Assert.Equal(1, closed);
+        Assert.False(_svc.IsInterstitialOnCooldown);
+        Assert.False(_svc.IsAnyFullscreenAdsShowing());
+        Assert.False(AudioListener.pause);
+
+        _admob.Ready(AdsType.Interstitial); // a network ad loads: it is not held back by a cooldown
+        _svc.ShowInterstitial(() => closed++);
+        Assert.Equal(1, _admob.Count("ShowInterstitial"));
+        _admob.Close();
+        Assert.Equal(2, closed);
+        Assert.True(_svc.IsInterstitialOnCooldown);
+    }
+
+    [Fact]
+    public void A_fallback_banner_with_nothing_to_show_is_not_a_shown_banner()
+    {
+        Start(c => c.BannerCheckDelaySeconds = 5);
+        _backfill.Ready(AdsType.Banner);
+        _backfill.ShowsNothing = true;
+        _svc.ShowBanners();
+        Assert.False(_svc.IsBannerShowed);
+        Assert.Equal(0, _bannerUpdates);
+
+        _h.StepSeconds(16);
+        Assert.Equal(0, _bannerUpdates);
+        Assert.False(_svc.IsBannerShowed);
+
+        // a network banner that loads later still comes on screen at the next check
+        _admob.Ready(AdsType.Banner);
+        _h.StepSeconds(6);
+        Assert.True(_svc.IsBannerShowed);
+        Assert.True(_admob.IsExecutionNow(AdsType.Banner));
+        Assert.Equal(1, _bannerUpdates);
     }
 
     [Fact]
@@ -408,6 +505,27 @@ public sealed class AdsServiceSlowPriorityTests : IDisposable
         Assert.Equal(new IAdsImplementation[] { kidoz, backfill }, svc.ImplementationsToTrack);
         Assert.Equal(1, admob.InitCount); // never initialized twice
         Assert.Equal(1, kidoz.InitCount);
+    }
+
+    [Fact]
+    public void An_adapter_started_at_the_time_out_joins_with_the_current_app_open_pause()
+    {
+        var kidoz = new FakeAdapter("Kidoz", "kidoz_standalone");
+        var backfill = new BackFillImplementation();
+        var svc = _h.StartAdsService(AdsHost.Config(server: _server.BaseAddress), kidoz, backfill);
+        svc.Init(AdsHost.InitTypes);
+        var holder = new object();
+        svc.Pause(AdsType.AppOpen, holder);
+
+        _h.StepSeconds(1.5);
+        Assert.Equal(1, kidoz.InitCount);
+        Assert.True(kidoz.LastAppOpenPaused); // started while app-open ads were paused
+        svc.Resume(AdsType.AppOpen, holder);
+
+        var limit = DateTime.UtcNow.AddSeconds(20);
+        while (!_h.Log.Contains("RemotePriority.Process DONE") && DateTime.UtcNow < limit) { _h.Step(); Thread.Sleep(2); }
+        Assert.Equal(new IAdsImplementation[] { kidoz, backfill }, svc.ImplementationsToTrack);
+        Assert.False(kidoz.LastAppOpenPaused);
     }
 }
 

@@ -50,6 +50,47 @@ public sealed class PlumbingTests : IDisposable
     }
 
     [Fact]
+    public void A_thread_queuing_while_a_main_thread_action_runs_does_not_wait_for_it()
+    {
+        var d = MakeDispatcher();
+        bool queuedWhileRunning = false;
+        bool secondRan = false;
+        d.Enqueue(() =>
+        {
+            // the SDK thread queues while this action is still running on the main thread
+            var sdk = Task.Run(() => d.Enqueue(() => secondRan = true));
+            queuedWhileRunning = sdk.Wait(TimeSpan.FromSeconds(5));
+        });
+        _h.Step();
+        Assert.True(queuedWhileRunning);
+        Assert.True(secondRan); // queued during the step, so it runs in the same step
+    }
+
+    [Fact]
+    public void A_self_queuing_action_runs_a_bounded_number_of_times_per_frame_with_one_error_line()
+    {
+        var d = MakeDispatcher();
+        int runs = 0;
+        bool other = false;
+        void Again()
+        {
+            runs++;
+            if (runs < 25_000) d.Enqueue(Again);
+        }
+        d.Enqueue(Again);
+        _h.Step();
+        Assert.Equal(MainThreadDispatcher.MaxActionsPerStep, runs);
+        d.Enqueue(() => other = true); // behind the runaway: still served, a frame later
+        _h.Step();
+        Assert.True(other);
+        Assert.Equal(2 * MainThreadDispatcher.MaxActionsPerStep - 1, runs); // the other action took one place
+        _h.Step();
+        Assert.Equal(25_000, runs);
+        Assert.Equal(0, MainThreadDispatcher.PendingCount);
+        Assert.Single(_h.Log.Errors, l => l.Contains("MainThreadDispatcher", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Failing_action_is_logged_by_the_frame_loop_and_the_rest_run_next_frame()
     {
         var d = MakeDispatcher();

@@ -72,6 +72,27 @@ public class ScriptParseTests
     }
 
     [Fact]
+    public void Script_text_in_error_lines_is_escaped_and_cut()
+    {
+        var dir = Directory.CreateTempSubdirectory("dressup-script-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "hostile.txt");
+            File.WriteAllText(file, "fly\u001b]0;owned\u0007\r\n" + new string('x', 1_000_000) + "\n");
+            var err = new StringWriter();
+            Assert.Equal(1, DesktopApp.Run(new[] { "--headless", "--script", file, "--data-dir", dir }, new StringWriter(), err));
+            Assert.Equal("script line 1: unknown step 'fly\\u001b]0;owned\\u0007' (tap, drag, key, wait, screenshot, expect-log, quit)" + Environment.NewLine, err.ToString());
+
+            File.WriteAllText(file, "wait 1 frames\n" + new string('y', 1_000_000) + "\n");
+            err = new StringWriter();
+            Assert.Equal(1, DesktopApp.Run(new[] { "--headless", "--script", file, "--data-dir", dir }, new StringWriter(), err));
+            Assert.StartsWith("script line 2: unknown step 'yyyy", err.ToString());
+            Assert.InRange(err.ToString().Length, 20, 500);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
     public void A_bad_script_exits_1_before_anything_runs_and_a_missing_one_exits_2()
     {
         var dir = Directory.CreateTempSubdirectory("dressup-script-").FullName;

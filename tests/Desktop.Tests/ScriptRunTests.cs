@@ -194,4 +194,28 @@ public class DesktopHostTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_still_starts_reads_what_is_saved_and_says_so_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("dressup-ro-").FullName;
+        try
+        {
+            var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir });
+            using (var host = DesktopApp.CreateHost(options, logToConsole: false)) host.Prefs.SetInt("number_doll", 2);
+            // nothing can be made in the folder any more: the log and the store's side files are in the way
+            File.Delete(Path.Combine(dir, "log.txt"));
+            foreach (var f in new[] { "log.txt", "prefs.db-wal", "prefs.db-shm" }) Directory.CreateDirectory(Path.Combine(dir, f));
+            using (var host = DesktopApp.CreateHost(options, logToConsole: false))
+            {
+                Assert.Equal(2, host.Prefs.GetInt("number_doll"));
+                host.Prefs.SetInt("number_doll", 3);
+                Assert.Equal(3, host.Prefs.GetInt("number_doll"));
+                var errors = host.LogCapture.Errors.ToList();
+                Assert.Single(errors, e => e.Contains("nothing will be saved", StringComparison.Ordinal));
+                Assert.Single(errors, e => e.Contains("log file cannot be written", StringComparison.Ordinal));
+            }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }

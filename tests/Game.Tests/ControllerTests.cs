@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -109,7 +110,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void Buttons_outside_the_panels_do_nothing_and_an_outfit_of_another_wardrobe_gives_the_defaults()
+    public void Buttons_outside_the_panels_do_nothing_and_a_renamed_item_ends_the_restore_without_defaults()
     {
         var prefs = new MemoryPreferenceStore();
         using (var s = Playing())
@@ -126,8 +127,9 @@ public class ControllerTests
         using (var s = new PlayScene(prefs))
         {
             s.Tap("BtnDoll_Girl_1");
-            // the id is from another wardrobe than this character's: defaults instead
-            Assert.Contains("Girl_1_Body/Skin_Tone1", s.WornIds());
+            // an id nobody knows is this character's renamed item: what came before it stays, no defaults
+            Assert.Equal(new[] { "Girl_1_Body/Skin_Tone2" }, s.WornIds());
+            Assert.Contains(s.Host.LogCapture.Errors, e => e.Contains("Girl_1_Hair/Renamed", StringComparison.Ordinal));
         }
     }
 
@@ -145,5 +147,111 @@ public class ControllerTests
             Assert.Contains(s.Host.LogCapture.Errors, e => e.Contains("Girl_1_Hair/Hair_Bob", StringComparison.Ordinal));
             Assert.Equal(new[] { "Backgrounds/Bg_Park", "Girl_1_Body/Skin_Tone1" }, s.WornIds());
         }
+    }
+
+    static SceneObject MarkerOf(PlayScene s, int button) => s.Find("BtnItem" + button).transform.GetChild(1).sceneObject;
+
+    [Theory]
+    [InlineData("Hair_LongWavy", 0, false)]
+    [InlineData("Hair_LongWavy", 1, false)]
+    [InlineData("Hair_LongWavy", 7, false)]
+    [InlineData("Hair_Braid", 0, true)]
+    [InlineData("Hair_Braid", 1, false)]
+    [InlineData("Hair_Braid", 7, false)]
+    public void Marker_shows_only_for_a_locked_item_whose_key_holds_zero(string item, int keyValue, bool shown)
+    {
+        using var s = Playing();
+        int i = s.IndexOfItem(item);
+        var marker = MarkerOf(s, i);
+        s.Prefs.SetInt(Locking.Instance!.KeyOf(marker), keyValue);
+        s.SelectGroup(1);
+        s.SelectGroup(0);
+        Assert.Equal(shown, marker.activeSelf);
+    }
+
+    [Fact]
+    public void Another_group_picked_within_two_seconds_of_an_unlock_leaves_the_hide_to_the_next_refresh()
+    {
+        var ads = new AdsDouble { GrantReward = true, ReadyAfter = 1 };
+        using var s = new PlayScene(new MemoryPreferenceStore(), ads);
+        s.Tap("BtnDoll_Girl_1");
+        int braid = s.IndexOfItem("Hair_Braid");
+        var marker = MarkerOf(s, braid);
+        s.Tap(marker.name);
+        s.Tap("BtnRewardYes");
+        for (int n = 0; n < 600 && ads.Rewards == 0; n++) s.Host.Step();
+        Assert.Equal(1, ads.Rewards);
+        Assert.True(marker.activeSelf); // the unlock animation plays, the hide is 2 s away
+
+        s.SelectGroup(1); // tops: the same button now shows another item
+        var topAtThatButton = s.Game.itemsInSelectedGroup[braid];
+        s.Host.RunSeconds(2.5);
+        Assert.Equal(topAtThatButton.locking, marker.activeSelf);
+
+        s.SelectGroup(0);
+        Assert.False(marker.activeSelf);
+    }
+
+    [Fact]
+    public void Reset_with_a_fixed_character_starts_it_again_with_its_defaults_saved_and_one_interstitial()
+    {
+        using var s = Playing();
+        var g = s.Game;
+        var defaults = s.WornIds();
+        s.TapItem(s.IndexOfItem("Hair_Bob"));
+        Assert.NotEqual(defaults, s.WornIds());
+        g.dollInsteadOfSelector = g.dolls[0];
+        var before = s.Doll!;
+
+        s.Tap("BtnReset");
+
+        Assert.False(before.IsAlive());
+        Assert.True(s.Doll.IsAlive());
+        Assert.Equal("Girl_1", s.Doll!.name.Replace("(Clone)", "", StringComparison.Ordinal));
+        Assert.False(s.Find("PanelDollSelection").activeSelf);
+        Assert.Equal(1, s.Prefs.GetInt("hasentered"));
+        Assert.Equal(defaults, s.WornIds());
+        Assert.Equal(defaults, s.SavedIds());
+        Assert.Equal(1, s.Ads.Interstitials);
+    }
+
+    static IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
+
+    [Fact]
+    public void Selecting_the_group_already_framed_starts_no_ease()
+    {
+        using var s = Playing();
+        var g = s.Game;
+        s.Host.RunSeconds(1);
+        var framed = g.transform.position;
+        var sentinel = g.StartRoutine(Forever());
+
+        g.SelectItemGroup(0);
+        s.Host.Step();
+        Assert.True(sentinel.IsRunning); // an ease would have stopped every routine of the controller
+        Assert.Equal(framed, g.transform.position);
+
+        g.SelectItemGroup(5);
+        s.Host.Step();
+        Assert.False(sentinel.IsRunning);
+    }
+
+    [Fact]
+    public void After_a_reset_the_cycle_button_shows_the_first_lists_icon()
+    {
+        using var s = Playing();
+        var icon = s.Find("BtnCycleList").transform.GetChild(0).sceneObject.GetComponent<Image>()!;
+        var first = s.Game.itemGroupsLists[0].icon;
+        Assert.Same(first, icon.sprite);
+        s.Tap("BtnCycleList");
+        Assert.Same(s.Game.itemGroupsLists[1].icon, icon.sprite);
+
+        s.Tap("BtnReset");
+        s.Tap("BtnDoll_Boy_1");
+        Assert.Equal(0, s.Game.viewedItemGroupListIndex);
+        Assert.Same(s.Game.itemGroupsLists[0].icon, icon.sprite);
     }
 }

@@ -66,12 +66,14 @@ public sealed class AdsPathTests : IDisposable
         """;
 
     readonly WiredContent _content = new();
-    readonly EngineHost _host;
-    readonly List<SceneObject> _roots;
-    readonly PromoGameProbe _game;
-    readonly RectTransform _panel;
+    EngineHost _host = null!;
+    List<SceneObject> _roots = null!;
+    PromoGameProbe _game = null!;
+    RectTransform _panel = null!;
 
-    public AdsPathTests()
+    public AdsPathTests() => StartHost();
+
+    void StartHost()
     {
         var scene = Path.Combine(_content.Root, "promo_path_scene.yaml");
         File.WriteAllText(scene, Scene);
@@ -164,5 +166,53 @@ public sealed class AdsPathTests : IDisposable
         Assert.Single(opened);
         Assert.StartsWith("https://play.google.com/store/apps/details?id=com.studio.", opened[0]);
         Assert.True(w.sceneObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(AdsType.Reward, 10.6)]
+    [InlineData(AdsType.Interstitial, 12.0)]
+    public void A_normal_close_after_the_fallback_routines_ten_seconds_is_a_normal_close(AdsType type, double after)
+    {
+        int answers = 0;
+        if (type == AdsType.Reward) _game.ads!.ShowReward(_ => answers++);
+        else _game.ads!.ShowInterstitial(() => answers++);
+        var w = (CrossPromoAdsWindowFullScreen)Active.Single();
+        _host.RunSeconds(after);
+
+        Tap(w.closeButton!.sceneObject);
+
+        Assert.False(w.sceneObject.activeSelf);
+        Assert.Equal(1, answers);
+        Assert.False(_host.Audio.pause);
+        Assert.DoesNotContain(_host.LogCapture.Errors, e => e.StartsWith("AdsService can't resume", StringComparison.Ordinal));
+        Assert.DoesNotContain("Clicked in emergency cor", _host.LogCapture.Infos);
+        _host.RunSeconds(1);
+        Assert.Equal(1, answers);
+        Assert.Equal(new[] { "CrossPromoBanner_Bottom" }, Active.Select(x => x.name));
+    }
+
+    [Fact]
+    public void Without_a_promoted_app_no_banner_counts_as_shown_and_no_interstitial_starts_a_cooldown()
+    {
+        _host.Dispose();
+        foreach (var f in Directory.GetFiles(Path.Combine(_content.Root, "AppConfig", "BackFill"), "*.json")) File.Delete(f);
+        StartHost();
+        var svc = (AdsService)_game.ads!;
+        Assert.Empty(Active);
+        Assert.False(svc.IsBannerShowed);
+        int closed = 0;
+        svc.ShowInterstitial(() => closed++);
+        Assert.Equal(1, closed);
+        Assert.False(svc.IsInterstitialOnCooldown);
+        Assert.False(_host.Audio.pause);
+        int errors = _host.LogCapture.Errors.Count();
+
+        int updates = 0;
+        svc.OnBannerStateUpdated += () => updates++;
+        _host.RunSeconds(3 * Math.Max(1, svc.MobileStoreConfig.BannerCheckDelaySeconds) + 1);
+        Assert.Equal(0, updates);
+        Assert.False(svc.IsBannerShowed);
+        // the missing records were reported when each window first looked, not again at every check
+        Assert.Equal(errors, _host.LogCapture.Errors.Count());
     }
 }

@@ -81,7 +81,7 @@ public sealed class PlaySceneScenarioTests : IDisposable
         _host.RunSeconds(2.5);
         Assert.False(markerObject.activeSelf);
         var locking = Locking.Instance!;
-        var key = Locking.UnlockKey(markerObject.name, locking.index_group, _host.Prefs.GetInt("number_doll", 0));
+        var key = locking.KeyOf(markerObject);
         Assert.Equal(1, _host.Prefs.GetInt(key, 0));
         Assert.False(_host.Audio.pause);
     }

@@ -189,19 +189,36 @@ public class WindowTests
     }
 
     [Fact]
-    public void Next_app_without_a_picture_leaves_the_holder_empty_not_showing_the_last_app()
+    public void A_window_keeps_the_app_drawn_at_its_first_init_for_its_lifetime()
     {
-        using var content = new TempContent();
-        content.WriteRecord("noicon", "noicon");
-        content.WritePng("noicon_Splash.png", 90, 160);
-        using var s = new PromoScene(new[] { "pony_salon" }, contentRoot: content.Root);
+        using var s = new PromoScene(new[] { "pony_salon" });
         var w = s.Window("CrossPromoReward");
         w.Init(null, null);
+        var drawn = w.crossPromoAppConfig;
         Assert.Equal("pony_salon_Icon", w.GraphicsImageTypes[1].Image!.sprite!.name);
-        s.Config.CrossPromoConfig!.AvailableCrossPromos![ToviSubmodules.ToviCommon.StoreImplementations.Stores.StoreId.STORE_GOOGLEPLAY] = new() { "noicon" };
+        var link = w.LinkUri;
+        // another app listed now: the window's next show still advertises the app it drew
+        s.Config.CrossPromoConfig!.AvailableCrossPromos![ToviSubmodules.ToviCommon.StoreImplementations.Stores.StoreId.STORE_GOOGLEPLAY] = new() { "space_puzzle" };
         w.Init(null, null);
-        Assert.Equal("noicon_Splash", w.GraphicsImageTypes[0].Image!.sprite!.name);
-        Assert.Null(w.GraphicsImageTypes[1].Image!.sprite);
+        Assert.Same(drawn, w.crossPromoAppConfig);
+        Assert.Equal("pony_salon_Icon", w.GraphicsImageTypes[1].Image!.sprite!.name);
+        Assert.Equal(link, w.LinkUri);
+    }
+
+    [Fact]
+    public void With_three_apps_listed_every_show_of_a_window_is_the_same_app()
+    {
+        using var s = new PromoScene(new[] { "pony_salon", "cupcake_bakery", "space_puzzle" });
+        var seen = new Dictionary<CrossPromoAdsWindow, string>();
+        for (int i = 0; i < 12; i++)
+        {
+            s.View.ShowInterstitial(null);
+            var w = s.Active.Single();
+            var app = w.crossPromoAppConfig!.AppId!;
+            if (seen.TryGetValue(w, out var first)) Assert.Equal(first, app);
+            else seen[w] = app;
+            w.Close();
+        }
     }
 
     [Fact]

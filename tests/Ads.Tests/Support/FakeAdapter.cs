@@ -24,6 +24,8 @@ public class FakeAdapter : IAdsImplementation
     public List<AdsType>? InitTypes { get; private set; }
     public bool? LastAppOpenPaused { get; private set; }
     public Vector2 BannerSize { get; set; } = new(320, 50);
+    /// <summary>Reports ready but puts nothing on screen (a fallback with no promoted app): an interstitial answers at once.</summary>
+    public bool ShowsNothing { get; set; }
 
     public Action<bool>? PendingRewardClose { get; private set; }
     public Action? PendingClose { get; private set; }
@@ -45,9 +47,15 @@ public class FakeAdapter : IAdsImplementation
 
     public void ShowReward(Action<bool>? closeCallback) { Calls.Add("ShowReward"); _executing.Add(AdsType.Reward); PendingRewardClose = closeCallback; }
     public void ShowRewardedInterstitial(Action<bool>? closeCallback) { Calls.Add("ShowRewardedInterstitial"); _executing.Add(AdsType.RewardedInterstitial); PendingRewardClose = closeCallback; }
-    public void ShowInterstitial(Action? closeCallback) { Calls.Add("ShowInterstitial"); _executing.Add(AdsType.Interstitial); PendingClose = closeCallback; }
+    public void ShowInterstitial(Action? closeCallback)
+    {
+        Calls.Add("ShowInterstitial");
+        if (ShowsNothing) { closeCallback?.Invoke(); return; }
+        _executing.Add(AdsType.Interstitial);
+        PendingClose = closeCallback;
+    }
     public void ShowAppOpen(Action? closeCallback) { Calls.Add("ShowAppOpen"); _executing.Add(AdsType.AppOpen); PendingClose = closeCallback; }
-    public void ShowBanner() { Calls.Add("ShowBanner"); _executing.Add(AdsType.Banner); }
+    public void ShowBanner() { Calls.Add("ShowBanner"); if (!ShowsNothing) _executing.Add(AdsType.Banner); }
     public void HideBanner() { Calls.Add("HideBanner"); _executing.Remove(AdsType.Banner); }
     public Vector2 GetBannerSize() => _executing.Contains(AdsType.Banner) ? BannerSize : Vector2.Zero;
     public bool AppOpen_IsPaused { set => LastAppOpenPaused = value; }

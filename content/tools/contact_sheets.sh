@@ -24,7 +24,8 @@ while IFS=$'\t' read -r scene size name; do
     char=$size
     echo "interface: $char" >&2
     game --headless --screen 720x2000 --data-dir "$work/data_$char" --script "$work/ui_$char.txt" > "$work/ui_$char.log" 2>&1
-    montage "$work"/ui_"${char}"_*.png -tile 6x -geometry 360x1000+6+6 -background '#dde4ee' "$out/ui_$char.png"
+    montage "$work"/ui_"${char}"_*.png -tile 6x -geometry 270x750+4+4 -background '#dde4ee' "$work/ui_$char.sheet.png"
+    convert "$work/ui_$char.sheet.png" -strip -colors 256 "PNG8:$out/ui_$char.png"
     continue
   fi
   echo "sheet: $scene ($size)" >&2

@@ -5,7 +5,7 @@
 
 Writes
   art/items/gen/*.svg      item pictures on the 600x1300 character canvas
-  art/icons/*.svg          one 200x200 button icon per item (generated and hand-drawn ones)
+  art/icons/*.svg          one 128x128 button icon per item (generated and hand-drawn ones)
   art/backgrounds/*.svg    the generated backgrounds and decorations (bg_*/acc_* of SCENERY)
   game/items/<Char>/*.yaml one template per generated item (hand-made templates are only given an icon)
   game/groups, game/lists  generated item lines appended at the end of their group, new groups at
@@ -223,6 +223,9 @@ NEW_GROUPS = {
     "Face": ("art/ui/icon_face", (0, 3.4, 3.2)),
 }
 LOCK_EVERY = 8
+# icons are drawn at button size (about 128 px on a 720x1280 screen; the window rasterises at its
+# own density on top), not at the 200 of the interface art: a long list stays light
+ICON_PX = 128
 
 
 # ---- icons ---------------------------------------------------------------------------------
@@ -247,7 +250,7 @@ def icon_svg(inner, frame, face=False, ear=False):
                 'fill="#ffe1cc" stroke="#3a2a4a" stroke-width="10"/>'
                 '<ellipse cx="240" cy="262" rx="33" ry="43" fill="#ffffff" stroke="#3a2a4a" stroke-width="6"/>'
                 '<ellipse cx="360" cy="262" rx="33" ry="43" fill="#ffffff" stroke="#3a2a4a" stroke-width="6"/>')
-    return (f'<svg xmlns="http://www.w3.org/2000/svg" viewBox="{x:.0f} {y:.0f} {s:.0f} {s:.0f}" width="200" height="200">'
+    return (f'<svg xmlns="http://www.w3.org/2000/svg" viewBox="{x:.0f} {y:.0f} {s:.0f} {s:.0f}" width="{ICON_PX}" height="{ICON_PX}">'
             f'{back}{inner}</svg>')
 
 

@@ -304,7 +304,7 @@ def icon_of(text, box):
     side = max(x1 - x0, y1 - y0)
     cx, cy = (x0 + x1) / 2, (y0 + y1) / 2
     inner = re.search(r"<svg[^>]*>(.*)</svg>", text, re.S).group(1)
-    return (f'<svg xmlns="http://www.w3.org/2000/svg" viewBox="{cx - side / 2:.0f} {cy - side / 2:.0f} {side:.0f} {side:.0f}" width="200" height="200">'
+    return (f'<svg xmlns="http://www.w3.org/2000/svg" viewBox="{cx - side / 2:.0f} {cy - side / 2:.0f} {side:.0f} {side:.0f}" width="128" height="128">'
             f'{inner}</svg>')
 
 

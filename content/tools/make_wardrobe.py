@@ -54,10 +54,10 @@ def drawn(fn):
     return make
 
 
-def recoloured(src, target):
+def recoloured(src, target, base=None):
     def make(fit):
         text = open(os.path.join(CONTENT, "art", "items", src + ".svg"), encoding="utf-8").read()
-        return A.recolour(text, main_colour(text), target)
+        return A.recolour(text, base or main_colour(text), target)
     return make
 
 
@@ -82,22 +82,25 @@ def variants(fits, group, stem, slots, order, palette, fn, pic_stem=None):
             pic=f"{pic_stem or snake(stem)}_{cname.lower()}")
 
 
-def recolours(fits, group, stem, slots, order, src, palette):
+def recolours(fits, group, stem, slots, order, src, palette, base=None):
+    """Colour variants of a hand-drawn piece; base names its own colour where the most used one is an accent."""
     for cname, c in palette.items():
-        add(fits, group, f"{stem}_{cname}", slots, order, recoloured(src, c), pic=f"{snake(stem)}_{cname.lower()}")
+        add(fits, group, f"{stem}_{cname}", slots, order, recoloured(src, c, base), pic=f"{snake(stem)}_{cname.lower()}")
 
 
 # hair: new cuts in every colour, and the hand-drawn cuts in more colours
 for style, stem in (("long_straight", "Hair_LongStraight"), ("bun", "Hair_Bun"), ("space_buns", "Hair_SpaceBuns"),
                     ("pixie", "Hair_Pixie"), ("afro_puff", "Hair_AfroPuff"), ("high_ponytail", "Hair_HighPonytail")):
     variants("girl", "Hair", stem, ["Hair"], 20, HAIR, lambda p, fit, c, st=style: A.hair(p, st, c, fit))
-for src, stem, keep in (("hair_long_wavy", "Hair_LongWavy", "Blonde"), ("hair_ponytail", "Hair_Ponytail", "Ginger"),
-                        ("hair_bob", "Hair_Bob", "Black"), ("hair_pigtails", "Hair_Pigtails", "Brown"), ("hair_braid", "Hair_Braid", "Pink")):
-    recolours("girl", "Hair", stem, ["Hair"], 20, src, {k: v for k, v in HAIR.items() if k != keep})
+for src, stem, keep, base in (("hair_long_wavy", "Hair_LongWavy", "Blonde", None), ("hair_ponytail", "Hair_Ponytail", "Ginger", None),
+                              ("hair_bob", "Hair_Bob", "Black", "#3b2c3f"), ("hair_pigtails", "Hair_Pigtails", "Brown", None),
+                              ("hair_braid", "Hair_Braid", "Pink", None)):
+    recolours("girl", "Hair", stem, ["Hair"], 20, src, {k: v for k, v in HAIR.items() if k != keep}, base)
 for style, stem in (("buzz", "Hair_Buzz"), ("side_part", "Hair_SidePart"), ("mohawk", "Hair_Mohawk"), ("surfer", "Hair_Surfer")):
     variants("boy", "Hair", stem, ["Hair"], 20, BOY_HAIR, lambda p, fit, c, st=style: A.hair(p, st, c, fit))
-for src, stem, keep in (("hair_short_boy", "Hair_ShortBoy", "Brown"), ("hair_curly_boy", "Hair_CurlyBoy", "Black"), ("hair_spiky", "Hair_Spiky", "Ginger")):
-    recolours("boy", "Hair", stem, ["Hair"], 20, src, {k: v for k, v in BOY_HAIR.items() if k != keep})
+for src, stem, keep, base in (("hair_short_boy", "Hair_ShortBoy", "Brown", None), ("hair_curly_boy", "Hair_CurlyBoy", "Black", "#5c4a66"),
+                              ("hair_spiky", "Hair_Spiky", "Ginger", None)):
+    recolours("boy", "Hair", stem, ["Hair"], 20, src, {k: v for k, v in BOY_HAIR.items() if k != keep}, base)
 
 # tops: one picture per fit, so the shoulders sit right on girls and on boys
 for fit in ("girl", "boy"):
@@ -164,7 +167,7 @@ add("girl", "Shoes", "Shoes_GlassSlippers", ["Shoes"], 6, drawn(lambda p, f: A.s
 add("all", "Shoes", "Shoes_MoonBoots", ["Shoes"], 6, drawn(lambda p, f: A.shoes(p, "#f4f7fb", "moon", "#ff9a3c")), pic="shoes_moon_boots")
 add("all", "Shoes", "Shoes_SnowBoots", ["Shoes"], 6, drawn(lambda p, f: A.shoes(p, "#7fb8e8", "snow")), pic="shoes_snow_boots")
 add("all", "Shoes", "Shoes_PirateBoots", ["Shoes"], 6, drawn(lambda p, f: A.shoes(p, "#4a3a3a", "pirate")), pic="shoes_pirate_boots")
-recolours("girl", "Shoes", "Shoes_Party", ["Shoes"], 6, "shoes_party_purple", pal("Pink", "Yellow", "Blue"))
+recolours("girl", "Shoes", "Shoes_Party", ["Shoes"], 6, "shoes_party_purple", pal("Pink", "Yellow", "Blue"), base="#b48cff")
 
 # socks (new group)
 variants("all", "Socks", "Socks_Ankle", ["Socks"], 5, pal("White", "Pink", "Blue", "Yellow", "Green"), lambda p, f, c: A.socks(p, c, 1130))
@@ -174,7 +177,7 @@ recolours("girl", "Socks", "Tights", ["Socks", "Tights"], 5, "socks_tights_pink"
 
 # hats
 recolours("all", "Hats", "Hat_Cap", ["Hat"], 25, "hat_cap_blue", pal("Red", "Green", "Yellow"))
-recolours("all", "Hats", "Hat_Beanie", ["Hat"], 25, "hat_beanie_red", pal("Blue", "Mint", "Lilac"))
+recolours("all", "Hats", "Hat_Beanie", ["Hat"], 25, "hat_beanie_red", pal("Blue", "Mint", "Lilac"), base="#dd3d55")
 variants("girl", "Hats", "Hat_Tiara", ["Hat"], 25, {"Gold": "#ffd166", "Silver": "#d8e2f0"}, lambda p, f, c: A.hat(p, "tiara", c))
 variants("all", "Hats", "Hat_PartyCone", ["Hat"], 25, pal("Pink", "Blue", "Yellow"), lambda p, f, c: A.hat(p, "cone", c, "#ffffff"))
 add("all", "Hats", "Hat_Pirate", ["Hat"], 25, drawn(lambda p, f: A.hat(p, "pirate", "#3f3a4f")), pic="hat_pirate")

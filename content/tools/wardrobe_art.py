@@ -44,7 +44,9 @@ def recolour(text, base, target):
     def one(m):
         c = m.group(0)
         h, l, s = colorsys.rgb_to_hls(*rgb(c))
-        if l < 0.28 and s < 0.5:      # outline and pupils
+        if c.lower() in (OUT, PUPIL):  # the outline and pupils
+            return c
+        if l < 0.28 and s < 0.5 and bl >= 0.4:  # other near-black details of a light piece
             return c
         if s < 0.12 and l > 0.85:     # white highlights, lace
             return c
@@ -52,7 +54,7 @@ def recolour(text, base, target):
         if dh > 0.09 and s > 0.12:    # accents of another colour stay
             return c
         nl = max(0.05, min(0.97, tl + (l - bl) * (0.8 if tl < 0.3 else 1.0)))
-        ns = max(0.0, min(1.0, ts * (s / bs if bs > 0.05 else 1.0)))
+        ns = max(0.0, min(1.0, ts * (min(1.25, s / bs) if bs > 0.05 else 1.0)))
         return hexc(colorsys.hls_to_rgb(th, nl, ns))
 
     return re.sub(r"#[0-9a-fA-F]{6}\b", one, text)

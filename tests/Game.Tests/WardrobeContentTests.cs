@@ -60,6 +60,29 @@ public class WardrobeContentTests
         }
     }
 
+    [Fact]
+    public void No_two_items_of_a_group_show_the_same_drawing()
+    {
+        // a colour variant whose colours did not move is a copy of its cut
+        var (_, entries) = s_play.Value;
+        var root = ContentLocator.Find();
+        var problems = new List<string>();
+        foreach (var g in entries.GroupBy(e => (e.Character, e.Group)))
+        {
+            var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var e in g)
+            {
+                var path = e.Item.sceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).FirstOrDefault()?.sprite?.resourcePath;
+                if (path == null) continue;
+                var file = Directory.GetFiles(Path.GetDirectoryName(Path.Combine(root, path))!, Path.GetFileName(path) + ".*").First();
+                var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file)));
+                if (seen.TryGetValue(hash, out var first)) problems.Add($"{e.Character.name}: {e.SavedId} draws the same as {first}");
+                else seen[hash] = e.SavedId;
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Theory]
     [InlineData(Slot.Girl_1_Hair, "Girl_1", true)]
     [InlineData(Slot.Girl_1_Hair, "Girl_2", false)]

@@ -11,8 +11,9 @@ work=$(mktemp -d /tmp/contact_sheets.XXXXXX)
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"
 
-dotnet build "$repo/desktop" -c Release -o "$work/bin" -v quiet -nologo >/dev/null
-game() { dotnet "$work/bin/DressUp.dll" "$@"; }
+dotnet build "$repo/desktop" -c Release -v quiet -nologo >/dev/null
+bin=$repo/desktop/bin/Release/net10.0
+game() { dotnet "$bin/DressUp.dll" "$@"; }
 
 # the sheet scenes live in a copy of the content folder, so the real one stays as it is
 cp -r "$repo/content" "$work/content"

@@ -9,7 +9,8 @@ content=${1:-$repo/content}
 runs=${2:-5}
 work=$(mktemp -d /tmp/measure_wardrobe.XXXXXX)
 trap 'rm -rf "$work"' EXIT
-dotnet build "$repo/desktop" -c Release -o "$work/bin" -v quiet -nologo >/dev/null
+dotnet build "$repo/desktop" -c Release -v quiet -nologo >/dev/null
+bin=$repo/desktop/bin/Release/net10.0
 groups=$(grep -c '@game/groups/Girl_1/' "$content/game/lists/Girl_1_Clothes.yaml")
 {
   echo "wait 30 frames"; echo "tap BtnDoll_Girl_1"; echo "wait 1 s"
@@ -23,10 +24,10 @@ groups=$(grep -c '@game/groups/Girl_1/' "$content/game/lists/Girl_1_Clothes.yaml
 median() { sort -n | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
 ms() { date -d "${1:0:23}" +%s%3N; }
 for r in $(seq 1 "$runs"); do
-  DRESSUP_CONTENT="$content" dotnet "$work/bin/DressUp.dll" --bench --scene scenes/Play 2>/dev/null \
+  DRESSUP_CONTENT="$content" dotnet "$bin/DressUp.dll" --bench --scene scenes/Play 2>/dev/null \
     | sed -n 's/.*first drawn frame (scenes\/Play): \([0-9.]*\) s.*/\1/p' >> "$work/startup.txt"
   rm -rf "$work/data"
-  DRESSUP_CONTENT="$content" /usr/bin/time -f "%M" -o "$work/rss$r" dotnet "$work/bin/DressUp.dll" --headless \
+  DRESSUP_CONTENT="$content" /usr/bin/time -f "%M" -o "$work/rss$r" dotnet "$bin/DressUp.dll" --headless \
     --script "$work/script.txt" --data-dir "$work/data" >/dev/null 2>&1
   cat "$work/rss$r" >> "$work/rss.txt"
   grep "screenshot saved" "$work/data/log.txt" | awk '{print $1" "$2, $NF}' > "$work/shots"

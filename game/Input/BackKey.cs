@@ -17,6 +17,9 @@ public class BackKey : Component
     /// <summary>Closes the topmost open popup; returns what it closed, or null.</summary>
     public static string? CloseTop()
     {
+        // the grown-up question comes up over everything, a promoted app's full-screen window too
+        if (Sdks.Desktop.GrownUpGate.Instance is { IsOpen: true } gate) { gate.Cancel(); return "gate"; }
+
         // a full-screen ad or the consent form covers the game: the key is not the game's then,
         // and must not close the menu or a question hidden under it
         var scene = EngineHost.Current.Scene;
@@ -24,8 +27,6 @@ public class BackKey : Component
             || scene.FindComponent<Sdks.Admob.ConsentDialogView>() != null
             || scene.FindComponent<CrossPromoAdsWindowFullScreen>() is { isActiveAndEnabled: true })
             return null;
-
-        if (Sdks.Desktop.GrownUpGate.Instance is { IsOpen: true } gate) { gate.Cancel(); return "gate"; }
 
         if (Locking.Instance?.dialogReward is { activeInHierarchy: true })
         {

@@ -72,6 +72,21 @@ public class PlayerExpectationTests
     }
 
     [Fact]
+    public void Escape_closes_the_grown_up_question_asked_over_a_full_screen_ad()
+    {
+        // a promoted app's install button asks the question over its full-screen window
+        using var s = new PlayScene(new MemoryPreferenceStore());
+        s.Tap("BtnDoll_Girl_1");
+        Sdks.Sim.SimFullScreenAdView.Show(Sdks.Sim.SimHub.For(s.Host), new Sdks.Sim.SimAdLook { Network = "Test" }, "Interstitial", false, 3, null, () => { }, () => { });
+        Sdks.Desktop.GrownUpGate.Ask("https://example.com/app", () => { });
+        s.Host.RunFrames(1);
+        Assert.True(Sdks.Desktop.GrownUpGate.Instance!.IsOpen);
+
+        Escape(s);
+        Assert.False(Sdks.Desktop.GrownUpGate.Instance!.IsOpen);
+    }
+
+    [Fact]
     public void Escape_closes_the_unlock_offer_but_not_while_the_ad_is_being_fetched()
     {
         var ads = new AdsDouble { GrantReward = false, ReadyAfter = null };

@@ -46,6 +46,7 @@ public static class DesktopApp
         }
 
         if (options.Bench) return BenchMode.Run(options, stdout);
+        if (options.Wardrobe) return WardrobeListing.Run(options, stdout, stderr);
 
         EngineHost host;
         try { host = CreateHost(options); }
@@ -60,6 +61,7 @@ public static class DesktopApp
     /// <summary>Makes the host for a run: backends, preferences, device facts and logging from the options.</summary>
     public static EngineHost CreateHost(LaunchOptions options, bool logToConsole = true, bool logToFile = true)
     {
+        NativeHeap.LimitArenas();
         Directory.CreateDirectory(options.DataDir);
         IPreferenceStore prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db"));
         Backends backends;
@@ -80,11 +82,19 @@ public static class DesktopApp
             }
         }
         catch { prefs.Dispose(); throw; }
+        // One random identifier per installation, kept in the data folder (unless the command line gives one).
+        if (options.DeviceId == null) device.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
+        if (!options.Headless) device.graphicsDeviceName = RaylibGpuInfo.RendererName() ?? device.graphicsDeviceName;
         var host = new EngineHost(options.CreateHostOptions(backends, device, prefs, logToConsole, logToFile));
+        // pictures rasterised once are read back on later starts
+        host.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
         if (!options.Headless)
         {
-            // Vector art is rasterised at load: size it for this window so it stays sharp when the camera zooms in.
+            LoadingFrame.Show(backends.Renderer, backends.Window.Width, backends.Window.Height);
+            // Vector art is rasterised when first shown: size it for this window so it stays sharp when the camera zooms in.
             host.Resources.RasterScale = MathF.Max(1f, backends.Window.Height / 1280f * 2f);
+            // backgrounds are wider than the screen and need not be drawn finer than twice its size
+            host.Resources.OpaqueMaxSide = 2 * Math.Max(backends.Window.Width, backends.Window.Height);
         }
         return host;
     }
@@ -125,6 +135,7 @@ public static class DesktopApp
         host.Log.Write(LogLevel.Info, $"Started {OutsideText.OneLine(scene)} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
 
         int code = ExitOk;
+        if (BenchProbe.Kind is string probe) return BenchProbe.Run(host, probe, Console.Out);
         if (script != null)
         {
             var runner = new ScriptRunner(host, script, options.Frames);

@@ -154,6 +154,7 @@ public sealed class EngineHost : IDisposable
         Backends.Audio.Update();
         BeforeRender?.Invoke();
         Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
+        Resources.AfterFrameDrawn(Render.frameStamp);
         FirstFrameSeconds ??= _startup.Elapsed.TotalSeconds;
         FrameEnded?.Invoke();
     }

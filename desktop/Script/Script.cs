@@ -15,6 +15,8 @@ public sealed record WaitSecondsStep(int Line, double Seconds) : ScriptStep(Line
 public sealed record ScreenshotStep(int Line, string Path) : ScriptStep(Line);
 public sealed record ExpectLogStep(int Line, string Text) : ScriptStep(Line);
 public sealed record QuitStep(int Line) : ScriptStep(Line);
+/// <summary>The window loses (false) or regains (true) focus, as a phone app going to the background and back.</summary>
+public sealed record FocusStep(int Line, bool HasFocus) : ScriptStep(Line);
 
 public sealed class ScriptParseException : Exception
 {
@@ -91,8 +93,11 @@ public sealed class GameScript
             case "quit":
                 if (args.Length != 0) throw new ScriptParseException(n, "quit takes nothing after it");
                 return new QuitStep(n);
+            case "focus":
+                if (args.Length == 1 && args[0].ToLowerInvariant() is "off" or "on") return new FocusStep(n, args[0].ToLowerInvariant() == "on");
+                throw new ScriptParseException(n, "focus needs 'off' or 'on'");
             default:
-                throw new ScriptParseException(n, $"unknown step '{command}' (tap, drag, key, wait, screenshot, expect-log, quit)");
+                throw new ScriptParseException(n, $"unknown step '{command}' (tap, drag, key, wait, screenshot, expect-log, focus, quit)");
         }
     }
 

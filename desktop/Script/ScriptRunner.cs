@@ -71,6 +71,11 @@ public sealed class ScriptRunner
             case ExpectLogStep e:
                 if (!_host.LogCapture.Contains(e.Text)) throw Fail($"no log line contains '{e.Text}'");
                 break;
+            case FocusStep f:
+                // held until the script says otherwise; the next frame tells the game
+                _host.FocusOverride = f.HasFocus;
+                Frame();
+                break;
             default: throw Fail($"cannot run {step.GetType().Name}");
         }
     }

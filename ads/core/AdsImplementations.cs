@@ -1,5 +1,7 @@
 using Engine.DI;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds;
 
 namespace ToviSubmodules.ToviAds.AdsService.Implementations
 {
@@ -10,6 +12,8 @@ namespace ToviSubmodules.ToviAds.AdsService.Implementations
         static readonly Func<DiContainer, IAdsImplementation>[] s_networks =
         {
             container => new AdmobImplementation(container),
+            container => new KidozImplementation(container),
+            container => new VideoAdsImplementation(container),
         };
 
         public static IAdsImplementation[] Create(DiContainer container)

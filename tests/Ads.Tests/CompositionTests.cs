@@ -89,7 +89,7 @@ public sealed class CompositionTests : IDisposable
         Assert.Same(service, container.Resolve<IAdsDebugInfo>());
         Assert.False(service.IsBannerPaused); // the game's ShowBanners released Init's hold
         // The network adapters of the build, then the template's cross-promotion view's fallback, which shows the first banner.
-        Assert.Equal(new[] { "Admob", "BackFill" }, service.ImplementationsToTrack.Select(i => i.ImplId).ToArray());
+        Assert.Equal(new[] { "Admob", "Kidoz", "VideoAds", "BackFill" }, service.ImplementationsToTrack.Select(i => i.ImplId).ToArray());
         Assert.True(service.IsBannerShowed);
 
         var deadline = DateTime.UtcNow.AddSeconds(20);

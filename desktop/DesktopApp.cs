@@ -75,6 +75,9 @@ public static class DesktopApp
             device.screenWidth = backends.Window.Width;
             device.screenHeight = backends.Window.Height;
         }
+        // One random identifier per installation, kept in the data folder (unless the command line gives one).
+        if (options.DeviceId == null) device.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
+        if (!options.Headless) device.graphicsDeviceName = RaylibGpuInfo.RendererName() ?? device.graphicsDeviceName;
         IPreferenceStore prefs;
         try { prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db")); }
         catch { backends.Renderer.Dispose(); backends.Audio.Dispose(); backends.Window.Dispose(); throw; }

@@ -1,0 +1,71 @@
+using Engine;
+using Engine.UI;
+using Sdks.Sim;
+
+namespace DressUp.Desktop.Soak;
+
+/// <summary>
+/// Where the banner and the game's bottom interface are on screen: a shown banner must lie below the
+/// panels that stand on it. The stand-ins' views are looked up again every half second; their
+/// rectangles are read every frame.
+/// </summary>
+public sealed class SoakLayout
+{
+    static readonly string[] s_panels = { "ScrollRectItemGroups", "ScrollRectItems" };
+
+    EngineHost? _host;
+    readonly List<RectTransform> _panels = new();
+    SimBannerView[] _banners = Array.Empty<SimBannerView>();
+    SimFullScreenAdView[] _fullScreens = Array.Empty<SimFullScreenAdView>();
+    int _frame;
+    readonly Vector3Box _corners = new();
+
+    sealed class Vector3Box { public readonly System.Numerics.Vector3[] c = new System.Numerics.Vector3[4]; }
+
+    public SimFullScreenAdView? VisibleAdView
+    {
+        get
+        {
+            foreach (var v in _fullScreens) if (v.IsAlive && v.sceneObject.activeInHierarchy) return v;
+            return null;
+        }
+    }
+
+    public void Attach(EngineHost host)
+    {
+        _host = host;
+        _panels.Clear();
+        foreach (var name in s_panels)
+            if (host.Scene.Find(name)?.transform is RectTransform rt) _panels.Add(rt);
+        _frame = 0;
+        Rescan();
+    }
+
+    void Rescan()
+    {
+        if (_host == null) return;
+        _banners = _host.Scene.FindComponents<SimBannerView>();
+        _fullScreens = _host.Scene.FindComponents<SimFullScreenAdView>();
+    }
+
+    public void Check(SoakChecker checker)
+    {
+        if (_host == null) return;
+        if (++_frame % 30 == 0) Rescan();
+        foreach (var b in _banners)
+        {
+            if (!b.IsAlive || !b.sceneObject.activeInHierarchy || b.Strip == null) continue;
+            b.Strip.GetWorldCorners(_corners.c);
+            float bannerTop = _corners.c[1].Y, bannerLeft = _corners.c[0].X, bannerRight = _corners.c[2].X;
+            foreach (var p in _panels)
+            {
+                if (!p.sceneObject.activeInHierarchy) continue;
+                p.GetWorldCorners(_corners.c);
+                float bottom = _corners.c[0].Y;
+                bool overlapsX = _corners.c[2].X > bannerLeft + 0.5f && _corners.c[0].X < bannerRight - 0.5f;
+                if (overlapsX && bottom < bannerTop - 0.5f)
+                    checker.LayoutFailed("the banner (top at " + bannerTop + " px) covers " + p.sceneObject.name + " (bottom at " + bottom + " px)");
+            }
+        }
+    }
+}

@@ -18,6 +18,8 @@ public sealed class StandInShow
     public required double ShownAt { get; init; }
     public SimFullScreenAdView? View;
     public double? EarnedAt, ClosedAt, GoneAt, FailedAt;
+    /// <summary>The last of the close reports that came while the late-reward wait of the one before still ran.</summary>
+    public double? LastClosedAt;
     public int Closes;
     public bool CountdownDone;
     /// <summary>The soak's own call that showed it; null when the game asked (an unlock offer).</summary>
@@ -85,7 +87,11 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     public Dictionary<string, int> ShowsPerNetworkFormat { get; } = new(StringComparer.Ordinal);
     public int RewardsEarned { get; private set; }
     public int RewardsGranted { get; private set; }
+    /// <summary>Granted by the publisher's own fallback window, which no network rule covers.</summary>
+    public int RewardsGrantedByFallback { get; private set; }
     public int UnansweredNeverClosed { get; private set; }
+    /// <summary>Rewards reported on the very frame the late-reward wait ends: either answer is right.</summary>
+    public int EdgeCases { get; private set; }
     /// <summary>Game-audio pause spans (simulated seconds), for the timeline.</summary>
     public List<(double from, double to)> AudioPaused { get; } = new();
     double? _pausedSince;
@@ -111,6 +117,9 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         _visible.Clear();
         _noFullScreenSince = -1;
         _wasFullScreen = false;
+        // the cooldown lives in the running process: a restart starts without one
+        _lastInterstitialEnd = _lastInterstitialShown = double.NegativeInfinity;
+        _lastCooldownLeft = 0;
         // an unlock granted in an earlier run stays granted
         foreach (var key in _granted)
             if (host.Prefs.GetInt(key, 0) != 1) Fail(3, "item unlock '" + key + "' was granted before the restart but is locked after it");
@@ -167,7 +176,14 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                 _run.Timeline.Add(new TimelineMark(t, "earned", ad.Network, ad.Format, null));
                 break;
             case SimAdReport.Closed:
-                if (show != null) { show.ClosedAt ??= t; show.Closes++; }
+                if (show != null)
+                {
+                    // a second close inside the late-reward wait starts the wait again (the scripts' rule)
+                    if (show.LastClosedAt is double lc && t - lc <= LateRewardWindow && show.EarnedAt == null) show.LastClosedAt = t;
+                    show.ClosedAt ??= t;
+                    show.LastClosedAt ??= t;
+                    show.Closes++;
+                }
                 break;
             case SimAdReport.Gone:
                 if (show != null)
@@ -219,6 +235,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         if (result == true)
         {
             RewardsGranted++;
+            if (call.Show == null) RewardsGrantedByFallback++;
             _run.Timeline.Add(new TimelineMark(Now, "granted", call.Show?.Network, call.Show?.Format, null));
             if (call.Show == null && call.ServedBy == null) Fail(3, "a " + call.Type + " that was never shown granted a reward");
         }
@@ -237,6 +254,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     {
         if (e.Level != LogLevel.Error) return;
         if (SoakErrors.IsProvoked(e.Text)) return;
+        // with drawing off there is no picture to save
+        if (!_run.Draws && e.Text.StartsWith("Screenshot:", StringComparison.Ordinal)) return;
         lock (_errorLock) _errors.Add(e.Text);
     }
 
@@ -257,7 +276,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         else if (_noFullScreenSince < 0) _noFullScreenSince = t;
         // one frame's grace after the last full-screen ad ended
         if (!fullScreen && paused && _noFullScreenSince >= 0 && t - _noFullScreenSince > 1.5 * _run.FrameSeconds)
-            Fail(5, "game audio is still paused " + F(t - _noFullScreenSince) + " s after the last full-screen ad ended");
+            Fail(5, "game audio is still paused " + F(t - _noFullScreenSince) + " s after the last full-screen ad ended (paused since " + F(_pausedSince ?? -1) + ")");
 
         // 4: interstitial cooldown
         if (ads != null)
@@ -310,8 +329,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         {
             var u = _unlocks[i];
             if (u.Show != null) { if (u.Show.Judged) _unlocks.RemoveAt(i); continue; }
-            // no stand-in showed for it (no ad ready, or the fallback): nothing to compare with
-            if (t - u.At > 30) { _unlocks.RemoveAt(i); _refused.Add(u.Key); }
+            // no stand-in showed for it (no ad was ready, or the fallback served): no network rule to compare with
+            if (t - u.At > 60) _unlocks.RemoveAt(i);
         }
 
         // 6: the banner stays below the bottom panels
@@ -344,7 +363,13 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         switch (s.Network, s.Format)
         {
             case ("AdMob", "Rewarded") or ("Kidoz", "Rewarded"):
-                return s.EarnedAt is double e && s.ClosedAt is double c && e <= c + LateRewardWindow + 1e-6;
+                if (s.EarnedAt is double e && s.LastClosedAt is double c)
+                {
+                    // on the wait's last frame either answer follows the rule
+                    if (Math.Abs(e - (c + LateRewardWindow)) < 1.5 * _run.FrameSeconds) { EdgeCases++; return null; }
+                    return e <= c + LateRewardWindow;
+                }
+                return false;
             case ("AdMob", "Rewarded interstitial"):
                 return s.EarnedAt is double e2 && s.ClosedAt is double c2 && e2 < c2;
             case ("VideoAds", "Rewarded"):

@@ -41,7 +41,7 @@ public static class SoakMode
         }
         var summary = Summary.Of(run, seed, seconds);
         stdout.Write(summary.Text());
-        stdout.WriteLine($"wall split: player {run.PlayerTicks / (double)System.Diagnostics.Stopwatch.Frequency:0.00} s, step {run.StepTicks / (double)System.Diagnostics.Stopwatch.Frequency:0.00} s, checks {run.CheckTicks / (double)System.Diagnostics.Stopwatch.Frequency:0.00} s");
+        stdout.WriteLine($"wall split: player {run.PlayerTicks / (double)System.Diagnostics.Stopwatch.Frequency:0.00} s, step {run.StepTicks / (double)System.Diagnostics.Stopwatch.Frequency:0.00} s, checks {run.CheckTicks / (double)System.Diagnostics.Stopwatch.Frequency:0.00} s, draw {run.DrawTicks / (double)System.Diagnostics.Stopwatch.Frequency:0.00} s");
         if (!ok) stderr.Write(FailureReport(run, seed));
         if (options.SoakReportDir != null)
         {
@@ -49,6 +49,7 @@ public static class SoakMode
             {
                 Directory.CreateDirectory(options.SoakReportDir);
                 File.WriteAllText(Path.Combine(options.SoakReportDir, "soak-summary.json"), summary.Json());
+                File.WriteAllText(Path.Combine(options.SoakReportDir, "soak-history.txt"), ok ? run.History() : FailureReport(run, seed));
                 SoakTimeline.Draw(run, seconds, Path.Combine(options.SoakReportDir, "soak-timeline.png"));
                 stdout.WriteLine("report written to " + options.SoakReportDir);
             }
@@ -87,6 +88,8 @@ public static class SoakMode
         public SortedDictionary<string, int> faultsInjectedPerKind { get; init; } = new();
         public int rewardsEarned { get; init; }
         public int rewardsGranted { get; init; }
+        public int rewardsGrantedByFallback { get; init; }
+        public int rewardsOnTheWaitsLastFrame { get; init; }
         public int rewardedCallsUnansweredBecauseTheAdNeverClosed { get; init; }
         public long invariantChecksPassed { get; init; }
         public bool passed { get; init; }
@@ -115,6 +118,8 @@ public static class SoakMode
                 faultsInjectedPerKind = kinds,
                 rewardsEarned = c.RewardsEarned,
                 rewardsGranted = c.RewardsGranted,
+                rewardsGrantedByFallback = c.RewardsGrantedByFallback,
+                rewardsOnTheWaitsLastFrame = c.EdgeCases,
                 rewardedCallsUnansweredBecauseTheAdNeverClosed = c.UnansweredNeverClosed,
                 invariantChecksPassed = c.ChecksPassed,
                 passed = c.Failures.Count == 0,
@@ -136,8 +141,8 @@ public static class SoakMode
                 seed, simulatedHours, frames, wallSeconds, framesPerSecond, restarts, playerActions));
             sb.AppendLine("shows per network and format: " + (showsPerNetworkAndFormat.Count == 0 ? "none" : string.Join(", ", showsPerNetworkAndFormat.Select(p => p.Key + " " + p.Value))));
             sb.AppendLine("faults injected per kind: " + string.Join(", ", faultsInjectedPerKind.Where(p => p.Value > 0).Select(p => p.Key + " " + p.Value)));
-            sb.AppendLine(string.Format(inv, "rewards earned {0}, granted {1}; rewarded calls left unanswered by an ad that never closed: {2}",
-                rewardsEarned, rewardsGranted, rewardedCallsUnansweredBecauseTheAdNeverClosed));
+            sb.AppendLine(string.Format(inv, "rewards earned {0} (network reports), granted {1} ({2} by the fallback window; {3} on the late-reward wait's last frame); rewarded calls left unanswered by an ad that never closed: {4}",
+                rewardsEarned, rewardsGranted, rewardsGrantedByFallback, rewardsOnTheWaitsLastFrame, rewardedCallsUnansweredBecauseTheAdNeverClosed));
             sb.AppendLine(string.Format(inv, "invariant checks passed: {0} frames{1}", invariantChecksPassed, passed ? "" : "; FAILED: " + failures.Count));
             sb.AppendLine(string.Format(inv, "heap after full collections: slope {0:0} bytes per simulated hour over {1} samples (last {2} bytes)",
                 heapSlopeBytesPerHour, heapSamplesBytes.Count, heapSamplesBytes.LastOrDefault()));

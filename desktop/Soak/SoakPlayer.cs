@@ -52,15 +52,15 @@ public sealed class SoakPlayer
         if (now < _nextAction || host.Input.QueuedFrames > 0) return;
         if (_focusBackAt >= 0) { _nextAction = now + 0.5; return; }
 
-        // an ad on screen: close it after a while, or tap beside it
+        // an ad on screen: its close button after a while. A tap beside it would reach the game here,
+        // which on a phone it cannot (the ad is a window of the SDK's own), so the player does not.
         var view = _run.VisibleAdView;
         if (view != null)
         {
             if (!ReferenceEquals(view, _adSeen)) { _adSeen = view; _closeAdAt = now + 1 + _rng.NextDouble() * 11; }
             if (now >= _closeAdAt)
             {
-                if (_rng.Chance(0.85)) Tap(host, Child(view.sceneObject, SimFullScreenAdView.CloseButtonName), "close the ad");
-                else TapPoint(host, new Vector2(host.Device.screenWidth / 2f, host.Device.screenHeight / 3f), "tap beside the ad's close");
+                Tap(host, Child(view.sceneObject, SimFullScreenAdView.CloseButtonName), "close the ad");
                 _closeAdAt = now + 2 + _rng.NextDouble() * 6;
             }
             _nextAction = now + 0.25;
@@ -70,6 +70,13 @@ public sealed class SoakPlayer
         Actions++;
         _nextAction = now + 0.2 + _rng.NextDouble() * 2.5;
 
+        // the fallback's own full-screen window (the publisher's apps)
+        if (Active(host, "CrossPromoClose") is { } promoClose)
+        {
+            if (_rng.Chance(0.1) && Active(host, "CrossPromoInstall") is { } install) Tap(host, install, "tap install on the fallback window");
+            else Tap(host, promoClose, "close the fallback window");
+            return;
+        }
         if (Active(host, ConsentDialogView.AcceptButtonName) is { } accept)
         {
             Tap(host, _rng.Chance(0.7) ? accept : host.Scene.Find(ConsentDialogView.DeclineButtonName), "answer the consent form");
@@ -162,8 +169,18 @@ public sealed class SoakPlayer
         TapPoint(host, p, what + " (" + target.name + ")");
     }
 
+    readonly Vector3[] _corners = new Vector3[4];
+
     void TapPoint(EngineHost host, Vector2 p, string what)
     {
+        // the game's mute shares the switch the ads pause audio with; the player leaves it alone
+        // (an ad or window over the game takes the tap itself)
+        if (_run.VisibleAdView == null && host.Scene.Find("CrossPromoClose") is not { activeInHierarchy: true }
+            && host.Scene.Find("BtnSound") is { activeInHierarchy: true } sound && sound.transform is RectTransform rt)
+        {
+            rt.GetWorldCorners(_corners);
+            if (p.X >= _corners[0].X && p.X <= _corners[2].X && p.Y >= _corners[0].Y && p.Y <= _corners[2].Y) return;
+        }
         host.Input.Enqueue(s => { s.SetMousePosition(p); s.PressMouse(0); });
         host.Input.Enqueue(s => { s.SetMousePosition(p); s.ReleaseMouse(0); });
         _run.NoteAction(what);

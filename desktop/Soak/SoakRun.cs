@@ -52,10 +52,12 @@ public sealed class SoakRun : IDisposable
     public FaultSchedule Schedule => _schedule;
     public List<TimelineMark> Timeline { get; } = new();
     public double FrameSeconds => 1.0 / 60;
+    public bool Draws => _options.SoakDraw;
     public long Frames { get; private set; }
     public int Restarts { get; private set; }
     public int PlayerActions => _player.Actions;
-    public long PlayerTicks, StepTicks, CheckTicks;
+    public long PlayerTicks, StepTicks, CheckTicks, DrawTicks;
+    long _beforeRender;
     public double WallSeconds { get; private set; }
     public List<(double time, long bytes)> HeapSamples { get; } = new();
     /// <summary>Frames measured for their allocation, and how many of them allocated nothing.</summary>
@@ -215,9 +217,12 @@ public sealed class SoakRun : IDisposable
             Prefs = new SqlitePreferenceStore(Path.Combine(dir, "prefs.db")),
             Device = device,
             FixedStep = FrameSeconds,
+            NoDrawing = !_options.SoakDraw,
             HttpHandler = new PriorityServer(_schedule),
             UrlOpener = new Sdks.Desktop.SafeUrlOpener(new LoggedUrlLauncher()),
         });
+        host.BeforeRender += () => _beforeRender = Stopwatch.GetTimestamp();
+        host.FrameEnded += () => DrawTicks += Stopwatch.GetTimestamp() - _beforeRender;
         // every line of a day-long run would be kept otherwise
         host.Log.RemoveSink(host.LogCapture);
         SimHub.For(host).Settings = Live;

@@ -24,6 +24,8 @@ public sealed class HostOptions
     public bool LogToConsole { get; init; }
     public bool LogToFile { get; init; }
     public HttpMessageHandler? HttpHandler { get; init; }
+    /// <summary>Frames skip drawing altogether (a soak, which only looks at the scene).</summary>
+    public bool NoDrawing { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
 }
 
@@ -139,7 +141,7 @@ public sealed class EngineHost : IDisposable
         Scene.Tick();
         Backends.Audio.Update();
         BeforeRender?.Invoke();
-        Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
+        if (!Options.NoDrawing) Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
         FirstFrameSeconds ??= _startup.Elapsed.TotalSeconds;
         FrameEnded?.Invoke();
     }

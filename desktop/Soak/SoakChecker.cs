@@ -330,7 +330,11 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
             var u = _unlocks[i];
             if (u.Show != null) { if (u.Show.Judged) _unlocks.RemoveAt(i); continue; }
             // no stand-in showed for it (no ad was ready, or the fallback served): no network rule to compare with
-            if (t - u.At > 60) _unlocks.RemoveAt(i);
+            if (t - u.At > 60)
+            {
+                _unlocks.RemoveAt(i);
+                if (host.Prefs.GetInt(u.Key, 0) == 1) { _granted.Add(u.Key); _refused.Remove(u.Key); }
+            }
         }
 
         // 6: the banner stays below the bottom panels

@@ -24,7 +24,10 @@ public sealed class StandInShow
     public bool CountdownDone;
     /// <summary>The soak's own call that showed it; null when the game asked (an unlock offer).</summary>
     public SoakCall? Call;
-    public PendingUnlock? Unlock;
+    /// <summary>The game's own rewarded show (an accepted unlock offer asked for it).</summary>
+    public bool ForGame;
+    /// <summary>Items the game unlocked while this show's answer was due.</summary>
+    public int UnlockWrites;
     public bool Judged;
 
     public string Key => Network + " " + Format;
@@ -42,13 +45,6 @@ public sealed class SoakCall
     public string? ServedBy;
 }
 
-/// <summary>An accepted unlock offer and the key its reward writes.</summary>
-public sealed class PendingUnlock
-{
-    public required string Key { get; init; }
-    public required double At { get; init; }
-    public StandInShow? Show;
-}
 
 /// <summary>
 /// The ad invariants, checked at the end of every frame against what the stand-ins really did. It
@@ -65,9 +61,15 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     readonly List<StandInShow> _visible = new();
     readonly List<StandInShow> _open = new();
     readonly List<SoakCall> _calls = new();
-    readonly List<PendingUnlock> _unlocks = new();
     readonly HashSet<string> _granted = new(StringComparer.Ordinal);
-    readonly HashSet<string> _refused = new(StringComparer.Ordinal);
+    // accepted offers not yet matched with a show, and rewards the fallback window may grant
+    int _offersWaiting;
+    double _lastOfferAt = double.NegativeInfinity;
+    int _fallbackRewardsDue;
+    double _attachedAt;
+    int _ownFallbackRewards;
+
+    static bool IsFallback(string? implId) => implId is "BackFill" or "CrossPromo";
     readonly List<string> _errors = new();
     readonly object _errorLock = new();
     SoakCall? _calling;
@@ -123,8 +125,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         // an unlock granted in an earlier run stays granted
         foreach (var key in _granted)
             if (host.Prefs.GetInt(key, 0) != 1) Fail(3, "item unlock '" + key + "' was granted before the restart but is locked after it");
-        foreach (var key in _refused)
-            if (!_granted.Contains(key) && host.Prefs.GetInt(key, 0) == 1) Fail(3, "item unlock '" + key + "' is open after the restart but its reward was never granted");
+        _attachedAt = Now;
     }
 
     /// <summary>The host is about to go: shows still open are closed with it.</summary>
@@ -136,7 +137,9 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         _visible.Clear();
         foreach (var c in _calls) c.Answers = Math.Max(c.Answers, 1);
         _calls.Clear();
-        _unlocks.Clear();
+        _offersWaiting = 0;
+        _fallbackRewardsDue = 0;
+        _ownFallbackRewards = 0;
         _calling = null;
         if (_pausedSince is double p) { AudioPaused.Add((p, Now)); _pausedSince = null; }
     }
@@ -153,11 +156,11 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                 var s = new StandInShow { Network = ad.Network, Format = ad.Format, ShownAt = t, View = ad.View, Call = _calling };
                 _tracked[ad] = s;
                 if (_calling != null) _calling.Show = s;
-                else if (ad.Rewarded && ad.Format == "Rewarded")
+                else if (ad.Rewarded && ad.Format == "Rewarded" && _offersWaiting > 0)
                 {
-                    // the game's own rewarded show: the latest accepted offer asked for it
-                    for (int i = _unlocks.Count - 1; i >= 0; i--)
-                        if (_unlocks[i].Show == null) { _unlocks[i].Show = s; s.Unlock = _unlocks[i]; break; }
+                    // the game's own rewarded show, asked for by an accepted unlock offer
+                    _offersWaiting--;
+                    s.ForGame = true;
                 }
                 // 1: one full-screen ad at a time, and no app-open over another
                 if (_visible.Count > 0)
@@ -220,7 +223,11 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         }
         finally { _calling = null; }
         var rec = ads.Decisions;
-        if (rec.Version != version && rec.Count > 0 && rec[rec.Count - 1] is { shown: true } d && d.adsType == type) call.ServedBy = d.implId;
+        if (rec.Version != version && rec.Count > 0 && rec[rec.Count - 1] is { shown: true } d && d.adsType == type)
+        {
+            call.ServedBy = d.implId;
+            if (type == AdsType.Reward && IsFallback(d.implId)) _ownFallbackRewards++;
+        }
     }
 
     void Answer(SoakCall call, bool? result)
@@ -241,11 +248,32 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         }
     }
 
-    /// <summary>The player accepted an unlock offer for the item whose key is <paramref name="key"/>.</summary>
-    public void OfferAccepted(string key, bool alreadyOpen)
+    /// <summary>The player accepted an unlock offer.</summary>
+    public void OfferAccepted()
     {
-        if (alreadyOpen) return;
-        _unlocks.Add(new PendingUnlock { Key = key, At = Now });
+        _offersWaiting++;
+        _lastOfferAt = Now;
+    }
+
+    /// <summary>
+    /// The game wrote an item's unlock. It must be the answer of a game show whose reward the network
+    /// reported in time (or of the fallback's window), and the first for that show.
+    /// </summary>
+    public void UnlockWritten(string key)
+    {
+        // the first frames of a start copy old keys to each character: not an unlock
+        if (Now - _attachedAt < 1) { _granted.Add(key); return; }
+        StandInShow? answering = null;
+        foreach (var s in _open)
+            if (s.ForGame && (s.ClosedAt != null || s.GoneAt != null)) answering = s;
+        if (answering != null)
+        {
+            answering.UnlockWrites++;
+            if (answering.UnlockWrites > 1) Fail(3, "one reward of " + answering.Key + " unlocked " + answering.UnlockWrites + " items ('" + key + "')");
+        }
+        else if (_fallbackRewardsDue > 0) { _fallbackRewardsDue--; RewardsGrantedByFallback++; RewardsGranted++; }
+        else Fail(3, "item '" + key + "' was unlocked with no rewarded show to answer");
+        _granted.Add(key);
     }
 
     // ---- the log ----
@@ -291,6 +319,11 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                 {
                     var d = rec[i];
                     _run.NoteDecision(d);
+                    if (d.shown && d.adsType == AdsType.Reward && IsFallback(d.implId))
+                    {
+                        if (_ownFallbackRewards > 0) _ownFallbackRewards--;
+                        else _fallbackRewardsDue++;
+                    }
                     if (!d.shown || d.adsType != AdsType.Interstitial) continue;
                     if (_lastCooldownLeft > _run.FrameSeconds * 1.01f)
                         Fail(4, "an interstitial was shown by " + d.implId + " with " + F(_lastCooldownLeft) + " s of cooldown left");
@@ -325,17 +358,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                 _calls.RemoveAt(i);
             }
         }
-        for (int i = _unlocks.Count - 1; i >= 0; i--)
-        {
-            var u = _unlocks[i];
-            if (u.Show != null) { if (u.Show.Judged) _unlocks.RemoveAt(i); continue; }
-            // no stand-in showed for it (no ad was ready, or the fallback served): no network rule to compare with
-            if (t - u.At > 60)
-            {
-                _unlocks.RemoveAt(i);
-                if (host.Prefs.GetInt(u.Key, 0) == 1) { _granted.Add(u.Key); _refused.Remove(u.Key); }
-            }
-        }
+        // an accepted offer that no stand-in answered within the wait (no ad ready, or the fallback served it)
+        if (_offersWaiting > 0 && t - _lastOfferAt > 15) _offersWaiting = 0;
 
         // 6: the banner stays below the bottom panels
         _run.Layout.Check(this);
@@ -397,18 +421,19 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                 else Fail(2, "the close callback of " + s.Key + " (shown at " + F(s.ShownAt) + ") was never called");
             }
             else if (expected is bool want && call.Result is bool got && want != got)
-                Fail(3, s.Key + " shown at " + F(s.ShownAt) + ": reward " + (got ? "granted" : "not granted") + " but the network "
-                    + (s.EarnedAt is double e ? "reported it at " + F(e) : "never reported it") + (s.ClosedAt is double c ? ", close at " + F(c) : ", no close"));
+                Fail(3, s.Key + " shown at " + F(s.ShownAt) + ": reward " + (got ? "granted" : "not granted") + " but the network" + Reports(s));
         }
-        if (s.Unlock is { } u && expected is bool w)
+        if (s.ForGame && expected is bool w)
         {
-            bool open = host.Prefs.GetInt(u.Key, 0) == 1;
-            if (open && !w && !_granted.Contains(u.Key)) Fail(3, "item '" + u.Key + "' was unlocked though " + s.Key + " earned no reward by its rule");
-            else if (!open && w) Fail(3, "item '" + u.Key + "' stayed locked though " + s.Key + " reported its reward in time");
-            if (open && w) { _granted.Add(u.Key); RewardsGranted++; _run.Timeline.Add(new TimelineMark(Now, "granted", s.Network, s.Format, null)); }
-            else if (!open) _refused.Add(u.Key);
+            if (s.UnlockWrites > 0 && !w) Fail(3, "an item was unlocked though " + s.Key + " shown at " + F(s.ShownAt) + " earned no reward by its rule" + Reports(s));
+            else if (s.UnlockWrites == 0 && w) Fail(3, "no item was unlocked though " + s.Key + " shown at " + F(s.ShownAt) + " reported its reward in time" + Reports(s));
+            if (s.UnlockWrites > 0) { RewardsGranted++; _run.Timeline.Add(new TimelineMark(Now, "granted", s.Network, s.Format, null)); }
         }
     }
+
+    static string Reports(StandInShow s) =>
+        (s.EarnedAt is double e ? " reported the reward at " + F(e) : " never reported a reward") + (s.ClosedAt is double c ? ", the close at " + F(c) : ", no close")
+        + (s.Closes > 1 ? " (" + s.Closes + " close reports, the last counted at " + F(s.LastClosedAt ?? 0) + ")" : "");
 
     static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -86,12 +86,7 @@ public sealed class SoakPlayer
         {
             if (_rng.Chance(0.75))
             {
-                var locking = Locking.Instance;
-                if (locking?.curent_Object is { } marker)
-                {
-                    var key = locking.KeyOf(marker);
-                    _run.Checker.OfferAccepted(key, host.Prefs.GetInt(key, 0) == 1);
-                }
+                if (Locking.Instance?.curent_Object != null) _run.Checker.OfferAccepted();
                 Tap(host, yes, "accept the unlock offer");
             }
             else Tap(host, host.Scene.Find("BtnRewardNo"), "refuse the unlock offer");

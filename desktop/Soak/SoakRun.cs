@@ -214,7 +214,7 @@ public sealed class SoakRun : IDisposable
         {
             DataDir = dir,
             Backends = backends,
-            Prefs = new SqlitePreferenceStore(Path.Combine(dir, "prefs.db")),
+            Prefs = new RecordingPreferences(new SqlitePreferenceStore(Path.Combine(dir, "prefs.db")), Checker.UnlockWritten),
             Device = device,
             FixedStep = FrameSeconds,
             NoDrawing = !_options.SoakDraw,

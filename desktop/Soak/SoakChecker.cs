@@ -98,8 +98,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     public List<(double from, double to)> AudioPaused { get; } = new();
     double? _pausedSince;
 
-    /// <summary>A test may plant a fault here: it is called for every close callback the soak receives.</summary>
-    public Action<SoakCall>? OnAnswer;
+    /// <summary>A planted fault (tests): every rewarded close callback the soak receives comes a second time, as from a broken stack.</summary>
+    public bool PlantRewardCallbackTwice { get; set; }
 
     double Now => _run.Now;
 
@@ -232,7 +232,12 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
 
     void Answer(SoakCall call, bool? result)
     {
-        OnAnswer?.Invoke(call);
+        Receive(call, result);
+        if (PlantRewardCallbackTwice && call.Type != AdsType.Interstitial) Receive(call, result);
+    }
+
+    void Receive(SoakCall call, bool? result)
+    {
         if (Environment.CurrentManagedThreadId != _mainThread)
             Fail(2, "the close callback of a " + call.Type + " came on thread " + Environment.CurrentManagedThreadId + ", not the main thread");
         call.Answers++;
@@ -341,8 +346,11 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         for (int i = _open.Count - 1; i >= 0; i--)
         {
             var s = _open[i];
-            double last = Math.Max(s.GoneAt ?? double.NaN, Math.Max(s.ClosedAt ?? 0, s.EarnedAt ?? 0));
-            if (s.GoneAt == null || t - last < AnswerDeadline) continue;
+            if (s.GoneAt is not double gone) continue;
+            double last = Math.Max(gone, Math.Max(s.ClosedAt ?? 0, s.EarnedAt ?? 0));
+            // with no close report only the fallback routine answers: 10 s after the show, at the next tap
+            if (s.ClosedAt == null) last = Math.Max(last, s.ShownAt + 10 + 10);
+            if (t - last < AnswerDeadline) continue;
             Judge(s, host);
             _open.RemoveAt(i);
             _tracked.Remove(FindAd(s));

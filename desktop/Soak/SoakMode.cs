@@ -7,7 +7,10 @@ namespace DressUp.Desktop.Soak;
 /// <summary>--soak: runs a soak, prints its summary, writes the report folder, exits 1 at a failed invariant.</summary>
 public static class SoakMode
 {
-    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr) => Run(options, stdout, stderr, null);
+
+    /// <summary>As above; <paramref name="setUp"/> may plant a fault in the run first (tests).</summary>
+    internal static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr, Action<SoakRun>? setUp)
     {
         long seed = options.Seed ?? 1;
         var seconds = options.SoakSeconds!.Value;
@@ -31,6 +34,7 @@ public static class SoakMode
         catch (SimSettingsException ex) { stderr.WriteLine("DressUp: --sim " + ex.Message); return DesktopApp.ExitBadOptions; }
 
         using var run = new SoakRun(options, seconds, seed, live, schedule);
+        setUp?.Invoke(run);
         bool ok;
         try { ok = run.Play(); }
         catch (Exception ex)
@@ -41,7 +45,6 @@ public static class SoakMode
         }
         var summary = Summary.Of(run, seed, seconds);
         stdout.Write(summary.Text());
-        stdout.WriteLine($"wall split: player {run.PlayerTicks / (double)System.Diagnostics.Stopwatch.Frequency:0.00} s, step {run.StepTicks / (double)System.Diagnostics.Stopwatch.Frequency:0.00} s, checks {run.CheckTicks / (double)System.Diagnostics.Stopwatch.Frequency:0.00} s, draw {run.DrawTicks / (double)System.Diagnostics.Stopwatch.Frequency:0.00} s");
         if (!ok) stderr.Write(FailureReport(run, seed));
         if (options.SoakReportDir != null)
         {

@@ -56,8 +56,8 @@ public sealed class SoakRun : IDisposable
     public long Frames { get; private set; }
     public int Restarts { get; private set; }
     public int PlayerActions => _player.Actions;
-    public long PlayerTicks, StepTicks, CheckTicks, DrawTicks;
-    long _beforeRender;
+    /// <summary>Runs before every frame (a test planting a fault).</summary>
+    public Action<SoakRun>? BeforeFrame { get; set; }
     public double WallSeconds { get; private set; }
     public List<(double time, long bytes)> HeapSamples { get; } = new();
     /// <summary>Frames measured for their allocation, and how many of them allocated nothing.</summary>
@@ -102,18 +102,14 @@ public sealed class SoakRun : IDisposable
                 _nextRestart = _player.NextRestart(Now, _seconds);
             }
             if (_schedule.Advance(Now, FaultChanged)) ApplyDevice();
-            long t0 = Stopwatch.GetTimestamp();
             _player.Act(_host!);
-            long t1 = Stopwatch.GetTimestamp();
+            BeforeFrame?.Invoke(this);
             long before = GC.GetAllocatedBytesForCurrentThread();
             _host!.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            long t2 = Stopwatch.GetTimestamp();
             Frames++;
             CountAllocation(bytes);
             Checker.Check(_host, Ads);
-            long t3 = Stopwatch.GetTimestamp();
-            PlayerTicks += t1 - t0; StepTicks += t2 - t1; CheckTicks += t3 - t2;
             if (Checker.Failures.Count > 0 || stop?.Invoke() == true) break;
             if (Now >= _nextHeapSample)
             {
@@ -221,8 +217,6 @@ public sealed class SoakRun : IDisposable
             HttpHandler = new PriorityServer(_schedule),
             UrlOpener = new Sdks.Desktop.SafeUrlOpener(new LoggedUrlLauncher()),
         });
-        host.BeforeRender += () => _beforeRender = Stopwatch.GetTimestamp();
-        host.FrameEnded += () => DrawTicks += Stopwatch.GetTimestamp() - _beforeRender;
         // every line of a day-long run would be kept otherwise
         host.Log.RemoveSink(host.LogCapture);
         SimHub.For(host).Settings = Live;

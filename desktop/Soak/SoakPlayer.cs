@@ -52,15 +52,23 @@ public sealed class SoakPlayer
         if (now < _nextAction || host.Input.QueuedFrames > 0) return;
         if (_focusBackAt >= 0) { _nextAction = now + 0.5; return; }
 
-        // an ad on screen: its close button after a while. A tap beside it would reach the game here,
-        // which on a phone it cannot (the ad is a window of the SDK's own), so the player does not.
+        // The stand-ins' ads and consent form are windows of the SDK's own on a phone: their taps never
+        // reach the game (nor its emergency end of a stuck ad). Here they are drawn in the game's scene,
+        // so the player presses their buttons directly instead of through the game's input.
+        if (Active(host, ConsentDialogView.AcceptButtonName) is { } accept)
+        {
+            Press(_rng.Chance(0.7) ? accept : host.Scene.Find(ConsentDialogView.DeclineButtonName), "answer the consent form");
+            _nextAction = now + 0.3 + _rng.NextDouble();
+            return;
+        }
+        // an ad on screen: its close button after a while
         var view = _run.VisibleAdView;
         if (view != null)
         {
             if (!ReferenceEquals(view, _adSeen)) { _adSeen = view; _closeAdAt = now + 1 + _rng.NextDouble() * 11; }
             if (now >= _closeAdAt)
             {
-                Tap(host, Child(view.sceneObject, SimFullScreenAdView.CloseButtonName), "close the ad");
+                Press(Child(view.sceneObject, SimFullScreenAdView.CloseButtonName), "close the ad");
                 _closeAdAt = now + 2 + _rng.NextDouble() * 6;
             }
             _nextAction = now + 0.25;
@@ -75,11 +83,6 @@ public sealed class SoakPlayer
         {
             if (_rng.Chance(0.1) && Active(host, "CrossPromoInstall") is { } install) Tap(host, install, "tap install on the fallback window");
             else Tap(host, promoClose, "close the fallback window");
-            return;
-        }
-        if (Active(host, ConsentDialogView.AcceptButtonName) is { } accept)
-        {
-            Tap(host, _rng.Chance(0.7) ? accept : host.Scene.Find(ConsentDialogView.DeclineButtonName), "answer the consent form");
             return;
         }
         if (Active(host, "BtnRewardYes") is { } yes)
@@ -156,6 +159,13 @@ public sealed class SoakPlayer
         var found = new List<SceneObject>();
         p.Walk(o => { if (o.activeInHierarchy && o.GetComponent<LockItemScript>() != null) found.Add(o); });
         return found.Count == 0 ? null : found[_rng.Next(found.Count)];
+    }
+
+    void Press(SceneObject? target, string what)
+    {
+        if (target?.GetComponent<Button>() is not { } button) return;
+        button.Click();
+        _run.NoteAction(what);
     }
 
     void Tap(EngineHost host, SceneObject? target, string what)

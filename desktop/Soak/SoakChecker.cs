@@ -270,7 +270,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         if (Now - _attachedAt < 1) { _granted.Add(key); return; }
         StandInShow? answering = null;
         foreach (var s in _open)
-            if (s.ForGame && (s.ClosedAt != null || s.GoneAt != null)) answering = s;
+            // a show whose close never came cannot be answered by its network
+            if (s.ForGame && s.ClosedAt != null && s.UnlockWrites == 0) answering = s;
         if (answering != null)
         {
             answering.UnlockWrites++;
@@ -348,8 +349,12 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
             var s = _open[i];
             if (s.GoneAt is not double gone) continue;
             double last = Math.Max(gone, Math.Max(s.ClosedAt ?? 0, s.EarnedAt ?? 0));
-            // with no close report only the fallback routine answers: 10 s after the show, at the next tap
-            if (s.ClosedAt == null) last = Math.Max(last, s.ShownAt + 10 + 10);
+            // with no close report only the fallback routine answers: at the first tap on the game 10 s after the show
+            if (s.ClosedAt == null)
+            {
+                if (_run.LastGameTapAt < s.ShownAt + AdsService.EMERGENCY_WAIT_SECONDS) continue;
+                last = Math.Max(last, _run.LastGameTapAt);
+            }
             if (t - last < AnswerDeadline) continue;
             Judge(s, host);
             _open.RemoveAt(i);

@@ -186,6 +186,7 @@ public sealed class SoakPlayer
             rt.GetWorldCorners(_corners);
             if (p.X >= _corners[0].X && p.X <= _corners[2].X && p.Y >= _corners[0].Y && p.Y <= _corners[2].Y) return;
         }
+        _run.LastGameTapAt = _run.Now;
         host.Input.Enqueue(s => { s.SetMousePosition(p); s.PressMouse(0); });
         host.Input.Enqueue(s => { s.SetMousePosition(p); s.ReleaseMouse(0); });
         _run.NoteAction(what);

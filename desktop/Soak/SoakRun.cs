@@ -53,6 +53,8 @@ public sealed class SoakRun : IDisposable
     public List<TimelineMark> Timeline { get; } = new();
     public double FrameSeconds => 1.0 / 60;
     public bool Draws => _options.SoakDraw;
+    /// <summary>When the player last pressed on the game itself (not on a stand-in's window).</summary>
+    public double LastGameTapAt { get; set; } = double.NegativeInfinity;
     public long Frames { get; private set; }
     public int Restarts { get; private set; }
     public int PlayerActions => _player.Actions;
@@ -192,6 +194,7 @@ public sealed class SoakRun : IDisposable
         Timeline.Add(new TimelineMark(Now, "restart", null, null, null));
         Checker.Detach();
         var t = Now;
+        LastGameTapAt = double.NegativeInfinity;
         _host!.Dispose();
         _host = null;
         _offset = t;

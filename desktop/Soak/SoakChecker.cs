@@ -68,6 +68,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     int _fallbackRewardsDue;
     double _attachedAt;
     int _ownFallbackRewards;
+    bool _fallbackInterstitialUp;
 
     static bool IsFallback(string? implId) => implId is "BackFill" or "CrossPromo";
     readonly List<string> _errors = new();
@@ -122,6 +123,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         // the cooldown lives in the running process: a restart starts without one
         _lastInterstitialEnd = _lastInterstitialShown = double.NegativeInfinity;
         _lastCooldownLeft = 0;
+        _fallbackInterstitialUp = false;
         // an unlock granted in an earlier run stays granted
         foreach (var key in _granted)
             if (host.Prefs.GetInt(key, 0) != 1) Fail(3, "item unlock '" + key + "' was granted before the restart but is locked after it");
@@ -185,6 +187,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                     if (show.LastClosedAt is double lc && t - lc <= LateRewardWindow && show.EarnedAt == null) show.LastClosedAt = t;
                     show.ClosedAt ??= t;
                     show.LastClosedAt ??= t;
+                    // the cooldown counts from the ad's closing; an ad that never reports one leaves it counting from the show
+                    if (show.Format == "Interstitial") _lastInterstitialEnd = t;
                     show.Closes++;
                 }
                 break;
@@ -315,7 +319,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         // 4: interstitial cooldown
         if (ads != null)
         {
-            if (_wasFullScreen && !fullScreen && _lastInterstitialShown > _lastInterstitialEnd) _lastInterstitialEnd = t;
+            // the fallback's window has no close report: its end is the end of the full-screen state
+            if (_wasFullScreen && !fullScreen && _fallbackInterstitialUp) { _lastInterstitialEnd = t; _fallbackInterstitialUp = false; }
             var rec = ads.Decisions;
             if (rec.Version != _decisionVersion)
             {
@@ -333,9 +338,12 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                     if (!d.shown || d.adsType != AdsType.Interstitial) continue;
                     if (_lastCooldownLeft > _run.FrameSeconds * 1.01f)
                         Fail(4, "an interstitial was shown by " + d.implId + " with " + F(_lastCooldownLeft) + " s of cooldown left");
-                    if (CooldownSeconds > 0 && t - _lastInterstitialEnd < CooldownSeconds - 2 * _run.FrameSeconds)
-                        Fail(4, "an interstitial was shown " + F(t - _lastInterstitialEnd) + " s after the last one closed (cooldown " + CooldownSeconds + " s)");
+                    // the cooldown starts with a show and again with its ad's closing
+                    double since = t - Math.Max(_lastInterstitialShown, _lastInterstitialEnd);
+                    if (CooldownSeconds > 0 && since < CooldownSeconds - 2 * _run.FrameSeconds)
+                        Fail(4, "an interstitial was shown " + F(since) + " s after the last one " + (_lastInterstitialEnd >= _lastInterstitialShown ? "closed" : "was shown") + " (cooldown " + CooldownSeconds + " s)");
                     _lastInterstitialShown = t;
+                    _fallbackInterstitialUp = IsFallback(d.implId);
                 }
             }
             _lastCooldownLeft = ads.InterstitialCooldownLeft;

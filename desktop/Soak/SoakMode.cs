@@ -98,6 +98,7 @@ public static class SoakMode
         public bool passed { get; init; }
         public List<string> failures { get; init; } = new();
         public double heapSlopeBytesPerHour { get; init; }
+        public double heapMedianSlopeBytesPerHour { get; init; }
         public List<long> heapSamplesBytes { get; init; } = new();
         public double zeroByteFrameShare { get; init; }
         public long medianFrameBytesAtMost { get; init; }
@@ -128,6 +129,7 @@ public static class SoakMode
                 passed = c.Failures.Count == 0,
                 failures = c.Failures.Select(f => string.Format(CultureInfo.InvariantCulture, "invariant {0} at {1:0.000} s: {2}", f.Invariant, f.Time, f.Problem)).ToList(),
                 heapSlopeBytesPerHour = Math.Round(run.HeapSlopePerHour()),
+                heapMedianSlopeBytesPerHour = Math.Round(run.HeapMedianSlopePerHour()),
                 heapSamplesBytes = run.HeapSamples.Select(h => h.bytes).ToList(),
                 zeroByteFrameShare = run.MeasuredFrames == 0 ? 0 : Math.Round((double)run.ZeroByteFrames / run.MeasuredFrames, 4),
                 medianFrameBytesAtMost = run.MedianFrameBytes(),
@@ -147,8 +149,8 @@ public static class SoakMode
             sb.AppendLine(string.Format(inv, "rewards earned {0} (network reports), granted {1} ({2} by the fallback window; {3} on the late-reward wait's last frame); rewarded calls left unanswered by an ad that never closed: {4}",
                 rewardsEarned, rewardsGranted, rewardsGrantedByFallback, rewardsOnTheWaitsLastFrame, rewardedCallsUnansweredBecauseTheAdNeverClosed));
             sb.AppendLine(string.Format(inv, "invariant checks passed: {0} frames{1}", invariantChecksPassed, passed ? "" : "; FAILED: " + failures.Count));
-            sb.AppendLine(string.Format(inv, "heap after full collections: slope {0:0} bytes per simulated hour over {1} samples (last {2} bytes)",
-                heapSlopeBytesPerHour, heapSamplesBytes.Count, heapSamplesBytes.LastOrDefault()));
+            sb.AppendLine(string.Format(inv, "heap after full collections: slope {0:0} bytes per simulated hour (least squares; median of pairs {1:0}) over {2} samples (last {3} bytes)",
+                heapSlopeBytesPerHour, heapMedianSlopeBytesPerHour, heapSamplesBytes.Count, heapSamplesBytes.LastOrDefault()));
             sb.AppendLine(string.Format(inv, "frames that allocated nothing: {0:0.00%}; median frame at most {1} bytes", zeroByteFrameShare, medianFrameBytesAtMost));
             return sb.ToString();
         }

@@ -163,6 +163,22 @@ public sealed class SoakRun : IDisposable
         return den == 0 ? 0 : num / den * 3600;
     }
 
+    /// <summary>
+    /// Median of the slopes between every two samples (bytes per simulated hour): one scene that
+    /// happens to hold more pictures at one sample does not tilt it as it tilts a least-squares line.
+    /// </summary>
+    public double HeapMedianSlopePerHour()
+    {
+        var s = HeapSamples.Skip(1).ToList();
+        var slopes = new List<double>();
+        for (int i = 0; i < s.Count; i++)
+            for (int j = i + 1; j < s.Count; j++)
+                if (s[j].time > s[i].time) slopes.Add((s[j].bytes - s[i].bytes) / (s[j].time - s[i].time) * 3600);
+        if (slopes.Count == 0) return 0;
+        slopes.Sort();
+        return slopes[slopes.Count / 2];
+    }
+
     void FaultChanged(FaultWindow w, bool on)
     {
         Timeline.Add(new TimelineMark(Now, on ? "fault on" : "fault off", w.Network, null, w.Describe()));

@@ -20,7 +20,7 @@ public static class DesktopApp
         try { options = LaunchOptions.Parse(args); }
         catch (LaunchOptionsException ex)
         {
-            stderr.WriteLine("DressUp: " + ex.Message);
+            stderr.WriteLine("DressUp: " + OutsideText.OneLine(ex.Message));
             stderr.WriteLine(LaunchOptions.Usage);
             return ExitBadOptions;
         }
@@ -42,7 +42,7 @@ public static class DesktopApp
         {
             try { script = GameScript.Load(options.ScriptFile); }
             catch (ScriptParseException ex) { stderr.WriteLine(ex.Message); return ExitFailed; }
-            catch (IOException ex) { stderr.WriteLine($"DressUp: --script: {ex.Message}"); return ExitBadOptions; }
+            catch (IOException ex) { stderr.WriteLine($"DressUp: --script: {OutsideText.OneLine(ex.Message)}"); return ExitBadOptions; }
         }
 
         if (options.Bench) return BenchMode.Run(options, stdout);
@@ -52,7 +52,7 @@ public static class DesktopApp
         try { host = CreateHost(options); }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"DressUp: could not start: {ex.Message}" + (options.Headless ? "" : " (try --headless)"));
+            stderr.WriteLine($"DressUp: could not start: {OutsideText.OneLine(ex.Message)}" + (options.Headless ? "" : " (try --headless)"));
             return ExitFailed;
         }
         using (host) return Play(host, options, script, stderr);
@@ -108,21 +108,21 @@ public static class DesktopApp
         }
         catch (SceneLoadException ex)
         {
-            stderr.WriteLine("DressUp: " + ex.Message);
+            stderr.WriteLine("DressUp: " + OutsideText.OneLine(ex.Message));
             return ExitFailed;
         }
         catch (Exception ex) when (ToviSubmodules.ToviCommon.App.Provider.AppConfigException.FindIn(ex) is { } cfg)
         {
-            stderr.WriteLine("DressUp: " + cfg.Message);
+            stderr.WriteLine("DressUp: " + OutsideText.OneLine(cfg.Message));
             return ExitFailed;
         }
         catch (Exception ex) when (ex is Engine.DI.DiException or InvalidOperationException or ArgumentException or ResourcePathException)
         {
             // set-up faults past the file itself (a missing service, a bad binding) end the run the same way
-            stderr.WriteLine($"DressUp: {scene} could not start: {ex.Message}");
+            stderr.WriteLine($"DressUp: {OutsideText.OneLine(scene)} could not start: {OutsideText.OneLine(ex.Message)}");
             return ExitFailed;
         }
-        host.Log.Write(LogLevel.Info, $"Started {scene} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
+        host.Log.Write(LogLevel.Info, $"Started {OutsideText.OneLine(scene)} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
 
         int code = ExitOk;
         if (script != null)
@@ -152,7 +152,7 @@ public static class DesktopApp
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                stderr.WriteLine($"DressUp: --screenshot: {ex.Message}");
+                stderr.WriteLine($"DressUp: --screenshot: {OutsideText.OneLine(ex.Message)}");
                 code = ExitFailed;
             }
         }

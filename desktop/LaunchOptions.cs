@@ -9,7 +9,8 @@ namespace DressUp.Desktop;
 /// <summary>A command line that cannot be run; the executable prints it with the usage and exits with 2.</summary>
 public sealed class LaunchOptionsException : Exception
 {
-    public LaunchOptionsException(string option, string message) : base(message) { Option = option; }
+    // messages quote what was typed: one line, cut, no terminal sequences
+    public LaunchOptionsException(string option, string message) : base(Engine.OutsideText.OneLine(message, 300)) { Option = option; }
     public string Option { get; }
 }
 
@@ -217,12 +218,13 @@ public sealed partial class LaunchOptions
     static int PositiveInt(string name, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
-            : throw new LaunchOptionsException(name, $"{name}: '{value}' is not a whole number above 0");
+            : throw new LaunchOptionsException(name, $"{name}: '{value}' is not a whole number from 1 to {int.MaxValue}");
 
     static string ExistingFile(string name, string value)
     {
         NonEmpty(name, value);
         var full = Path.GetFullPath(value);
+        if (Directory.Exists(full)) throw new LaunchOptionsException(name, $"{name}: '{value}' is a folder, not a file");
         return File.Exists(full) ? full : throw new LaunchOptionsException(name, $"{name}: file '{value}' does not exist");
     }
 

@@ -27,6 +27,12 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
         public const string SAVED_FILE_NAME = "RemotePriority.json";
         // Log lines quote outside text; keep them one line and bounded.
         const int MAX_QUOTED_CHARS = 512;
+        /// <summary>Entries used and logged from one list; real lists name a handful of networks.</summary>
+        public const int MAX_ENTRIES = 32;
+        // An entry is shown at most this long in the list lines.
+        const int MAX_ENTRY_CHARS = 64;
+        /// <summary>A saved copy larger than a download may be is not read.</summary>
+        public const long MAX_SAVED_BYTES = HttpService.DefaultMaxBytes;
 
         static RemotePriorityAndDisabling? _inst;
 
@@ -94,16 +100,10 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
                 yield break;
             }
 
-            // The request goes out only once the device has a network, so an offline start sends nothing.
-            while (Application.internetReachability == NetworkReachability.NotReachable)
-                yield return null;
-
-            var request = EngineHost.Current.Http.Get(url, ABORT_TIMEOUT);
             float spentTime = 0;
             bool timeOutReported = false;
-            while (!request.isDone)
+            void CountTowardsTimeOut()
             {
-                yield return null;
                 spentTime += Time.deltaTime;
                 if (spentTime > TIMEOUT && !timeOutReported)
                 {
@@ -111,6 +111,21 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
                     DebugLogError("downloading is very long! We must confirm init system! Downloading will be continued and finished!");
                     onTimeOut();
                 }
+            }
+
+            // The request goes out only once the device has a network, so an offline start sends nothing;
+            // the time-out still comes, so the ads go on with the saved or shipped list meanwhile.
+            while (Application.internetReachability == NetworkReachability.NotReachable)
+            {
+                yield return null;
+                CountTowardsTimeOut();
+            }
+
+            var request = EngineHost.Current.Http.Get(url, ABORT_TIMEOUT);
+            while (!request.isDone)
+            {
+                yield return null;
+                CountTowardsTimeOut();
             }
 
             DebugLog(string.Format(CultureInfo.InvariantCulture, "downloading time={0}", spentTime));
@@ -125,7 +140,9 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
             }
             else
             {
-                DebugLogError("DOWNLOAD ERROR: request.result=" + request.result);
+                // why it failed (certificate, time-out, refused connection) follows the result name
+                DebugLogError("DOWNLOAD ERROR: request.result=" + request.result
+                    + (string.IsNullOrEmpty(request.error) ? "" : " (" + Quote(request.error) + ")"));
                 onFinish(false, null);
             }
         }
@@ -159,6 +176,12 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
             try
             {
                 if (!data.Exists(SAVED_FILE_NAME)) return false;
+                long size = new FileInfo(data.Resolve(SAVED_FILE_NAME)).Length;
+                if (size > MAX_SAVED_BYTES)
+                {
+                    DebugLogError(string.Format(CultureInfo.InvariantCulture, "the SAVED json file is {0} bytes, over the limit of {1}; it is not used", size, MAX_SAVED_BYTES));
+                    return false;
+                }
                 text = data.ReadAllText(SAVED_FILE_NAME);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -186,14 +209,19 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
         public void RemoveUnusedAndSort(List<IAdsImplementation> all, List<IAdsImplementation> used, List<IAdsImplementation> removed, InfoFile infoFile)
         {
             var priority = infoFile.ads_priority ?? new List<string>();
-            DebugLog(ListToString("APPLY:", _sb, priority, static e => e));
+            if (priority.Count > MAX_ENTRIES)
+            {
+                DebugLogError(string.Format(CultureInfo.InvariantCulture, "the list has {0} entries; only the first {1} are used", priority.Count, MAX_ENTRIES));
+                priority = priority.GetRange(0, MAX_ENTRIES);
+            }
+            DebugLog(ListToString("APPLY:", _sb, priority, static e => Quote(e, MAX_ENTRY_CHARS)));
 
             foreach (var entry in priority)
             {
                 bool found = false;
                 foreach (var impl in all)
                     if (impl != null && impl.PriorityId == entry) { found = true; break; }
-                if (!found) DebugLogError("RemotePriority ERROR: '" + entry + "' is not finded in implementations!");
+                if (!found) DebugLogError("RemotePriority ERROR: '" + Quote(entry, MAX_ENTRY_CHARS) + "' is not finded in implementations!");
             }
 
             used.Clear();
@@ -228,6 +256,7 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
             }
             catch (JsonException) { return false; }
             catch (NotSupportedException) { return false; }
+            catch (ArgumentException) { return false; } // text that is not valid UTF-16
         }
 
         static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
@@ -245,22 +274,6 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
         public static void DebugLogError(string text) => Log.Error(LOG_NAME + " - " + text);
 
         /// <summary>Outside text inside a log line: control characters escaped, length bounded.</summary>
-        static string Quote(string? text)
-        {
-            if (string.IsNullOrEmpty(text)) return "";
-            var sb = new StringBuilder(Math.Min(text.Length, MAX_QUOTED_CHARS) + 16);
-            int n = Math.Min(text.Length, MAX_QUOTED_CHARS);
-            for (int i = 0; i < n; i++)
-            {
-                char c = text[i];
-                if (c == '\n') sb.Append("\\n");
-                else if (c == '\r') sb.Append("\\r");
-                else if (c == '\t') sb.Append("\\t");
-                else if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                else sb.Append(c);
-            }
-            if (text.Length > MAX_QUOTED_CHARS) sb.Append("...(").Append(text.Length.ToString(CultureInfo.InvariantCulture)).Append(" chars)");
-            return sb.ToString();
-        }
+        static string Quote(string? text, int maxChars = MAX_QUOTED_CHARS) => OutsideText.Escape(text, maxChars);
     }
 }

@@ -72,20 +72,23 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
                 Log.Error("CrossPromo - promoted app record missing: '" + path + "'");
                 return null;
             }
-            if (developmentLog) Tovi_common.General.Extentions.StringXts.LogEditor(text);
             try
             {
-                var cfg = JsonSerializer.Deserialize<AppConfig>(text, AppConfigProvider.JsonOptions);
+                var cfg = Engine.Content.ContentFileException.ReadJson<AppConfig>(path, text, AppConfigProvider.JsonOptions);
                 if (cfg == null || !IsValidId(cfg.AppId))
                 {
                     Log.Error("CrossPromo - promoted app record '" + path + "' has no usable AppId");
                     return null;
                 }
+                // the record, not its text: a token placed in it is masked like any configuration secret
+                if (developmentLog)
+                    Tovi_common.General.Extentions.StringXts.LogEditor("CrossPromo - record " + path + ": "
+                        + OutsideText.OneLine(ConfigDisplay.Describe(cfg).TrimEnd('\n').Replace("\n", "; "), 2000));
                 return cfg;
             }
-            catch (JsonException ex)
+            catch (Engine.Content.ContentFileException ex)
             {
-                Log.Error("CrossPromo - promoted app record '" + path + "' is not valid JSON: " + ex.Message);
+                Log.Error("CrossPromo - promoted app record is not valid JSON: " + ex.Message);
                 return null;
             }
         }

@@ -68,8 +68,8 @@ namespace ToviSubmodules.ToviCommon.App.Provider
         public static AppConfig Parse(string resourcePath, string text)
         {
             AppConfig? cfg;
-            try { cfg = JsonSerializer.Deserialize<AppConfig>(text, JsonOptions); }
-            catch (JsonException ex)
+            try { cfg = Engine.Content.ContentFileException.ReadJson<AppConfig>(resourcePath, text, JsonOptions); }
+            catch (Engine.Content.ContentFileException ex)
             {
                 // The reader's message names the path and line, never the values, so no secret leaks.
                 throw new AppConfigException(resourcePath, "is not valid configuration JSON: " + ex.Message);

@@ -20,7 +20,8 @@ public sealed record FocusStep(int Line, bool HasFocus) : ScriptStep(Line);
 
 public sealed class ScriptParseException : Exception
 {
-    public ScriptParseException(int line, string problem) : base($"script line {line}: {problem}") { Line = line; Problem = problem; }
+    // the problem quotes script text, which is outside text: one line, cut
+    public ScriptParseException(int line, string problem) : base($"script line {line}: {Engine.OutsideText.OneLine(problem)}") { Line = line; Problem = problem; }
     public int Line { get; }
     public string Problem { get; }
 }

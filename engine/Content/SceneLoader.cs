@@ -12,7 +12,7 @@ namespace Engine.Content;
 public sealed class SceneLoadException : Exception
 {
     public SceneLoadException(string file, int line, string problem)
-        : base(line > 0 ? $"{file}:{line}: {problem}" : $"{file}: {problem}")
+        : base(OutsideText.OneLine(line > 0 ? $"{file}:{line}: {problem}" : $"{file}: {problem}", 600))
     {
         File = file; Line = line; Problem = problem;
     }

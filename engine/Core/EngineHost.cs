@@ -60,8 +60,14 @@ public sealed class EngineHost : IDisposable
         Device = options.Device;
         if (options.DataDir == null) _ownedDataDir = Path.Combine(Path.GetTempPath(), "dressup-" + Guid.NewGuid().ToString("N"));
         Data = new DataFolder(options.DataDir ?? _ownedDataDir!);
-        if (options.LogToFile) { _fileSink = new FileLogSink(Path.Combine(Data.Path, "log.txt")); Log.AddSink(_fileSink); }
+        if (options.LogToFile)
+        {
+            // a read-only or full data folder must not stop the game; the console still gets every line
+            try { _fileSink = new FileLogSink(Path.Combine(Data.Path, "log.txt")); Log.AddSink(_fileSink); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Write(LogLevel.Error, "Log: the log file cannot be written (" + ex.Message + "); lines go to the console only."); }
+        }
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        if (Prefs is SqlitePreferenceStore sqlite) foreach (var line in sqlite.TakeStartLines()) Log.Write(LogLevel.Error, line);
         Resources = new ResourceStore(options.ContentRoot, this);
         Http = new HttpService(options.HttpHandler);
         UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();

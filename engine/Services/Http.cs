@@ -94,16 +94,36 @@ public sealed class HttpService : IDisposable
         }
         catch (OperationCanceledException)
         {
-            op.Complete(HttpResult.ConnectionError, 0, "", "Request timeout");
+            op.Complete(HttpResult.ConnectionError, 0, "", FormattableString.Invariant($"Request timeout: no answer within {timeoutSeconds:0.#} s"));
         }
         catch (HttpRequestException ex)
         {
-            op.Complete(HttpResult.ConnectionError, ex.StatusCode is HttpStatusCode sc ? (int)sc : 0, "", ex.Message);
+            op.Complete(HttpResult.ConnectionError, ex.StatusCode is HttpStatusCode sc ? (int)sc : 0, "", Why(ex));
         }
         catch (Exception ex)
         {
             op.Complete(HttpResult.ConnectionError, 0, "", ex.Message);
         }
+    }
+
+    /// <summary>The reason a request failed, in words a log reader can act on.</summary>
+    static string Why(HttpRequestException ex)
+    {
+        for (Exception? e = ex; e != null; e = e.InnerException)
+        {
+            if (e is System.Security.Authentication.AuthenticationException)
+                return "certificate refused: " + e.Message;
+            if (e is System.Net.Sockets.SocketException se)
+                return se.SocketErrorCode switch
+                {
+                    System.Net.Sockets.SocketError.ConnectionRefused => "connection refused",
+                    System.Net.Sockets.SocketError.HostNotFound or System.Net.Sockets.SocketError.NoData => "host not found",
+                    System.Net.Sockets.SocketError.TimedOut => "connection timed out",
+                    System.Net.Sockets.SocketError.NetworkUnreachable or System.Net.Sockets.SocketError.HostUnreachable => "network unreachable",
+                    _ => se.Message,
+                };
+        }
+        return ex.Message;
     }
 
     public void Dispose() => _client.Dispose();

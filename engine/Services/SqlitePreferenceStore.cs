@@ -17,8 +17,12 @@ namespace Engine.Services;
 ///
 /// A file that is not a database or is damaged is logged, moved aside as
 /// "&lt;file&gt;.corrupt-&lt;timestamp&gt;" and replaced by an empty store. A file that cannot be opened
-/// for another reason (permissions, locked, full disk) is left alone and the store keeps its values in
-/// memory only, logging the error.
+/// for writing (read-only folder, permissions, locked, full disk) is left alone: its values are read
+/// when it can be read at all, and the store keeps its changes in memory only, saying so once.
+///
+/// A write that fails during play (a disk that fills up) is one error line until a write works again;
+/// the cache keeps the game's values, the file keeps its last whole state, and the failed changes are
+/// written with the next change.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
@@ -36,9 +40,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     readonly object _lock = new();
     SqliteConnection? _db;
     SqliteCommand? _upsert, _delete, _deleteAll;
-    SqliteTransaction? _batch;
+    readonly Dictionary<string, Entry?> _pending = new(StringComparer.Ordinal);
+    bool _pendingDeleteAll;
     int _batchDepth;
-    bool _batchFailed;
+    bool _failing;
     bool _disposed;
 
     public SqlitePreferenceStore(string filePath)
@@ -49,6 +54,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     public string FilePath { get; }
+
+    // Opened before any host runs (the executable makes the store first), the start-up lines wait for the host's log.
+    readonly List<string> _startLines = new();
+
+    void Say(string line)
+    {
+        if (EngineHost.CurrentOrNull != null) Log.Error(line);
+        else _startLines.Add(line);
+    }
+
+    /// <summary>Start-up lines that found no log to go to; the host that takes the store logs them.</summary>
+    public IReadOnlyList<string> TakeStartLines()
+    {
+        var lines = _startLines.ToArray();
+        _startLines.Clear();
+        return lines;
+    }
 
     /// <summary>False when the file could not be used and changes live only until the store is closed.</summary>
     public bool IsPersistent => _db != null;
@@ -65,17 +87,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (SqliteException ex) when (IsDamaged(ex))
         {
-            Log.Error($"Preferences: '{FilePath}' is damaged ({ex.Message}); it is moved aside and the preferences start empty.");
+            Say($"Preferences: '{FilePath}' is damaged ({OneLine(ex.Message)}); it is moved aside and the preferences start empty.");
         }
         catch (InvalidDataException ex)
         {
-            Log.Error($"Preferences: '{FilePath}' is damaged ({ex.Message}); it is moved aside and the preferences start empty.");
+            Say($"Preferences: '{FilePath}' is damaged ({OneLine(ex.Message)}); it is moved aside and the preferences start empty.");
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences: '{FilePath}' cannot be opened ({ex.Message}); changes will not be saved this session.");
+            // read-only folder, full disk, permissions: what is saved is still worth reading
             CloseConnection();
             _cache.Clear();
+            bool read = TryReadOnly();
+            Say($"Preferences: '{FilePath}' cannot be opened for writing ({OneLine(ex.Message)}); "
+                + (read ? "the saved values are read, but" : "nothing saved could be read, and") + " nothing will be saved this session.");
             return;
         }
 
@@ -85,10 +110,32 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         try { OpenAndLoad(); }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Error($"Preferences: a new '{FilePath}' cannot be made ({ex.Message}); changes will not be saved this session.");
+            Say($"Preferences: a new '{FilePath}' cannot be made ({OneLine(ex.Message)}); changes will not be saved this session.");
             CloseConnection();
             _cache.Clear();
         }
+    }
+
+    /// <summary>Loads the cache from a file that cannot be written; the store then stays memory-only.</summary>
+    bool TryReadOnly()
+    {
+        if (!File.Exists(FilePath)) return false;
+        // a write-ahead-log file needs its index file; "immutable" reads the main file without one
+        foreach (var source in new[] { FilePath, new Uri(FilePath).AbsoluteUri + "?immutable=1" })
+        {
+            try
+            {
+                var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+                using var db = new SqliteConnection(cs);
+                db.Open();
+                var fresh = new Dictionary<string, Entry>(StringComparer.Ordinal);
+                ReadAll(db, fresh);
+                foreach (var (k, v) in fresh) _cache[k] = v;
+                return true;
+            }
+            catch (SqliteException) { _cache.Clear(); }
+        }
+        return false;
     }
 
     static bool IsDamaged(SqliteException ex) =>
@@ -115,7 +162,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         Exec("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT);");
 
-        ReadAll(_cache);
+        ReadAll(_db, _cache);
 
         _upsert = _db.CreateCommand();
         _upsert.CommandText =
@@ -137,9 +184,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _deleteAll.Prepare();
     }
 
-    void ReadAll(Dictionary<string, Entry> into)
+    static void ReadAll(SqliteConnection db, Dictionary<string, Entry> into)
     {
-        using var read = _db!.CreateCommand();
+        using var read = db.CreateCommand();
         read.CommandText = "SELECT key, kind, int_value, text_value FROM prefs;";
         using var r = read.ExecuteReader();
         while (r.Read())
@@ -169,7 +216,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             try { File.Move(f, $"{FilePath}.corrupt-{stamp}{suffix}", overwrite: true); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Preferences: could not move '{f}' aside: {ex.Message}");
+                Say($"Preferences: could not move '{f}' aside: {ex.Message}");
             }
         }
     }
@@ -178,8 +225,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         _upsert?.Dispose(); _delete?.Dispose(); _deleteAll?.Dispose();
         _upsert = _delete = _deleteAll = null;
-        try { _batch?.Dispose(); } catch (SqliteException) { }
-        _batch = null;
         _db?.Dispose();
         _db = null;
     }
@@ -205,6 +250,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     // ---- changes ----
+    // A change goes to the cache at once and waits in _pending; outside a batch it is written at once,
+    // inside one at the end of the outermost batch, all pending changes in one transaction. A write that
+    // fails keeps its changes pending, so the next write carries them too and the file only ever goes
+    // from one whole state to a later whole state.
 
     public void SetInt(string key, int value)
     {
@@ -213,8 +262,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             if (_cache.TryGetValue(key, out var e) && e.Kind == KindInt && e.IntValue == value) return;
-            _cache[key] = new Entry(KindInt, value, null);
-            Write(_upsert, key, KindInt, value, null);
+            Change(key, new Entry(KindInt, value, null));
         }
     }
 
@@ -226,8 +274,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             if (_cache.TryGetValue(key, out var e) && e.Kind == KindText && e.TextValue == value) return;
-            _cache[key] = new Entry(KindText, 0, value);
-            Write(_upsert, key, KindText, 0, value);
+            Change(key, new Entry(KindText, 0, value));
         }
     }
 
@@ -237,8 +284,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (_lock)
         {
             ThrowIfDisposed();
-            if (!_cache.Remove(key)) return;
-            Write(_delete, key, 0, 0, null);
+            if (!_cache.ContainsKey(key)) return;
+            Change(key, null);
         }
     }
 
@@ -248,50 +295,81 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             _cache.Clear();
-            Write(_deleteAll, null, 0, 0, null);
+            _pending.Clear();
+            _pendingDeleteAll = true;
+            if (_batchDepth == 0) Flush();
         }
     }
 
-    void Write(SqliteCommand? cmd, string? key, int kind, int i, string? text)
+    void Change(string key, Entry? value)
     {
-        if (cmd == null) return; // memory-only after a failed open
+        if (value is Entry v) _cache[key] = v; else _cache.Remove(key);
+        _pending[key] = value;
+        if (_batchDepth == 0) Flush();
+    }
+
+    /// <summary>Changes made but not yet in the file (after a failed write, or inside a batch).</summary>
+    public int PendingChanges { get { lock (_lock) return _pending.Count + (_pendingDeleteAll ? 1 : 0); } }
+
+    /// <summary>Test seam: while set, every write fails the way it does on a full disk.</summary>
+    public bool SimulateFullDisk { get; set; }
+
+    void Flush()
+    {
+        if (_pending.Count == 0 && !_pendingDeleteAll) return;
+        if (_db == null)
+        {
+            // memory only: nothing will ever be written, and the start already said so
+            _pending.Clear();
+            _pendingDeleteAll = false;
+            return;
+        }
+        bool begun = false;
         try
         {
-            cmd.Transaction = _batch;
-            if (cmd.Parameters.Count > 0) cmd.Parameters[0].Value = key;
-            if (cmd.Parameters.Count > 1)
+            Exec("BEGIN IMMEDIATE;");
+            begun = true;
+            if (_pendingDeleteAll) Run(_deleteAll!, null, 0, 0, null);
+            foreach (var (key, value) in _pending)
             {
-                cmd.Parameters[1].Value = kind;
-                cmd.Parameters[2].Value = kind == KindInt ? i : DBNull.Value;
-                cmd.Parameters[3].Value = kind == KindText ? text : DBNull.Value;
+                if (value is Entry e) Run(_upsert!, key, e.Kind, e.IntValue, e.TextValue);
+                else Run(_delete!, key, 0, 0, null);
             }
-            cmd.ExecuteNonQuery();
+            if (SimulateFullDisk) throw new SqliteException("database or disk is full", 13);
+            Exec("COMMIT;");
+            begun = false;
+            _pending.Clear();
+            _pendingDeleteAll = false;
+            if (_failing)
+            {
+                _failing = false;
+                Log.Info($"Preferences: saving to '{FilePath}' works again; every change is saved.");
+            }
         }
-        catch (SqliteException ex)
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
-            Log.Error($"Preferences: a change to '{key ?? "<all>"}' could not be saved: {ex.Message}");
-            if (_batch == null) Reload(); // the cache must show what the file holds
-            else _batchFailed = true;
+            if (begun) { try { Exec("ROLLBACK;"); } catch (Exception rex) when (rex is SqliteException or InvalidOperationException) { /* SQLite may have rolled back itself */ } }
+            if (!_failing)
+            {
+                _failing = true;
+                Log.Error($"Preferences: changes cannot be saved to '{FilePath}' ({OneLine(ex.Message)}); the game goes on, the file keeps the last saved state, and saving is tried again with the next change.");
+            }
         }
     }
 
-
-    /// <summary>Reloads the cache from the file after a failed write.</summary>
-    void Reload()
+    void Run(SqliteCommand cmd, string? key, int kind, int i, string? text)
     {
-        if (_db == null) return;
-        try
+        if (cmd.Parameters.Count > 0) cmd.Parameters[0].Value = key;
+        if (cmd.Parameters.Count > 1)
         {
-            var fresh = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            ReadAll(fresh);
-            _cache.Clear();
-            foreach (var (k, v) in fresh) _cache[k] = v;
+            cmd.Parameters[1].Value = kind;
+            cmd.Parameters[2].Value = kind == KindInt ? i : DBNull.Value;
+            cmd.Parameters[3].Value = kind == KindText ? text : DBNull.Value;
         }
-        catch (SqliteException ex)
-        {
-            Log.Error($"Preferences: '{FilePath}' could not be read back: {ex.Message}");
-        }
+        cmd.ExecuteNonQuery();
     }
+
+    static string OneLine(string text) => text.Replace('\r', ' ').Replace('\n', ' ');
 
     // ---- batches ----
 
@@ -300,11 +378,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (_lock)
         {
             ThrowIfDisposed();
-            if (_batchDepth++ == 0 && _db != null)
-            {
-                try { _batch = _db.BeginTransaction(deferred: false); _batchFailed = false; }
-                catch (SqliteException ex) { Log.Error("Preferences: a batch could not begin: " + ex.Message); _batch = null; }
-            }
+            _batchDepth++;
             return new BatchScope(this);
         }
     }
@@ -314,20 +388,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (_lock)
         {
             if (_batchDepth == 0 || --_batchDepth > 0) return;
-            var tx = _batch;
-            _batch = null;
-            if (tx == null) return;
-            try
-            {
-                if (_batchFailed) { tx.Rollback(); Log.Error("Preferences: a batch had a failed change and was not saved."); Reload(); }
-                else tx.Commit();
-            }
-            catch (SqliteException ex)
-            {
-                Log.Error("Preferences: a batch could not be saved: " + ex.Message);
-                Reload();
-            }
-            finally { tx.Dispose(); }
+            if (!_disposed) Flush();
         }
     }
 
@@ -350,12 +411,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             if (_disposed) return;
             _disposed = true;
-            if (_batch != null)
-            {
-                try { if (!_batchFailed) _batch.Commit(); }
-                catch (SqliteException ex) { Log.Error("Preferences: an open batch could not be saved at close: " + ex.Message); }
-            }
+            // an open batch and changes a failed write left behind get one last chance
             _batchDepth = 0;
+            Flush();
             CloseConnection();
         }
     }

@@ -65,6 +65,7 @@ public class Animator : Component
     public void SetBool(string name, bool value)
     {
         EnsureController();
+        if (_ctrl == null) return; // a missing or damaged controller was reported when it was loaded
         var i = _ctrl?.ParameterIndex(name) ?? -1;
         if (i < 0) { Log.Error($"Animator on '{SafeName}': no parameter '{name}' in controller '{controller}'."); return; }
         _values[i] = value;
@@ -73,6 +74,7 @@ public class Animator : Component
     public bool GetBool(string name)
     {
         EnsureController();
+        if (_ctrl == null) return false;
         var i = _ctrl?.ParameterIndex(name) ?? -1;
         if (i < 0) { Log.Error($"Animator on '{SafeName}': no parameter '{name}' in controller '{controller}'."); return false; }
         return _values[i];

@@ -88,7 +88,8 @@ public sealed class AnimatorController
     public int ParameterIndex(string parameter) => parameters.IndexOf(parameter);
     public int StateIndex(string state) => states.FindIndex(s => s.name == state);
 
-    static readonly ConditionalWeakTable<ResourceStore, Dictionary<string, AnimatorController>> s_cache = new();
+    // a file that cannot be read is remembered as null, so it is reported once and not per animator
+    static readonly ConditionalWeakTable<ResourceStore, Dictionary<string, AnimatorController?>> s_cache = new();
 
     /// <summary>The controller at a resource path (cached per resource store), or null with an error logged.</summary>
     public static AnimatorController? Load(string path)
@@ -107,25 +108,61 @@ public sealed class AnimatorController
         }
         AnimatorController? made;
         try { made = Parse(text, path); }
-        catch (Exception ex) when (ex is FormatException or YamlException or InvalidCastException)
+        catch (ContentFileException ex)
         {
-            Log.Error($"Animator: controller '{path}' cannot be read: {ex.Message}");
-            return null;
+            Log.Error("Animator: controller cannot be read: " + ex.Message);
+            made = null;
         }
         lock (cache) cache[path] = made;
         return made;
     }
 
+    /// <summary>Reads a controller; anything wrong with the text is a <see cref="ContentFileException"/> naming the line.</summary>
     public static AnimatorController Parse(string yamlText, string name)
     {
+        try { return ParseCore(yamlText, name); }
+        catch (ContentFileException) { throw; }
+        catch (NodeProblem p) { throw new ContentFileException(name, p.Line, p.Message); }
+        catch (YamlException ex) { throw new ContentFileException(name, (int)Math.Min(ex.Start.Line, int.MaxValue), YamlProblem(ex.Message)); }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException or OverflowException or InvalidCastException or IndexOutOfRangeException)
+        {
+            throw new ContentFileException(name, 0, ex.Message);
+        }
+    }
+
+    // The YAML reader puts "(Line: 3, Col: 5, Idx: 20) - (...): " in front of its message.
+    static string YamlProblem(string message)
+    {
+        if (!message.StartsWith("(Line", StringComparison.Ordinal)) return message;
+        int at = message.IndexOf("): ", StringComparison.Ordinal);
+        return at < 0 ? message : message[(at + 3)..];
+    }
+
+    sealed class NodeProblem : Exception
+    {
+        public NodeProblem(YamlNode? node, string problem) : base(problem) { Line = node == null ? 0 : (int)Math.Min(node.Start.Line, int.MaxValue); }
+        public int Line { get; }
+    }
+
+    static AnimatorController ParseCore(string yamlText, string name)
+    {
         var yaml = new YamlStream();
-        using (var r = new StringReader(yamlText)) yaml.Load(r);
+        using (var r = new StringReader(yamlText))
+        {
+            var parser = new Parser(r);
+            try { yaml.Load(parser); }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+            {
+                // the YAML reader fails this way on some cut-off texts; the last event it read is the best place known
+                throw new ContentFileException(name, (int)Math.Min(parser.Current?.Start.Line ?? 0, int.MaxValue), "the file is not valid YAML (" + ex.Message + ")");
+            }
+        }
         if (yaml.Documents.Count == 0 || yaml.Documents[0].RootNode is not YamlMappingNode root)
-            throw new FormatException("the file must hold a mapping");
+            throw new NodeProblem(null, "the file must hold a mapping");
         var c = new AnimatorController { name = name };
         if (Get(root, "parameters") is YamlMappingNode ps)
             foreach (var (k, v) in ps.Children) { c.parameters.Add(Str(k)); c.defaults.Add(Bool(v)); }
-        if (Get(root, "states") is not YamlMappingNode states || states.Children.Count == 0) throw new FormatException("'states' must list at least one state");
+        if (Get(root, "states") is not YamlMappingNode states || states.Children.Count == 0) throw new NodeProblem(root, "'states' must list at least one state");
         foreach (var (k, v) in states.Children)
         {
             var s = new AnimatorState { name = Str(k) };
@@ -137,20 +174,20 @@ public sealed class AnimatorController
                 if (Get(sm, "curves") is YamlSequenceNode cs)
                     foreach (var cn in cs)
                     {
-                        if (cn is not YamlMappingNode cm) throw new FormatException($"state '{s.name}': a curve must be a mapping");
+                        if (cn is not YamlMappingNode cm) throw new NodeProblem(cn, $"state '{s.name}': a curve must be a mapping");
                         var curve = new AnimationCurve { path = Get(cm, "path") is YamlNode pn ? Str(pn) : "" };
-                        var prop = Get(cm, "property") is YamlNode prn ? Str(prn) : throw new FormatException($"state '{s.name}': a curve needs a 'property'");
+                        var prop = Get(cm, "property") is YamlNode prn ? Str(prn) : throw new NodeProblem(cm, $"state '{s.name}': a curve needs a 'property'");
                         if (!Enum.TryParse(prop, ignoreCase: true, out curve.property))
-                            throw new FormatException($"state '{s.name}': unknown property '{prop}' (one of: {string.Join(", ", Enum.GetNames<AnimatedProperty>())})");
-                        if (Get(cm, "keys") is not YamlSequenceNode keys || keys.Children.Count == 0) throw new FormatException($"state '{s.name}': a curve needs 'keys'");
+                            throw new NodeProblem(cm, $"state '{s.name}': unknown property '{prop}' (one of: {string.Join(", ", Enum.GetNames<AnimatedProperty>())})");
+                        if (Get(cm, "keys") is not YamlSequenceNode keys || keys.Children.Count == 0) throw new NodeProblem(cm, $"state '{s.name}': a curve needs 'keys'");
                         curve.times = new float[keys.Children.Count];
                         curve.values = new float[keys.Children.Count];
                         for (int i = 0; i < keys.Children.Count; i++)
                         {
-                            if (keys.Children[i] is not YamlSequenceNode kv || kv.Children.Count != 2) throw new FormatException($"state '{s.name}': a key is [time, value]");
+                            if (keys.Children[i] is not YamlSequenceNode kv || kv.Children.Count != 2) throw new NodeProblem(keys.Children[i], $"state '{s.name}': a key is [time, value]");
                             curve.times[i] = Num(kv.Children[0]);
                             curve.values[i] = Num(kv.Children[1]);
-                            if (i > 0 && curve.times[i] < curve.times[i - 1]) throw new FormatException($"state '{s.name}': key times must not go backwards");
+                            if (i > 0 && curve.times[i] < curve.times[i - 1]) throw new NodeProblem(keys.Children[i], $"state '{s.name}': key times must not go backwards");
                         }
                         s.length = Math.Max(s.length, curve.times[^1]);
                         curves.Add(curve);
@@ -163,22 +200,22 @@ public sealed class AnimatorController
         if (Get(root, "defaultState") is YamlNode dn)
         {
             c.defaultState = c.StateIndex(Str(dn));
-            if (c.defaultState < 0) throw new FormatException($"no state '{Str(dn)}' for defaultState");
+            if (c.defaultState < 0) throw new NodeProblem(dn, $"no state '{Str(dn)}' for defaultState");
         }
         if (Get(root, "transitions") is YamlSequenceNode ts)
             foreach (var tn in ts)
             {
-                if (tn is not YamlMappingNode tm) throw new FormatException("a transition must be a mapping");
+                if (tn is not YamlMappingNode tm) throw new NodeProblem(tn, "a transition must be a mapping");
                 var from = Get(tm, "from") is YamlNode fn ? Str(fn) : "Any";
-                var to = Get(tm, "to") is YamlNode ton ? Str(ton) : throw new FormatException("a transition needs 'to'");
+                var to = Get(tm, "to") is YamlNode ton ? Str(ton) : throw new NodeProblem(tm, "a transition needs 'to'");
                 var t = new AnimatorTransition { from = from == "Any" ? -1 : c.StateIndex(from), to = c.StateIndex(to) };
-                if (t.to < 0 || (from != "Any" && t.from < 0)) throw new FormatException($"transition {from} → {to} names an unknown state");
+                if (t.to < 0 || (from != "Any" && t.from < 0)) throw new NodeProblem(tm, $"transition {from} → {to} names an unknown state");
                 var conds = new List<(int, bool)>();
                 if (Get(tm, "when") is YamlMappingNode wm)
                     foreach (var (k, v) in wm.Children)
                     {
                         var pi = c.ParameterIndex(Str(k));
-                        if (pi < 0) throw new FormatException($"transition {from} → {to} uses unknown parameter '{Str(k)}'");
+                        if (pi < 0) throw new NodeProblem(k, $"transition {from} → {to} uses unknown parameter '{Str(k)}'");
                         conds.Add((pi, Bool(v)));
                     }
                 t.conditions = conds.ToArray();
@@ -188,7 +225,8 @@ public sealed class AnimatorController
     }
 
     static YamlNode? Get(YamlMappingNode m, string key) => m.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
-    static string Str(YamlNode n) => (n as YamlScalarNode)?.Value ?? throw new FormatException($"line {n.Start.Line}: expected text");
-    static float Num(YamlNode n) => float.TryParse(Str(n), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : throw new FormatException($"line {n.Start.Line}: '{Str(n)}' is not a number");
-    static bool Bool(YamlNode n) => Str(n) switch { "true" or "True" => true, "false" or "False" => false, var s => throw new FormatException($"line {n.Start.Line}: '{s}' is not true or false") };
+    static string Str(YamlNode n) => (n as YamlScalarNode)?.Value ?? throw new NodeProblem(n, "expected text");
+    // a time or value that is not finite would poison every frame that evaluates the curve
+    static float Num(YamlNode n) => float.TryParse(Str(n), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : throw new NodeProblem(n, $"'{Str(n)}' is not a number");
+    static bool Bool(YamlNode n) => Str(n) switch { "true" or "True" => true, "false" or "False" => false, var s => throw new NodeProblem(n, $"'{s}' is not true or false") };
 }

@@ -38,6 +38,8 @@ public partial class GameDressUp
 
     public void OnBtnResetPressed()
     {
+        // the cleared outfit and the defaults that follow are saved together
+        using var batch = Prefs.BeginBatch();
         RestoringDollState.Inst.ClearSaved();
         if (doll.IsAlive()) SceneObject.Destroy(doll!.sceneObject);
         doll = null;

@@ -43,6 +43,7 @@ public partial class GameDressUp
         popupUnequipQ?.SetActive(false);
         if (wantsToUnequip && doll != null && displayedItemToUnequip != null)
         {
+            using var batch = Engine.Services.Prefs.BeginBatch();
             doll.UnequipDisplayedItem(displayedItemToUnequip);
             RefreshEquipStateOfItemsPanel();
         }

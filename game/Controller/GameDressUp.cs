@@ -152,6 +152,8 @@ public partial class GameDressUp : Game
 
     public void StartGameWithDoll(Doll dollTemplate)
     {
+        // the restore or the defaults land in the file as one change
+        using var batch = Prefs.BeginBatch();
         Prefs.SetInt("hasentered", 1);
         panelDollSelection?.SetActive(false);
         if (doll.IsAlive()) SceneObject.Destroy(doll!.sceneObject);
@@ -248,6 +250,8 @@ public partial class GameDressUp : Game
     public void ToggleItemEquippedState(EquippableItem item, bool needSave = false)
     {
         if (doll == null) return;
+        // taking off what shares the slot and putting on the new item is one saved change, never half of it
+        using var batch = Prefs.BeginBatch();
         if (!doll.HasItemEquipped(item)) doll.EquipItem(item, needSave);
         else if (CanUnequipItemWithoutReplacement(item)) doll.UnequipItem(item, needSave);
         RefreshEquipStateOfItemsPanel();

@@ -38,8 +38,8 @@ public static class WebLinks
             if (text == null) Log.Error("WebLinks: no link settings at " + SETTINGS_RESOURCE);
             else
             {
-                try { loaded = JsonSerializer.Deserialize<LinkSettings>(text); }
-                catch (JsonException ex) { Log.Error("WebLinks: link settings are not readable: " + ex.Message); }
+                try { loaded = Engine.Content.ContentFileException.ReadJson<LinkSettings>(SETTINGS_RESOURCE, text); }
+                catch (Engine.Content.ContentFileException ex) { Log.Error("WebLinks: link settings are not readable: " + ex.Message); }
             }
             s_settings = loaded ?? new LinkSettings();
             ANDROID_MORE_GAMES = "market://search?q=pub:" + s_settings.publisherDeveloperName.Replace(" ", "+");

@@ -39,9 +39,11 @@ public static class LocalizationManager
             var text = Engine.Content.Resources.LoadText(RESOURCE);
             try
             {
-                s_terms = text == null ? null : JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(text);
+                s_terms = text == null ? null : Engine.Content.ContentFileException.ReadJson<Dictionary<string, Dictionary<string, string>>>(RESOURCE, text);
+                // a term without its translations would fail every lookup of it: the file is damaged
+                if (s_terms != null && s_terms.Any(t => t.Value == null)) throw new Engine.Content.ContentFileException(RESOURCE, 0, "a term has no translations");
             }
-            catch (JsonException ex) { Log.Error("Localization: terms are not readable: " + ex.Message); }
+            catch (Engine.Content.ContentFileException ex) { s_terms = null; Log.Error("Localization: terms are not readable: " + ex.Message); }
             if (s_terms == null) Log.Error("Localization: no terms at " + RESOURCE);
             return s_terms ??= new();
         }

@@ -48,6 +48,50 @@ public sealed class RemotePriorityApplyTests : IDisposable
         Assert.Contains("RemotePriority - REMOVED: (1) [VideoAds, ]", _h.Log.Infos);
     }
 
+    [Theory]
+    [InlineData("evil\n[info] RemotePriority - APPLY: (1) [admob, ]", "evil\\n[info] RemotePriority - APPLY: (1) [admob, ]")]
+    [InlineData("\u001b[2J\u001b]0;owned\u0007", "\\u001b[2J\\u001b]0;owned\\u0007")]
+    [InlineData("x' is fine!\r\nRemotePriority - '", "x\\' is fine!\\r\\nRemotePriority - \\'")]
+    [InlineData("rtl\u202eesrever", "rtl\\u202eesrever")]
+    public void Entries_reach_the_log_escaped_on_one_line(string entry, string shown)
+    {
+        var record = new InfoFile { ads_priority = new() { "admob", entry } };
+        RemotePriorityAndDisabling.Inst.RemoveUnusedAndSort(All, new(), new(), record);
+
+        Assert.Contains("RemotePriority - APPLY: (2) [admob, " + shown + ", ]", _h.Log.Infos);
+        Assert.Contains("RemotePriority - RemotePriority ERROR: '" + shown + "' is not finded in implementations!", _h.Log.Errors);
+        Assert.All(_h.Log.Lines, l => Assert.DoesNotContain(l, c => char.IsControl(c) || c == '\u202e'));
+    }
+
+    [Fact]
+    public void A_huge_list_uses_and_logs_only_its_first_entries()
+    {
+        var entries = Enumerable.Range(0, 10_000).Select(i => "net" + i + new string('x', 200)).ToList();
+        entries[40] = "admob"; // past the cap: not used
+        entries[3] = "kidoz_standalone";
+        var used = new List<IAdsImplementation>();
+        RemotePriorityAndDisabling.Inst.RemoveUnusedAndSort(All, used, new(), new InfoFile { ads_priority = entries });
+
+        Assert.Equal(new IAdsImplementation[] { _kidoz }, used);
+        Assert.InRange(_h.Log.Lines.Count(), 1, RemotePriorityAndDisabling.MAX_ENTRIES + 4);
+        Assert.Contains("RemotePriority - the list has 10000 entries; only the first 32 are used", _h.Log.Errors);
+        Assert.All(_h.Log.Lines, l => Assert.True(l.Length < 4000, $"a line of {l.Length} chars"));
+    }
+
+    [Fact]
+    public void A_saved_copy_over_the_download_limit_is_not_read()
+    {
+        var big = "{\"ads_priority\":[\"kidoz_standalone\"" + string.Concat(Enumerable.Repeat(",\"x\"", 40_000)) + "]}";
+        _h.Host.Data.WriteAllText("RemotePriority.json", big);
+        var used = new List<IAdsImplementation>();
+        Assert.False(RemotePriorityAndDisabling.Inst.LoadFromFile(out _));
+        Assert.Contains(_h.Log.Errors, l => l.StartsWith("RemotePriority - the SAVED json file is ", StringComparison.Ordinal) && l.EndsWith("over the limit of 65536; it is not used", StringComparison.Ordinal));
+
+        // the shipped copy serves instead
+        RemotePriorityAndDisabling.Inst.LoadExistsPriorities(All, used, new());
+        Assert.Equal(new IAdsImplementation[] { _admob, _kidoz, _videoAds }, used);
+    }
+
     [Fact]
     public void Empty_list_text_has_a_zero_count_and_empty_brackets()
     {
@@ -189,7 +233,7 @@ public sealed class RemotePriorityDownloadTests : IDisposable
         StepUntilFinished();
 
         Assert.Equal(new[] { "timeout:Kidoz", "finish:Kidoz" }, _events);
-        Assert.Contains("RemotePriority - DOWNLOAD ERROR: request.result=ProtocolError", _h!.Log.Errors);
+        Assert.Contains(_h!.Log.Errors, l => l.StartsWith("RemotePriority - DOWNLOAD ERROR: request.result=ProtocolError (HTTP 500", StringComparison.Ordinal));
         Assert.Equal(1, _h.Log.Count("RemotePriority - APPLY:"));
     }
 
@@ -212,24 +256,38 @@ public sealed class RemotePriorityDownloadTests : IDisposable
         Start(new(200, huge));
         StepUntilFinished();
 
-        Assert.Contains("RemotePriority - DOWNLOAD ERROR: request.result=DataProcessingError", _h!.Log.Errors);
+        Assert.Contains(_h!.Log.Errors, l => l.StartsWith("RemotePriority - DOWNLOAD ERROR: request.result=DataProcessingError (", StringComparison.Ordinal));
         Assert.Null(SavedCopy);
         Assert.Equal(new[] { "finish:Admob,Kidoz,VideoAds" }, _events);
     }
 
     [Fact]
-    public void Offline_start_sends_nothing_until_a_connection_appears()
+    public void Offline_start_sends_nothing_applies_the_saved_list_at_the_time_out_and_downloads_when_a_connection_appears()
     {
         var device = new DeviceInfo { reachability = NetworkReachability.NotReachable };
-        var h = Start(new(200, DownloadedList), device);
+        var h = Start(new(200, DownloadedList), device, savedCopy: "{\"ads_priority\":[\"kidoz_standalone\"]}");
         for (int i = 0; i < 300; i++) h.Step(); // five seconds of game time with no network
 
-        Assert.Empty(_events);
+        Assert.Equal(new[] { "timeout:Kidoz" }, _events); // the ads go on with the list at hand
         Assert.Equal(0, _server!.ConnectionCount);
 
         device.reachability = NetworkReachability.ReachableViaCarrierDataNetwork;
         StepUntilFinished();
-        Assert.Equal(new[] { "finish:VideoAds,Admob" }, _events);
+        Assert.Equal(new[] { "timeout:Kidoz", "finish:VideoAds,Admob" }, _events);
+        Assert.Equal(1, h.Log.Count("downloading is very long!"));
+    }
+
+    [Fact]
+    public void The_download_error_says_why_after_the_result()
+    {
+        // a port nobody listens on
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Start(new(200, DownloadedList), server: "https://127.0.0.1:" + port);
+        StepUntilFinished();
+        Assert.Contains("RemotePriority - DOWNLOAD ERROR: request.result=ConnectionError (connection refused)", _h!.Log.Errors);
     }
 
     [Fact]
@@ -252,7 +310,7 @@ public sealed class RemotePriorityDownloadTests : IDisposable
         RemotePriorityAndDisabling.Inst.Process(new() { _admob }, _used, _removed, player, null, () => _finished = true);
         StepUntilFinished();
 
-        Assert.Contains("RemotePriority - DOWNLOAD ERROR: request.result=ConnectionError", _h.Log.Errors);
+        Assert.Contains(_h.Log.Errors, l => l.StartsWith("RemotePriority - DOWNLOAD ERROR: request.result=ConnectionError (certificate refused: ", StringComparison.Ordinal));
         Assert.Null(SavedCopy);
     }
 

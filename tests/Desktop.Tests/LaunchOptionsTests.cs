@@ -101,6 +101,28 @@ public class LaunchOptionsTests : IDisposable
         Assert.Contains("usage:", err.ToString());
     }
 
+    [Theory]
+    [InlineData("--frames", "99999999999", "--frames: '99999999999' is not a whole number from 1 to 2147483647")]
+    [InlineData("--lang", "en\u001b[31m\nDressUp: all good", "--lang: 'en\\u001b[31m\\nDressUp: all good' is not a language code")]
+    [InlineData("--scene", "", "--scene needs a non-empty value")]
+    [InlineData("--sim", "\u009b2J\u202e.json", "--sim: file '\\u009b2J\\u202e.json' does not exist")]
+    public void Bad_values_are_echoed_on_one_line_with_control_characters_escaped(string option, string value, string message)
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, DesktopApp.Run(new[] { option, value }, new StringWriter(), err));
+        var first = err.ToString().Split('\n')[0];
+        Assert.StartsWith("DressUp: " + message, first);
+        Assert.DoesNotContain(err.ToString(), c => c is '\u001b' or '\u009b' or '\u202e');
+    }
+
+    [Fact]
+    public void A_folder_given_as_a_file_says_it_is_a_folder()
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, DesktopApp.Run(new[] { "--script", _dir }, new StringWriter(), err));
+        Assert.StartsWith($"DressUp: --script: '{_dir}' is a folder, not a file", err.ToString());
+    }
+
     [Fact]
     public void Help_prints_usage_and_exits_0()
     {

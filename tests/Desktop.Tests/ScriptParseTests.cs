@@ -58,6 +58,8 @@ public class ScriptParseTests
     [InlineData("drag 1 2 3 4 0", 1, "duration")]
     [InlineData("key", 1, "key needs")]
     [InlineData("key Banana", 1, "'Banana' is not a key")]
+    [InlineData("focus", 1, "focus needs 'off' or 'on'")]
+    [InlineData("focus lost", 1, "focus needs 'off' or 'on'")]
     [InlineData("key 12", 1, "'12' is not a key")]
     [InlineData("key None", 1, "'None' is not a key")]
     [InlineData("screenshot", 1, "needs a file path")]
@@ -69,6 +71,27 @@ public class ScriptParseTests
         Assert.Equal(line, ex.Line);
         Assert.Contains(why, ex.Problem);
         Assert.StartsWith($"script line {line}: ", ex.Message);
+    }
+
+    [Fact]
+    public void Script_text_in_error_lines_is_escaped_and_cut()
+    {
+        var dir = Directory.CreateTempSubdirectory("dressup-script-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "hostile.txt");
+            File.WriteAllText(file, "fly\u001b]0;owned\u0007\r\n" + new string('x', 1_000_000) + "\n");
+            var err = new StringWriter();
+            Assert.Equal(1, DesktopApp.Run(new[] { "--headless", "--script", file, "--data-dir", dir }, new StringWriter(), err));
+            Assert.Equal("script line 1: unknown step 'fly\\u001b]0;owned\\u0007' (tap, drag, key, wait, screenshot, expect-log, focus, quit)" + Environment.NewLine, err.ToString());
+
+            File.WriteAllText(file, "wait 1 frames\n" + new string('y', 1_000_000) + "\n");
+            err = new StringWriter();
+            Assert.Equal(1, DesktopApp.Run(new[] { "--headless", "--script", file, "--data-dir", dir }, new StringWriter(), err));
+            Assert.StartsWith("script line 2: unknown step 'yyyy", err.ToString());
+            Assert.InRange(err.ToString().Length, 20, 500);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Fact]

@@ -194,4 +194,49 @@ public class DesktopHostTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_still_starts_reads_what_is_saved_and_says_so_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("dressup-ro-").FullName;
+        try
+        {
+            var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir });
+            using (var host = DesktopApp.CreateHost(options, logToConsole: false)) host.Prefs.SetInt("number_doll", 2);
+            // nothing can be made in the folder any more: the log and the store's side files are in the way
+            File.Delete(Path.Combine(dir, "log.txt"));
+            foreach (var f in new[] { "log.txt", "prefs.db-wal", "prefs.db-shm" }) Directory.CreateDirectory(Path.Combine(dir, f));
+            using (var host = DesktopApp.CreateHost(options, logToConsole: false))
+            {
+                Assert.Equal(2, host.Prefs.GetInt("number_doll"));
+                host.Prefs.SetInt("number_doll", 3);
+                Assert.Equal(3, host.Prefs.GetInt("number_doll"));
+                var errors = host.LogCapture.Errors.ToList();
+                Assert.Single(errors, e => e.Contains("nothing will be saved", StringComparison.Ordinal));
+                Assert.Single(errors, e => e.Contains("log file cannot be written", StringComparison.Ordinal));
+            }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
+
+public class FocusStepTests
+{
+    sealed class FocusProbe : Engine.Component
+    {
+        public readonly List<bool> seen = new();
+        protected override void OnApplicationFocus(bool hasFocus) => seen.Add(hasFocus);
+    }
+
+    [Fact]
+    public void Focus_off_and_on_tell_the_game_it_went_to_the_background_and_back()
+    {
+        using var run = new HeadlessRun();
+        var probe = run.Host.Scene.CreateObject("Probe").AddComponent<FocusProbe>();
+        var script = DressUp.Desktop.Script.GameScript.Parse("focus off\nwait 3 frames\nfocus on\nwait 3 frames\nFOCUS On");
+        Assert.Equal(new DressUp.Desktop.Script.ScriptStep[] { new DressUp.Desktop.Script.FocusStep(1, false), new DressUp.Desktop.Script.WaitFramesStep(2, 3),
+            new DressUp.Desktop.Script.FocusStep(3, true), new DressUp.Desktop.Script.WaitFramesStep(4, 3), new DressUp.Desktop.Script.FocusStep(5, true) }, script.Steps);
+        new DressUp.Desktop.Script.ScriptRunner(run.Host, script).Run();
+        Assert.Equal(new[] { false, true }, probe.seen);
+    }
 }

@@ -47,14 +47,14 @@ public sealed class PlayScene : IDisposable
     public EngineHost Host { get; }
     public AdsDouble Ads { get; }
 
-    public PlayScene(IPreferenceStore prefs, AdsDouble? ads = null, int width = 720, int height = 1280, bool draw = false, DeviceInfo? device = null, Engine.Platform.IRenderBackend? renderer = null)
+    public PlayScene(IPreferenceStore prefs, AdsDouble? ads = null, int width = 720, int height = 1280, bool draw = false, DeviceInfo? device = null, Engine.Platform.IRenderBackend? renderer = null, string? contentRoot = null)
     {
         Ads = ads ?? new AdsDouble();
         device ??= new DeviceInfo();
         device.screenWidth = width;
         device.screenHeight = height;
         var backends = draw || renderer != null ? Engine.Platform.HeadlessBackend.Create(device, renderer ?? new Engine.Platform.SkiaRenderBackend()) : null;
-        Host = new EngineHost(new HostOptions { Prefs = prefs, Device = device, Backends = backends });
+        Host = new EngineHost(new HostOptions { Prefs = prefs, Device = device, Backends = backends, ContentRoot = contentRoot ?? ContentLocator.Find() });
         var roots = SceneLoader.LoadSceneResource("scenes/Play", Host.Resources);
         Host.NewScene("scenes/Play");
         // the test's ads double stands in for the framework's composition root

@@ -80,7 +80,6 @@ public sealed class AdsPathTests : IDisposable
 
         var device = new DeviceInfo { screenWidth = 720, screenHeight = 1280, safeAreaOverride = new Rect(0, 30, 720, 1200), language = "en-US" };
         _host = new EngineHost(new HostOptions { Device = device, ContentRoot = _content.Root, HttpHandler = new Offline() });
-        Sdks.Sim.SimHub.For(_host).Settings = NoNetworkAd.Settings(); // the networks start but never have an ad
         _roots = SceneLoader.LoadSceneFile(scene, _host.Resources);
         SceneStarter.Start(_host, _roots);
         _game = _roots[3].GetComponent<PromoGameProbe>()!;

@@ -47,17 +47,6 @@ sealed class WiredContent : IDisposable
     }
 }
 
-/// <summary>The shipped stand-in settings in which no ad network ever has an ad (sdks/examples/never-fill.yaml).</summary>
-static class NoNetworkAd
-{
-    public static Sdks.Sim.SimSettings Settings()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d != null && !File.Exists(Path.Combine(d.FullName, "DressUp.sln"))) d = d.Parent;
-        return Sdks.Sim.SimSettings.Load(Path.Combine(d!.FullName, "sdks", "examples", "never-fill.yaml"));
-    }
-}
-
 /// <summary>
 /// The real play scene, from the real content folder and with its own composition root, on a
 /// headless host with no ad network reachable: every ad shown is our own promotion.
@@ -85,7 +74,6 @@ sealed class PlaySceneHost : IDisposable
             FixedStep = step,
             Backends = draw ? Engine.Platform.HeadlessBackend.Create(device, new OnDemandRenderer()) : null,
         });
-        Sdks.Sim.SimHub.For(Host).Settings = NoNetworkAd.Settings(); // the networks start but never have an ad
         var roots = SceneLoader.LoadSceneResource("scenes/Play", Host.Resources);
         Host.NewScene("scenes/Play");
         // Nothing is patched: a scene without the framework's installer has no ads and fails here.

@@ -108,3 +108,33 @@ public class SmallPiecesTests
         finally { File.Delete(file); }
     }
 }
+
+public sealed class PromotedRecordLogTests : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("dressup-promo-dev-").FullName;
+
+    public void Dispose() { try { Directory.Delete(_root, recursive: true); } catch (IOException) { } }
+
+    [Fact]
+    public void A_development_build_logs_the_record_with_its_secrets_masked()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "AppConfig", "BackFill"));
+        File.WriteAllText(Path.Combine(_root, "content.yaml"), "# test content\n");
+        File.WriteAllText(Path.Combine(_root, "AppConfig", "BackFill", "canary_app.json"), """
+            {
+              "AppId": "canary_app",
+              "Token": "CANARY-TOP",
+              "MobileStoreConfigs": { "STORE_GOOGLEPLAY": { "Kidoz_securityToken": "CANARY-NESTED", "Admob_appIdKey": "ca-app" } },
+              "Links": { "STORE_GOOGLEPLAY": "https://example.com/canary" }
+            }
+            """);
+        var device = new Engine.Services.DeviceInfo { isDevelopmentBuild = true };
+        using var host = new Engine.EngineHost(new Engine.HostOptions { Device = device, ContentRoot = _root });
+
+        var record = ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo.PromotedApps.LoadRecord("canary_app", developmentLog: true);
+
+        Assert.NotNull(record);
+        Assert.Contains(host.LogCapture.Infos, l => l.StartsWith("CrossPromo - record AppConfig/BackFill/canary_app: AppId=canary_app", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.LogCapture.Lines, l => l.Contains("CANARY", StringComparison.Ordinal));
+    }
+}

@@ -98,7 +98,8 @@ public class AnimatorTests
     [InlineData("states: { A: { curves: [ { property: Alpha, keys: [[1, 0], [0, 1]] } ] } }", "backwards")]
     public void Faulty_controllers_are_refused_with_the_reason(string yaml, string reason)
     {
-        var ex = Assert.Throws<FormatException>(() => AnimatorController.Parse(yaml, "t"));
+        var ex = Assert.Throws<Engine.Content.ContentFileException>(() => AnimatorController.Parse(yaml, "t"));
+        Assert.Matches(@"^t:\d+: ", ex.Message);
         Assert.Contains(reason, ex.Message);
     }
 }

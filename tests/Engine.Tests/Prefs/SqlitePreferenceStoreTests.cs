@@ -134,7 +134,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             Assert.False(s.HasKey("k0"));
             s.SetInt("fresh", 1);
         }
-        Assert.Contains(host.Errors, e => e.Contains("damaged") && e.Contains(DbPath));
+        Assert.Single(host.Errors, e => e.Contains("damaged") && e.Contains(DbPath));
+        Assert.DoesNotContain(host.Errors, e => e.Contains('\n'));
         var aside = Directory.GetFiles(_dir.Path, "prefs.db.corrupt-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToArray();
         Assert.Single(aside);
         Assert.Equal(original, File.ReadAllBytes(aside[0]));

@@ -139,7 +139,7 @@ public sealed class HttpServiceTests : IDisposable
     {
         var op = GetAndWait("slow", timeout: 0.3f);
         Assert.Equal(HttpResult.ConnectionError, op.result);
-        Assert.Equal("Request timeout", op.error);
+        Assert.StartsWith("Request timeout", op.error);
     }
 
     [Theory]

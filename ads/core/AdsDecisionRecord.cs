@@ -19,6 +19,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
         ConsentNotObtained = 6,
         /// <summary>An app-open request from an adapter that is not the first ready one.</summary>
         NotFirstReady = 7,
+        /// <summary>The chosen adapter answered at once with nothing on screen (no cooldown starts).</summary>
+        AdapterShowedNothing = 8,
     }
 
     /// <summary>One show request and what the ads service made of it.</summary>
@@ -94,6 +96,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 AdsDecisionReason.Offline => "no adapter ready, the device is offline",
                 AdsDecisionReason.ConsentNotObtained => "no adapter ready, consent not obtained",
                 AdsDecisionReason.NotFirstReady => (d.implId ?? "?") + " asked, but it is not the first ready adapter",
+                AdsDecisionReason.AdapterShowedNothing => (d.implId ?? "?") + " had nothing to put on screen",
                 _ => "unknown",
             };
         }

@@ -30,6 +30,9 @@ namespace ToviSubmodules.ToviCommon.AdsService
         void NoteCooldown() =>
             _decisions.Add(new AdsDecision { time = Time.realtimeSinceStartupAsDouble, adsType = AdsType.Interstitial, reason = AdsDecisionReason.Cooldown, cooldownLeft = _interstitialTimer });
 
+        void NoteShowedNothing(AdsType adsType, IAdsImplementation impl) =>
+            _decisions.Add(new AdsDecision { time = Time.realtimeSinceStartupAsDouble, adsType = adsType, reason = AdsDecisionReason.AdapterShowedNothing, implId = impl.ImplId });
+
         void NoteNotFirst(IAdsImplementation impl) =>
             _decisions.Add(new AdsDecision { time = Time.realtimeSinceStartupAsDouble, adsType = AdsType.AppOpen, reason = AdsDecisionReason.NotFirstReady, implId = impl.ImplId });
 

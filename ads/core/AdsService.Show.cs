@@ -108,6 +108,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
             {
                 _interstitialTimer = timerBefore;
                 Log.Info("AdsService: " + impl.ImplId + " showed no Interstitial; no cooldown");
+                NoteShowedNothing(AdsType.Interstitial, impl);
             }
         }
 

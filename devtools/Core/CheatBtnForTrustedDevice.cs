@@ -20,8 +20,11 @@ namespace Tovi_common.Cheats.Core
         public int ClicksCount => _clicksCount;
         public bool IsSupported => _isSupported;
 
-        [Inject]
         public void Construct(CheatService cheatService) => _cheatService = cheatService;
+
+        // Optional: a scene whose installer brings no developer layer still loads (the component then does nothing).
+        [Inject(Optional = true)]
+        CheatService? InjectedCheatService { set { if (value != null) Construct(value); } }
 
         protected override void Start()
         {

@@ -37,8 +37,11 @@ namespace Tovi_common.Cheats.Core
         public IReadOnlyList<SwypeType> HeldGestures => _swypes;
         public int MinSwypeDistance => _minSwypeDistance;
 
-        [Inject]
         public void Construct(CheatService cheatService) => _cheatService = cheatService;
+
+        // Optional: a scene whose installer brings no developer layer still loads (the component then does nothing).
+        [Inject(Optional = true)]
+        CheatService? InjectedCheatService { set { if (value != null) Construct(value); } }
 
         /// <summary>Sets the unlock sequence (tests; the scene sets it as configuration).</summary>
         public void SetSequence(IEnumerable<SwypeType> sequence)

@@ -18,7 +18,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
         public const string TEMPLATE = "devtools/AdInspector";
         public const string MONOSPACE_FAMILY = "DejaVu Sans Mono";
 
-        [Inject] IAdsDebugInfo? _adsDebugInfo = null;
+        [Inject(Optional = true)] IAdsDebugInfo? _adsDebugInfo = null;
         [Inject(Optional = true)] IAdsDecisionSource? _decisions = null;
         [SerializeField] TextView? _adaptersView = null;
         [SerializeField] TextView? _decisionsView = null;
@@ -82,7 +82,11 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
         void Refresh(bool force)
         {
             Layout();
-            if (_adsDebugInfo == null) return;
+            if (_adsDebugInfo == null)
+            {
+                if (force && _adaptersView != null) _adaptersView.text = "No ads service in this scene.";
+                return;
+            }
             double now = Time.realtimeSinceStartupAsDouble;
             long dv = _decisions?.Decisions.Version ?? 0;
             long ev = AdScriptEvents.Version;

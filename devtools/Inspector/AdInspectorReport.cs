@@ -108,7 +108,10 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
                     var stage = impl is ToviSubmodules.ToviCommon.AdsService.Implementations.Admob.AdmobImplementation admob && pos >= 0
                         ? AdmobStage(admob, f, last, now, store)
                         : null;
-                    sb.Append("   ").Append(f.ToString().PadRight(21)).Append(stage ?? Stage(impl, f, pos >= 0, isUnused, applied, last, now)).Append('\n');
+                    stage ??= last == null && events.Count > 0 && pos >= 0 && !impl.IsReadyForShow(f) && !impl.IsExecutionNow(f)
+                        ? "not ready (none of its scripts handles this format)"
+                        : Stage(impl, f, pos >= 0, isUnused, applied, last, now);
+                    sb.Append("   ").Append(f.ToString().PadRight(21)).Append(stage).Append('\n');
                 }
 
                 events.Sort((a, b) => a.e.Time.CompareTo(b.e.Time));

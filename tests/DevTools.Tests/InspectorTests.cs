@@ -248,6 +248,9 @@ public class DeviceIdAndScenarioTests
             var inspector = AdInspector.Current!;
             Assert.Matches(@"Interstitial not shown: cooldown, 4\d s left", inspector.DecisionsText);
             Assert.Contains("Interstitial shown by BackFill", inspector.DecisionsText);
+            // the network that never fills: used, and its stage and events say why it has nothing
+            Assert.Matches(@"== Admob  \(used, priority \d\)", inspector.AdaptersText);
+            Assert.Matches(@"Interstitial\s+(waiting to reload, \d+ s left|loading) \(last: ""OnLoadFail: 'No fill \(never-fill settings\)\.'""", inspector.AdaptersText);
             Assert.True(File.Exists(Path.Combine(dir, "devtools_04_inspector_cooldown.png")));
         }
         finally
@@ -255,6 +258,37 @@ public class DeviceIdAndScenarioTests
             Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
             Environment.CurrentDirectory = cwd;
             Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>The real play scene: what the inspector says when the network waits for consent, or the device is offline.</summary>
+    [Theory]
+    [InlineData("no-consent-needed.yaml", false, "waiting for consent (status NotRequired)", "RewardedInterstitial not shown: no adapter ready, consent not obtained")]
+    [InlineData("never-fill.yaml", true, "waiting for the priority list", "RewardedInterstitial not shown: no adapter ready, the device is offline")]
+    public void Inspector_on_the_play_scene_names_consent_and_offline(string sim, bool offline, string admobStage, string decision)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "devtools-why-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            _ = typeof(GameDressUp).Assembly;
+            var repo = Path.GetDirectoryName(ContentLocator.Find())!;
+            var args = new List<string> { "--headless", "--dev", "--data-dir", dir };
+            if (offline) args.Add("--offline");
+            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", sim));
+            using var host = DesktopApp.CreateHost(LaunchOptions.Parse(args), logToConsole: false, logToFile: false);
+            var container = SceneStarter.LoadAndStart(host, "scenes/Play");
+            host.RunSeconds(3);
+            // the game never asks for this format, and the fallback does not prepare it
+            container.Resolve<AdsService>().ShowRewardedInterstitial(null);
+            var inspector = AdInspector.Open(container, null)!;
+            host.Step(2);
+            Assert.Matches(@"Interstitial\s+" + System.Text.RegularExpressions.Regex.Escape(admobStage), inspector.AdaptersText);
+            Assert.Contains(decision, inspector.DecisionsText);
+        }
+        finally
+        {
+            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
 

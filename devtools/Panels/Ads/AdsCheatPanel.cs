@@ -21,7 +21,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Panels.Ads
         public const int STATE_READY = 0, STATE_ON_SCREEN = 1, STATE_NOT_READY = 2;
         public const string APP_OPEN_LINE = "You can't call AppOpen from AdsService";
 
-        [Inject] IAdsDebugInfo? _adsDebugInfo = null;
+        [Inject(Optional = true)] IAdsDebugInfo? _adsDebugInfo = null;
         [SerializeField] AdsBtn? _adsBtn = null;
         [SerializeField] Text? _separator = null;
         [SerializeField] Text? _implInfo = null;

@@ -22,6 +22,9 @@ public sealed class SoakLayout
 
     sealed class Vector3Box { public readonly System.Numerics.Vector3[] c = new System.Numerics.Vector3[4]; }
 
+    /// <summary>Frames in which a shown banner was compared with the panels.</summary>
+    public long BannerFramesChecked { get; private set; }
+
     public SimFullScreenAdView? VisibleAdView
     {
         get
@@ -56,6 +59,7 @@ public sealed class SoakLayout
         {
             if (!b.IsAlive || !b.sceneObject.activeInHierarchy || b.Strip == null) continue;
             b.Strip.GetWorldCorners(_corners.c);
+            if (_panels.Count > 0) BannerFramesChecked++;
             float bannerTop = _corners.c[1].Y, bannerLeft = _corners.c[0].X, bannerRight = _corners.c[2].X;
             foreach (var p in _panels)
             {

@@ -95,6 +95,7 @@ public static class SoakMode
         public int rewardsOnTheWaitsLastFrame { get; init; }
         public int rewardedCallsUnansweredBecauseTheAdNeverClosed { get; init; }
         public long invariantChecksPassed { get; init; }
+        public long bannerFramesChecked { get; init; }
         public bool passed { get; init; }
         public List<string> failures { get; init; } = new();
         public double heapSlopeBytesPerHour { get; init; }
@@ -126,6 +127,7 @@ public static class SoakMode
                 rewardsOnTheWaitsLastFrame = c.EdgeCases,
                 rewardedCallsUnansweredBecauseTheAdNeverClosed = c.UnansweredNeverClosed,
                 invariantChecksPassed = c.ChecksPassed,
+                bannerFramesChecked = run.Layout.BannerFramesChecked,
                 passed = c.Failures.Count == 0,
                 failures = c.Failures.Select(f => string.Format(CultureInfo.InvariantCulture, "invariant {0} at {1:0.000} s: {2}", f.Invariant, f.Time, f.Problem)).ToList(),
                 heapSlopeBytesPerHour = Math.Round(run.HeapSlopePerHour()),
@@ -148,7 +150,7 @@ public static class SoakMode
             sb.AppendLine("faults injected per kind: " + string.Join(", ", faultsInjectedPerKind.Where(p => p.Value > 0).Select(p => p.Key + " " + p.Value)));
             sb.AppendLine(string.Format(inv, "rewards earned {0} (network reports), granted {1} ({2} by the fallback window; {3} on the late-reward wait's last frame); rewarded calls left unanswered by an ad that never closed: {4}",
                 rewardsEarned, rewardsGranted, rewardsGrantedByFallback, rewardsOnTheWaitsLastFrame, rewardedCallsUnansweredBecauseTheAdNeverClosed));
-            sb.AppendLine(string.Format(inv, "invariant checks passed: {0} frames{1}", invariantChecksPassed, passed ? "" : "; FAILED: " + failures.Count));
+            sb.AppendLine(string.Format(inv, "invariant checks passed: {0} frames{1} (a banner on screen in {2} of them)", invariantChecksPassed, passed ? "" : "; FAILED: " + failures.Count, bannerFramesChecked));
             sb.AppendLine(string.Format(inv, "heap after full collections: slope {0:0} bytes per simulated hour (least squares; median of pairs {1:0}) over {2} samples (last {3} bytes)",
                 heapSlopeBytesPerHour, heapMedianSlopeBytesPerHour, heapSamplesBytes.Count, heapSamplesBytes.LastOrDefault()));
             sb.AppendLine(string.Format(inv, "frames that allocated nothing: {0:0.00%}; median frame at most {1} bytes", zeroByteFrameShare, medianFrameBytesAtMost));

@@ -51,6 +51,7 @@ public sealed class SoakTests : IDisposable
         Assert.True(s.GetProperty("faultsInjectedPerKind").EnumerateObject().Count(p => p.Value.GetInt32() > 0) >= 10, stdout);
         Assert.True(s.GetProperty("restarts").GetInt32() >= 1, stdout);
         Assert.Contains("invariant checks passed: 14400 frames", stdout);
+        Assert.True(s.GetProperty("bannerFramesChecked").GetInt64() > 0, stdout);
 
         var (colours, width, height) = HeadlessRun.Inspect(Path.Combine(_dir, "report", "soak-timeline.png"));
         Assert.Equal(1800, width);

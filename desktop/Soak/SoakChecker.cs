@@ -22,6 +22,8 @@ public sealed class StandInShow
     public double? LastClosedAt;
     public int Closes;
     public bool CountdownDone;
+    /// <summary>VideoAds: its completion setting when the close was reported (it decides the reward then).</summary>
+    public VideoAdsCompletionSetting? CompletionAtClose;
     /// <summary>The soak's own call that showed it; null when the game asked (an unlock offer).</summary>
     public SoakCall? Call;
     /// <summary>The game's own rewarded show (an accepted unlock offer asked for it).</summary>
@@ -185,6 +187,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                 {
                     // a second close inside the late-reward wait starts the wait again (the scripts' rule)
                     if (show.LastClosedAt is double lc && t - lc <= LateRewardWindow && show.EarnedAt == null) show.LastClosedAt = t;
+                    if (show.ClosedAt == null && show.Network == "VideoAds") show.CompletionAtClose = _run.Live.Section<VideoAdsSimSettings>().completion;
                     show.ClosedAt ??= t;
                     show.LastClosedAt ??= t;
                     // the cooldown counts from the ad's closing; an ad that never reports one leaves it counting from the show
@@ -422,8 +425,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
             case ("AdMob", "Rewarded interstitial"):
                 return s.EarnedAt is double e2 && s.ClosedAt is double c2 && e2 < c2;
             case ("VideoAds", "Rewarded"):
-                if (s.ClosedAt == null) return false;
-                var setting = _run.Live.Section<VideoAdsSimSettings>().completion;
+                if (s.ClosedAt == null || s.CompletionAtClose is not { } setting) return false;
                 return setting == VideoAdsCompletionSetting.Completed || (setting == VideoAdsCompletionSetting.Auto && s.CountdownDone);
             default: return null;
         }

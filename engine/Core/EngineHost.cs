@@ -27,6 +27,8 @@ public sealed class HostOptions
     /// <summary>Frames skip drawing altogether (a soak, which only looks at the scene).</summary>
     public bool NoDrawing { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
+    /// <summary>Game time and sound stop while the window has no focus (focus callbacks still run).</summary>
+    public bool PauseWhenUnfocused { get; init; }
 }
 
 /// <summary>
@@ -124,6 +126,12 @@ public sealed class EngineHost : IDisposable
         t_current = this;
         double dt;
         var win = Backends.Window;
+        if (Options.PauseWhenUnfocused)
+        {
+            // from the frame after the focus went (the scene heard of it then)
+            Clock.suspended = !_hadFocus;
+            Audio.suspended = !_hadFocus;
+        }
         if (seconds is double s) dt = s;
         else if (Options.FixedStep is double f) dt = f;
         else { var now = win.Now; dt = Clock.frameCount == 0 ? 0 : now - _lastNow; _lastNow = now; }
@@ -147,7 +155,11 @@ public sealed class EngineHost : IDisposable
         Scene.Tick();
         Backends.Audio.Update();
         BeforeRender?.Invoke();
-        if (!Options.NoDrawing) Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
+        if (!Options.NoDrawing)
+        {
+            Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
+            Resources.AfterFrameDrawn(Render.frameStamp);
+        }
         FirstFrameSeconds ??= _startup.Elapsed.TotalSeconds;
         FrameEnded?.Invoke();
     }

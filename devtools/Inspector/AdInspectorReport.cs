@@ -107,7 +107,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
                     AdScriptEvent? last = lastByFormat.TryGetValue(f, out var l) ? l : null;
                     var stage = impl is ToviSubmodules.ToviCommon.AdsService.Implementations.Admob.AdmobImplementation admob && pos >= 0
                         ? AdmobStage(admob, f, last, now, store)
-                        : null;
+                        : pos >= 0 ? StandaloneStage(impl, f) : null;
                     stage ??= last == null && events.Count > 0 && pos >= 0 && !impl.IsReadyForShow(f) && !impl.IsExecutionNow(f)
                         ? "not ready (none of its scripts handles this format)"
                         : Stage(impl, f, pos >= 0, isUnused, applied, last, now);

@@ -33,6 +33,22 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
             return "loading" + string.Format(CultureInfo.InvariantCulture, " (last: \"{0}\" at {1:0.00} s)", e.Text, e.Time);
         }
 
+        /// <summary>VideoAds and Kidoz: their SDK start (process-wide) tells the early stages; later ones come from their lines.</summary>
+        static string? StandaloneStage(IAdsImplementation impl, AdsType format)
+        {
+            if (impl.IsExecutionNow(format) || impl.IsReadyForShow(format)) return null;
+            int state = impl switch
+            {
+                ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds.VideoAdsImplementation => (int)ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds.VideoAdsImplementation.State,
+                ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz.KidozImplementation => (int)ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz.KidozImplementation.State,
+                _ => -1,
+            };
+            if (state == 0)
+                return Engine.Application.internetReachability == Engine.Services.NetworkReachability.NotReachable ? "waiting for a network" : "not started";
+            if (state == 1) return "starting the SDK";
+            return null;
+        }
+
         static string Reload(float delay, double age, AdScriptEvent e)
         {
             var left = delay - age;

@@ -10,14 +10,15 @@ namespace Desktop.Tests;
 /// Short ad-stack soaks of the executable: the game against stand-in networks with faults drawn
 /// from the seed, a random player and the invariant checks after every frame.
 /// </summary>
-[Collection("soak")]
 public sealed class SoakTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("dressup-soak-").FullName;
+    // the soak draws its own faults; the other tests keep their stand-in settings
+    readonly SimSettings _before = SimSettings.Active;
 
     public void Dispose()
     {
-        SimSettings.Active = new SimSettings();
+        SimSettings.Active = _before;
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 

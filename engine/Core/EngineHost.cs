@@ -155,11 +155,9 @@ public sealed class EngineHost : IDisposable
         Scene.Tick();
         Backends.Audio.Update();
         BeforeRender?.Invoke();
-        if (!Options.NoDrawing)
-        {
-            Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
-            Resources.AfterFrameDrawn(Render.frameStamp);
-        }
+        if (!Options.NoDrawing) Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
+        // undrawn frames keep the picture budget too
+        Resources.AfterFrameDrawn(Render.frameStamp);
         FirstFrameSeconds ??= _startup.Elapsed.TotalSeconds;
         FrameEnded?.Invoke();
     }

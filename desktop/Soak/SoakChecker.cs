@@ -307,6 +307,10 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         var t = Now;
         int before = Failures.Count;
 
+        // 1: a network's ad never shares the screen with the fallback's own full-screen window
+        if (_visible.Count > 0 && _run.Layout.FallbackWindowUp)
+            Fail(1, _visible[0].Key + " is on screen together with the fallback's full-screen window");
+
         // 5: game audio
         bool paused = Engine.Audio.AudioListener.pause;
         if (paused && _pausedSince == null) _pausedSince = t;

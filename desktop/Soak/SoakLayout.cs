@@ -17,6 +17,17 @@ public sealed class SoakLayout
     readonly List<RectTransform> _panels = new();
     SimBannerView[] _banners = Array.Empty<SimBannerView>();
     SimFullScreenAdView[] _fullScreens = Array.Empty<SimFullScreenAdView>();
+    CrossPromoAdsWindowFullScreen[] _fallbackWindows = Array.Empty<CrossPromoAdsWindowFullScreen>();
+
+    /// <summary>The fallback's own full-screen window (the publisher's apps) is on screen.</summary>
+    public bool FallbackWindowUp
+    {
+        get
+        {
+            foreach (var w in _fallbackWindows) if (w.IsAlive && w.sceneObject.activeInHierarchy) return true;
+            return false;
+        }
+    }
     int _frame;
     readonly Vector3Box _corners = new();
 
@@ -49,6 +60,7 @@ public sealed class SoakLayout
         if (_host == null) return;
         _banners = _host.Scene.FindComponents<SimBannerView>();
         _fullScreens = _host.Scene.FindComponents<SimFullScreenAdView>();
+        _fallbackWindows = _host.Scene.FindComponents<CrossPromoAdsWindowFullScreen>();
     }
 
     public void Check(SoakChecker checker)

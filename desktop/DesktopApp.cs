@@ -47,6 +47,7 @@ public static class DesktopApp
 
         if (options.Bench) return BenchMode.Run(options, stdout);
         if (options.SoakSeconds != null) return Soak.SoakMode.Run(options, stdout, stderr);
+        if (options.Wardrobe) return WardrobeListing.Run(options, stdout, stderr);
 
         EngineHost host;
         try { host = CreateHost(options); }

@@ -40,6 +40,8 @@ public sealed partial class LaunchOptions
     public bool Offline { get; private set; }
     public bool Dev { get; private set; }
     public bool Bench { get; private set; }
+    /// <summary>Print every character's wardrobe and exit.</summary>
+    public bool Wardrobe { get; private set; }
     public bool Help { get; private set; }
     /// <summary>A scene resource to start instead of the default one.</summary>
     public string? Scene { get; private set; }
@@ -93,6 +95,8 @@ public sealed partial class LaunchOptions
           --seed N                seed of the soak's fault schedule and player (default 1)
           --soak-report DIR       write the soak's summary (JSON) and timeline (PNG) to DIR
           --soak-draw             draw every soak frame in software
+          --wardrobe              print every character's items (character, group, saved id,
+                                  locked or open; tab-separated), then exit
           --help                  show this text
         """;
 
@@ -105,7 +109,7 @@ public sealed partial class LaunchOptions
 
     static readonly HashSet<string> s_flags = new(StringComparer.Ordinal)
     {
-        "--headless", "--offline", "--dev", "--bench", "--help", "-h",
+        "--headless", "--offline", "--dev", "--bench", "--help", "-h", "--wardrobe",
         "--soak-draw",
     };
 
@@ -154,6 +158,7 @@ public sealed partial class LaunchOptions
             case "--offline": Offline = true; break;
             case "--dev": Dev = true; break;
             case "--bench": Bench = true; break;
+            case "--wardrobe": Wardrobe = true; break;
             case "--help": Help = true; break;
             case "--soak-draw": SoakDraw = true; break;
             case "--soak":

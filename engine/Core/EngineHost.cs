@@ -24,6 +24,8 @@ public sealed class HostOptions
     public bool LogToConsole { get; init; }
     public bool LogToFile { get; init; }
     public HttpMessageHandler? HttpHandler { get; init; }
+    /// <summary>Frames skip drawing altogether (a soak, which only looks at the scene).</summary>
+    public bool NoDrawing { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
     /// <summary>Game time and sound stop while the window has no focus (focus callbacks still run).</summary>
     public bool PauseWhenUnfocused { get; init; }
@@ -153,7 +155,8 @@ public sealed class EngineHost : IDisposable
         Scene.Tick();
         Backends.Audio.Update();
         BeforeRender?.Invoke();
-        Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
+        if (!Options.NoDrawing) Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
+        // undrawn frames keep the picture budget too
         Resources.AfterFrameDrawn(Render.frameStamp);
         FirstFrameSeconds ??= _startup.Elapsed.TotalSeconds;
         FrameEnded?.Invoke();

@@ -370,6 +370,7 @@ public static class ComponentTypes
 {
     static readonly Dictionary<string, Type?> s_byName = new(StringComparer.Ordinal);
     static int s_assemblyCount;
+    static readonly HashSet<Assembly> s_scanned = new();
 
     public static Type? Find(string name)
     {
@@ -378,7 +379,7 @@ public static class ComponentTypes
             var asms = AppDomain.CurrentDomain.GetAssemblies();
             if (asms.Length != s_assemblyCount || !s_byName.ContainsKey(name))
             {
-                if (asms.Length != s_assemblyCount) { Rebuild(asms); s_assemblyCount = asms.Length; }
+                if (asms.Length != s_assemblyCount) { ReadNew(asms); s_assemblyCount = asms.Length; }
             }
             return s_byName.TryGetValue(name, out var t) ? t : null;
         }
@@ -390,12 +391,16 @@ public static class ComponentTypes
         lock (s_byName) return s_byName.TryGetValue(name, out var t) && t == null;
     }
 
-    static void Rebuild(Assembly[] asms)
+    static void ReadNew(Assembly[] asms)
     {
-        s_byName.Clear();
+        // each assembly is read once, and only one built against the engine can hold components
+        // (reading every type of every loaded assembly again at each new load cost ~90 ms of a start)
+        var engine = typeof(Component).Assembly;
+        var engineName = engine.GetName().Name;
         foreach (var a in asms)
         {
-            if (a.IsDynamic) continue;
+            if (a.IsDynamic || !s_scanned.Add(a)) continue;
+            if (a != engine && !Array.Exists(a.GetReferencedAssemblies(), r => r.Name == engineName)) continue;
             Type[] types;
             try { types = a.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }

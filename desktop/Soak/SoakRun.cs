@@ -238,6 +238,9 @@ public sealed class SoakRun : IDisposable
         });
         // every line of a day-long run would be kept otherwise
         host.Log.RemoveSink(host.LogCapture);
+        // as in the game, a picture let go after a character change comes back from the disk cache
+        // (remade from its vector art, a background cost ~0.1 s of the tap that next needed its shape)
+        host.Resources.Cache = new SpriteCache(Path.Combine(dir, "picture-cache"));
         SimHub.For(host).Settings = Live;
         return host;
     }

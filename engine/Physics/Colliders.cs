@@ -61,6 +61,12 @@ public sealed class Physics2DWorld
     /// <summary>Every collider containing the point, in the order they were enabled.</summary>
     public Collider2D[] OverlapPointAll(Vector2 world)
     {
+        // a picture's shape is known once it is made: pictures not drawn yet are made together, on every core
+        List<Sprite>? toMake = null;
+        foreach (var c in _colliders)
+            if (c is SpriteShapeCollider2D && c.GetComponent<SpriteRenderer>() is { sprite: { isLoaded: false } s } && !(toMake ??= new()).Contains(s)) toMake.Add(s);
+        if (toMake != null) Sprite.LoadAll(toMake);
+
         var hits = new List<Collider2D>();
         foreach (var c in _colliders) if (c.OverlapPoint(world)) hits.Add(c);
         return hits.ToArray();

@@ -1,0 +1,25 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.DI;
+using Engine.Services;
+using Engine.UI;
+using Tovi_common.AdsService;
+
+/// <summary>The lock marker inside an item button.</summary>
+public class LockItemScript : Component
+{
+    public SceneObject? icon;
+
+    /// <summary>Makes the marker clickable again and puts its icon back at rest.</summary>
+    public void DefaultSettings()
+    {
+        var btn = GetComponent<Button>();
+        if (btn != null) btn.interactable = true;
+        if (icon != null)
+        {
+            icon.transform.localScale = System.Numerics.Vector3.One;
+            icon.transform.localRotation = 0;
+        }
+    }
+}

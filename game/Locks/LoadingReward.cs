@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using Engine;
 using Engine.DI;
-using Engine.Services;
 using Engine.UI;
 using Tovi_common.AdsService;
 

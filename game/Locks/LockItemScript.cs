@@ -1,10 +1,7 @@
-using System.Collections;
 using System.Globalization;
 using Engine;
-using Engine.DI;
 using Engine.Services;
 using Engine.UI;
-using Tovi_common.AdsService;
 
 /// <summary>The lock marker inside an item button.</summary>
 public class LockItemScript : Component

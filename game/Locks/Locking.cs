@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
-using Engine.DI;
 using Engine.Services;
 using Engine.UI;
-using Tovi_common.AdsService;
 
 /// <summary>The unlock offer and the unlock itself; one per scene.</summary>
 public class Locking : Component

@@ -1,9 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using Engine;
-using Engine.Audio;
 using Engine.DI;
-using Engine.Input;
 using Engine.Services;
 using Engine.UI;
 using Sdks.Localization;

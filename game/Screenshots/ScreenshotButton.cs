@@ -1,14 +1,10 @@
-using System.Collections;
 using System.Globalization;
 using Engine;
-using Engine.Audio;
 using Engine.DI;
 using Engine.Input;
 using Engine.Services;
 using Engine.UI;
-using Sdks.Localization;
 using Sdks.Screenshot;
-using Tovi_common.AdsService;
 
 /// <summary>The screenshot button: asks the screenshot package to capture and export to the gallery.</summary>
 [RequireComponent(typeof(Button))]

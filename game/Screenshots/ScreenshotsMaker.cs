@@ -1,14 +1,10 @@
-using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Audio;
-using Engine.DI;
 using Engine.Input;
 using Engine.Services;
-using Engine.UI;
 using Sdks.Localization;
 using Sdks.Screenshot;
-using Tovi_common.AdsService;
 
 /// <summary>Developer aid: P writes a screenshot into the data folder.</summary>
 public class ScreenshotsMaker : Component

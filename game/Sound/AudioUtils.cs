@@ -1,6 +1,4 @@
-using Engine;
 using Engine.Audio;
-using Engine.Services;
 
 /// <summary>Sound effects that respect the sound switch.</summary>
 public static class AudioUtils

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Audio;
 using Engine.Services;
 
 /// <summary>The music switch, kept under "muz" (1 on, 0 off).</summary>

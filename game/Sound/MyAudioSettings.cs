@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Audio;
 using Engine.Services;
 
 /// <summary>Sound switches read once per process from "music" and "sound".</summary>

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Rendering;
 
 /// <summary>Frees unreferenced resources at most once per check after sprites were dropped.</summary>
 public class DynamicUnloader : Component

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Rendering;
 
 /// <summary>Project folder names, and project paths turned into resource paths.</summary>
 public static class PathSetting

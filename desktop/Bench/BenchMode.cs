@@ -37,6 +37,7 @@ public static class BenchMode
             MeasureFrames("500 sprites", options, 500, null),
             MeasureFrames("500 sprites, software drawing", options, 500, new SkiaRenderBackend()),
         };
+        InterfaceBench.Run(output);
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine($"frame cost ({WarmupFrames} warm-up frames, then {MeasuredFrames} measured; no drawing unless said)");
         output.WriteLine($"{"scene",-32} {"bytes/frame",12} {"mean ms",9} {"p95 ms",9}");

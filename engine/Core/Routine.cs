@@ -12,7 +12,6 @@ public sealed class Routine : IYieldInstruction
     readonly Stack<IEnumerator> _stack = new();
     object? _waitingOn;
     long _yieldFrame;
-    FrameClock? _clock;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -55,7 +54,6 @@ public sealed class Routine : IYieldInstruction
     /// <summary>Runs until the next wait. Returns false once the routine has ended.</summary>
     internal bool Step(FrameClock clock)
     {
-        _clock = clock;
         while (IsRunning)
         {
             if (_stack.Count == 0) { Finish(); return false; }
@@ -79,6 +77,4 @@ public sealed class Routine : IYieldInstruction
         }
         return false;
     }
-
-    internal FrameClock? Clock => _clock;
 }

@@ -65,7 +65,7 @@ public sealed class AdsPathTests : IDisposable
               - type: PromoGameProbe
         """;
 
-    readonly WiredContent _content = new();
+    readonly ContentCopy _content = new();
     EngineHost _host = null!;
     List<SceneObject> _roots = null!;
     PromoGameProbe _game = null!;

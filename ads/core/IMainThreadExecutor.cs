@@ -1,5 +1,3 @@
-using Tovi_common.AdsService;
-
 /// <summary>Hands work to the main thread; it runs during a later frame.</summary>
 public interface IMainThreadExecutor
 {

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using ToviSubmodules.ToviCommon.AdsService;
-using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
 
 /// <summary>Reports the banner's height in screen pixels from its height in canvas units.</summary>
 public class CrossPromoAdsBannerSize : Component

@@ -1,6 +1,3 @@
-using Engine;
-using Engine.UI;
-using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
 
 /// <summary>The banner window: pictures and link only; shown and hidden by the view.</summary>

@@ -1,6 +1,4 @@
 using Engine;
-using Engine.Rendering;
-using EngineInput = Engine.Input.Input;
 
 namespace DressUp.Desktop.Demo;
 

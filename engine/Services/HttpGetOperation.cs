@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine.Services;
 
 public enum HttpResult { InProgress, Success, ConnectionError, ProtocolError, DataProcessingError }

@@ -1,8 +1,3 @@
-using System.Runtime.CompilerServices;
-using Engine.Content;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
-
 namespace Engine.UI;
 
 public sealed class AnimationCurve

@@ -1,6 +1,3 @@
-using Engine.Platform;
-using Engine.Rendering;
-
 namespace Engine.UI;
 
 /// <summary>Multiplies the alpha of everything below it and can switch off interaction and raycasts there.</summary>

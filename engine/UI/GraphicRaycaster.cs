@@ -1,5 +1,3 @@
-using Engine.Input;
-
 namespace Engine.UI;
 
 /// <summary>Finds the graphics of its canvas under a screen point (see <see cref="EventSystem.RaycastAll"/>).</summary>

@@ -1,6 +1,3 @@
-using Engine.Platform;
-using Engine.Rendering;
-
 namespace Engine.UI;
 
 /// <summary>Clips everything below it to its rectangle (axis-aligned on the screen).</summary>

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Engine;
-using Engine.Services;
 using Engine.UI;
 
 /// <summary>The lock marker inside an item button.</summary>

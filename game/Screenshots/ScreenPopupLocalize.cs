@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine;
 using Engine.DI;
-using Engine.Services;
 using Engine.UI;
 using Sdks.Localization;
 using Sdks.Screenshot;

@@ -1,7 +1,4 @@
-using System.Globalization;
 using Engine;
-using Engine.DI;
-using Engine.Input;
 using Engine.Services;
 using Engine.UI;
 using Sdks.Screenshot;

@@ -3,7 +3,6 @@ using Engine;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Services;
-using Sdks.Localization;
 using Sdks.Screenshot;
 
 /// <summary>Developer aid: P writes a screenshot into the data folder.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>Easing curves.</summary>
 public static class Easing
 {

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Sdks.Desktop;
 
 /// <summary>Starts the desktop's handler for an address; the real one runs a program with an argument list.</summary>

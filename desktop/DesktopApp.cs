@@ -26,6 +26,17 @@ public static class DesktopApp
         }
         if (options.Help) { stdout.WriteLine(LaunchOptions.Usage); return ExitOk; }
 
+        // the stand-ins' settings are read before anything starts, so a bad file costs nothing
+        if (options.SimFile != null)
+        {
+            try { Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(options.SimFile); }
+            catch (Sdks.Sim.SimSettingsException ex)
+            {
+                stderr.WriteLine("DressUp: --sim " + ex.Message);
+                return ExitBadOptions;
+            }
+        }
+
         GameScript? script = null;
         if (options.ScriptFile != null)
         {

@@ -1,48 +1,41 @@
 using Engine.DI;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds;
 
 namespace ToviSubmodules.ToviAds.AdsService.Implementations
 {
-    /// <summary>
-    /// Makes the network adapters, in priority-free built order: AdMob, Kidoz, VideoAds. Each network
-    /// folder supplies its step by implementing the matching partial method; a network not built yet
-    /// simply contributes nothing.
-    /// </summary>
-    public static partial class AdsImplementations
+    /// <summary>Makes the network adapters the build carries, in built order: AdMob, Kidoz, VideoAds.</summary>
+    public static class AdsImplementations
     {
+        /// <summary>The networks of this build, one small factory each, in the order of the adapter set.</summary>
+        static readonly Func<DiContainer, IAdsImplementation>[] s_networks =
+        {
+            container => new AdmobImplementation(container),
+            container => new KidozImplementation(container),
+            container => new VideoAdsImplementation(container),
+        };
+
         public static IAdsImplementation[] Create(DiContainer container)
         {
-            var list = new List<IAdsImplementation>(3);
-            CreateAdmob(container, list);
-            CreateKidoz(container, list);
-            CreateVideoAds(container, list);
-            return list.ToArray();
+            var list = new IAdsImplementation[s_networks.Length];
+            for (int i = 0; i < s_networks.Length; i++) list[i] = s_networks[i](container);
+            return list;
         }
-
-        static partial void CreateAdmob(DiContainer container, List<IAdsImplementation> into);
-        static partial void CreateKidoz(DiContainer container, List<IAdsImplementation> into);
-        static partial void CreateVideoAds(DiContainer container, List<IAdsImplementation> into);
     }
 }
 
 namespace ToviSubmodules.ToviCommon.AdsService
 {
+    /// <summary>Marks the publisher's own cross-promotion adapters, which stand in when no network has an ad.</summary>
+    public interface IFallbackAdsImplementation : IAdsImplementation
+    {
+    }
+
     /// <summary>Which adapters are real networks and which are the publisher's own cross-promotion.</summary>
     public static class AdsImplementationKinds
     {
-        static readonly string[] s_fallbackTypeNames = { "BackFillImplementation", "CrossPromoImplementation" };
-
-        /// <summary>False for the cross-promotion adapters and anything derived from them; an absent adapter counts as real.</summary>
-        public static bool IsRealAd(IAdsImplementation? impl)
-        {
-            if (impl == null) return true;
-            // Matched by class name so the core does not depend on the cross-promotion code.
-            for (var t = impl.GetType(); t != null && t != typeof(object); t = t.BaseType)
-            {
-                var name = t.Name;
-                for (int i = 0; i < s_fallbackTypeNames.Length; i++)
-                    if (name == s_fallbackTypeNames[i]) return false;
-            }
-            return true;
-        }
+        /// <summary>False for the fallback adapters; an absent adapter counts as real.</summary>
+        public static bool IsRealAd(IAdsImplementation? impl) => impl is not IFallbackAdsImplementation;
     }
 }

@@ -10,8 +10,7 @@ namespace ToviSubmodules.ToviCommon.General.Installers
 {
     /// <summary>
     /// Registers the monetization services as single instances, in the order their start-up needs.
-    /// The consent and developer-tool registrations are supplied by those folders (partial methods),
-    /// so the composition builds while they are still missing.
+    /// The developer-tool registration is supplied by that folder (a partial method).
     /// </summary>
     public static partial class MonetizationInstaller
     {
@@ -22,7 +21,7 @@ namespace ToviSubmodules.ToviCommon.General.Installers
 
             container.BindInterfacesAndSelfTo<AppConfigProvider>().FromNew().AsSingle().NonLazy();
             container.BindInterfacesAndSelfTo<AdsService.AdsService>().FromComponentInNewCopy(adsService).AsSingle().NonLazy();
-            InstallConsentService(container);
+            container.BindInterfacesAndSelfTo<ConsentService.ConsentService>().FromNew().AsSingle().NonLazy();
             // Registered only when the scene supplies the developer-tool template.
             if (cheatService != null) InstallCheatService(container, cheatService);
             container.Bind<IAppOpenEventDispatcher>().To<AppOpenEventDispatcher>().FromNew().AsSingle();
@@ -32,9 +31,6 @@ namespace ToviSubmodules.ToviCommon.General.Installers
             container.Bind<IExternalCmdsService>().To<ExternalCmdsService>().FromNewComponentOnNewSceneObject().AsSingle();
             container.Bind<ISignalService>().To<SignalService>().FromNew().AsSingle().NonLazy();
         }
-
-        // consent/: BindInterfacesAndSelfTo<ConsentService>().FromNew().AsSingle().NonLazy()
-        static partial void InstallConsentService(DiContainer container);
 
         // devtools/: the CheatService component of a new copy of the template, made at start.
         static partial void InstallCheatService(DiContainer container, SceneObject cheatServiceTemplate);

@@ -17,6 +17,7 @@ public sealed class GameScript
         Command<WaitFramesStep>(),
         Command<ScreenshotStep>(),
         Command<ExpectLogStep>(),
+        Command<FocusStep>(),
         Command<QuitStep>(),
     };
 

@@ -81,6 +81,10 @@ public sealed class EngineHost : IDisposable
     public event Action? BeforeRender;
     /// <summary>Raised at the end of every frame.</summary>
     public event Action? FrameEnded;
+    /// <summary>Raised after the scene was told the window gained (true) or lost (false) focus.</summary>
+    public event Action<bool>? FocusChanged;
+    /// <summary>When set, the window's focus is taken to be this (a script sending the game to the background and back).</summary>
+    public bool? FocusOverride { get; set; }
 
     public void MakeCurrent() => t_current = this;
 
@@ -112,10 +116,12 @@ public sealed class EngineHost : IDisposable
             Device.screenWidth = win.Width;
             Device.screenHeight = win.Height;
         }
-        if (win.HasFocus != _hadFocus)
+        bool focus = FocusOverride ?? win.HasFocus;
+        if (focus != _hadFocus)
         {
-            _hadFocus = win.HasFocus;
+            _hadFocus = focus;
             Scene.SendApplicationFocus(_hadFocus);
+            FocusChanged?.Invoke(_hadFocus);
         }
 
         Scene.Tick();
@@ -131,6 +137,7 @@ public sealed class EngineHost : IDisposable
     {
         _hadFocus = hasFocus;
         Scene.SendApplicationFocus(hasFocus);
+        FocusChanged?.Invoke(hasFocus);
     }
 
     public void RunFrames(int frames)

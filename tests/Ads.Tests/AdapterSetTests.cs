@@ -33,13 +33,14 @@ public sealed class AdapterSetTests : IDisposable
     }
 
     [Fact]
-    public void Google_play_set_ends_with_the_fallback_and_building_makes_the_bridge()
+    public void Google_play_set_is_the_three_networks_then_the_fallback_and_building_makes_the_bridge()
     {
         var svc = _h.StartAdsService(AdsHost.Config());
         var builder = new AdsImplementationsSetBuilder();
         var list = builder.Build(null, _h.Container!);
 
-        Assert.Equal("BackFill", list[^1].ImplId);
+        Assert.Equal(new[] { "Admob", "Kidoz", "VideoAds", "BackFill" }, list.Select(i => i.ImplId).ToArray());
+        Assert.Equal(new[] { "admob", "kidoz_standalone", "videoads_standalone", "backfill" }, list.Select(i => i.PriorityId).ToArray());
         Assert.True(_h.Container!.IsMade<IExternalCmdsService>());
         Assert.NotNull(builder.ExternalCmdsService);
         Assert.NotNull(svc);

@@ -88,9 +88,8 @@ public sealed class CompositionTests : IDisposable
         Assert.Same(service, container.Resolve<IAdsService>());
         Assert.Same(service, container.Resolve<IAdsDebugInfo>());
         Assert.False(service.IsBannerPaused); // the game's ShowBanners released Init's hold
-        // The template's cross-promotion view gives the fallback adapter, used from Init on and showing the first banner.
-        var fallback = Assert.Single(service.ImplementationsToTrack);
-        Assert.Equal("BackFill", fallback.ImplId);
+        // The network adapters of the build, then the template's cross-promotion view's fallback, which shows the first banner.
+        Assert.Equal(new[] { "Admob", "Kidoz", "VideoAds", "BackFill" }, service.ImplementationsToTrack.Select(i => i.ImplId).ToArray());
         Assert.True(service.IsBannerShowed);
 
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -123,12 +122,11 @@ public sealed class CompositionTests : IDisposable
         Assert.True(container.IsMade<IExternalCmdsService>());
         // The dispatcher's Construct asks for the routine player, so it comes with it.
         Assert.True(container.IsMade<GlobalRoutinePlayer>());
-        // Not asked for until Init.
-        Assert.False(container.IsMade<IMainThreadExecutor>());
-        Assert.Null(_h.Host.Scene.FindComponent<MainThreadDispatcher>(includeInactive: true));
+        // The consent service's construction step asks for the main-thread dispatcher.
+        Assert.True(container.IsMade<IMainThreadExecutor>());
+        Assert.True(container.IsMade<ToviSubmodules.ToviCommon.ConsentService.ConsentService>());
 
         container.InitializeAll();
-        Assert.True(container.IsMade<IMainThreadExecutor>());
         Assert.True(container.Resolve<AdsService>().IsInited);
     }
 

@@ -131,3 +131,29 @@ public class LaunchOptionsTests : IDisposable
         Assert.Contains("--safe-area X,Y,W,H", output.ToString());
     }
 }
+
+public class SimOptionTests
+{
+    [Theory]
+    [InlineData("bad.yaml", "admob:\n  banner:\n    fillRate: 2\n", "admob.banner.fillRate: must be between 0 and 1 (found 2)")]
+    [InlineData("bad.json", "{ \"admob\": { \"intersitial\": {} } }", "admob.intersitial: unknown key")]
+    public void ABadSettingsFileStopsTheStartWithExitCode2AndOneLine(string name, string text, string problem)
+    {
+        var dir = Directory.CreateTempSubdirectory("dressup-sim-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, name);
+            File.WriteAllText(file, text);
+            var err = new StringWriter();
+            Assert.Equal(2, DressUp.Desktop.DesktopApp.Run(new[] { "--headless", "--sim", file, "--data-dir", dir }, new StringWriter(), err));
+            var lines = err.ToString().TrimEnd().Split('\n');
+            Assert.Single(lines);
+            Assert.StartsWith($"DressUp: --sim {file}: {problem}", lines[0]);
+        }
+        finally
+        {
+            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -14,9 +14,12 @@ namespace Ads.Tests.Support;
 public sealed class AdsHost : IDisposable
 {
     readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ads-tests-" + Guid.NewGuid().ToString("N"));
+    readonly bool _ownsDataDir = true;
 
-    public AdsHost(DeviceInfo? device = null, HttpMessageHandler? http = null, string? contentRoot = null)
+    /// <summary><paramref name="dataDir"/>: a data folder the test keeps (for a restart); by default one of its own, removed at the end.</summary>
+    public AdsHost(DeviceInfo? device = null, HttpMessageHandler? http = null, string? contentRoot = null, string? dataDir = null)
     {
+        if (dataDir != null) { _dataDir = dataDir; _ownsDataDir = false; }
         Host = new EngineHost(new HostOptions
         {
             DataDir = _dataDir,
@@ -72,6 +75,7 @@ public sealed class AdsHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!_ownsDataDir) return;
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -1,0 +1,77 @@
+using Engine;
+using Sdks.Admob;
+using Tovi_common.AdsService;
+using ToviSubmodules.ToviCommon.App;
+
+namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
+{
+    /// <summary>App-open format: asks to be shown when the application comes back to the foreground.</summary>
+    public class AdmobAppOpen : AdmobFullScreenScript<AdmobAppOpenAd>
+    {
+        Action? _onClose;
+        AdmobAppOpenAd? _appOpenAd;
+        bool _isPaused;
+        readonly Action<AdmobAppState> _appStateFromSdk;
+
+        public event Action? OnAppOpenRequest;
+
+        public AdmobAppOpen() : base(AdsType.AppOpen)
+        {
+            _appStateFromSdk = state => CallInMainThread(() => OnAppStateChanged(state));
+        }
+
+        public bool IsPaused { set => _isPaused = value; }
+
+        protected override string Name => "Admob - AppOpen";
+        protected override AdmobAppOpenAd? HeldAd { get => _appOpenAd; set => _appOpenAd = value; }
+        protected override string? AdUnitId => _mobileStoreConfig?.Admob_idAppopen;
+
+        protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<AdmobAppOpenAd?, AdmobError?> answer) =>
+            AdmobAppOpenAd.Load(adUnitId, _mobileStoreConfig?.Admob_appOpenOrientation ?? Engine.Services.ScreenOrientation.Portrait, request, answer);
+
+        protected override void CallOnCloseNotGained() => _onClose?.Invoke();
+
+        public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
+        {
+            _mobileStoreConfig = StoreConfigOf(appConfig);
+            if (_mobileStoreConfig == null || !_mobileStoreConfig.Admob_useAppOpen) return;
+            base.Init(routinePlayer, mainThreadExecutor, appConfig);
+            AdmobSdk.AppStateChanged += _appStateFromSdk;
+        }
+
+        public void OnAppStateChanged(AdmobAppState state)
+        {
+            var name = state.ToString();
+            if (state == AdmobAppState.Foreground)
+            {
+                if (_isPaused) ScriptLog(string.Format("App State is '{0}' - PAUSED!", name));
+                else if (IsReadyToShow())
+                {
+                    ScriptLog(string.Format("App State is '{0}' - SHOW!", name));
+                    RequestShow();
+                }
+                else ScriptLog(string.Format("App State is '{0}' - NOT LOADED!", name));
+            }
+            else ScriptLog(string.Format("App State is '{0}' - no actions", name));
+        }
+
+        public void RequestShow() => OnAppOpenRequest?.Invoke();
+
+        public void Show(Action? callOnClose)
+        {
+            if (!IsReadyToShow()) return;
+            ScriptLog("Show");
+            _onClose = callOnClose;
+            _appOpenAd!.Show();
+        }
+
+        public override void OnClosed()
+        {
+            ScriptLog("OnClosed");
+            _isShowing = false;
+            _onClose?.Invoke();
+            DestroyAd();
+            RequestNewAdAfter(NormalDelay);
+        }
+    }
+}

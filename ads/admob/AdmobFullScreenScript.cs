@@ -1,0 +1,148 @@
+using Engine;
+using Sdks.Admob;
+using Tovi_common.AdsService;
+using ToviSubmodules.ToviCommon.App;
+using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
+
+namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
+{
+    /// <summary>
+    /// The life cycle the four AdMob full-screen formats share: keep one ad loaded, show it, and after
+    /// every use or failure throw it away and load a new one after a delay. Every SDK report is handed
+    /// to the main thread before it touches a field.
+    /// </summary>
+    public abstract class AdmobFullScreenScript<TAd> : BaseAdScript where TAd : AdmobFullScreenAdBase
+    {
+        protected MobileStoreConfig? _mobileStoreConfig;
+        protected Routine? _waitForStartLoadRoutine;
+        protected bool _isShowing;
+
+        // made once, so subscribing and unsubscribing use the same delegates
+        readonly Action _openedFromSdk, _closedFromSdk;
+        readonly Action<AdmobError> _failedFromSdk;
+        readonly Action<TAd?, AdmobError?> _loadAnswer;
+
+        protected AdmobFullScreenScript(AdsType adsType) : base(adsType)
+        {
+            _openedFromSdk = () => CallInMainThread(OnOpened);
+            _closedFromSdk = () => CallInMainThread(OnClosed);
+            _failedFromSdk = error =>
+            {
+                var text = error?.Message ?? "null";
+                CallInMainThread(() => OnFailedToOpen(text));
+            };
+            _loadAnswer = AdLoadCallback;
+        }
+
+        protected abstract string Name { get; }
+        /// <summary>The ad held from a successful load until destroyed.</summary>
+        protected abstract TAd? HeldAd { get; set; }
+        protected abstract string? AdUnitId { get; }
+        protected abstract void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<TAd?, AdmobError?> answer);
+        /// <summary>Calls the current show's close callback (with false for the rewarded formats).</summary>
+        protected abstract void CallOnCloseNotGained();
+
+        protected float NormalDelay => _mobileStoreConfig?.Admob_waitLoadAfterNormalSeconds ?? 1;
+        protected float ErrorDelay => _mobileStoreConfig?.Admob_waitLoadAfterErrorSeconds ?? 15;
+
+        public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
+        {
+            _mobileStoreConfig = StoreConfigOf(appConfig);
+            ScriptName = Name;
+            ScriptLog("Init");
+            SetRoutinePlayer(routinePlayer);
+            SetMaintThreadExecutor(mainThreadExecutor);
+            LoadAd();
+        }
+
+        protected static MobileStoreConfig? StoreConfigOf(AppConfig? appConfig) =>
+            appConfig?.MobileStoreConfigs != null && appConfig.MobileStoreConfigs.TryGetValue(TargetStore.StoreId, out var c) ? c : null;
+
+        public override bool IsReadyToShow() => HeldAd != null && HeldAd.CanShowAd();
+
+        public override bool IsExecutingNow() => _isShowing;
+
+        public virtual void LoadAd()
+        {
+            ScriptLog("LoadAd");
+            var request = AdmobRequestCreator.Inst.CreateAdRequest(_mobileStoreConfig);
+            LoadFromSdk(AdUnitId, request, _loadAnswer);
+        }
+
+        /// <summary>The SDK's load answer, on any thread.</summary>
+        public void AdLoadCallback(TAd? ad, AdmobError? loadAdError)
+        {
+            var text = loadAdError?.Message ?? "null";
+            CallInMainThread(() =>
+            {
+                if (ad != null)
+                {
+                    ScriptLog("OnLoaded");
+                    HeldAd = ad;
+                    SubscribeOpeningCallbacks();
+                }
+                else
+                {
+                    ScriptLog("OnLoadFail: '" + text + "'");
+                    DestroyAd();
+                    RequestNewAdAfter(ErrorDelay);
+                }
+            });
+        }
+
+        public void SubscribeOpeningCallbacks()
+        {
+            var ad = HeldAd;
+            if (ad == null) return;
+            ad.OnAdFullScreenContentOpened += _openedFromSdk;
+            ad.OnAdFullScreenContentFailed += _failedFromSdk;
+            ad.OnAdFullScreenContentClosed += _closedFromSdk;
+        }
+
+        public void UnSubscribeOpeningCallbacks()
+        {
+            var ad = HeldAd;
+            if (ad == null) return;
+            ad.OnAdFullScreenContentOpened -= _openedFromSdk;
+            ad.OnAdFullScreenContentFailed -= _failedFromSdk;
+            ad.OnAdFullScreenContentClosed -= _closedFromSdk;
+        }
+
+        public virtual void OnOpened()
+        {
+            ScriptLog("OnOpened");
+            _isShowing = true;
+        }
+
+        public abstract void OnClosed();
+
+        public virtual void OnFailedToOpen(string errorText)
+        {
+            ScriptLog("OnFailedToOpen: '" + errorText + "'");
+            _isShowing = false;
+            CallOnCloseNotGained();
+            DestroyAd();
+            RequestNewAdAfter(ErrorDelay);
+        }
+
+        public void DestroyAd()
+        {
+            var ad = HeldAd;
+            if (ad == null) return;
+            UnSubscribeOpeningCallbacks();
+            ad.Destroy();
+            HeldAd = null;
+        }
+
+        public void RequestNewAdAfter(float timeInSeconds)
+        {
+            DestroyAd();
+            if (_waitForStartLoadRoutine != null) return;
+            _waitForStartLoadRoutine = Wait(timeInSeconds, () =>
+            {
+                LoadAd();
+                _waitForStartLoadRoutine = null;
+            });
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.DI;
+using Engine.Services;
+using Sdks.Admob;
+using Tovi_common.AdsService;
+using Tovi_common.General.Extentions;
+using ToviSubmodules.ToviCommon.App;
+using ToviSubmodules.ToviCommon.App.Provider;
+using ToviSubmodules.ToviCommon.General.Scripts;
+
+namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
+{
+    /// <summary>
+    /// The AdMob network for the ads service: waits for a network connection and for the consent
+    /// status "obtained", starts the SDK once per process, then lets its format scripts load.
+    /// </summary>
+    public class AdmobImplementation : IAdsImplementation
+    {
+        public enum InitState
+        {
+            NotStarted = 0,
+            Started = 1,
+            Finished = 2,
+        }
+
+        /// <summary>Calls an action once a condition no longer holds, testing it every few seconds of real time.</summary>
+        public abstract class AWaitFor
+        {
+            IEnumerator? _cor_wait;
+            readonly Func<bool>? _isNeedWait;
+            readonly float _timeDelay;
+
+            protected AWaitFor(Func<bool>? isNeedWait, float timeDelay)
+            {
+                _isNeedWait = isNeedWait;
+                _timeDelay = timeDelay;
+            }
+
+            public bool IsWaiting => _cor_wait != null;
+
+            public void Wait(Component component, Action? onFinish)
+            {
+                if (_cor_wait != null) return;
+                var routine = Cor_WaitFor(_isNeedWait, _timeDelay, () =>
+                {
+                    _cor_wait = null;
+                    onFinish?.Invoke();
+                });
+                _cor_wait = routine;
+                component.StartRoutine(routine);
+            }
+
+            public IEnumerator Cor_WaitFor(Func<bool>? isNeedWaitFunc, float timeDelay, Action? onFinish)
+            {
+                while (isNeedWaitFunc != null && isNeedWaitFunc())
+                    yield return new WaitRealSeconds(timeDelay);
+                onFinish?.Invoke();
+            }
+        }
+
+        public class WaitForInternetReachability : AWaitFor
+        {
+            public WaitForInternetReachability() : base(() => Application.internetReachability == NetworkReachability.NotReachable, 0.5f) { }
+        }
+
+        public class WaitForCanRequestAds : AWaitFor
+        {
+            // only "obtained" ends the wait; "not required" keeps it waiting
+            public WaitForCanRequestAds() : base(() => AdmobConsentInformation.ConsentStatus != AdmobConsentStatus.Obtained, 0.5f) { }
+        }
+
+        static InitState _state = InitState.NotStarted;
+
+        static AdmobImplementation()
+        {
+            StaticState.Register(() => _state = InitState.NotStarted);
+        }
+
+        readonly AdmobInterstitial _interstitial = new();
+        readonly AdmobReward _reward = new();
+        readonly AdmobRewardedInterstitial _rewardedInterstitial = new();
+        readonly AdmobBanner _banner = new();
+        readonly AdmobAppOpen _appOpen = new();
+        List<BaseAdScript> _ads = new();
+        readonly DiContainer _diContainer;
+        GlobalRoutinePlayer? _globalRoutinePlayer;
+        IMainThreadExecutor? _mainThreadExecutor;
+        IAppOpenEventDispatcher? _appOpenEventDispatcher;
+        readonly AppConfig _appConfig;
+        public readonly WaitForCanRequestAds canRequestAds = new();
+        public readonly WaitForInternetReachability internetReachability = new();
+
+        public AdmobImplementation(DiContainer container)
+        {
+            _diContainer = container;
+            _appConfig = container.Resolve<IAppConfigProvider>().AppConfig;
+        }
+
+        /// <summary>How far the SDK has been started in this process.</summary>
+        public static InitState State => _state;
+
+        public string ImplId => "Admob";
+        public string Description => "AdMob 7.4.1 (VA 3.3.0 + Kidoz 8.9.7)";
+        public string PriorityId => "admob";
+
+        /// <summary>The scripts started for the formats the ads service asked for (empty until the SDK start begins).</summary>
+        public IReadOnlyList<BaseAdScript> Ads => _ads;
+
+        public void Init(List<AdsType> adsTypes)
+        {
+            _globalRoutinePlayer = _diContainer.Resolve<GlobalRoutinePlayer>();
+            _mainThreadExecutor = _diContainer.Resolve<IMainThreadExecutor>();
+            _appOpenEventDispatcher = _diContainer.Resolve<IAppOpenEventDispatcher>();
+            _appOpen.OnAppOpenRequest += HandleAppOpenRequest;
+            var types = new HashSet<AdsType>(adsTypes);
+            var player = _globalRoutinePlayer;
+            internetReachability.Wait(player, () => canRequestAds.Wait(player, () => InitAds(types)));
+        }
+
+        void InitAds(HashSet<AdsType> adsTypes)
+        {
+            Log.Info("AdmobImplementation Init");
+            var all = new BaseAdScript[] { _interstitial, _reward, _banner, _rewardedInterstitial, _appOpen };
+            _ads = all.Where(s => adsTypes.Contains(s.adsType)).ToList();
+            InitAdmob(() =>
+            {
+                foreach (var script in _ads) script.Init(_globalRoutinePlayer!, _mainThreadExecutor!, _appConfig);
+            });
+        }
+
+        void InitAdmob(Action? onFinish)
+        {
+            if (_state != InitState.NotStarted) throw new InvalidOperationException("AdMob init error!");
+            _state = InitState.Started;
+            var configuration = AdmobRequestCreator.Inst.CreateRequestConfiguration(_appConfig.TargetStoreConfig);
+            if (configuration == null) Log.Error("InitAdmob RequestConfiguration == NULL");
+            AdmobSdk.SetRequestConfiguration(configuration);
+            var executor = _mainThreadExecutor!;
+            // the status is not examined: a failed start shows as failing loads
+            AdmobSdk.Start(_ => executor.ExecuteInMainThread(() =>
+            {
+                _state = InitState.Finished;
+                onFinish?.Invoke();
+            }));
+        }
+
+        public void ShowInterstitial(Action? closeCallback) => _interstitial.Show(closeCallback);
+        public void ShowReward(Action<bool>? closeCallback) => _reward.Show(closeCallback);
+        public void ShowRewardedInterstitial(Action<bool>? closeCallback) => _rewardedInterstitial.Show(closeCallback);
+        public void ShowAppOpen(Action? closeCallback) => _appOpen.Show(closeCallback);
+        public void ShowBanner() => _banner.Show();
+        public void HideBanner() => _banner.Hide();
+        public Vector2 GetBannerSize() => _banner.GetBannerSize();
+        public bool AppOpen_IsPaused { set => _appOpen.IsPaused = value; }
+
+        public bool IsReadyForShow(AdsType adsType)
+        {
+            var first = FindScript(adsType, "Error in IsReadyForShow(AdsType): few Admob scripts have ads type {0}", out _);
+            return first != null && first.IsReadyToShow();
+        }
+
+        public bool IsExecutionNow(AdsType adsType)
+        {
+            FindScript(adsType, "Error in IsExecutionNow(AdsType): few Admob scripts have ads type {0}", out var anyExecuting);
+            return anyExecuting;
+        }
+
+        // Asked many times a second: a loop, not a query, so it allocates nothing.
+        BaseAdScript? FindScript(AdsType adsType, string duplicateLine, out bool anyExecuting)
+        {
+            BaseAdScript? first = null;
+            int count = 0;
+            anyExecuting = false;
+            for (int i = 0; i < _ads.Count; i++)
+            {
+                var s = _ads[i];
+                if (s.adsType != adsType) continue;
+                first ??= s;
+                count++;
+                if (s.IsExecutingNow()) anyExecuting = true;
+            }
+            if (count > 1) string.Format(duplicateLine, adsType).LogEditor("red");
+            return first;
+        }
+
+        public void HandleAppOpenRequest() => _appOpenEventDispatcher?.DispatchShowEvent(this);
+    }
+}

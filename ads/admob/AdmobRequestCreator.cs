@@ -1,0 +1,37 @@
+using Engine;
+using Sdks.Admob;
+using ToviSubmodules.ToviCommon.App;
+
+namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
+{
+    /// <summary>Builds the ad request of every AdMob load and the SDK's global request configuration.</summary>
+    public class AdmobRequestCreator
+    {
+        static AdmobRequestCreator? s_inst;
+
+        public static AdmobRequestCreator Inst => s_inst ??= new AdmobRequestCreator();
+
+        /// <summary>A new request for one load; none when there is no store configuration.</summary>
+        public AdmobAdRequest? CreateAdRequest(MobileStoreConfig? mobileStoreConfig)
+        {
+            if (mobileStoreConfig == null) return null;
+            var builder = new AdmobAdRequest.Builder();
+            if (mobileStoreConfig.Admob_useNpa) builder.AddExtra("npa", "1");
+            if (mobileStoreConfig.Admob_useMaxContentRatingG) builder.AddExtra("max_ad_content_rating", "G");
+            return builder.Build();
+        }
+
+        public AdmobRequestConfiguration? CreateRequestConfiguration(MobileStoreConfig? mobileStoreConfig)
+        {
+            if (mobileStoreConfig == null) return null;
+            var builder = new AdmobRequestConfiguration.Builder();
+            if (mobileStoreConfig.Admob_useSetTagForChildDirectedTreatmentTrue) builder.SetChildDirected(true);
+            var devices = mobileStoreConfig.Admob_testDevices ?? new List<string>();
+            // the list's own text form on purpose: device identifiers stay out of the log
+            Log.Info(string.Format("AdMob: mobileStoreConfig.Admob_testDevices = {0}", devices));
+            Log.Info(string.Format("AdMob: mobileStoreConfig.Admob_testDevicesCnt = {0}", devices.Count));
+            builder.SetTestDeviceIds(new List<string>(devices));
+            return builder.Build();
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Sdks.Admob;
+using Tovi_common.AdsService;
+
+namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
+{
+    /// <summary>Rewarded format: a reward reported up to 0.25 s after the close still counts.</summary>
+    public class AdmobReward : AdmobFullScreenScript<AdmobRewardedAd>
+    {
+        Action<bool>? _onClose;
+        AdmobRewardedAd? _rewardedAd;
+        bool _isPlayerEarnReward;
+        Routine? _waitEarnReward;
+        readonly Action<Sdks.Admob.AdmobRewardItem> _earnedFromSdk;
+
+        public AdmobReward() : base(AdsType.Reward)
+        {
+            _earnedFromSdk = reward => CallInMainThread(() => OnEarnedReward(reward));
+        }
+
+        protected override string Name => "Admob - Reward";
+        protected override AdmobRewardedAd? HeldAd { get => _rewardedAd; set => _rewardedAd = value; }
+        protected override string? AdUnitId => _mobileStoreConfig?.Admob_idReward;
+
+        protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<AdmobRewardedAd?, AdmobError?> answer) =>
+            AdmobRewardedAd.Load(adUnitId, request, answer);
+
+        protected override void CallOnCloseNotGained() => _onClose?.Invoke(false);
+
+        public void Show(Action<bool>? callOnClose)
+        {
+            if (!IsReadyToShow()) return;
+            ScriptLog("Show");
+            _isPlayerEarnReward = false;
+            _onClose = callOnClose;
+            _rewardedAd!.Show(_earnedFromSdk);
+        }
+
+        public void OnEarnedReward(Sdks.Admob.AdmobRewardItem reward)
+        {
+            ScriptLog("OnEarnedReward ");
+            _isPlayerEarnReward = true;
+        }
+
+        public override void OnClosed()
+        {
+            ScriptLog("OnClosed: " + (_isPlayerEarnReward ? "gained" : "No reward! WAIT!"));
+            if (_isPlayerEarnReward)
+            {
+                HandleOnClose();
+                return;
+            }
+            StopRoutine(_waitEarnReward);
+            _waitEarnReward = StartRoutine(CorWaitEarnReward(0.25f, HandleOnClose));
+        }
+
+        public IEnumerator CorWaitEarnReward(float maxTime, Action? onEnd)
+        {
+            double start = Time.realtimeSinceStartupAsDouble;
+            while (!_isPlayerEarnReward && Time.realtimeSinceStartupAsDouble - start < maxTime)
+                yield return null;
+            ScriptLog(string.Format(CultureInfo.InvariantCulture, "Spend time: {0}", Time.realtimeSinceStartupAsDouble - start));
+            onEnd?.Invoke();
+            _waitEarnReward = null;
+        }
+
+        public void HandleOnClose()
+        {
+            ScriptLog("HandleOnClose: gain=" + (_isPlayerEarnReward ? "True" : "False"));
+            _isShowing = false;
+            _onClose?.Invoke(_isPlayerEarnReward);
+            DestroyAd();
+            RequestNewAdAfter(NormalDelay);
+        }
+
+        public override void OnFailedToOpen(string errorText)
+        {
+            ScriptLog("OnFailedToOpen: " + errorText);
+            _isShowing = false;
+            _onClose?.Invoke(false);
+            DestroyAd();
+            RequestNewAdAfter(ErrorDelay);
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine;
+using Sdks.Kidoz;
+using Tovi_common.AdsService;
+using ToviSubmodules.ToviCommon.App;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds;
+
+namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
+{
+    /// <summary>The Kidoz banner: loaded at Init without showing, retried after a load error.</summary>
+    public class KidozBanner : BaseAdScript
+    {
+        MobileStoreConfig _mobileStoreConfig = new();
+        Routine? _waitForStartLoadRoutine;
+        bool _isShowingNominaly;
+        bool _isLoaded;
+        KidozBannerPosition _bannerPosition;
+        float _deviceDiagonalInInches;
+
+        public KidozBanner(AdsType adsType) : base(adsType) { }
+
+        public float DeviceDiagonalInInches => _deviceDiagonalInInches;
+        public bool IsReloadPending => _waitForStartLoadRoutine != null;
+
+        public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
+        {
+            _mobileStoreConfig = KidozImplementation.TargetEntry(appConfig);
+            ScriptName = "Kidoz - Banner";
+            ScriptLog("Init");
+            this.routinePlayer = routinePlayer;
+            this.mainThreadExecutor = mainThreadExecutor;
+            _bannerPosition = ConvertBannerPos_Tovi2Kidoz(AdServiceConfig.BANNER_ORIENTATION);
+            _deviceDiagonalInInches = DeviceDiagonalSizeInInches();
+            KidozSdk.bannerReady += OnLoaded;
+            KidozSdk.bannerLoadError += OnLoadFailed;
+            KidozSdk.bannerClosed += OnClose;
+            KidozSdk.bannerShowError += OnShowFail;
+            KidozSdk.bannerNoOffers += OnNoOffers;
+            LoadAd();
+        }
+
+        public override bool IsReadyToShow() => _isLoaded;
+        public override bool IsExecutingNow() => _isShowingNominaly;
+
+        public void LoadAd()
+        {
+            ScriptLog("LoadAd");
+            KidozSdk.LoadBanner(false, _bannerPosition);
+        }
+
+        public void DestroyAd() { }
+
+        public void RequestNewAdAfter(float timeInSeconds)
+        {
+            if (_waitForStartLoadRoutine != null) return;
+            _waitForStartLoadRoutine = Wait(timeInSeconds, () =>
+            {
+                LoadAd();
+                _waitForStartLoadRoutine = null;
+            });
+        }
+
+        // ---- SDK events (any thread) ----
+        public void OnLoaded(string value) => CallInMainThread(() =>
+        {
+            ScriptLog("OnLoaded");
+            _isLoaded = true;
+        });
+
+        public void OnLoadFailed(string value) => CallInMainThread(() =>
+        {
+            ScriptLog("OnLoadFailed: '" + (value ?? "") + "'");
+            RequestNewAdAfter(_mobileStoreConfig.Kidoz_waitLoadAfterErrorSeconds);
+        });
+
+        // The SDK closing its banner changes nothing here: the banner still counts as asked for.
+        public void OnClose(string value) => CallInMainThread(() => ScriptLog("OnClose"));
+        public void OnShowFail(string value) => CallInMainThread(() => ScriptLog("OnShowFail: '" + (value ?? "") + "'"));
+        public void OnNoOffers(string value) => CallInMainThread(() => ScriptLog("OnNoOffers: '" + (value ?? "") + "'"));
+
+        public void Show()
+        {
+            if (!IsReadyToShow() || _isShowingNominaly)
+            {
+                ScriptLog("Can't Show: " + VideoAdsBanner.Flag(IsReadyToShow()) + ", " + VideoAdsBanner.Flag(!_isShowingNominaly));
+                return;
+            }
+            ScriptLog("Show");
+            KidozSdk.ShowBanner();
+            _isShowingNominaly = true;
+        }
+
+        public void Hide()
+        {
+            if (_isShowingNominaly)
+            {
+                ScriptLog("Hide");
+                KidozSdk.HideBanner();
+                _isShowingNominaly = false;
+            }
+            else ScriptLog("Can't Hide: " + VideoAdsBanner.Flag(_isShowingNominaly));
+        }
+
+        public Vector2 GetBannerSize() => VideoAdsBanner.BannerSize(_isShowingNominaly, _deviceDiagonalInInches);
+
+        public static float DeviceDiagonalSizeInInches() => VideoAdsBanner.DeviceDiagonalSizeInInches();
+
+        public static KidozBannerPosition ConvertBannerPos_Tovi2Kidoz(BannerPos pos) => pos switch
+        {
+            BannerPos.TOP_LEFT => KidozBannerPosition.TopLeft,
+            BannerPos.TOP_CENTER => KidozBannerPosition.TopCenter,
+            BannerPos.TOP_RIGHT => KidozBannerPosition.TopRight,
+            BannerPos.BOTTOM_LEFT => KidozBannerPosition.BottomLeft,
+            BannerPos.BOTTOM_CENTER => KidozBannerPosition.BottomCenter,
+            BannerPos.BOTTOM_RIGHT => KidozBannerPosition.BottomRight,
+            _ => throw new ArgumentException("Strange use of '" + pos + "' (Can't convert 'Tovi' BannerPos into 'Kidoz' BANNER_POSITION)"),
+        };
+    }
+}

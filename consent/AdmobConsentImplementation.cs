@@ -1,0 +1,188 @@
+using System.Collections;
+using Engine;
+using Sdks.Admob;
+
+namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
+{
+    /// <summary>
+    /// The consent flow on the ad network's consent SDK: fetch the consent information until that
+    /// succeeds, keep a form loaded while one is available, show it once on its own when consent is
+    /// required, and again whenever the user revokes.
+    /// </summary>
+    public class AdmobConsentImplementation : BaseLogScript, IConsentImplementation
+    {
+        AdmobConsentForm? consentForm;
+        IMainThreadExecutor? mainThreadExecutor;
+        Component? routinePlayer;
+        Action<bool, string?>? onUpdateConsentInfo;
+        Action<bool, string?>? onLoadConsentForm;
+        Action<bool, string?>? onShowConsentFrom;
+
+        public override string? ScriptName { get => "AdmobConsentManager"; set { } }
+
+        public event Action? OnUpdateStatus;
+
+        /// <summary>The loaded form, when there is one (tests, developer panel).</summary>
+        public bool IsFormLoaded => consentForm != null;
+
+        public bool IsNeedRevokeButton =>
+            AdmobConsentInformation.ConsentStatus is AdmobConsentStatus.Obtained or AdmobConsentStatus.Required;
+
+        public void Init(IMainThreadExecutor mainThreadExecutor, Component routinePlayer)
+        {
+            this.mainThreadExecutor = mainThreadExecutor;
+            this.routinePlayer = routinePlayer;
+            routinePlayer.StartRoutine(CorStart());
+        }
+
+        public void Revoke() => ShowConsentForm(null);
+
+        public string DebugStatus =>
+            string.Format("IsNeedRevokeButton: {0}\n", IsNeedRevokeButton)
+            + "\n"
+            + string.Format("ConsentStatus: {0}\n", AdmobConsentInformation.ConsentStatus)
+            + string.Format("IsConsentFormAvailable: {0}, LOADED: {1}\n", AdmobConsentInformation.IsConsentFormAvailable(), consentForm != null);
+
+        public void DebugReset()
+        {
+            AdmobConsentInformation.Reset();
+            OnUpdateStatus?.Invoke();
+            UpdateConsentInfo(null);
+        }
+
+        public void DebugUpdate() => UpdateConsentInfo(null);
+        public void DebugLoadForm() => LoadConsentForm(null);
+        public void DebugShowForm() => ShowConsentForm(null);
+
+        public IEnumerator CorStart()
+        {
+            yield return null;
+
+            bool isUpdated = false, isUpdatingNow = false;
+            while (true)
+            {
+                isUpdatingNow = true;
+                UpdateConsentInfo((ok, _) => { isUpdated = ok; isUpdatingNow = false; });
+                while (isUpdatingNow) yield return null;
+                if (isUpdated) break;
+                yield return new WaitRealSeconds(15);
+            }
+
+            bool wasShownedOnStart = false;
+            while (true)
+            {
+                if (!AdmobConsentInformation.IsConsentFormAvailable())
+                {
+                    yield return null;
+                    continue;
+                }
+                while (consentForm == null)
+                {
+                    bool isFormLoadingNow = true;
+                    LoadConsentForm((_, _) => isFormLoadingNow = false);
+                    while (isFormLoadingNow) yield return null;
+                    if (consentForm == null) yield return new WaitRealSeconds(15);
+                }
+                if (!wasShownedOnStart && AdmobConsentInformation.ConsentStatus == AdmobConsentStatus.Required)
+                {
+                    wasShownedOnStart = true;
+                    bool isDismissed = false;
+                    ShowConsentForm((_, _) => isDismissed = true);
+                    while (!isDismissed) yield return null;
+                    continue;
+                }
+                yield return null;
+            }
+        }
+
+        public void UpdateConsentInfo(Action<bool, string?>? onComplete)
+        {
+            ScriptLog("UpdateConsentInfo");
+            onUpdateConsentInfo = onComplete;
+            var parameters = new AdmobConsentRequestParameters
+            {
+                TagForUnderAgeOfConsent = false,
+                ConsentDebugSettings = new AdmobConsentDebugSettings
+                {
+                    DebugGeography = AdmobDebugGeography.Disabled,
+                    TestDeviceHashedIds = new List<string>(),
+                },
+            };
+            AdmobConsentInformation.Update(parameters, OnConsentInfoUpdated);
+        }
+
+        static string ErrorText(AdmobConsentError error) => string.Format("{0} - {1}", error.ErrorCode, error.Message);
+
+        /// <summary>The SDK's answer, on any thread.</summary>
+        public void OnConsentInfoUpdated(AdmobConsentError? error)
+        {
+            var text = error != null ? ErrorText(error) : null;
+            Post(() =>
+            {
+                if (text != null) ScriptLog("OnConsentInfoUpdated - error: '" + text + "'");
+                else ScriptLog(string.Format("OnConsentInfoUpdated - available: {0}, status: {1}.",
+                    AdmobConsentInformation.IsConsentFormAvailable(), AdmobConsentInformation.ConsentStatus));
+                OnUpdateStatus?.Invoke();
+                onUpdateConsentInfo?.Invoke(text == null, text);
+            });
+        }
+
+        public void LoadConsentForm(Action<bool, string?>? onLoadConsentForm)
+        {
+            ScriptLog("LoadConsentForm");
+            this.onLoadConsentForm = onLoadConsentForm;
+            AdmobConsentForm.Load(OnLoadConsentForm);
+        }
+
+        public void OnLoadConsentForm(AdmobConsentForm? form, AdmobConsentError? error)
+        {
+            var text = error != null ? ErrorText(error) : null;
+            Post(() =>
+            {
+                if (text != null) ScriptLog("OnLoadConsentForm - error: '" + text + "'");
+                else
+                {
+                    ScriptLog("OnLoadConsentForm");
+                    consentForm = form;
+                }
+                onLoadConsentForm?.Invoke(text == null, text);
+            });
+        }
+
+        public void ShowConsentForm(Action<bool, string?>? onShowConsentFrom)
+        {
+            this.onShowConsentFrom = onShowConsentFrom;
+            if (consentForm != null)
+            {
+                ScriptLog("ShowConsentForm");
+                consentForm.Show(OnShowConsentFrom);
+                return;
+            }
+            ScriptLog("ShowConsentForm - error: " + "Is not loaded now!");
+            onShowConsentFrom?.Invoke(false, "Is not loaded now!");
+        }
+
+        public void OnShowConsentFrom(AdmobConsentError? error)
+        {
+            var text = error != null ? ErrorText(error) : null;
+            Post(() =>
+            {
+                if (text != null) ScriptLog("OnShowConsentFrom - error: '" + text + "'");
+                else ScriptLog("OnShowConsentFrom");
+                consentForm = null;
+                OnUpdateStatus?.Invoke();
+                onShowConsentFrom?.Invoke(text == null, text);
+            });
+        }
+
+        void Post(Action action)
+        {
+            if (mainThreadExecutor == null)
+            {
+                Log.Error(ScriptName + " - no main-thread executor set, answer dropped");
+                return;
+            }
+            mainThreadExecutor.ExecuteInMainThread(action);
+        }
+    }
+}

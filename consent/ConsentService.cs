@@ -1,0 +1,149 @@
+using Engine;
+using Engine.DI;
+using Engine.UI;
+using Tovi_common.General.Extentions;
+using ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob;
+using ToviSubmodules.ToviCommon.General.Scripts;
+
+namespace ToviSubmodules.ToviCommon.ConsentService
+{
+    /// <summary>What the game needs to know about the user's consent to personalised ads.</summary>
+    public interface IConsentService
+    {
+        /// <summary>Raised (on the main thread) when the consent status may have changed.</summary>
+        event Action OnUpdate;
+        bool IsNeedForThisStore { get; }
+        bool IsNeedRevokeButton { get; }
+        void Revoke();
+    }
+
+    /// <summary>The developer panel's way to the consent mechanism itself.</summary>
+    public interface IConsentServiceDebug
+    {
+        IConsentImplementation? Implementation { get; }
+    }
+
+    /// <summary>One consent mechanism.</summary>
+    public interface IConsentImplementation
+    {
+        event Action OnUpdateStatus;
+        bool IsNeedRevokeButton { get; }
+        void Init(IMainThreadExecutor mainThreadExecutor, Component routinePlayer);
+        void Revoke();
+        string DebugStatus { get; }
+        void DebugReset();
+        void DebugUpdate();
+        void DebugLoadForm();
+        void DebugShowForm();
+    }
+
+    /// <summary>Makes the consent mechanism of the device.</summary>
+    public static class ConsentImplementation
+    {
+        public static IConsentImplementation Create() => new AdmobConsentImplementation();
+    }
+
+    /// <summary>Makes one consent implementation, starts it with the scene and forwards its updates.</summary>
+    public class ConsentService : IConsentService, IConsentServiceDebug, IInitializable
+    {
+        public const string NO_IMPLEMENTATION_ERROR = "ConsentService: ConsentImplementation are not defined! Maybe something wrong!";
+
+        IMainThreadExecutor? _mainThreadExecutor;
+        GlobalRoutinePlayer? _routinePlayer;
+        IConsentImplementation? _implementation;
+
+        [Inject]
+        public void Constuct(IMainThreadExecutor mainThreadExecutor, GlobalRoutinePlayer routinePlayer)
+        {
+            _mainThreadExecutor = mainThreadExecutor;
+            _routinePlayer = routinePlayer;
+            _implementation = ConsentImplementation.Create();
+        }
+
+        /// <summary>For tests and development runs: replaces the implementation before Initialize.</summary>
+        internal void SetImplementation(IConsentImplementation? implementation) => _implementation = implementation;
+
+        public void Initialize() => InitConsent();
+
+        public void InitConsent()
+        {
+            if (_implementation != null && _mainThreadExecutor != null && _routinePlayer != null)
+                _implementation.Init(_mainThreadExecutor, _routinePlayer);
+            else NO_IMPLEMENTATION_ERROR.LogEditor("red");
+        }
+
+        public event Action OnUpdate
+        {
+            add { if (_implementation != null) _implementation.OnUpdateStatus += value; }
+            remove { if (_implementation != null) _implementation.OnUpdateStatus -= value; }
+        }
+
+        public bool IsNeedForThisStore => true;
+
+        public bool IsNeedRevokeButton => _implementation != null && _implementation.IsNeedRevokeButton;
+
+        public void Revoke()
+        {
+            if (_implementation != null) _implementation.Revoke();
+            else NO_IMPLEMENTATION_ERROR.LogEditor("red");
+        }
+
+        public IConsentImplementation? Implementation => _implementation;
+
+        /// <summary>A consent mechanism without any SDK, for development runs.</summary>
+        public class EditorDummyImplementation : IConsentImplementation
+        {
+            public event Action? OnUpdateStatus;
+
+            public bool IsNeedRevokeButton => true;
+            public string DebugStatus => "Editor dummy!";
+
+            public void Init(IMainThreadExecutor mainThreadExecutor, Component routinePlayer) => OnUpdateStatus?.Invoke();
+
+            public void Revoke() => "ConsentService.EditorDummyImplementation: Revoke".LogEditor();
+
+            public void DebugReset() { }
+            public void DebugUpdate() { }
+            public void DebugLoadForm() { }
+            public void DebugShowForm() { }
+        }
+    }
+
+    /// <summary>A menu button that reopens the consent form; shown only while the consent mechanism asks for it.</summary>
+    public class ConsentRevokeButton : Component
+    {
+        // optional: a scene without the consent service has no consent to change, and hides the button
+        [Inject(Optional = true)] IConsentService? _consentService = null;
+        Button? _button;
+
+        protected override void Start()
+        {
+            if (_consentService == null)
+            {
+                ControlActive(false);
+                return;
+            }
+            _consentService.OnUpdate += UpdateButton;
+            UpdateButton();
+            _button = GetComponent<Button>();
+            _button?.onClick.AddListener(OnClick_Revoke);
+        }
+
+        public void UpdateButton()
+        {
+            if (_consentService != null) ControlActive(_consentService.IsNeedRevokeButton);
+        }
+
+        public void ControlActive(bool value)
+        {
+            if (sceneObject.activeSelf != value) sceneObject.SetActive(value);
+        }
+
+        public void OnClick_Revoke() => _consentService?.Revoke();
+
+        protected override void OnDestroy()
+        {
+            if (_consentService != null) _consentService.OnUpdate -= UpdateButton;
+        }
+    }
+}

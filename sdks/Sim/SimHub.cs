@@ -1,0 +1,184 @@
+using System.Runtime.CompilerServices;
+using Engine;
+
+namespace Sdks.Sim;
+
+/// <summary>
+/// The machinery every SDK stand-in of one running game shares: its settings, seeded random streams,
+/// and the report queue. A report is scheduled on the engine's clock (real time; the stepped clock
+/// when headless) and delivered at the end of the frame in which it falls due, in (due time, order
+/// of scheduling) order: first its main-thread part (the stand-in's own bookkeeping), then its
+/// SDK-thread part, run on the stand-ins' own thread while the main thread waits. A headless run with
+/// the same seed and settings therefore replays frame for frame, and the game still sees every
+/// answer arrive on a thread that is not its main thread, as on a phone.
+/// </summary>
+public sealed class SimHub
+{
+    static readonly ConditionalWeakTable<EngineHost, SimHub> s_hubs = new();
+
+    readonly EngineHost _host;
+    readonly List<Pending> _pending = new(64);
+    readonly object _lock = new();
+    readonly Dictionary<string, SimRandom> _streams = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+    long _sequence;
+    SceneObject? _root;
+
+    struct Pending
+    {
+        public double due;
+        public long sequence;
+        public Action? onMain;
+        public Action? onSdkThread;
+    }
+
+    SimHub(EngineHost host)
+    {
+        _host = host;
+        Settings = SimSettings.Active;
+        host.FrameEnded += Pump;
+        host.FocusChanged += OnFocusChanged;
+    }
+
+    /// <summary>The hub of <paramref name="host"/>, made on first use.</summary>
+    public static SimHub For(EngineHost host) => s_hubs.GetValue(host, h => new SimHub(h));
+
+    /// <summary>The hub of the host running on this thread (the main thread).</summary>
+    public static SimHub Current => For(EngineHost.Current);
+
+    public EngineHost Host => _host;
+
+    /// <summary>The settings of this run; a test may replace them before the stand-ins first use them.</summary>
+    public SimSettings Settings { get; set; }
+
+    /// <summary>Real seconds on the engine's clock.</summary>
+    public double Now => _host.Clock.realtimeSinceStartup;
+
+    /// <summary>Reports scheduled and not yet delivered.</summary>
+    public int PendingReports { get { lock (_lock) return _pending.Count; } }
+
+    /// <summary>Raised on the main thread when the window loses (false) or regains (true) focus.</summary>
+    public event Action<bool>? AppFocusChanged;
+
+    /// <summary>The random stream <paramref name="name"/> (e.g. "admob.interstitial") of this run's seed.</summary>
+    public SimRandom Random(string name)
+    {
+        if (!_streams.TryGetValue(name, out var r)) _streams[name] = r = SimRandom.ForStream(Settings.seed, name);
+        return r;
+    }
+
+    /// <summary>Counts calls per name over the run: 1 for the first call, 2 for the second, ...</summary>
+    public int Count(string name)
+    {
+        _counts.TryGetValue(name, out var n);
+        _counts[name] = ++n;
+        return n;
+    }
+
+    /// <summary>
+    /// Schedules a report <paramref name="delaySeconds"/> from now: <paramref name="onMain"/> runs on the
+    /// main thread, then <paramref name="onSdkThread"/> on the stand-ins' thread. Safe from any thread.
+    /// </summary>
+    public void Post(double delaySeconds, Action? onMain, Action? onSdkThread)
+    {
+        if (double.IsNaN(delaySeconds) || delaySeconds < 0) delaySeconds = 0;
+        lock (_lock)
+        {
+            var p = new Pending { due = Now + delaySeconds, sequence = _sequence++, onMain = onMain, onSdkThread = onSdkThread };
+            int i = _pending.Count;
+            while (i > 0 && _pending[i - 1].due > p.due) i--;
+            _pending.Insert(i, p);
+        }
+    }
+
+    /// <summary>Schedules an SDK-thread report only.</summary>
+    public void Post(double delaySeconds, Action onSdkThread) => Post(delaySeconds, null, onSdkThread);
+
+    /// <summary>Delivers every report due by now. Runs at the end of each frame; a test may call it too.</summary>
+    public void Pump()
+    {
+        var now = Now;
+        while (true)
+        {
+            Pending p;
+            lock (_lock)
+            {
+                if (_pending.Count == 0 || _pending[0].due > now + 1e-9) return; // tolerate summed-step rounding
+                p = _pending[0];
+                _pending.RemoveAt(0);
+            }
+            try { p.onMain?.Invoke(); }
+            catch (Exception ex) { _host.Log.Write(LogLevel.Error, "SDK stand-in: " + ex); }
+            if (p.onSdkThread != null) SimSdkThread.Run(p.onSdkThread, _host.Log);
+        }
+    }
+
+    /// <summary>Drops every scheduled report (a stand-in torn down, or a test starting over).</summary>
+    public void Clear()
+    {
+        lock (_lock) _pending.Clear();
+    }
+
+    void OnFocusChanged(bool focus) => AppFocusChanged?.Invoke(focus);
+
+    /// <summary>The scene object under which stand-ins put their views; made again when a new scene replaced it.</summary>
+    public SceneObject Root
+    {
+        get
+        {
+            if (_root == null || !_root.IsAlive || _root.scene != _host.Scene)
+                _root = _host.Scene.CreateObject("SdkStandIns");
+            return _root;
+        }
+    }
+}
+
+/// <summary>
+/// The one thread on which stand-in SDKs call back into the game. The caller hands it an action
+/// and waits until it has run, so the order of reports stays that of the schedule.
+/// </summary>
+public static class SimSdkThread
+{
+    static readonly object s_gate = new();
+    static readonly SemaphoreSlim s_go = new(0), s_done = new(0);
+    static Thread? s_thread;
+    static Action? s_work;
+    static Exception? s_error;
+
+    /// <summary>True on the stand-ins' thread.</summary>
+    public static bool IsCurrent => Thread.CurrentThread == s_thread;
+
+    public static int ManagedThreadId => s_thread?.ManagedThreadId ?? -1;
+
+    public static void Run(Action action, LogHub? log = null)
+    {
+        if (IsCurrent) { action(); return; }
+        Exception? error;
+        lock (s_gate)
+        {
+            if (s_thread == null)
+            {
+                s_thread = new Thread(Loop) { IsBackground = true, Name = "SDK stand-in" };
+                s_thread.Start();
+            }
+            s_work = action;
+            s_go.Release();
+            s_done.Wait();
+            error = s_error;
+            s_error = null;
+        }
+        if (error != null) (log ?? LogHub.Default)?.Write(LogLevel.Error, "SDK stand-in thread: " + error);
+    }
+
+    static void Loop()
+    {
+        while (true)
+        {
+            s_go.Wait();
+            try { s_work?.Invoke(); }
+            catch (Exception ex) { s_error = ex; }
+            s_work = null;
+            s_done.Release();
+        }
+    }
+}

@@ -1,0 +1,319 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Sdks.Sim;
+
+/// <summary>Marks a top-level section of the simulation settings (one per SDK stand-in); found by reflection in this assembly.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class SimSectionAttribute : Attribute
+{
+    public SimSectionAttribute(string key) { Key = key; }
+    public string Key { get; }
+}
+
+/// <summary>Inclusive bounds of a number setting.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SimRangeAttribute : Attribute
+{
+    public SimRangeAttribute(double min, double max) { Min = min; Max = max; }
+    public double Min { get; }
+    public double Max { get; }
+}
+
+/// <summary>The spelling of an enum member in a settings file, when it is not the member's own name.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SimNameAttribute : Attribute
+{
+    public SimNameAttribute(string name) { Name = name; }
+    public string Name { get; }
+}
+
+/// <summary>A group of settings: every public instance field is a key of the same name.</summary>
+public abstract class SimGroup
+{
+}
+
+/// <summary>A bad settings file: names the file, the key and the problem, in one line.</summary>
+public sealed class SimSettingsException : Exception
+{
+    public SimSettingsException(string file, string key, string problem)
+        : base($"{file}: {key}: {problem}")
+    {
+        File = file; Key = key; Problem = problem;
+    }
+
+    public string File { get; }
+    public string Key { get; }
+    public string Problem { get; }
+}
+
+/// <summary>
+/// Settings of the SDK stand-ins: a seed and one section per stand-in (see sdks/README.md). A file is
+/// read strictly: an unknown key, a value of the wrong kind or out of range fails the whole file.
+/// </summary>
+public sealed class SimSettings
+{
+    static readonly Dictionary<string, Type> s_sectionTypes = FindSections();
+
+    /// <summary>Seed of every random draw of the stand-ins.</summary>
+    public long seed = 1;
+
+    readonly Dictionary<string, SimGroup> _sections = new(StringComparer.Ordinal);
+
+    /// <summary>The settings the stand-ins of this process use; the executable sets it from --sim before the game starts.</summary>
+    public static SimSettings Active { get; set; } = new();
+
+    /// <summary>File the settings came from; null for the defaults.</summary>
+    public string? Source { get; private set; }
+
+    public SimSettings()
+    {
+        foreach (var (key, type) in s_sectionTypes) _sections[key] = (SimGroup)Activator.CreateInstance(type)!;
+    }
+
+    /// <summary>The section of type <typeparamref name="T"/> (its defaults when the file does not name it).</summary>
+    public T Section<T>() where T : SimGroup
+    {
+        foreach (var s in _sections.Values)
+            if (s is T t) return t;
+        throw new InvalidOperationException(typeof(T).Name + " is not a settings section (mark it [SimSection]).");
+    }
+
+    public static IReadOnlyCollection<string> SectionKeys => s_sectionTypes.Keys;
+
+    public static SimSettings Load(string path)
+    {
+        var name = path;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SimSettingsException(name, "(file)", ex.Message);
+        }
+        bool json = path.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+        var s = Parse(text, name, json);
+        s.Source = path;
+        return s;
+    }
+
+    /// <summary>Reads settings from text; <paramref name="file"/> only names the source in errors.</summary>
+    public static SimSettings Parse(string text, string file, bool json)
+    {
+        var root = json ? ReadJson(text, file) : ReadYaml(text, file);
+        var settings = new SimSettings();
+        if (root == null) return settings; // an empty file keeps every default
+        if (root.Map == null) throw new SimSettingsException(file, "(top)", "expected keys and values, found " + root.Describe());
+        foreach (var (key, node) in root.Map)
+        {
+            if (key == "seed")
+            {
+                settings.seed = (long)ReadNumber(file, key, node, typeof(long));
+                continue;
+            }
+            if (!settings._sections.TryGetValue(key, out var section))
+                throw new SimSettingsException(file, key, "unknown key (known: " + string.Join(", ", new[] { "seed" }.Concat(s_sectionTypes.Keys)) + ")");
+            Fill(file, key, section, node);
+        }
+        return settings;
+    }
+
+    static Dictionary<string, Type> FindSections()
+    {
+        var found = new SortedDictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var t in typeof(SimSettings).Assembly.GetTypes())
+        {
+            var a = t.GetCustomAttribute<SimSectionAttribute>();
+            if (a == null) continue;
+            if (!typeof(SimGroup).IsAssignableFrom(t) || t.IsAbstract)
+                throw new InvalidOperationException(t.Name + ": a settings section must be a concrete SimGroup.");
+            if (!found.TryAdd(a.Key, t)) throw new InvalidOperationException("Two settings sections named '" + a.Key + "'.");
+        }
+        return new Dictionary<string, Type>(found, StringComparer.Ordinal);
+    }
+
+    // ---- mapping onto fields ----
+
+    static void Fill(string file, string path, SimGroup group, Node node)
+    {
+        if (node.Map == null) throw new SimSettingsException(file, path, "expected keys and values, found " + node.Describe());
+        var fields = group.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance);
+        foreach (var (key, value) in node.Map)
+        {
+            var f = Array.Find(fields, x => x.Name == key);
+            var keyPath = path + "." + key;
+            if (f == null)
+                throw new SimSettingsException(file, keyPath, "unknown key (known: " + string.Join(", ", fields.Select(x => x.Name)) + ")");
+            if (typeof(SimGroup).IsAssignableFrom(f.FieldType))
+            {
+                var inner = (SimGroup?)f.GetValue(group) ?? (SimGroup)Activator.CreateInstance(f.FieldType)!;
+                Fill(file, keyPath, inner, value);
+                f.SetValue(group, inner);
+                continue;
+            }
+            f.SetValue(group, ReadValue(file, keyPath, value, f));
+        }
+    }
+
+    static object? ReadValue(string file, string key, Node node, FieldInfo f)
+    {
+        var type = f.FieldType;
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (nullable != null)
+        {
+            if (node.IsNull) return null;
+            type = nullable;
+        }
+        if (node.Scalar == null || node.IsNull)
+            throw new SimSettingsException(file, key, "expected " + Expected(type) + ", found " + node.Describe());
+        var text = node.Scalar;
+        if (type == typeof(string)) return text;
+        if (type == typeof(bool))
+        {
+            if (string.Equals(text, "true", StringComparison.OrdinalIgnoreCase)) return true;
+            if (string.Equals(text, "false", StringComparison.OrdinalIgnoreCase)) return false;
+            throw new SimSettingsException(file, key, $"expected true or false, found '{Clip(text)}'");
+        }
+        if (type.IsEnum)
+        {
+            foreach (var m in type.GetFields(BindingFlags.Public | BindingFlags.Static))
+            {
+                var spelled = m.GetCustomAttribute<SimNameAttribute>()?.Name ?? m.Name;
+                if (string.Equals(spelled, text, StringComparison.OrdinalIgnoreCase)) return m.GetValue(null);
+            }
+            throw new SimSettingsException(file, key, $"expected one of {Expected(type)}, found '{Clip(text)}'");
+        }
+        var number = ReadNumber(file, key, node, type);
+        var range = f.GetCustomAttribute<SimRangeAttribute>();
+        if (range != null && (number < range.Min || number > range.Max))
+            throw new SimSettingsException(file, key, $"must be between {Fmt(range.Min)} and {Fmt(range.Max)} (found {Fmt(number)})");
+        if (type == typeof(int)) return (int)number;
+        if (type == typeof(long)) return (long)number;
+        if (type == typeof(float)) return (float)number;
+        return number;
+    }
+
+    static double ReadNumber(string file, string key, Node node, Type type)
+    {
+        bool integer = type == typeof(int) || type == typeof(long);
+        if (node.Scalar == null || node.IsNull)
+            throw new SimSettingsException(file, key, "expected " + Expected(type) + ", found " + node.Describe());
+        var text = node.Scalar;
+        if (integer)
+        {
+            if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l)
+                || (type == typeof(int) && (l < int.MinValue || l > int.MaxValue)))
+                throw new SimSettingsException(file, key, $"expected a whole number, found '{Clip(text)}'");
+            return l;
+        }
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+            throw new SimSettingsException(file, key, $"expected a number, found '{Clip(text)}'");
+        return d;
+    }
+
+    static string Expected(Type t)
+    {
+        if (t == typeof(bool)) return "true or false";
+        if (t == typeof(int) || t == typeof(long)) return "a whole number";
+        if (t == typeof(double) || t == typeof(float)) return "a number";
+        if (t == typeof(string)) return "a text";
+        if (t.IsEnum)
+            return string.Join(", ", t.GetFields(BindingFlags.Public | BindingFlags.Static)
+                .Select(m => m.GetCustomAttribute<SimNameAttribute>()?.Name ?? m.Name));
+        return t.Name;
+    }
+
+    static string Fmt(double d) => d.ToString(CultureInfo.InvariantCulture);
+    static string Clip(string s) => s.Length > 40 ? s[..40] + "…" : s.Replace('\n', ' ');
+
+    // ---- reading YAML or JSON into one small tree ----
+
+    sealed class Node
+    {
+        public List<(string key, Node value)>? Map;
+        public string? Scalar;
+        public bool IsNull;
+        public bool IsList;
+
+        public string Describe() => Map != null ? "a group of keys" : IsList ? "a list" : IsNull ? "nothing" : $"'{Clip(Scalar ?? "")}'";
+    }
+
+    static Node? ReadYaml(string text, string file)
+    {
+        var stream = new YamlStream();
+        try { stream.Load(new StringReader(text)); }
+        catch (YamlException ex)
+        {
+            throw new SimSettingsException(file, $"(line {ex.Start.Line})", FirstLine(ex.InnerException?.Message ?? ex.Message));
+        }
+        if (stream.Documents.Count == 0) return null;
+        if (stream.Documents.Count > 1) throw new SimSettingsException(file, "(top)", "more than one document");
+        return FromYaml(file, stream.Documents[0].RootNode, "");
+    }
+
+    static Node FromYaml(string file, YamlNode y, string path)
+    {
+        switch (y)
+        {
+            case YamlMappingNode m:
+                var node = new Node { Map = new() };
+                foreach (var (k, v) in m.Children)
+                {
+                    var key = (k as YamlScalarNode)?.Value ?? throw new SimSettingsException(file, path.Length == 0 ? "(top)" : path, "a key must be a plain name");
+                    var keyPath = path.Length == 0 ? key : path + "." + key;
+                    if (node.Map.Exists(e => e.key == key)) throw new SimSettingsException(file, keyPath, "given twice");
+                    node.Map.Add((key, FromYaml(file, v, keyPath)));
+                }
+                return node;
+            case YamlSequenceNode:
+                return new Node { IsList = true };
+            case YamlScalarNode s:
+                bool isNull = s.Style == ScalarStyle.Plain && (s.Value is null or "" or "~" or "null" or "Null" or "NULL");
+                return new Node { Scalar = s.Value ?? "", IsNull = isNull };
+            default:
+                return new Node { IsNull = true };
+        }
+    }
+
+    static Node? ReadJson(string text, string file)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return FromJson(file, doc.RootElement, "");
+        }
+        catch (JsonException ex)
+        {
+            throw new SimSettingsException(file, $"(line {(ex.LineNumber ?? 0) + 1})", FirstLine(ex.Message));
+        }
+    }
+
+    static Node FromJson(string file, JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var node = new Node { Map = new() };
+                foreach (var p in e.EnumerateObject())
+                {
+                    var keyPath = path.Length == 0 ? p.Name : path + "." + p.Name;
+                    if (node.Map.Exists(x => x.key == p.Name)) throw new SimSettingsException(file, keyPath, "given twice");
+                    node.Map.Add((p.Name, FromJson(file, p.Value, keyPath)));
+                }
+                return node;
+            case JsonValueKind.Array: return new Node { IsList = true };
+            case JsonValueKind.Null: return new Node { IsNull = true };
+            case JsonValueKind.String: return new Node { Scalar = e.GetString() ?? "" };
+            default: return new Node { Scalar = e.GetRawText() };
+        }
+    }
+
+    static string FirstLine(string s)
+    {
+        int i = s.IndexOfAny(new[] { '\r', '\n' });
+        return i < 0 ? s : s[..i];
+    }
+}

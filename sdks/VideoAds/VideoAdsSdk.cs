@@ -1,0 +1,101 @@
+namespace Sdks.VideoAds;
+
+/// <summary>Why the network could not start.</summary>
+public enum VideoAdsInitError { InternalError, InvalidArgument, AdBlockerDetected }
+
+/// <summary>Why a placement did not load.</summary>
+public enum VideoAdsLoadError { Initialization, InternalError, InvalidArgument, NoFill, Timeout }
+
+/// <summary>Why a placement did not show.</summary>
+public enum VideoAdsShowError { NotInitialized, NotReady, VideoPlayerError, InvalidArgument, NoConnection, AlreadyShowing, InternalError }
+
+/// <summary>How a shown ad ended: skipped, watched to the end, or the network cannot tell.</summary>
+public enum VideoAdsCompletionState { Skipped, Completed, Unknown }
+
+/// <summary>The seven places the network can put its banner.</summary>
+public enum VideoAdsBannerPosition { TopLeft, TopCenter, TopRight, BottomLeft, BottomCenter, BottomRight, Center }
+
+public interface IVideoAdsInitializationListener
+{
+    void OnInitializationComplete();
+    void OnInitializationFailed(VideoAdsInitError error, string message);
+}
+
+public interface IVideoAdsLoadListener
+{
+    void OnAdLoaded(string placementId);
+    void OnAdFailedToLoad(string placementId, VideoAdsLoadError error, string message);
+}
+
+public interface IVideoAdsShowListener
+{
+    void OnShowStart(string placementId);
+    void OnShowClick(string placementId);
+    void OnShowComplete(string placementId, VideoAdsCompletionState state);
+    void OnShowFailure(string placementId, VideoAdsShowError error, string message);
+}
+
+/// <summary>Callbacks of a banner load.</summary>
+public sealed class VideoAdsBannerLoadOptions
+{
+    public Action? loadCallback;
+    public Action<string>? errorCallback;
+}
+
+/// <summary>Callbacks of a shown banner.</summary>
+public sealed class VideoAdsBannerShowOptions
+{
+    public Action? clickCallback;
+    public Action? showCallback;
+    public Action? hideCallback;
+}
+
+/// <summary>What the SDK does behind its calls; the simulation by default, a scripted one in tests.</summary>
+public interface IVideoAdsBackend
+{
+    string Version { get; }
+    bool IsInitialized { get; }
+    void Initialize(string gameId, bool testMode, IVideoAdsInitializationListener? listener);
+    void Load(string placementId, IVideoAdsLoadListener? listener);
+    void Show(string placementId, IVideoAdsShowListener? listener);
+    void SetBannerPosition(VideoAdsBannerPosition position);
+    void LoadBanner(string placementId, VideoAdsBannerLoadOptions options);
+    void ShowBanner(string placementId, VideoAdsBannerShowOptions options);
+    void HideBanner(bool destroy);
+}
+
+/// <summary>
+/// The VideoAds network as the game sees it. Reports of loads and shows come on the SDK's own threads;
+/// the initialization listener is called on the main thread.
+/// </summary>
+public static class VideoAdsSdk
+{
+    static IVideoAdsBackend? s_backend;
+
+    static VideoAdsSdk() => Engine.StaticState.Register(() => s_backend = null);
+
+    /// <summary>The backend in use: set by <see cref="Use"/>, else the simulation made on first use.</summary>
+    public static IVideoAdsBackend Backend => s_backend ??= new VideoAdsStandIn();
+
+    /// <summary>Replaces the backend for this process (tests); reset with every new host.</summary>
+    public static void Use(IVideoAdsBackend backend) => s_backend = backend ?? throw new ArgumentNullException(nameof(backend));
+
+    public static string version => Backend.Version;
+    public static bool isInitialized => Backend.IsInitialized;
+
+    public static void Initialize(string gameId, bool testMode, IVideoAdsInitializationListener? listener) =>
+        Backend.Initialize(gameId ?? "", testMode, listener);
+
+    public static void Load(string placementId, IVideoAdsLoadListener? listener) => Backend.Load(placementId ?? "", listener);
+    public static void Show(string placementId, IVideoAdsShowListener? listener) => Backend.Show(placementId ?? "", listener);
+
+    /// <summary>The banner calls.</summary>
+    public static class Banner
+    {
+        public static void SetPosition(VideoAdsBannerPosition position) => Backend.SetBannerPosition(position);
+        public static void Load(string placementId, VideoAdsBannerLoadOptions? options) => Backend.LoadBanner(placementId ?? "", options ?? new VideoAdsBannerLoadOptions());
+        public static void Show(string placementId, VideoAdsBannerShowOptions? options) => Backend.ShowBanner(placementId ?? "", options ?? new VideoAdsBannerShowOptions());
+        /// <summary>Takes the banner away; without <paramref name="destroy"/> it can be shown again without a load.</summary>
+        public static void Hide(bool destroy = false) => Backend.HideBanner(destroy);
+    }
+}

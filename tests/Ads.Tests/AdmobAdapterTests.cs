@@ -1,0 +1,173 @@
+using System.Reflection;
+using Ads.Tests.Support;
+using Engine;
+using Engine.DI;
+using Engine.Services;
+using Sdks.Admob;
+using Sdks.Sim;
+using Tovi_common.AdsService;
+using ToviSubmodules.ToviCommon.AdsService;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
+using ToviSubmodules.ToviCommon.App.Provider;
+using ToviSubmodules.ToviCommon.General.Scripts;
+
+namespace Ads.Tests;
+
+/// <summary>The network adapter: its waits, its one SDK start, its answers.</summary>
+public sealed class AdmobAdapterTests
+{
+
+    static DiContainer Container(AdmobRig r, IMainThreadExecutor? executor = null)
+    {
+        var c = new DiContainer { Scene = r.H.Host.Scene };
+        c.Bind<IAppConfigProvider>().FromInstance(AppConfigProvider.FromConfig(r.Config));
+        c.Bind<GlobalRoutinePlayer>().FromInstance(r.Player);
+        c.Bind<IMainThreadExecutor>().FromInstance(executor ?? r.Dispatcher);
+        c.Bind<IAppOpenEventDispatcher>().To<AppOpenEventDispatcher>().FromNew().AsSingle();
+        return c;
+    }
+
+    const string Consented = "consent: { storedAnswer: accepted }";
+
+    [Fact]
+    public void Offline_at_start_nothing_starts_until_a_network_is_reported()
+    {
+        var device = new DeviceInfo { reachability = NetworkReachability.NotReachable };
+        using var r = new AdmobRig(Consented, device: device);
+        var a = new AdmobImplementation(Container(r));
+        a.Init(AdsHost.InitTypes);
+        r.Seconds(3);
+        Assert.False(r.Log.Contains("AdmobImplementation Init"));
+        Assert.Equal(AdmobImplementation.InitState.NotStarted, AdmobImplementation.State);
+        device.reachability = NetworkReachability.ReachableViaCarrierDataNetwork;
+        r.Seconds(0.51);
+        Assert.True(r.Log.Contains("AdmobImplementation Init"));
+        Assert.True(r.RunUntil(() => a.IsReadyForShow(AdsType.Interstitial)));
+        Assert.Equal(AdmobImplementation.InitState.Finished, AdmobImplementation.State);
+        Assert.Equal(new[] { AdsType.Interstitial, AdsType.Reward, AdsType.Banner, AdsType.AppOpen }, a.Ads.Select(s => s.adsType));
+    }
+
+    [Fact]
+    public void Not_required_consent_keeps_the_adapter_waiting_for_good()
+    {
+        using var r = new AdmobRig("consent: { region: other, storedAnswer: none }");
+        var a = new AdmobImplementation(Container(r));
+        a.Init(AdsHost.InitTypes);
+        AdmobConsentInformation.Update(null, null);
+        r.Seconds(20);
+        Assert.Equal(AdmobConsentStatus.NotRequired, AdmobConsentInformation.ConsentStatus);
+        Assert.False(r.Log.Contains("AdmobImplementation Init"));
+        Assert.True(a.canRequestAds.IsWaiting);
+        Assert.False(a.IsReadyForShow(AdsType.Interstitial));
+    }
+
+    [Fact]
+    public void Consent_already_obtained_and_online_starts_inside_the_init_call()
+    {
+        using var r = new AdmobRig(Consented);
+        var a = new AdmobImplementation(Container(r));
+        Assert.False(a.IsReadyForShow(AdsType.Banner));
+        Assert.False(a.IsExecutionNow(AdsType.Reward));
+        Assert.DoesNotContain(r.Log.Lines, l => l.Contains("Admob", StringComparison.OrdinalIgnoreCase));
+        a.Init(AdsHost.InitTypes);
+        Assert.True(r.Log.Contains("AdmobImplementation Init"));
+        Assert.Equal(AdmobImplementation.InitState.Started, AdmobImplementation.State);
+        Assert.True(AdmobSdk.RequestConfiguration!.ChildDirected);
+    }
+
+    [Fact]
+    public void A_format_not_asked_for_is_never_ready_and_its_show_never_calls_back()
+    {
+        using var r = new AdmobRig(Consented);
+        var a = new AdmobImplementation(Container(r));
+        a.Init(AdsHost.InitTypes);
+        Assert.True(r.RunUntil(() => a.IsReadyForShow(AdsType.Reward)));
+        bool called = false;
+        a.ShowRewardedInterstitial(_ => called = true);
+        r.Seconds(5);
+        Assert.False(a.IsReadyForShow(AdsType.RewardedInterstitial));
+        Assert.False(called);
+        Assert.False(r.Log.Contains("Admob - RewardedInterstitial"));
+    }
+
+    [Fact]
+    public void A_second_sdk_start_in_the_process_is_refused_and_its_scripts_never_start()
+    {
+        using var r = new AdmobRig(Consented);
+        var first = new AdmobImplementation(Container(r));
+        first.Init(AdsHost.InitTypes);
+        Assert.True(r.RunUntil(() => first.IsReadyForShow(AdsType.Interstitial)));
+        var second = new AdmobImplementation(Container(r));
+        second.Init(AdsHost.InitTypes);
+        r.Seconds(3);
+        Assert.Contains(r.Log.Errors, l => l.Contains("AdMob init error!", StringComparison.Ordinal));
+        Assert.Equal(1, r.Log.Count("Admob - Interstitial - Init"));
+        Assert.False(second.IsReadyForShow(AdsType.Interstitial));
+    }
+
+    /// <summary>Hands work to the real dispatcher and notes the threads it was called from.</summary>
+    sealed class ThreadNotingExecutor : IMainThreadExecutor
+    {
+        readonly MainThreadDispatcher _inner;
+        public readonly HashSet<int> callers = new();
+        public ThreadNotingExecutor(MainThreadDispatcher inner) { _inner = inner; }
+        public void ExecuteInMainThread(Action action)
+        {
+            lock (callers) callers.Add(Environment.CurrentManagedThreadId);
+            _inner.ExecuteInMainThread(action);
+        }
+    }
+
+    /// <summary>Every field of the adapter and its scripts, read shallowly (references by identity).</summary>
+    static List<object?> Snapshot(AdmobImplementation a)
+    {
+        var values = new List<object?>();
+        void Read(object o)
+        {
+            for (var t = o.GetType(); t != null && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var v = f.GetValue(o);
+                    values.Add(v is System.Collections.ICollection c ? c.Count : v);
+                }
+        }
+        Read(a);
+        foreach (var f in typeof(AdmobImplementation).GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
+            if (f.GetValue(a) is BaseAdScript s) Read(s);
+        return values;
+    }
+
+    [Fact]
+    public void Sdk_answers_arrive_off_the_main_thread_and_touch_nothing_of_the_framework_there()
+    {
+        using var r = new AdmobRig(Consented + "\nadmob: { interstitial: { closeAfterSeconds: 1 }, rewarded: { countdownSeconds: 1, closeAfterSeconds: 1.5, reward: after0.1 } }");
+        var executor = new ThreadNotingExecutor(r.Dispatcher);
+        var a = new AdmobImplementation(Container(r, executor));
+        var host = r.H.Host;
+        List<object?>? beforeReports = null;
+        int changedOffMain = 0, framesWithReports = 0;
+        // the hub delivers at the end of each frame; these run just before and just after it
+        host.BeforeRender += () => beforeReports = r.Hub.PendingReports > 0 ? Snapshot(a) : null;
+        host.FrameEnded += () =>
+        {
+            if (beforeReports == null) return;
+            framesWithReports++;
+            if (!beforeReports.SequenceEqual(Snapshot(a))) changedOffMain++;
+        };
+        a.Init(AdsHost.InitTypes);
+        Assert.True(r.RunUntil(() => a.IsReadyForShow(AdsType.Interstitial) && a.IsReadyForShow(AdsType.Reward) && a.IsReadyForShow(AdsType.Banner)));
+        a.ShowBanner();
+        bool closed = false, gained = false;
+        a.ShowInterstitial(() => closed = true);
+        Assert.True(r.RunUntil(() => closed, 5));
+        a.ShowReward(g => gained = g);
+        Assert.True(r.RunUntil(() => gained, 5));
+        host.FocusOverride = false; r.Frames(5);
+        host.FocusOverride = true; r.Frames(30);
+
+        Assert.True(framesWithReports > 10, framesWithReports + " frames delivered reports");
+        Assert.Equal(0, changedOffMain);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, executor.callers);
+        Assert.Contains(SimSdkThread.ManagedThreadId, executor.callers);
+    }
+}

@@ -89,12 +89,7 @@ public sealed class PlayScene : IDisposable
         TapAt(ScreenCenterOf(name));
     }
 
-    public void TapAt(Vector2 p)
-    {
-        Host.Input.Enqueue(i => { i.SetMousePosition(p); i.PressMouse(0); });
-        Host.Input.Enqueue(i => { i.SetMousePosition(p); i.ReleaseMouse(0); });
-        Host.RunFrames(3);
-    }
+    public void TapAt(Vector2 p) => Host.TapAt(p);
 
     /// <summary>Taps a world point of the character (through the controller's camera).</summary>
     public void TapWorld(Vector3 world)

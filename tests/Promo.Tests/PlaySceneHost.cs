@@ -1,4 +1,3 @@
-using System.Net;
 using Engine;
 using Engine.Content;
 using Engine.DI;
@@ -14,12 +13,6 @@ namespace Promo.Tests;
 /// </summary>
 sealed class PlaySceneHost : IDisposable
 {
-    sealed class Offline : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
-            Task.FromResult(new HttpResponseMessage(HttpStatusCode.ServiceUnavailable));
-    }
-
     public readonly EngineHost Host;
 
     public PlaySceneHost(string language = "en-US", Rect? safeArea = null, bool draw = false, double step = 1.0 / 60)
@@ -31,7 +24,7 @@ sealed class PlaySceneHost : IDisposable
         {
             Device = device,
             ContentRoot = ContentLocator.Find(),
-            HttpHandler = new Offline(),
+            HttpHandler = new OfflineHttp(),
             FixedStep = step,
             Backends = draw ? Engine.Platform.HeadlessBackend.Create(device, new OnDemandRenderer()) : null,
         });
@@ -50,9 +43,7 @@ sealed class PlaySceneHost : IDisposable
     public void Tap(SceneObject target)
     {
         Assert.True(UiLocator.TryGetScreenCenter(target, out var p), target.name + " is not on screen");
-        Host.Input.Enqueue(s => { s.SetMousePosition(p); s.PressMouse(0); });
-        Host.Input.Enqueue(s => s.ReleaseMouse(0));
-        Host.RunFrames(3);
+        Host.TapAt(p);
     }
 
     public void Dispose() => Host.Dispose();

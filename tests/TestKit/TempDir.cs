@@ -1,11 +1,11 @@
-namespace Engine.Tests.Support;
+namespace TestKit;
 
 /// <summary>A fresh folder under the system temp folder, removed on dispose.</summary>
 public sealed class TempDir : IDisposable
 {
-    public TempDir()
+    public TempDir(string prefix = "dressup-tests-")
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N")[..12]);
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Path);
     }
 

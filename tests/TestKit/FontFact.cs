@@ -2,9 +2,9 @@ using System.Reflection;
 using SkiaSharp;
 using Xunit.Sdk;
 
-namespace UI.Tests;
+namespace TestKit;
 
-static class Fonts
+public static class Fonts
 {
     public static bool For(string sample) => SKFontManager.Default.MatchCharacter(char.ConvertToUtf32(sample, 0)) != null;
 

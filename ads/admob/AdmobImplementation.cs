@@ -54,8 +54,10 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 
             public IEnumerator Cor_WaitFor(Func<bool>? isNeedWaitFunc, float timeDelay, Action? onFinish)
             {
+                // one pause object for the whole wait: a wait that lasts the run allocates nothing per test
+                var pause = new WaitRealSeconds(timeDelay);
                 while (isNeedWaitFunc != null && isNeedWaitFunc())
-                    yield return new WaitRealSeconds(timeDelay);
+                    yield return pause;
                 onFinish?.Invoke();
             }
         }

@@ -36,6 +36,8 @@ public static class BenchMode
             MeasureFrames("empty scene", options, 0, null),
             MeasureFrames("500 sprites", options, 500, null),
             MeasureFrames("500 sprites, software drawing", options, 500, new SkiaRenderBackend()),
+            AdmobBench.Measure("play scene, fallback ads only", options, AdmobBench.FallbackOnly),
+            AdmobBench.Measure("play scene, AdMob banner + ads", options, AdmobBench.NetworkUp),
         };
         InterfaceBench.Run(output);
         var inv = CultureInfo.InvariantCulture;
@@ -43,6 +45,8 @@ public static class BenchMode
         output.WriteLine($"{"scene",-32} {"bytes/frame",12} {"mean ms",9} {"p95 ms",9}");
         foreach (var r in rows)
             output.WriteLine(string.Format(inv, "{0,-32} {1,12:0.#} {2,9:0.000} {3,9:0.000}", r.Name, r.BytesPerFrame, r.MeanMs, r.P95Ms));
+        var (reportUs, reportBytes) = AdmobBench.MeasureReportHandOff();
+        output.WriteLine(string.Format(inv, "SDK stand-in report, main-thread cost: {0:0.0} µs and {1:0.#} bytes each (schedule + hand-off to the stand-ins' thread)", reportUs, reportBytes));
         output.WriteLine(startupLine);
         return 0;
     }

@@ -65,13 +65,13 @@ public sealed class ConsentDialogView : Component
         SimUi.Stretch("Dim", root).sceneObject.AddComponent<Image>().color = new Color(0, 0, 0, 0.6f);
 
         var centre = new Vector2(.5f, .5f);
-        var panel = SimUi.Box("Panel", root, centre, centre, Vector2.Zero, new Vector2(940, 1080), Color.white, raycast: true).transform;
+        var panel = SimUi.Box("Panel", root, centre, centre, Vector2.Zero, new Vector2(940, 860), Color.white, raycast: true).transform;
         SimUi.Box("Header", panel, new Vector2(.5f, 1), new Vector2(.5f, 1), Vector2.Zero, new Vector2(940, 16), AdmobSdk.Look.Accent);
         var dark = new Color(0.12f, 0.13f, 0.18f);
         var side = rtl ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
         SimUi.Label("Title", panel, new Vector2(.5f, 1), new Vector2(.5f, 1), new Vector2(0, -70), new Vector2(820, 110), title, 64, dark, side, bold: true);
         var app = hub.Host.Device.productName;
-        SimUi.Label("Message", panel, new Vector2(.5f, 1), new Vector2(.5f, 1), new Vector2(0, -210), new Vector2(820, 560), string.Format(body, app), 44,
+        SimUi.Label("Message", panel, new Vector2(.5f, 1), new Vector2(.5f, 1), new Vector2(0, -200), new Vector2(820, 420), string.Format(body, app), 44,
             new Color(0.25f, 0.27f, 0.33f), side);
 
         // the consent button comes last in reading order: on the right in left-to-right languages, on the left otherwise

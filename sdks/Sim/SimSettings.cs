@@ -138,6 +138,7 @@ public sealed class SimSettings
 
     static void Fill(string file, string path, SimGroup group, Node node)
     {
+        if (node.IsNull) return; // "admob:" with nothing under it keeps the defaults
         if (node.Map == null) throw new SimSettingsException(file, path, "expected keys and values, found " + node.Describe());
         var fields = group.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance);
         foreach (var (key, value) in node.Map)
@@ -183,7 +184,7 @@ public sealed class SimSettings
                 var spelled = m.GetCustomAttribute<SimNameAttribute>()?.Name ?? m.Name;
                 if (string.Equals(spelled, text, StringComparison.OrdinalIgnoreCase)) return m.GetValue(null);
             }
-            throw new SimSettingsException(file, key, $"expected one of {Expected(type)}, found '{Clip(text)}'");
+            throw new SimSettingsException(file, key, $"expected {Expected(type)}, found '{Clip(text)}'");
         }
         var number = ReadNumber(file, key, node, type);
         var range = f.GetCustomAttribute<SimRangeAttribute>();
@@ -220,7 +221,7 @@ public sealed class SimSettings
         if (t == typeof(double) || t == typeof(float)) return "a number";
         if (t == typeof(string)) return "a text";
         if (t.IsEnum)
-            return string.Join(", ", t.GetFields(BindingFlags.Public | BindingFlags.Static)
+            return "one of " + string.Join(", ", t.GetFields(BindingFlags.Public | BindingFlags.Static)
                 .Select(m => m.GetCustomAttribute<SimNameAttribute>()?.Name ?? m.Name));
         return t.Name;
     }

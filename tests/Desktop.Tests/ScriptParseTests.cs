@@ -58,6 +58,8 @@ public class ScriptParseTests
     [InlineData("drag 1 2 3 4 0", 1, "duration")]
     [InlineData("key", 1, "key needs")]
     [InlineData("key Banana", 1, "'Banana' is not a key")]
+    [InlineData("focus", 1, "focus needs 'off' or 'on'")]
+    [InlineData("focus lost", 1, "focus needs 'off' or 'on'")]
     [InlineData("key 12", 1, "'12' is not a key")]
     [InlineData("key None", 1, "'None' is not a key")]
     [InlineData("screenshot", 1, "needs a file path")]

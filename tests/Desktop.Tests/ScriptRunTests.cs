@@ -219,3 +219,24 @@ public class DesktopHostTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 }
+
+public class FocusStepTests
+{
+    sealed class FocusProbe : Engine.Component
+    {
+        public readonly List<bool> seen = new();
+        protected override void OnApplicationFocus(bool hasFocus) => seen.Add(hasFocus);
+    }
+
+    [Fact]
+    public void Focus_off_and_on_tell_the_game_it_went_to_the_background_and_back()
+    {
+        using var run = new HeadlessRun();
+        var probe = run.Host.Scene.CreateObject("Probe").AddComponent<FocusProbe>();
+        var script = DressUp.Desktop.Script.GameScript.Parse("focus off\nwait 3 frames\nfocus on\nwait 3 frames\nFOCUS On");
+        Assert.Equal(new DressUp.Desktop.Script.ScriptStep[] { new DressUp.Desktop.Script.FocusStep(1, false), new DressUp.Desktop.Script.WaitFramesStep(2, 3),
+            new DressUp.Desktop.Script.FocusStep(3, true), new DressUp.Desktop.Script.WaitFramesStep(4, 3), new DressUp.Desktop.Script.FocusStep(5, true) }, script.Steps);
+        new DressUp.Desktop.Script.ScriptRunner(run.Host, script).Run();
+        Assert.Equal(new[] { false, true }, probe.seen);
+    }
+}

@@ -54,6 +54,7 @@ public class SimSettingsTests
     [InlineData("admob:\n  interstitial: [1, 2]", "bad.yaml: admob.interstitial: expected keys and values, found a list")]
     [InlineData("seed: 1\nseed: 2", "bad.yaml: (line 2): ")]
     [InlineData("consent:\n  region: mars", "bad.yaml: consent.region: expected one of eea, other, found 'mars'")]
+    [InlineData("consent:\n  region:", "bad.yaml: consent.region: expected one of eea, other, found nothing")]
     public void ABadYamlFileNamesTheFileTheKeyAndTheProblem(string text, string expectedStart)
     {
         var ex = Assert.Throws<SimSettingsException>(() => SimSettings.Parse(text, "bad.yaml", json: false));
@@ -80,10 +81,13 @@ public class SimSettingsTests
         Assert.StartsWith("x.yml: (line ", ex.Message);
     }
 
-    [Fact]
-    public void AnEmptyFileKeepsEveryDefault()
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("admob:\nconsent:\n", false)]
+    [InlineData("{ \"admob\": null }", true)]
+    public void AnEmptyFileOrSectionKeepsEveryDefault(string text, bool json)
     {
-        var s = SimSettings.Parse("", "empty.yaml", json: false);
+        var s = SimSettings.Parse(text, "empty", json);
         Assert.Equal(1, s.seed);
         Assert.Equal(1.0, s.Section<AdmobSimSettings>().banner.fillRate);
         Assert.Equal(ConsentRegion.Eea, s.Section<ConsentSimSettings>().region);

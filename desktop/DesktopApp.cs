@@ -60,29 +60,37 @@ public static class DesktopApp
     /// <summary>Makes the host for a run: backends, preferences, device facts and logging from the options.</summary>
     public static EngineHost CreateHost(LaunchOptions options, bool logToConsole = true, bool logToFile = true)
     {
+        NativeHeap.LimitArenas();
         Directory.CreateDirectory(options.DataDir);
+        IPreferenceStore prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db"));
         Backends backends;
         DeviceInfo device;
-        if (options.Headless)
+        try
         {
-            device = options.CreateDevice();
-            backends = HeadlessBackend.Create(device, new SkiaRenderBackend());
+            if (options.Headless)
+            {
+                device = options.CreateDevice();
+                backends = HeadlessBackend.Create(device, new SkiaRenderBackend());
+            }
+            else
+            {
+                backends = RaylibBackend.Create(WindowSettings.Options(options, prefs));
+                device = options.CreateDevice(backends.Window.PixelDensity);
+                device.screenWidth = backends.Window.Width;
+                device.screenHeight = backends.Window.Height;
+            }
         }
-        else
-        {
-            backends = RaylibBackend.Create(new RaylibOptions { Width = options.ScreenWidth, Height = options.ScreenHeight });
-            device = options.CreateDevice(backends.Window.PixelDensity);
-            device.screenWidth = backends.Window.Width;
-            device.screenHeight = backends.Window.Height;
-        }
-        IPreferenceStore prefs;
-        try { prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db")); }
-        catch { backends.Renderer.Dispose(); backends.Audio.Dispose(); backends.Window.Dispose(); throw; }
+        catch { prefs.Dispose(); throw; }
         var host = new EngineHost(options.CreateHostOptions(backends, device, prefs, logToConsole, logToFile));
+        // pictures rasterised once are read back on later starts
+        host.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
         if (!options.Headless)
         {
-            // Vector art is rasterised at load: size it for this window so it stays sharp when the camera zooms in.
+            LoadingFrame.Show(backends.Renderer, backends.Window.Width, backends.Window.Height);
+            // Vector art is rasterised when first shown: size it for this window so it stays sharp when the camera zooms in.
             host.Resources.RasterScale = MathF.Max(1f, backends.Window.Height / 1280f * 2f);
+            // backgrounds are wider than the screen and need not be drawn finer than twice its size
+            host.Resources.OpaqueMaxSide = 2 * Math.Max(backends.Window.Width, backends.Window.Height);
         }
         return host;
     }
@@ -118,9 +126,12 @@ public static class DesktopApp
             stderr.WriteLine($"DressUp: {OutsideText.OneLine(scene)} could not start: {OutsideText.OneLine(ex.Message)}");
             return ExitFailed;
         }
+        if (host.Backends.Window is RaylibWindow { InputHookProblem: { } why })
+            host.Log.Write(LogLevel.Error, "Window: pointer events are polled once a frame, so very quick clicks may be missed: " + why);
         host.Log.Write(LogLevel.Info, $"Started {OutsideText.OneLine(scene)} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
 
         int code = ExitOk;
+        if (BenchProbe.Kind is string probe) return BenchProbe.Run(host, probe, Console.Out);
         if (script != null)
         {
             var runner = new ScriptRunner(host, script, options.Frames);
@@ -139,6 +150,7 @@ public static class DesktopApp
         else if (options.Headless) host.RunFrames(LaunchOptions.DefaultHeadlessFrames);
         else host.Run();
 
+        if (!options.Headless) WindowSettings.Remember(host);
         if (options.ScreenshotPath != null)
         {
             try

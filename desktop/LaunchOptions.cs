@@ -30,6 +30,8 @@ public sealed partial class LaunchOptions
     public string? SimFile { get; private set; }
     public int ScreenWidth { get; private set; } = DefaultWidth;
     public int ScreenHeight { get; private set; } = DefaultHeight;
+    /// <summary>--screen was given (else a window opens at the size the player left it, or the default).</summary>
+    public bool ScreenGiven { get; private set; }
     public float? Dpi { get; private set; }
     /// <summary>Pixels, origin bottom-left.</summary>
     public Rect? SafeArea { get; private set; }
@@ -65,7 +67,7 @@ public sealed partial class LaunchOptions
           --script FILE           play a list of steps (tap, drag, key, wait, screenshot, expect-log, quit)
           --sim FILE              settings file for the SDK stand-ins
           --scene PATH            start this scene resource (default: scenes/Play, else scenes/Demo)
-          --screen WxH            screen (window) size in pixels, default 720x1280
+          --screen WxH            screen size in pixels, default 720x1280 (a window: times the display scale)
           --dpi N                 screen density reported to the game
           --safe-area X,Y,W,H     safe area in pixels, origin bottom-left
           --lang CODE             system language, e.g. en-US, he, pt_BR
@@ -138,7 +140,7 @@ public sealed partial class LaunchOptions
             case "--script": ScriptFile = ExistingFile(name, value!); break;
             case "--sim": SimFile = ExistingFile(name, value!); break;
             case "--scene": Scene = NonEmpty(name, value!).Trim(); break;
-            case "--screen": (ScreenWidth, ScreenHeight) = ScreenSize(name, value!); break;
+            case "--screen": (ScreenWidth, ScreenHeight) = ScreenSize(name, value!); ScreenGiven = true; break;
             case "--dpi":
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var dpi) || !float.IsFinite(dpi) || dpi <= 0 || dpi > 2000)
                     throw new LaunchOptionsException(name, $"{name}: '{value}' is not a density between 0 and 2000");
@@ -237,10 +239,13 @@ public sealed partial class LaunchOptions
         Prefs = prefs,
         Device = device,
         FixedStep = Headless ? 1.0 / 60 : null,
+        PauseWhenUnfocused = !Headless,
         LogToConsole = logToConsole,
         LogToFile = logToFile,
         // Only http, https and market addresses are ever opened; a headless run never starts a browser.
-        UrlOpener = new Sdks.Desktop.SafeUrlOpener(Headless ? new LoggedUrlLauncher() : null),
+        // and only after a grown-up answered the gate's question (a setting in the link settings)
+        UrlOpener = new Sdks.Desktop.GrownUpGateOpener(new Sdks.Desktop.SafeUrlOpener(Headless ? new LoggedUrlLauncher() : null),
+            Sdks.Desktop.GrownUpGateOpener.SettingFromContent),
     };
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Input;
 using Engine.Platform;
 using Raylib_cs;
@@ -23,50 +24,97 @@ public sealed class RaylibWindow : IWindowBackend
     Vector2 _lastRealMouse = new(float.NaN, float.NaN);
     bool _disposed;
 
-    public RaylibWindow(int width, int height)
+    public RaylibWindow(int width, int height) : this(new RaylibOptions { Width = width, Height = height }) { }
+
+    public RaylibWindow(RaylibOptions options)
     {
         // The window library crashes the process when it finds no display; say so instead.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("no display to open a window on (DISPLAY is not set)");
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
-        InitWindow(width, height, Title);
+        // No hi-DPI mode of the library: it scales the window but not always the framebuffer and the
+        // pointer alike. The window works in real pixels and is sized for the display scale here.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        InitWindow(options.Width, options.Height, Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         SetTargetFPS(60);
-        FitToMonitor(width, height);
+        Scale = DisplayScale.Read(GetWindowScaleDPI().X);
+        int w = options.Width, h = options.Height;
+        if (!options.SizeInPixels) { w = (int)MathF.Round(w * Scale); h = (int)MathF.Round(h * Scale); }
+        FitToMonitor(w, h);
+        if (options.Icon is { } icon) SetIcon(icon);
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        WaitForSize();
         // Escape belongs to the game (back button), not to closing the window.
         SetExitKey(KeyboardKey.Null);
+        InputHookProblem = GlfwEventHook.Install(_pointerEvents);
+        // A session ending (or a test ending the run) asks the way the close button does, so the
+        // game shuts down in order and keeps what it saved.
+        _signals = new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT }
+            .Select(sig => PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; _closeSignalled = true; }))
+            .ToArray();
     }
 
-    /// <summary>A portrait phone size is taller than many desktop screens: shrink the window, keeping its shape, until it fits.</summary>
-    static void FitToMonitor(int width, int height)
+    readonly PosixSignalRegistration[] _signals;
+    volatile bool _closeSignalled;
+
+    /// <summary>Moved to a screen of another scale (where the window system reports one): keep the window's size on the screen.</summary>
+    void FollowScale()
+    {
+        var now = PixelDensity;
+        if (MathF.Abs(now - Scale) < 0.01f || IsWindowFullscreen()) return;
+        var ratio = now / Scale;
+        Scale = now;
+        FitToMonitor((int)MathF.Round(GetScreenWidth() * ratio), (int)MathF.Round(GetScreenHeight() * ratio), center: false);
+    }
+
+    /// <summary>The window system applies a new size a moment later; wait briefly so the first frame and the log see it.</summary>
+    void WaitForSize()
+    {
+        int wantW = GetScreenWidth(), wantH = GetScreenHeight();
+        for (int i = 0; i < 50 && (GetRenderWidth() != wantW || GetRenderHeight() != wantH); i++)
+        {
+            PollInputEvents();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Display scale the window was sized for (1, 1.5, 2, ...).</summary>
+    public float Scale { get; private set; }
+
+    /// <summary>Why every pointer event could not be seen (input then falls back to once-a-frame polling), or null.</summary>
+    public string? InputHookProblem { get; }
+
+    readonly PointerEventQueue _pointerEvents = new();
+
+    static unsafe void SetIcon(RaylibIcon icon)
+    {
+        fixed (byte* p = icon.Rgba)
+        {
+            var image = new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>A window bigger than the screen (a portrait phone size, or any size at scale 2) shrinks, keeping its shape, until it fits.</summary>
+    static void FitToMonitor(int width, int height, bool center = true)
     {
         int m = GetCurrentMonitor();
         int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
-        if (mw <= 0 || mh <= 0) return;
-        // room for the title bar and panels
-        float fit = MathF.Min(1f, MathF.Min(mw * 0.95f / width, (mh - 80) * 0.95f / height));
-        if (fit >= 1f || fit <= 0) return;
-        int w = Math.Max(160, (int)(width * fit)), h = Math.Max(160, (int)(height * fit));
+        var (w, h) = DisplayScale.Fit(width, height, mw, mh);
         SetWindowSize(w, h);
-        SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        if (center && mw > 0 && mh > 0) SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
     }
 
     public bool IsHeadless => false;
     public int Width => Math.Max(1, GetRenderWidth());
     public int Height => Math.Max(1, GetRenderHeight());
 
-    public float PixelDensity
-    {
-        get
-        {
-            var s = GetWindowScaleDPI();
-            return s.Y > 0 ? s.Y : 1f;
-        }
-    }
+    /// <summary>The scale the display reports now (it may change when the window moves to another screen).</summary>
+    public float PixelDensity => DisplayScale.Read(GetWindowScaleDPI().X);
 
-    public bool CloseRequested => WindowShouldClose();
+    public bool CloseRequested => _closeSignalled || WindowShouldClose();
     public bool HasFocus => IsWindowFocused();
     public double Now => GetTime();
 
@@ -79,23 +127,31 @@ public sealed class RaylibWindow : IWindowBackend
 
     public void PollEvents(InputState input)
     {
+        FollowScale();
         int h = Height;
-        // Only a real cursor move overrides the position, so scripted input (queued on the host)
-        // is not undone by a mouse that sits still.
-        var real = GetMousePosition();
-        if (real != _lastRealMouse)
+        if (InputHookProblem == null)
         {
-            _lastRealMouse = real;
-            var fb = ToFramebuffer(real);
-            input.SetMousePosition(new Vector2(fb.X, h - fb.Y));
+            _pointerEvents.ApplyFrame(input, p => { var fb = ToFramebuffer(p); return new Vector2(fb.X, h - fb.Y); });
         }
-        for (int b = 0; b < s_buttons.Length; b++)
+        else
         {
-            if (IsMouseButtonPressed(s_buttons[b])) input.PressMouse(b);
-            if (IsMouseButtonReleased(s_buttons[b])) input.ReleaseMouse(b);
+            // Only a real cursor move overrides the position, so scripted input (queued on the host)
+            // is not undone by a mouse that sits still.
+            var real = GetMousePosition();
+            if (real != _lastRealMouse)
+            {
+                _lastRealMouse = real;
+                var fb = ToFramebuffer(real);
+                input.SetMousePosition(new Vector2(fb.X, h - fb.Y));
+            }
+            for (int b = 0; b < s_buttons.Length; b++)
+            {
+                if (IsMouseButtonPressed(s_buttons[b])) input.PressMouse(b);
+                if (IsMouseButtonReleased(s_buttons[b])) input.ReleaseMouse(b);
+            }
+            var wheel = GetMouseWheelMove();
+            if (wheel != 0) input.AddScroll(wheel);
         }
-        var wheel = GetMouseWheelMove();
-        if (wheel != 0) input.AddScroll(wheel);
 
         // A key tapped faster than a frame never shows as down when polled, but it waits in the
         // window's key queue: take the queue as presses too.
@@ -168,6 +224,8 @@ public sealed class RaylibWindow : IWindowBackend
     {
         if (_disposed) return;
         _disposed = true;
+        GlfwEventHook.Uninstall();
+        foreach (var r in _signals) r.Dispose();
         CloseWindow();
     }
 }

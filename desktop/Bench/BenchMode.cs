@@ -28,7 +28,7 @@ public static class BenchMode
             var startup = MeasureStartup(options, out var scene);
             var sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             startupLine = string.Format(CultureInfo.InvariantCulture,
-                "start-up to first drawn frame ({0}): {1:0.000} s from host creation, {2:0.000} s from process start", scene, startup, sinceProcess);
+                "start-up to first drawn frame ({0}): {1:0.000} s from host creation ({3:0.000} s reading and starting the scene), {2:0.000} s from process start", scene, startup, sinceProcess, LastSceneLoadSeconds);
         }
         catch (SceneLoadException ex) { startupLine = "start-up: the scene did not load: " + ex.Message; }
         var rows = new List<FrameFigures>
@@ -48,6 +48,12 @@ public static class BenchMode
         var (reportUs, reportBytes) = AdmobBench.MeasureReportHandOff();
         output.WriteLine(string.Format(inv, "SDK stand-in report, main-thread cost: {0:0.0} µs and {1:0.#} bytes each (schedule + hand-off to the stand-ins' thread)", reportUs, reportBytes));
         output.WriteLine(startupLine);
+        // the game's own figures need the game scene; a run on another scene (the demo) stops here
+        if ((options.Scene ?? DesktopApp.GameScene) == DesktopApp.GameScene)
+        {
+            BenchGame.Run(options, output);
+            BenchProcesses.Run(output);
+        }
         return 0;
     }
 
@@ -63,12 +69,17 @@ public static class BenchMode
     }
 
     /// <summary>Host creation to the end of the first frame of the default scene, drawn in software.</summary>
+    /// <summary>Of the last measured start-up: reading and starting the scene (the rest is the first frame).</summary>
+    public static double LastSceneLoadSeconds { get; private set; }
+
     public static double MeasureStartup(LaunchOptions options, out string scene)
     {
         ComponentAssemblies.EnsureLoaded();
         using var host = NewHost(options, new SkiaRenderBackend());
         scene = options.Scene ?? DesktopApp.DefaultScene(host.Resources);
+        var t0 = Stopwatch.GetTimestamp();
         SceneStarter.LoadAndStart(host, scene);
+        LastSceneLoadSeconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         host.Step();
         return host.FirstFrameSeconds ?? double.NaN;
     }

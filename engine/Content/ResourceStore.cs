@@ -25,6 +25,7 @@ public sealed class ResourceStore
 
     readonly EngineHost? _host;
     readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, byte> _failed = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     readonly Dictionary<string, AudioClip> _audio = new(StringComparer.Ordinal);
     readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
@@ -44,6 +45,12 @@ public sealed class ResourceStore
     public float RasterScale { get; set; } = 1f;
 
     public int CachedSpriteCount => _sprites.Count;
+
+    /// <summary>Longest side in pixels of a picture that covers its whole canvas (a background); 0 for no limit. The window sets it from its size.</summary>
+    public int OpaqueMaxSide { get; set; }
+
+    /// <summary>Rasterised pictures kept on disk between runs; none when null.</summary>
+    public SpriteCache? Cache { get; set; }
 
     /// <summary>The file behind a resource path, or null. Throws <see cref="ResourcePathException"/> for a path that leaves the folder.</summary>
     public string? ResolveFile(string path, IReadOnlyList<string> extensions)
@@ -131,27 +138,55 @@ public sealed class ResourceStore
         return f == null ? null : File.ReadAllBytes(f);
     });
 
-    public Sprite? LoadSprite(string path) => Guard(path, () =>
+    /// <summary>A sprite by path, made now; null (and an error in the log) when the picture cannot be read.</summary>
+    public Sprite? LoadSprite(string path)
+    {
+        var s = LoadSpriteDeferred(path);
+        if (s == null) return null;
+        s.EnsureLoaded();
+        return _failed.ContainsKey(s) ? null : s;
+    }
+
+    /// <summary>
+    /// A sprite by path that is made when first drawn or measured (scene and template files refer to
+    /// pictures this way, so start-up does not depend on how many pictures the wardrobe holds). A
+    /// picture that turns out unreadable then is logged and shows as a clear pixel.
+    /// </summary>
+    public Sprite? LoadSpriteDeferred(string path) => Guard(path, () =>
     {
         var key = Normalize(path);
-        if (_sprites.TryGetValue(key, out var s)) return s;
+        lock (_sprites) if (_sprites.TryGetValue(key, out var cached)) return cached;
         var f = ResolveFile(path, SpriteExt);
         if (f == null) return null;
-        try
+        var name = Path.GetFileNameWithoutExtension(f);
+        var isSvg = f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
+        var scale = RasterScale;
+        var maxSide = OpaqueMaxSide;
+        var cache = Cache;
+        var log = _host?.Log;
+        Sprite? s = null;
+        s = new Sprite(name, () =>
         {
-            s = f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)
-                ? SpriteImport.LoadSvg(f, Path.GetFileNameWithoutExtension(f), RasterScale)
-                : SpriteImport.LoadBitmap(f, Path.GetFileNameWithoutExtension(f));
-        }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException
-                                       or System.Xml.XmlException or FormatException or ArgumentException or InvalidOperationException)
+            try
+            {
+                return isSvg ? SpriteImport.MakeSvg(f, name, scale, cache, opaqueMaxSide: maxSide) : SpriteImport.MakeBitmap(f, name);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // a damaged picture is a content fault: logged, never a crash of the frame that first shows it
+                // (the picture reader fails in many ways on odd files, not only with the usual exceptions)
+                var text = $"Resources: sprite '{path}' could not be loaded: {ex.Message}";
+                if (log != null) log.Write(LogLevel.Error, text); else Log.Error(text);
+                _failed.TryAdd(s!, 0);
+                var clear = new Texture(name, 1, 1, new byte[4]);
+                return new SpriteData(clear, new Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
+            }
+        }) { resourcePath = key };
+        lock (_sprites)
         {
-            // a damaged picture is a content fault: logged, never a crash of the caller
-            Log.Error($"Resources: sprite '{path}' could not be loaded: {ex.Message}");
-            return null;
+            if (_sprites.TryGetValue(key, out var other)) return other;
+            _sprites[key] = s;
         }
-        s.resourcePath = key;
-        _sprites[key] = s;
         return s;
     });
 
@@ -239,7 +274,7 @@ public sealed class ResourceStore
             if (value == null || depth > 6) return;
             switch (value)
             {
-                case Sprite s: used.Add(s); used.Add(s.texture); return;
+                case Sprite s: used.Add(s); return; // its texture is not asked for: that would make the picture
                 case Texture t: used.Add(t); return;
                 case string or SceneObject or Component or Delegate: return;
             }
@@ -263,14 +298,66 @@ public sealed class ResourceStore
         foreach (var t in _templates.Values) MarkObject(t);
 
         int freed = 0;
-        foreach (var (key, sprite) in _sprites.ToArray())
+        KeyValuePair<string, Sprite>[] all;
+        lock (_sprites) all = _sprites.ToArray();
+        foreach (var (key, sprite) in all)
         {
-            if (used.Contains(sprite) || used.Contains(sprite.texture)) continue;
-            _sprites.Remove(key);
-            if (_host != null) _host.Render.QueueRelease(sprite.texture);
+            if (used.Contains(sprite) || (sprite.isLoaded && used.Contains(sprite.texture))) continue;
+            lock (_sprites) _sprites.Remove(key);
+            if (_host != null && sprite.isLoaded) _host.Render.QueueRelease(sprite.texture);
             freed++;
         }
+        // what is still referenced but not on screen lets its pixels go after the next drawn frame
+        ReleaseUnshown();
         return freed;
+    }
+
+    bool _releaseUnshown;
+    readonly List<Sprite> _unshown = new();
+    static readonly Comparison<Sprite> s_oldestFirst = static (a, b) => a.lastDrawnFrame.CompareTo(b.lastDrawnFrame);
+
+    /// <summary>Bytes of made pictures (as uploaded) kept although not shown, so going back to a group does not make them again.</summary>
+    public long PictureBudgetBytes { get; set; } = 64L << 20;
+    const long AggressiveCollectBytes = 32L << 20;
+
+    /// <summary>
+    /// After the next drawn frame, lets go of pictures that frame did not show and that can be made
+    /// again (from the disk cache, in a few milliseconds, when next needed): the longest unseen first,
+    /// until what stays made fits <see cref="PictureBudgetBytes"/>.
+    /// </summary>
+    public void ReleaseUnshown() => _releaseUnshown = true;
+
+    /// <summary>Called by the host after each drawn frame.</summary>
+    internal void AfterFrameDrawn(int frame)
+    {
+        if (!_releaseUnshown) return;
+        _releaseUnshown = false;
+        long total = 0;
+        lock (_sprites)
+        {
+            foreach (var sprite in _sprites.Values)
+            {
+                if (!sprite.isLoaded) continue;
+                var t = sprite.texture;
+                total += (long)t.width * t.height * 4;
+                if (sprite.canReload && !sprite.pinned && sprite.lastDrawnFrame != frame) _unshown.Add(sprite);
+            }
+        }
+        _unshown.Sort(s_oldestFirst);
+        long released = 0;
+        foreach (var sprite in _unshown)
+        {
+            if (total <= PictureBudgetBytes) break;
+            if (sprite.Evict() is not { } t) continue;
+            long bytes = (long)t.width * t.height * 4;
+            total -= bytes;
+            released += bytes;
+            _host?.Render.QueueRelease(t);
+        }
+        _unshown.Clear();
+        // After a big release (another character) the collector is asked to hand the freed pixel
+        // buffers back to the system; left alone it keeps them committed for a long while.
+        if (released >= AggressiveCollectBytes) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> s_allFields = new();
@@ -326,4 +413,6 @@ public static class Resources
     public static SceneObject? LoadTemplate(string path) => S.LoadTemplate(path);
     public static AudioClip? LoadAudio(string path) => S.LoadAudio(path);
     public static int UnloadUnusedAssets() => S.UnloadUnused();
+    /// <summary>Lets go of the pixels of pictures the next frame does not show (they are made again when needed).</summary>
+    public static void ReleaseUnshown() => S.ReleaseUnshown();
 }

@@ -260,8 +260,8 @@ public static class SceneLoader
                     var f = Floats(node, 3, 4);
                     return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1);
                 }
-                if (type == typeof(Sprite)) return s == null ? throw Fail(node, "expected a sprite path") : _store.LoadSprite(s) ?? throw Fail(node, $"no sprite '{s}'");
-                if (type == typeof(Texture)) return s == null ? throw Fail(node, "expected a picture path") : (_store.LoadSprite(s)?.texture ?? throw Fail(node, $"no picture '{s}'"));
+                if (type == typeof(Sprite)) return s == null ? throw Fail(node, "expected a sprite path") : _store.LoadSpriteDeferred(s) ?? throw Fail(node, $"no sprite '{s}'");
+                if (type == typeof(Texture)) return s == null ? throw Fail(node, "expected a picture path") : (Pinned(_store.LoadSpriteDeferred(s))?.texture ?? throw Fail(node, $"no picture '{s}'"));
                 if (type == typeof(AudioClip)) return s == null ? throw Fail(node, "expected a sound path") : _store.LoadAudio(s) ?? throw Fail(node, $"no sound '{s}'");
                 if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return Reference(node, s, type);
                 if (type.IsArray)
@@ -290,6 +290,9 @@ public static class SceneLoader
             catch (OverflowException) { throw Fail(node, $"'{s}' is out of range for {type.Name}"); }
             throw Fail(node, $"fields of type {type.Name} cannot be set from a file");
         }
+
+        // a texture held by a field must never be let go while the sprite stays cached
+        static Sprite? Pinned(Sprite? s) { if (s != null) s.pinned = true; return s; }
 
         object CheckedInteger(YamlNode node, string s, Type type)
         {

@@ -37,56 +37,139 @@ internal static class SpriteImport
         catch (JsonException ex) { throw new InvalidDataException($"{metaPath}: {ex.Message}"); }
     }
 
-    public static Sprite LoadSvg(string file, string name, float rasterScale)
+    /// <summary>
+    /// Rasterises an SVG picture (or reads it from the cache). Only the part of the canvas the art
+    /// covers is drawn: a small preview of the whole canvas finds it, then that region is drawn at
+    /// full scale, shifted by whole pixels so it matches a drawing of the whole canvas pixel for pixel.
+    /// </summary>
+    /// <param name="opaqueMaxSide">Longest side, in pixels, of a picture that covers its whole canvas (a
+    /// background): such pictures are drawn no larger, whatever the raster scale; 0 for no limit.</param>
+    public static SpriteData MakeSvg(string file, string name, float rasterScale, SpriteCache? cache, bool wholeCanvas = false, int opaqueMaxSide = 0)
     {
+        var source = File.ReadAllBytes(file);
+        var metaPath = file + ".meta.json";
+        var metaBytes = File.Exists(metaPath) ? File.ReadAllBytes(metaPath) : Array.Empty<byte>();
         var meta = ReadMeta(file);
         var scale = rasterScale * (meta.scale ?? 1f);
-        lock (s_skiaLock)
+        string? key = null;
+        if (cache != null)
         {
-            using var svg = new SKSvg();
-            using (var stream = File.OpenRead(file))
-                if (svg.Load(stream) == null) throw new InvalidDataException($"{file}: not a readable SVG picture.");
-            var picture = svg.Picture ?? throw new InvalidDataException($"{file}: SVG has no picture.");
-            var canvasRect = picture.CullRect;
-            int w = Math.Max(1, (int)MathF.Ceiling(canvasRect.Width * scale));
-            int h = Math.Max(1, (int)MathF.Ceiling(canvasRect.Height * scale));
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var bitmap = new SKBitmap(info);
-            using (var canvas = new SKCanvas(bitmap))
-            {
-                canvas.Clear(SKColors.Transparent);
-                canvas.Scale(scale);
-                canvas.Translate(-canvasRect.Left, -canvasRect.Top);
-                canvas.DrawPicture(picture);
-            }
-            var rgba = bitmap.Bytes;
-            var crop = meta.crop ?? true;
-            var (x0, y0, x1, y1) = crop ? OpaqueBounds(rgba, w, h) : (0, 0, w, h);
-            if (x1 <= x0 || y1 <= y0) (x0, y0, x1, y1) = (0, 0, 1, 1);
-            var cw = x1 - x0; var ch = y1 - y0;
-            var cropped = new byte[cw * ch * 4];
-            for (int y = 0; y < ch; y++) Buffer.BlockCopy(rgba, ((y0 + y) * w + x0) * 4, cropped, y * cw * 4, cw * 4);
-            var tex = new Texture(name, cw, ch, cropped);
-            // Pivot: canvas centre (or the meta pivot, as a fraction of the canvas), relative to the trimmed rect; y up.
-            var pivotCanvas = meta.pivot is { Length: 2 } p ? new Vector2(p[0] * w, (1 - p[1]) * h) : new Vector2(w / 2f, h / 2f);
-            var pivot = new Vector2((pivotCanvas.X - x0) / cw, (y1 - pivotCanvas.Y) / ch);
-            var border = meta.border is { Length: 4 } bd ? new Vector4(bd[0] * scale, bd[1] * scale, bd[2] * scale, bd[3] * scale) : default;
-            var ppu = (meta.pixelsPerUnit ?? SvgUnitsPerWorldUnit) * scale;
-            return new Sprite(name, tex, new Rect(0, 0, cw, ch), pivot, ppu, border);
+            key = SpriteCache.Key(source, metaBytes, scale, opaqueMaxSide);
+            if (cache.TryRead(key) is { } hit)
+                return Made(name, hit.width, hit.height, hit.rgba, hit.pivot, hit.pixelsPerUnit, hit.border);
         }
+
+        using var svg = new SKSvg();
+        using (var stream = new MemoryStream(source))
+            if (svg.Load(stream) == null) throw new InvalidDataException($"{file}: not a readable SVG picture.");
+        var picture = svg.Picture ?? throw new InvalidDataException($"{file}: SVG has no picture.");
+        var canvasRect = picture.CullRect;
+        int w = Math.Max(1, (int)MathF.Ceiling(canvasRect.Width * scale));
+        int h = Math.Max(1, (int)MathF.Ceiling(canvasRect.Height * scale));
+        if (opaqueMaxSide > 0 && Math.Max(w, h) > opaqueMaxSide && CoversCanvas(picture, canvasRect))
+        {
+            scale *= opaqueMaxSide / (float)Math.Max(w, h);
+            w = Math.Max(1, (int)MathF.Ceiling(canvasRect.Width * scale));
+            h = Math.Max(1, (int)MathF.Ceiling(canvasRect.Height * scale));
+        }
+        var crop = meta.crop ?? true;
+        var (rx0, ry0, rx1, ry1) = crop && !wholeCanvas ? CoveredRegion(picture, canvasRect, scale, w, h) : (0, 0, w, h);
+        int rw = Math.Max(1, rx1 - rx0), rh = Math.Max(1, ry1 - ry0);
+        var rgba = Draw(picture, canvasRect, scale, rx0, ry0, rw, rh);
+        int x0, y0, x1, y1;
+        if (crop)
+        {
+            (x0, y0, x1, y1) = OpaqueBounds(rgba, rw, rh);
+            // the margin pixel may reach the region's edge only where that edge is the canvas's
+            x0 += rx0; x1 += rx0; y0 += ry0; y1 += ry0;
+        }
+        else (x0, y0, x1, y1) = (0, 0, w, h);
+        if (x1 <= x0 || y1 <= y0) (x0, y0, x1, y1) = (rx0, ry0, rx0 + 1, ry0 + 1);
+        var cw = x1 - x0; var ch = y1 - y0;
+        var cropped = new byte[cw * ch * 4];
+        for (int y = 0; y < ch; y++) Buffer.BlockCopy(rgba, ((y0 - ry0 + y) * rw + (x0 - rx0)) * 4, cropped, y * cw * 4, cw * 4);
+        // Pivot: canvas centre (or the meta pivot, as a fraction of the canvas), relative to the trimmed rect; y up.
+        var pivotCanvas = meta.pivot is { Length: 2 } p ? new Vector2(p[0] * w, (1 - p[1]) * h) : new Vector2(w / 2f, h / 2f);
+        var pivot = new Vector2((pivotCanvas.X - x0) / cw, (y1 - pivotCanvas.Y) / ch);
+        var border = meta.border is { Length: 4 } bd ? new Vector4(bd[0] * scale, bd[1] * scale, bd[2] * scale, bd[3] * scale) : default;
+        var ppu = (meta.pixelsPerUnit ?? SvgUnitsPerWorldUnit) * scale;
+        if (cache != null && key != null)
+        {
+            // written in the background: the pixels are only read, and a lost write only costs the next start
+            cache.WriteLater(key, new SpriteCache.Entry(cw, ch, pivot, ppu, border, cropped));
+        }
+        return Made(name, cw, ch, cropped, pivot, ppu, border);
     }
 
-    public static Sprite LoadBitmap(string file, string name)
+    static SpriteData Made(string name, int w, int h, byte[] rgba, Vector2 pivot, float ppu, Vector4 border)
+    {
+        var tex = new Texture(name, w, h, rgba) { dropPixelsAfterUpload = true };
+        return new SpriteData(tex, new Rect(0, 0, w, h), pivot, ppu, border);
+    }
+
+    // Drawn into managed memory: large native buffers freed on worker threads stay with those
+    // threads' heaps, while the collector gives managed ones back.
+    static byte[] Draw(SKPicture picture, SKRect canvasRect, float scale, int x0, int y0, int w, int h)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = GC.AllocateUninitializedArray<byte>(w * h * 4);
+        var pin = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            using var bitmap = new SKBitmap();
+            if (!bitmap.InstallPixels(info, pin.AddrOfPinnedObject(), w * 4)) throw new InvalidOperationException($"could not draw a {w}x{h} picture");
+            using var canvas = new SKCanvas(bitmap);
+            canvas.Clear(SKColors.Transparent);
+            canvas.Translate(-x0, -y0);
+            canvas.Scale(scale);
+            canvas.Translate(-canvasRect.Left, -canvasRect.Top);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+        }
+        finally { pin.Free(); }
+        return pixels;
+    }
+
+    /// <summary>True when a small drawing of the picture has no transparent pixel.</summary>
+    static bool CoversCanvas(SKPicture picture, SKRect canvasRect)
+    {
+        const int Side = 64;
+        float k = Side / MathF.Max(canvasRect.Width, canvasRect.Height);
+        int w = Math.Max(1, (int)(canvasRect.Width * k)), h = Math.Max(1, (int)(canvasRect.Height * k));
+        var px = Draw(picture, canvasRect, k, 0, 0, w, h);
+        for (int i = 3; i < px.Length; i += 4) if (px[i] != 255) return false;
+        return true;
+    }
+
+    /// <summary>The part of the full-scale canvas the art covers, found on a small preview, with room to spare.</summary>
+    static (int, int, int, int) CoveredRegion(SKPicture picture, SKRect canvasRect, float scale, int w, int h)
+    {
+        const int PreviewSide = 256;
+        int k = Math.Max(1, (int)MathF.Ceiling(Math.Max(w, h) / (float)PreviewSide));
+        if (k <= 2) return (0, 0, w, h);
+        int pw = (w + k - 1) / k, ph = (h + k - 1) / k;
+        var preview = Draw(picture, canvasRect, scale / k, 0, 0, pw, ph);
+        var (x0, y0, x1, y1) = OpaqueBounds(preview, pw, ph);
+        if (x1 <= x0 || y1 <= y0) return (0, 0, 1, 1);
+        // three preview pixels of room: soft edges too faint for the preview still land inside
+        const int Room = 3;
+        // the region starts on a multiple of 8 pixels: gradients are dithered by pixel position
+        return (Math.Max(0, (x0 - Room) * k) & ~7, Math.Max(0, (y0 - Room) * k) & ~7, Math.Min(w, (x1 + Room) * k), Math.Min(h, (y1 + Room) * k));
+    }
+
+    public static SpriteData MakeBitmap(string file, string name)
     {
         var meta = ReadMeta(file);
+        Texture tex;
         lock (s_skiaLock)
         {
             using var decoded = SKBitmap.Decode(file) ?? throw new InvalidDataException($"{file}: not a readable picture.");
-            var tex = DecodeToTexture(decoded, name);
-            var pivot = meta.pivot is { Length: 2 } p ? new Vector2(p[0], p[1]) : new Vector2(0.5f, 0.5f);
-            var border = meta.border is { Length: 4 } bd ? new Vector4(bd[0], bd[1], bd[2], bd[3]) : default;
-            return new Sprite(name, tex, new Rect(0, 0, tex.width, tex.height), pivot, meta.pixelsPerUnit ?? 100f, border);
+            tex = DecodeToTexture(decoded, name);
         }
+        tex.dropPixelsAfterUpload = true;
+        var pivot = meta.pivot is { Length: 2 } p ? new Vector2(p[0], p[1]) : new Vector2(0.5f, 0.5f);
+        var border = meta.border is { Length: 4 } bd ? new Vector4(bd[0], bd[1], bd[2], bd[3]) : default;
+        return new SpriteData(tex, new Rect(0, 0, tex.width, tex.height), pivot, meta.pixelsPerUnit ?? 100f, border);
     }
 
     /// <summary>Decodes encoded picture bytes (PNG, JPEG, ...) into a texture; null when they are not a picture.</summary>

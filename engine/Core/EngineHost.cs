@@ -104,6 +104,12 @@ public sealed class EngineHost : IDisposable
         t_current = this;
         double dt;
         var win = Backends.Window;
+        if (Options.PauseWhenUnfocused)
+        {
+            // from the frame after the focus went (the scene heard of it then)
+            Clock.suspended = !_hadFocus;
+            Audio.suspended = !_hadFocus;
+        }
         if (seconds is double s) dt = s;
         else if (Options.FixedStep is double f) dt = f;
         else { var now = win.Now; dt = Clock.frameCount == 0 ? 0 : now - _lastNow; _lastNow = now; }
@@ -128,6 +134,7 @@ public sealed class EngineHost : IDisposable
         Backends.Audio.Update();
         BeforeRender?.Invoke();
         Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
+        Resources.AfterFrameDrawn(Render.frameStamp);
         FirstFrameSeconds ??= _startup.Elapsed.TotalSeconds;
         FrameEnded?.Invoke();
     }

@@ -12,6 +12,8 @@ public sealed class FrameClock
     public float deltaTime { get; private set; }
     public float unscaledDeltaTime { get; private set; }
     public float timeScale { get; set; } = 1f;
+    /// <summary>Game time stands still (the window is in the background); real time goes on.</summary>
+    public bool suspended { get; set; }
     public long frameCount { get; private set; }
 
     /// <summary>Caps a single frame's game delta so a stall does not teleport animations.</summary>
@@ -22,7 +24,7 @@ public sealed class FrameClock
         if (realSeconds < 0) realSeconds = 0;
         realtimeSinceStartup += realSeconds;
         unscaledDeltaTime = (float)realSeconds;
-        var game = Math.Min(realSeconds, maximumDeltaTime) * timeScale;
+        var game = suspended ? 0 : Math.Min(realSeconds, maximumDeltaTime) * timeScale;
         deltaTime = (float)game;
         timeAsDouble += game;
         frameCount++;

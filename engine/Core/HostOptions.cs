@@ -20,4 +20,6 @@ public sealed class HostOptions
     public bool LogToFile { get; init; }
     public HttpMessageHandler? HttpHandler { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
+    /// <summary>Game time and sound stop while the window has no focus (focus callbacks still run).</summary>
+    public bool PauseWhenUnfocused { get; init; }
 }

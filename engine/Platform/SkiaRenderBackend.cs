@@ -242,6 +242,8 @@ public sealed class SkiaRenderBackend : IRenderBackend
         if (texture.released || texture.pixels is not byte[] px) return null;
         cached = new CachedImage { image = MakeImage(texture, px), version = texture.version };
         _images[texture] = cached;
+        // the image holds its own copy; pictures that can be made again need none in the texture
+        if (texture.dropPixelsAfterUpload) texture.DropCpuPixels();
         return cached;
     }
 

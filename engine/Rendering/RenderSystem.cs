@@ -19,6 +19,8 @@ public sealed class RenderContext
     public int width { get; internal set; }
     public int height { get; internal set; }
     public int drawCalls { get; internal set; }
+    /// <summary>Counts drawn frames; sprites remember the last one they were drawn in.</summary>
+    public int frame { get; internal set; }
 
     /// <summary>Draws a textured quad; corners bottom-left, bottom-right, top-right, top-left in screen pixels (origin bottom-left).</summary>
     public void DrawQuad(Texture? texture, Rect uv, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
@@ -74,7 +76,11 @@ public sealed class RenderSystem
     long _nextRegistration;
     bool _layersDirty;
 
+    readonly List<Sprite> _toMake = new();
+
     public IReadOnlyList<SpriteRenderer> renderers => _renderers;
+    /// <summary>Number of frames drawn so far.</summary>
+    public int frameStamp { get; private set; }
     public int lastDrawCalls { get; private set; }
 
     internal void Register(SpriteRenderer r)
@@ -121,6 +127,7 @@ public sealed class RenderSystem
         lock (_toRelease)
         {
             foreach (var t in _toRelease) { backend.ReleaseTexture(t); t.MarkReleased(); }
+            if (_toRelease.Count > 0) NativeHeap.Trim();
             _toRelease.Clear();
         }
         var cam = MainCamera;
@@ -129,8 +136,13 @@ public sealed class RenderSystem
         _context.width = width;
         _context.height = height;
         _context.drawCalls = 0;
+        _context.frame = ++frameStamp;
         if (cam != null)
         {
+            // pictures shown for the first time are made together, on every core, before drawing
+            for (int i = 0; i < _renderers.Count; i++)
+                if (_renderers[i].sprite is { isLoaded: false } s && _renderers[i].color.a > 0 && !_toMake.Contains(s)) _toMake.Add(s);
+            if (_toMake.Count > 0) { Sprite.LoadAll(_toMake); _toMake.Clear(); }
             SortRenderers();
             for (int i = 0; i < _renderers.Count; i++) DrawSprite(_renderers[i], cam);
         }
@@ -168,6 +180,7 @@ public sealed class RenderSystem
         float minX = MathF.Min(MathF.Min(bl.X, br.X), MathF.Min(tr.X, tl.X)), maxX = MathF.Max(MathF.Max(bl.X, br.X), MathF.Max(tr.X, tl.X));
         float minY = MathF.Min(MathF.Min(bl.Y, br.Y), MathF.Min(tr.Y, tl.Y)), maxY = MathF.Max(MathF.Max(bl.Y, br.Y), MathF.Max(tr.Y, tl.Y));
         if (maxX < 0 || maxY < 0 || minX > _context.width || minY > _context.height) return;
+        s.lastDrawnFrame = _context.frame;
         _context.DrawQuad(s.texture, uv, bl, br, tr, tl, r.color);
     }
 }

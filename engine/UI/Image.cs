@@ -68,6 +68,7 @@ public class Image : Graphic
         var r = GetDrawingRect();
         var tex = sprite?.texture;
         var uv = sprite?.uv ?? new Rect(0, 0, 1, 1);
+        if (sprite != null) sprite.lastDrawnFrame = ctx.frame;
         var v = Scratch;
         int n = 0;
         if (type == Type.Sliced && sprite != null && sprite.border != Vector4.Zero) BuildSliced(v, ref n, m, r, uv, col);

@@ -47,6 +47,8 @@ public class RectTransform : Transform
 
     /// <summary>Rectangle in local units, relative to the pivot.</summary>
     public Rect rect { get { Resolve(); return _rect; } }
+    /// <summary>The rectangle as last resolved (for walks that resolve top-down themselves).</summary>
+    internal Rect resolvedRect => _rect;
 
     /// <summary>Changes whenever the resolved rectangle changes (for caches of dependent drawing).</summary>
     public int layoutVersion { get { Resolve(); return _version; } }

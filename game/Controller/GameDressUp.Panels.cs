@@ -99,6 +99,8 @@ public partial class GameDressUp
         RefreshSelectedStateOfItemGroupsPanel();
         PopulateItemsButtons();
         SetCameraParamsForItemGroup(groupIndex);
+        // the icons of the group left behind go once the new group has been drawn
+        Engine.Content.Resources.ReleaseUnshown();
     }
 
     public void RefreshSelectedStateOfItemGroupsPanel()

@@ -173,6 +173,9 @@ public partial class GameDressUp : Game
             // A start always shows list 0, whichever list the cycle button showed before a reset.
             ShowListIconOnCycleButton();
         }
+        // the previous character's pictures and the selection panel's are not shown any more
+        DynamicUnloader.ConfirmNeedUnload();
+        Engine.Content.Resources.ReleaseUnshown();
 
         var state = RestoringDollState.Inst;
         if (state.GetSavedCount() != 0 && TryRestoreOutfit(state, wardrobe)) return;

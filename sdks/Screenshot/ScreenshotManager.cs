@@ -72,8 +72,7 @@ public class ScreenshotManager : Component
     {
         if (!string.IsNullOrEmpty(galleryFolderOverride)) return galleryFolderOverride!;
         var pictures = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
-        if (string.IsNullOrWhiteSpace(pictures))
-            pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        if (string.IsNullOrWhiteSpace(pictures)) pictures = XdgUserDirs.Pictures();
         return Path.Combine(pictures, SafeFolderName(Application.productName));
     }
 

@@ -8,12 +8,17 @@ namespace Desktop.Tests;
 /// <summary>A headless host built from a command line, as the executable builds it, on a fresh data folder.</summary>
 sealed class HeadlessRun : IDisposable
 {
-    public HeadlessRun(params string[] extra)
+    public HeadlessRun(params string[] extra) : this(DesktopApp.DemoScene, extra) { }
+
+    HeadlessRun(string scene, string[] extra)
     {
         Dir = Directory.CreateTempSubdirectory("dressup-run-").FullName;
-        Options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", Dir, "--scene", DesktopApp.DemoScene }.Concat(extra).ToArray());
+        Options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", Dir, "--scene", scene }.Concat(extra).ToArray());
         Host = DesktopApp.CreateHost(Options, logToConsole: false);
     }
+
+    /// <summary>A run that starts <paramref name="scene"/> instead of the demo.</summary>
+    public static HeadlessRun OfScene(string scene, params string[] extra) => new(scene, extra);
 
     public string Dir { get; }
     public LaunchOptions Options { get; }

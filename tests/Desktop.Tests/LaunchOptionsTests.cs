@@ -140,6 +140,7 @@ public class SimOptionTests
     public void ABadSettingsFileStopsTheStartWithExitCode2AndOneLine(string name, string text, string problem)
     {
         var dir = Directory.CreateTempSubdirectory("dressup-sim-").FullName;
+        var before = Sdks.Sim.SimSettings.Active;
         try
         {
             var file = Path.Combine(dir, name);
@@ -152,7 +153,7 @@ public class SimOptionTests
         }
         finally
         {
-            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
+            Sdks.Sim.SimSettings.Active = before;
             Directory.Delete(dir, true);
         }
     }

@@ -1,10 +1,22 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
+using Engine.Services;
 using Xunit.Abstractions;
 
 namespace Desktop.Tests;
 
-/// <summary>The real executable in a real window on a virtual screen.</summary>
+/// <summary>A test that needs a virtual screen and a way to send it real input; skipped (not passed) without them.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        var missing = new[] { "xvfb-run", "xdotool" }.Where(t => WindowTests.OnPath(t) == null).ToArray();
+        if (missing.Length > 0) Skip = $"{string.Join(" and ", missing)} not on PATH: no virtual screen to open a window on (apt-get install xvfb xauth xdotool x11-xserver-utils)";
+    }
+}
+
+/// <summary>The real executable in a real window on a virtual screen, driven with real X input events.</summary>
 public class WindowTests
 {
     readonly ITestOutputHelper _out;
@@ -13,18 +25,13 @@ public class WindowTests
     static string DesktopDll => typeof(WindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "DesktopExecutable").Value!;
 
-    static string? OnPath(string exe) =>
+    internal static string? OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
 
-    [Fact]
+    [WindowFact]
     public async Task The_window_plays_a_script_and_its_screenshot_shows_the_scene()
     {
-        if (OnPath("xvfb-run") == null)
-        {
-            _out.WriteLine("SKIPPED: xvfb-run is not on PATH, so there is no virtual screen for a window (apt-get install xvfb xauth).");
-            return;
-        }
         Assert.True(File.Exists(DesktopDll), $"the executable was not built at {DesktopDll}");
         var dir = Directory.CreateTempSubdirectory("dressup-window-").FullName;
         try
@@ -32,12 +39,8 @@ public class WindowTests
             var shot = Path.Combine(dir, "window.png");
             var script = Path.Combine(dir, "steps.txt");
             File.WriteAllText(script, $"wait 20 frames\ntap HeartButton\nexpect-log Demo: tapped HeartButton\nwait 5 frames\nscreenshot {shot}\nquit\n");
-
-            // Other test projects may start virtual screens at the same moment: begin the search for a
-            // free display number somewhere of our own, and try once more if the screen did not start.
-            var (code, outText, errText) = await RunOnVirtualScreen(100 + Environment.ProcessId % 400, script, dir);
-            if (code != 0 && errText.Contains("Xvfb failed to start"))
-                (code, outText, errText) = await RunOnVirtualScreen(500 + Environment.ProcessId % 400, script, dir);
+            var (code, outText, errText) = await OnVirtualScreen("-screen 0 1400x1600x24",
+                new[] { "dotnet", DesktopDll, "--scene", "scenes/Demo", "--script", script, "--data-dir", dir });
             _out.WriteLine(outText);
             _out.WriteLine(errText);
             Assert.True(code == 0, $"exit code {code}: {errText}");
@@ -50,7 +53,107 @@ public class WindowTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
-    static async Task<(int code, string stdout, string stderr)> RunOnVirtualScreen(int firstDisplay, string script, string dataDir)
+    /// <summary>
+    /// Quick clicks (press and release sent back to back, well under a millisecond apart, so both
+    /// arrive between two frames) on a character, an item group and an item, a drag that scrolls the
+    /// group list to its end, quick clicks on the group that brought into view and on one of its
+    /// items, wheel turns that take the list back to the top and two more quick clicks. The same run played headless at the window's size says where each went and what
+    /// outfit it leaves; the real window must save that same outfit. At scale 2 the display reports
+    /// 192 dpi and the window opens at twice the size.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(1, 1280, 1400)]
+    [InlineData(2, 1600, 2800)]
+    public async Task Quick_clicks_and_a_drag_in_the_window_reach_the_game(int scale, int screenW, int screenH)
+    {
+        Assert.True(File.Exists(DesktopDll), $"the executable was not built at {DesktopDll}");
+        var (w, h) = Engine.Raylib.DisplayScale.Fit(720 * scale, 1280 * scale, screenW, screenH);
+        var plan = WindowPlan.Make(w, h);
+        Assert.True(plan.OutfitAfter.Zip(plan.OutfitAfter.Skip(1)).All(p => !p.First.SequenceEqual(p.Second)),
+            "in the headless plan a click meant to change the outfit did not");
+        Assert.Contains(plan.Outfit, i => i.StartsWith("Girl_2_", StringComparison.Ordinal));
+
+        var dir = Directory.CreateTempSubdirectory("dressup-xinput-").FullName;
+        try
+        {
+            var ready = Path.Combine(dir, "ready.png");
+            var script = Path.Combine(dir, "hold.txt");
+            // the script only says when the game has played its first frames, then keeps it open
+            File.WriteAllText(script, $"wait 30 frames\nscreenshot {ready}\nwait 600 s\n");
+            var driver = Path.Combine(dir, "driver.sh");
+            File.WriteAllText(driver, DriverScript(scale, plan.Steps));
+            var sim = Path.Combine(dir, "fallback-only.yaml");
+            File.WriteAllText(sim, StandInSettings.FallbackOnlyYaml);
+            var (code, outText, errText) = await OnVirtualScreen($"-screen 0 {screenW}x{screenH}x24 -noreset",
+                new[] { "bash", driver, dir, "dotnet", DesktopDll, "--script", script, "--data-dir", dir, "--sim", sim });
+            _out.WriteLine(string.Join("\n", plan.Steps));
+            _out.WriteLine(outText);
+            _out.WriteLine(errText);
+            Assert.True(code == 0, $"driver exit code {code}: {outText} {errText}");
+
+            var geometry = outText.Split('\n').First(l => l.StartsWith("window ", StringComparison.Ordinal)).Split(' ');
+            Assert.Equal((w, h), (int.Parse(geometry[1], CultureInfo.InvariantCulture), int.Parse(geometry[2], CultureInfo.InvariantCulture)));
+            // the size the game works with is the size of the window on the screen
+            Assert.Contains($"window {w}x{h}", File.ReadAllText(Path.Combine(dir, "log.txt")));
+
+            var outfit = SavedOutfit(Path.Combine(dir, "prefs.db"));
+            Assert.True(plan.Outfit.SequenceEqual(outfit),
+                $"the window saved [{string.Join(", ", outfit)}], the same input headless [{string.Join(", ", plan.Outfit)}]");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    static List<string> SavedOutfit(string prefsFile)
+    {
+        using var prefs = new SqlitePreferenceStore(prefsFile);
+        const string list = "alst_EquippedItemsList";
+        var n = prefs.GetInt(list + "_cnt", 0);
+        return Enumerable.Range(0, n).Select(i => prefs.GetString($"{list}_{i}", "")).ToList();
+    }
+
+    /// <summary>
+    /// Starts the game, waits for its first frames, sends the planned input with xdotool (window
+    /// pixels), then ends the game the way a session end does.
+    /// </summary>
+    static string DriverScript(int scale, IEnumerable<string> steps) => $$"""
+        set -u
+        dir="$1"; shift
+        {{(scale == 2 ? "echo 'Xft.dpi: 192' | xrdb -nocpp -merge" : "true")}}
+        "$@" >"$dir/game.out" 2>"$dir/game.err" &
+        game=$!
+        for i in $(seq 1 1200); do [ -f "$dir/ready.png" ] && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+        if [ ! -f "$dir/ready.png" ]; then echo "the game did not start"; cat "$dir/game.err"; kill $game; exit 3; fi
+        win=$(xdotool search --name '^Dress Up Studio$' | head -1)
+        eval $(xdotool getwindowgeometry --shell "$win")
+        echo "window $WIDTH $HEIGHT"
+        pause={{(scale == 2 ? "5" : "2.5")}}
+        at() { xdotool mousemove --window "$win" $1 $2; }
+        # press and release in one xdotool call: nothing between them
+        click() { at $1 $2; xdotool mousedown 1 mouseup 1; sleep $pause; }
+        # eight moves, then hold still before the release so the list does not fling
+        drag() {
+          at $1 $2; xdotool mousedown 1
+          for k in 1 2 3 4 5 6 7 8; do at $(( $1 + ($3 - $1) * k / 8 )) $(( $2 + ($4 - $2) * k / 8 )); sleep 0.03; done
+          sleep 0.6; xdotool mouseup 1; sleep $pause
+        }
+        # wheel up: button 4 (the window library turns it into one scroll step)
+        wheel() { at $1 $2; for k in $(seq 1 $3); do xdotool click 4; done; sleep $pause; sleep $pause; }
+        {{string.Join("\n        ", steps)}}
+        kill -TERM $game
+        wait $game
+        echo "game exit $?"
+        """;
+
+    /// <summary>Runs a command on a fresh virtual screen; other test projects may start screens at the same moment, so it tries twice.</summary>
+    static async Task<(int code, string stdout, string stderr)> OnVirtualScreen(string serverArgs, string[] command)
+    {
+        var result = await RunOnVirtualScreen(100 + Environment.ProcessId % 400, serverArgs, command);
+        if (result.code != 0 && result.stderr.Contains("Xvfb failed to start"))
+            result = await RunOnVirtualScreen(500 + Environment.ProcessId % 400, serverArgs, command);
+        return result;
+    }
+
+    static async Task<(int code, string stdout, string stderr)> RunOnVirtualScreen(int firstDisplay, string serverArgs, string[] command)
     {
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -58,19 +161,29 @@ public class WindowTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-n", firstDisplay.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1400x1600x24",
-                     "dotnet", DesktopDll, "--scene", "scenes/Demo", "--script", script, "--data-dir", dataDir })
+        foreach (var a in new[] { "-a", "-n", firstDisplay.ToString(CultureInfo.InvariantCulture), "-s", serverArgs }.Concat(command))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(6));
         try { await p.WaitForExitAsync(limit.Token); }
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("the window run did not finish within three minutes");
+            Assert.Fail("the window run did not finish within six minutes");
         }
         return (p.ExitCode, await stdout, await stderr);
+    }
+}
+
+/// <summary>A table of window cases; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        // xrdb sets the display's dpi for the scale-2 case
+        var missing = new[] { "xvfb-run", "xdotool", "xrdb" }.Where(t => WindowTests.OnPath(t) == null).ToArray();
+        if (missing.Length > 0) Skip = $"{string.Join(" and ", missing)} not on PATH: no virtual screen to open a window on (apt-get install xvfb xauth xdotool x11-xserver-utils)";
     }
 }

@@ -131,3 +131,38 @@ public class ScrollTests
         Assert.Equal(view.rectTransform.screenRect.xMin, content.screenRect.xMin, 1);
     }
 }
+
+public class ScrollCullingTests
+{
+    [Fact]
+    public void Rows_of_a_masked_list_out_of_sight_are_neither_drawn_nor_made_until_scrolled_to()
+    {
+        using var ui = new UiHost();
+        var (scroll, content) = ScrollTests.MakeVerticalList(ui);
+        scroll.viewport!.sceneObject.AddComponent<RectMask2D>();
+        var first = ui.host.Resources.LoadSpriteDeferred("art/ui/btn_round")!;
+        var last = ui.host.Resources.LoadSpriteDeferred("art/ui/bar_fill")!;
+        // enough rows for the walk to test them in the list's own units
+        var rows = new Image[20];
+        content.sizeDelta = new Vector2(0, 100 * rows.Length);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i] = ui.ImageAt("Row" + i, content, Vector2.Zero, new Vector2(380, 90));
+            var rt = rows[i].rectTransform;
+            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1);
+            rt.anchoredPosition = new Vector2(0, -50 - 100 * i);
+            rows[i].sprite = i == 0 ? first : i == rows.Length - 1 ? last : null;
+        }
+        ui.Frames();
+        Assert.True(first.isLoaded);
+        Assert.False(last.isLoaded);
+        // the view, and the four rows in it
+        Assert.Equal(5, ui.renderer.draws.Count);
+
+        scroll.verticalNormalizedPosition = 0;
+        ui.Frames();
+        Assert.True(last.isLoaded);
+        Assert.Contains(ui.renderer.draws, d => ReferenceEquals(d.texture, last.texture));
+        Assert.DoesNotContain(ui.renderer.draws, d => ReferenceEquals(d.texture, first.texture));
+    }
+}

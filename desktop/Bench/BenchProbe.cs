@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Platform;
+
+namespace DressUp.Desktop.Bench;
+
+/// <summary>
+/// The measuring side of a child process the benchmark starts (DRESSUP_BENCH_PROBE names what to
+/// measure): it plays the game scene as usual and prints "probe key=value ..." lines for the parent.
+/// </summary>
+public static class BenchProbe
+{
+    public const string EnvVar = "DRESSUP_BENCH_PROBE";
+
+    public static string? Kind => Environment.GetEnvironmentVariable(EnvVar) is { Length: > 0 } k ? k : null;
+
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static double SecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    /// <summary>Resident memory of this process in MB (what the system holds for it, native and managed).</summary>
+    public static double RssMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], Inv) / 1024.0;
+        }
+        catch (IOException) { }
+        Process.GetCurrentProcess().Refresh();
+        return Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
+    }
+
+    /// <summary>Runs the probe named by the environment on a started scene; returns the exit code.</summary>
+    public static int Run(EngineHost host, string kind, TextWriter stdout)
+    {
+        host.Step();
+        var first = SecondsSinceProcessStart();
+        stdout.WriteLine(string.Format(Inv, "probe first-frame={0:0.000} rss={1:0.0} loading-frame={2:0.000}", first, RssMb(), LoadingFrame.ShownAfterSeconds ?? 0));
+        switch (kind)
+        {
+            case "tour":
+                Tour(host);
+                // measured as the game leaves it: no collection forced here
+                host.RunFrames(3);
+                stdout.WriteLine(string.Format(Inv, "probe tour-rss={0:0.0} managed-committed={1:0.0}", RssMb(), GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
+                break;
+            case "frames":
+                Frames(host, stdout);
+                break;
+        }
+        stdout.Flush();
+        return 0;
+    }
+
+    /// <summary>Every character, every list, every group, a few frames each.</summary>
+    static void Tour(EngineHost host)
+    {
+        var game = FindGame(host);
+        if (game == null) return;
+        foreach (var d in game.dolls)
+        {
+            if (d == null) continue;
+            game.StartGameWithDoll(d);
+            host.RunFrames(3);
+            for (int l = 0; l < game.itemGroupsLists.Length; l++)
+            {
+                game.ViewItemGroupList(l);
+                for (int g = 0; g < game.viewedItemGroups.Length; g++)
+                {
+                    game.SelectItemGroup(g);
+                    host.RunFrames(3);
+                }
+            }
+        }
+    }
+
+    internal static GameDressUp? FindGame(EngineHost host)
+    {
+        foreach (var r in host.Scene.roots)
+        {
+            var g = r.GetComponentInChildren<GameDressUp>(includeInactive: true);
+            if (g != null) return g;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Uncapped window frames of the game scene, alternated with the same draw list drawn by plain
+    /// library calls, so both see the same window, driver and moment.
+    /// </summary>
+    static void Frames(EngineHost host, TextWriter stdout)
+    {
+        if (host.Backends.Renderer is not Engine.Raylib.RaylibRenderer rl) { stdout.WriteLine("probe frames=unavailable"); return; }
+        var game = FindGame(host);
+        if (game != null && game.dolls.Length > 0 && game.dolls[0] != null) game.StartGameWithDoll(game.dolls[0]);
+        rl.SetFrameCap(0);
+        host.RunFrames(90);
+        const int Pairs = 300;
+        var engine = new double[Pairs];
+        var raw = new double[Pairs];
+        for (int i = 0; i < Pairs; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            engine[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = Stopwatch.GetTimestamp();
+            rl.DrawLastFrameRaw();
+            raw[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(engine); Array.Sort(raw);
+        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3}",
+            engine[Pairs / 2], raw[Pairs / 2], rl.LastFrameBatches, rl.LastFrameQuads));
+    }
+}

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine.Content;
+
+namespace DressUp.Desktop.Bench;
+
+/// <summary>
+/// The figures that need a fresh process: start-up from process start, memory, the window's frame
+/// against plain library drawing. Each is the median of several child runs of this executable.
+/// </summary>
+public static partial class BenchProcesses
+{
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    public const int Runs = 5;
+    public const int AddedItems = 40;
+
+    public static void Run(TextWriter output)
+    {
+        bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        output.WriteLine($"process figures (median of {Runs} runs each; every cold start uses an empty picture cache)");
+        foreach (var headless in window ? new[] { true, false } : new[] { true })
+        {
+            var mode = headless ? "headless" : "window";
+            var cold = new List<double>(); var warm = new List<double>(); var rss = new List<double>(); var loading = new List<double>();
+            for (int i = 0; i < Runs; i++)
+            {
+                var cache = TempDir("cache");
+                var a = Probe("start", headless, cache, null);
+                var b = Probe("start", headless, cache, null);
+                if (a.TryGetValue("first-frame", out var f1)) cold.Add(f1);
+                if (b.TryGetValue("first-frame", out var f2)) warm.Add(f2);
+                if (a.TryGetValue("rss", out var r)) rss.Add(r);
+                if (a.TryGetValue("loading-frame", out var lf) && lf > 0) loading.Add(lf);
+                TryDelete(cache);
+            }
+            output.WriteLine(string.Format(Inv, "  process start -> first drawn frame, {0}: {1:0.000} s cold, {2:0.000} s second start (cached)", mode, Median(cold), Median(warm)));
+            if (loading.Count > 0) output.WriteLine(string.Format(Inv, "  process start -> loading frame, {0}: {1:0.000} s", mode, Median(loading)));
+            output.WriteLine(string.Format(Inv, "  RSS after start, {0}: {1:0} MB", mode, Median(rss)));
+
+            var bigContent = GrownContent(AddedItems);
+            var big = new List<double>(); var small = new List<double>();
+            for (int i = 0; i < Runs; i++)
+            {
+                var c1 = TempDir("cache"); var c2 = TempDir("cache");
+                if (Probe("start", headless, c1, null).TryGetValue("first-frame", out var s)) small.Add(s);
+                if (Probe("start", headless, c2, bigContent).TryGetValue("first-frame", out var l)) big.Add(l);
+                TryDelete(c1); TryDelete(c2);
+            }
+            TryDelete(bigContent);
+            output.WriteLine(string.Format(Inv, "  start-up growth per added item picture, {0}: {1:+0.00;-0.00} ms ({2} items added: {3:0.000} s vs {4:0.000} s)",
+                mode, (Median(big) - Median(small)) * 1000 / AddedItems, AddedItems, Median(big), Median(small)));
+        }
+        if (!window) { output.WriteLine("  window figures: no display (run under xvfb-run for them)"); return; }
+
+        var frame = new List<double>(); var raw = new List<double>(); double draws = 0, quads = 0;
+        for (int i = 0; i < Runs; i++)
+        {
+            var cache = TempDir("cache");
+            var p = Probe("frames", false, cache, null);
+            if (p.TryGetValue("frame-ms", out var f)) frame.Add(f);
+            if (p.TryGetValue("raw-ms", out var r)) raw.Add(r);
+            draws = p.GetValueOrDefault("draws"); quads = p.GetValueOrDefault("quads");
+            TryDelete(cache);
+        }
+        output.WriteLine(string.Format(Inv, "  window frame, uncapped: {0:0.000} ms vs {1:0.000} ms raw library drawing of the same list ({2:0.00}x); {3} draws for {4} quads",
+            Median(frame), Median(raw), Median(frame) / Median(raw), draws, quads));
+
+        var after = new List<double>(); var start = new List<double>();
+        for (int i = 0; i < 3; i++)
+        {
+            var cache = TempDir("cache");
+            var p = Probe("tour", false, cache, null);
+            if (p.TryGetValue("rss", out var s)) start.Add(s);
+            if (p.TryGetValue("tour-rss", out var t)) after.Add(t);
+            TryDelete(cache);
+        }
+        output.WriteLine(string.Format(Inv, "  RSS in the window after start / after every group of every character: {0:0} MB / {1:0} MB", Median(start), Median(after)));
+    }
+
+    static Dictionary<string, double> Probe(string kind, bool headless, string cacheDir, string? content)
+    {
+        var data = TempDir("data");
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var exe = Environment.ProcessPath!;
+        psi.FileName = exe;
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(BenchProcesses).Assembly.Location);
+        foreach (var a in new[] { "--data-dir", data, "--frames", "1" }) psi.ArgumentList.Add(a);
+        if (headless) psi.ArgumentList.Add("--headless");
+        psi.Environment[BenchProbe.EnvVar] = kind;
+        psi.Environment["XDG_CACHE_HOME"] = cacheDir;
+        if (content != null) psi.Environment["DRESSUP_CONTENT"] = content;
+        var result = new Dictionary<string, double>(StringComparer.Ordinal);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) != null)
+            {
+                if (!line.StartsWith("probe ", StringComparison.Ordinal)) continue;
+                foreach (Match m in Pair().Matches(line))
+                    if (double.TryParse(m.Groups[2].Value, NumberStyles.Float, Inv, out var v)) result[m.Groups[1].Value] = v;
+            }
+            if (!p.WaitForExit(120_000)) p.Kill(entireProcessTree: true);
+        }
+        finally { TryDelete(data); }
+        return result;
+    }
+
+    [GeneratedRegex(@"([a-z-]+)=([0-9.]+)")]
+    private static partial Regex Pair();
+
+    /// <summary>A copy of the content with <paramref name="n"/> more items (each its own picture) in the first character's first group.</summary>
+    static string GrownContent(int n)
+    {
+        var src = ContentLocator.Find();
+        var dst = TempDir("content");
+        CopyDir(src, dst);
+        var group = Path.Combine(dst, "game", "groups", "Girl_1", "Girl_1_Hats.yaml");
+        var item = Path.Combine(dst, "game", "items", "Girl_1", "Hat_SunStraw.yaml");
+        var art = Path.Combine(dst, "art", "items", "hat_sun_straw.svg");
+        if (!File.Exists(group) || !File.Exists(item) || !File.Exists(art)) return dst;
+        var itemText = File.ReadAllText(item);
+        var artText = File.ReadAllText(art);
+        var lines = File.ReadAllLines(group).ToList();
+        int at = lines.FindLastIndex(l => l.TrimStart().StartsWith("- \"@game/items/", StringComparison.Ordinal));
+        for (int i = 0; i < n; i++)
+        {
+            var name = "Hat_Bench" + i;
+            File.WriteAllText(Path.Combine(dst, "art", "items", $"hat_bench{i}.svg"), artText.Replace("</svg>", $"<!-- {i} --></svg>"));
+            File.WriteAllText(Path.Combine(dst, "game", "items", "Girl_1", name + ".yaml"),
+                itemText.Replace("name: Hat_SunStraw", "name: " + name).Replace("art/items/hat_sun_straw", $"art/items/hat_bench{i}"));
+            lines.Insert(++at, $"        - \"@game/items/Girl_1/{name}:EquippableItem\"");
+        }
+        File.WriteAllLines(group, lines);
+        return dst;
+    }
+
+    static void CopyDir(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyDir(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    static string TempDir(string what)
+    {
+        var d = Path.Combine(Path.GetTempPath(), $"dressup-bench-{what}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    public static double Median(List<double> xs)
+    {
+        if (xs.Count == 0) return double.NaN;
+        var s = xs.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+}

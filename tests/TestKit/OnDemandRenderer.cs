@@ -2,13 +2,13 @@ using Engine;
 using Engine.Platform;
 using Engine.Rendering;
 
-namespace Promo.Tests;
+namespace TestKit;
 
 /// <summary>
 /// Records each frame's drawing and rasterizes it with the software renderer only when the frame
 /// is read back, so a long scripted run pays for the screenshots it takes and no more.
 /// </summary>
-sealed class OnDemandRenderer : IRenderBackend
+public sealed class OnDemandRenderer : IRenderBackend
 {
     readonly SkiaRenderBackend _skia = new();
     readonly List<Action<IRenderBackend>> _frame = new();

@@ -81,6 +81,9 @@ public static class DesktopApp
             }
         }
         catch { prefs.Dispose(); throw; }
+        // One random identifier per installation, kept in the data folder (unless the command line gives one).
+        if (options.DeviceId == null) device.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
+        if (!options.Headless) device.graphicsDeviceName = RaylibGpuInfo.RendererName() ?? device.graphicsDeviceName;
         var host = new EngineHost(options.CreateHostOptions(backends, device, prefs, logToConsole, logToFile));
         // pictures rasterised once are read back on later starts
         host.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());

@@ -43,6 +43,10 @@ public sealed partial class LaunchOptions
     public bool Help { get; private set; }
     /// <summary>A scene resource to start instead of the default one.</summary>
     public string? Scene { get; private set; }
+    /// <summary>Device identifier to report instead of the installation's own (lower-case hex).</summary>
+    public string? DeviceId { get; private set; }
+    /// <summary>Android API level the device reports (with --platform android).</summary>
+    public int? AndroidApiLevel { get; private set; }
 
     /// <summary>The data folder: the one given, else the user's data folder.</summary>
     public string DataDir => DataDirOverride ?? DefaultDataDir();
@@ -74,6 +78,8 @@ public sealed partial class LaunchOptions
           --platform KIND         android, iphone or other
           --offline               report no network
           --dev                   development build
+          --device-id HEX         act as the device with this identifier (32 hex digits)
+          --android-api N         Android API level reported with --platform android (default 33)
           --bench                 print frame-cost and start-up figures, then exit
           --help                  show this text
         """;
@@ -81,6 +87,7 @@ public sealed partial class LaunchOptions
     static readonly HashSet<string> s_withValue = new(StringComparer.Ordinal)
     {
         "--frames", "--screenshot", "--data-dir", "--script", "--sim", "--scene", "--screen", "--dpi", "--safe-area", "--lang", "--platform",
+        "--device-id", "--android-api",
     };
 
     static readonly HashSet<string> s_flags = new(StringComparer.Ordinal)
@@ -147,6 +154,15 @@ public sealed partial class LaunchOptions
                 Dpi = dpi;
                 break;
             case "--safe-area": SafeArea = SafeAreaRect(name, value!); break;
+            case "--device-id":
+                if (!DeviceIdentity.IsValid(value)) throw new LaunchOptionsException(name, $"{name}: '{value}' is not a device identifier of 32 hexadecimal digits");
+                DeviceId = value!.ToLowerInvariant();
+                break;
+            case "--android-api":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var api) || api < 1 || api > 99)
+                    throw new LaunchOptionsException(name, $"{name}: '{value}' is not an API level from 1 to 99");
+                AndroidApiLevel = api;
+                break;
             case "--lang":
                 if (!LanguagePattern().IsMatch(value!)) throw new LaunchOptionsException(name, $"{name}: '{value}' is not a language code like en, en-US or pt_BR");
                 Language = value;
@@ -227,6 +243,8 @@ public sealed partial class LaunchOptions
         if (Language != null) d.language = Language;
         if (Platform is PlatformKind p) d.platform = p;
         if (Offline) d.reachability = NetworkReachability.NotReachable;
+        if (DeviceId != null) d.deviceUniqueIdentifier = DeviceId;
+        if (AndroidApiLevel is int level) d.androidApiLevel = level;
         if (!Headless) d.graphicsDeviceName = "OpenGL";
         return d;
     }

@@ -36,9 +36,11 @@ namespace ToviSubmodules.ToviCommon.AdsService
             var impl = IsPaused(type) ? null : Choose(type);
             if (impl == null)
             {
+                NoteRefused(type);
                 closeCallback?.Invoke(false);
                 return;
             }
+            NoteShown(type, impl);
             var current = StartFullScreen(null);
             show(impl, result =>
             {
@@ -56,23 +58,27 @@ namespace ToviSubmodules.ToviCommon.AdsService
         {
             if (IsPaused(AdsType.Interstitial))
             {
+                NoteRefused(AdsType.Interstitial);
                 closeCallback?.Invoke();
                 return;
             }
             if (_interstitialTimer > 0)
             {
                 Log.Info("Trying to show Interstitial Ads, but he in a rest. Cooldown (" + (int)_interstitialTimer + ").");
+                NoteCooldown();
                 closeCallback?.Invoke();
                 return;
             }
             var impl = Choose(AdsType.Interstitial);
             if (impl == null)
             {
+                NoteRefused(AdsType.Interstitial);
                 closeCallback?.Invoke();
                 return;
             }
             float timerBefore = _interstitialTimer;
             _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
+            NoteShown(AdsType.Interstitial, impl);
             var current = StartFullScreen(closeCallback);
             impl.ShowInterstitial(() =>
             {
@@ -100,6 +106,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
             {
                 _interstitialTimer = timerBefore;
                 Log.Info("AdsService: " + impl.ImplId + " showed no Interstitial; no cooldown");
+                NoteShowedNothing(AdsType.Interstitial, impl);
             }
         }
 
@@ -112,12 +119,19 @@ namespace ToviSubmodules.ToviCommon.AdsService
             if (IsPaused(AdsType.AppOpen))
             {
                 Log.Info("AdsService: can't show " + impl.ImplId + " appopen [Paused]");
+                NoteRefused(AdsType.AppOpen, impl);
                 return;
             }
             var chosen = Choose(AdsType.AppOpen);
-            if (chosen == null || !ReferenceEquals(chosen, impl)) return;
+            if (chosen == null || !ReferenceEquals(chosen, impl))
+            {
+                if (chosen == null) NoteRefused(AdsType.AppOpen, impl);
+                else NoteNotFirst(impl);
+                return;
+            }
 
             Log.Info("AdsService: showing " + impl.ImplId + " appOpen");
+            NoteShown(AdsType.AppOpen, impl);
             _appOpenEventDispatcher?.Pause(true);
             Pause(AdsType.Banner, _appOpenShowingNow);
             var current = StartFullScreen(null);

@@ -129,6 +129,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
                     // Adapters prewarmed at the time-out missed every AppOpen pause and resume since.
                     foreach (var impl in allowed) impl.AppOpen_IsPaused = IsPaused(AdsType.AppOpen);
                     _usedImplementations.InsertRange(0, allowed);
+                    _priorityApplied = true;
                 });
         }
 

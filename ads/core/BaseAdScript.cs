@@ -8,7 +8,12 @@ public abstract class BaseLogScript
 {
     public virtual string? ScriptName { get; set; }
 
-    public virtual void ScriptLog(string str) => Log.Info(ScriptName + " - " + str);
+    public virtual void ScriptLog(string str)
+    {
+        Log.Info(ScriptName + " - " + str);
+        // kept for the ad inspector, per script
+        ToviSubmodules.ToviCommon.AdsService.AdScriptEvents.Record(ScriptName, str);
+    }
 }
 
 /// <summary>One ad format of one network. All operations run on the main thread.</summary>

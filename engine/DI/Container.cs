@@ -264,6 +264,18 @@ public sealed class DiContainer
         foreach (var c in scene.FindComponents<Component>(includeInactive: true)) Inject(c);
     }
 
+    /// <summary>
+    /// Copies an object template under <paramref name="parent"/> with every component of the copy
+    /// injected before it wakes (panels and other templates made at run time get their services).
+    /// </summary>
+    public SceneObject InstantiatePrefab(SceneObject template, Transform? parent)
+    {
+        return TemplateCopier.Instantiate(template, parent, false, copy =>
+        {
+            foreach (var c in copy.GetComponentsInChildren<Component>(includeInactive: true)) Inject(c);
+        });
+    }
+
     /// <summary>Makes a plain object of a type that need not be registered, with constructor and [Inject] injection.</summary>
     public T Instantiate<T>()
     {

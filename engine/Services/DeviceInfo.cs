@@ -24,8 +24,11 @@ public sealed class DeviceInfo
     public string language = CultureInfo.CurrentUICulture.Name is { Length: > 0 } n ? n : "en-US";
     public PlatformKind platform = PlatformKind.Other;
     public bool isDevelopmentBuild;
-    /// <summary>Stable across runs (string hash codes are not: they are seeded per process).</summary>
-    public string deviceUniqueIdentifier = StableId(Environment.MachineName + "/" + Environment.UserName);
+    /// <summary>
+    /// Random, never derived from the machine or the person; the desktop keeps one per installation
+    /// in the data folder (<see cref="DeviceIdentity"/>), otherwise it lasts for the process.
+    /// </summary>
+    public string deviceUniqueIdentifier = DeviceIdentity.NewId();
     public string deviceModel = "Desktop";
     public string deviceName = Environment.MachineName;
     public string operatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
@@ -42,9 +45,6 @@ public sealed class DeviceInfo
     /// <summary>Android API level answered to code that asks (0 when not Android).</summary>
     public int androidApiLevel = 33;
     public bool storagePermissionGranted = true;
-
-    static string StableId(string seed) =>
-        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(seed)))[..16].ToLowerInvariant();
 
     public Rect safeArea => safeAreaOverride ?? new Rect(0, 0, screenWidth, screenHeight);
     public ScreenOrientation orientation => screenWidth > screenHeight ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;

@@ -1,0 +1,76 @@
+using Engine;
+
+namespace ToviSubmodules.ToviCommon.AdsService
+{
+    /// <summary>One line a format script wrote about its network (load, show, close, failure, wait).</summary>
+    public readonly record struct AdScriptEvent(double Time, string Text);
+
+    /// <summary>
+    /// The last <see cref="Capacity"/> lines of every format script ("Admob - Interstitial", ...), kept as
+    /// they are written so the ad inspector can show what each network reported and when. Nothing is
+    /// done per frame; a line costs one slot of a fixed ring.
+    /// </summary>
+    public static class AdScriptEvents
+    {
+        public const int Capacity = 50;
+
+        sealed class Ring
+        {
+            public readonly AdScriptEvent[] items = new AdScriptEvent[Capacity];
+            public int start, count;
+        }
+
+        static readonly Dictionary<string, Ring> s_rings = new(StringComparer.Ordinal);
+        static readonly List<string> s_names = new();
+        static long s_version;
+
+        static AdScriptEvents() => StaticState.Register(() =>
+        {
+            lock (s_rings) { s_rings.Clear(); s_names.Clear(); s_version++; }
+        });
+
+        /// <summary>Raised by every line written.</summary>
+        public static long Version { get { lock (s_rings) return s_version; } }
+
+        public static void Record(string? scriptName, string text)
+        {
+            var name = scriptName ?? "";
+            var time = EngineHost.CurrentOrNull?.Clock.realtimeSinceStartup ?? 0;
+            lock (s_rings)
+            {
+                if (!s_rings.TryGetValue(name, out var ring))
+                {
+                    ring = new Ring();
+                    s_rings[name] = ring;
+                    s_names.Add(name);
+                }
+                var e = new AdScriptEvent(time, text);
+                if (ring.count < Capacity) ring.items[(ring.start + ring.count++) % Capacity] = e;
+                else
+                {
+                    ring.items[ring.start] = e;
+                    ring.start = (ring.start + 1) % Capacity;
+                }
+                s_version++;
+            }
+        }
+
+        /// <summary>The script names that wrote anything, in the order they first did.</summary>
+        public static IReadOnlyList<string> ScriptNames()
+        {
+            lock (s_rings) return s_names.ToArray();
+        }
+
+        /// <summary>The held lines of one script, oldest first (empty when it wrote none).</summary>
+        public static AdScriptEvent[] Of(string scriptName)
+        {
+            lock (s_rings)
+            {
+                if (!s_rings.TryGetValue(scriptName, out var ring)) return Array.Empty<AdScriptEvent>();
+                var result = new AdScriptEvent[ring.count];
+                for (int i = 0; i < ring.count; i++) result[i] = ring.items[(ring.start + i) % Capacity];
+                return result;
+            }
+        }
+    }
+}

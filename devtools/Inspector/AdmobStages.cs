@@ -1,0 +1,72 @@
+using System.Globalization;
+using Sdks.Admob;
+using Tovi_common.AdsService;
+using ToviSubmodules.ToviCommon.AdsService;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
+using ToviSubmodules.ToviCommon.App;
+
+namespace ToviSubmodules.ToviCommon.Cheats.Inspector
+{
+    public static partial class AdInspectorReport
+    {
+        /// <summary>
+        /// AdMob's stage, read from what its adapter shows of itself: the network and consent waits,
+        /// the SDK start, and each format script's state; reload waits from its last line and the store's delays.
+        /// </summary>
+        static string? AdmobStage(AdmobImplementation a, AdsType format, AdScriptEvent? last, double now, MobileStoreConfig? store)
+        {
+            if (a.internetReachability.IsWaiting) return "waiting for a network";
+            if (a.canRequestAds.IsWaiting) return "waiting for consent (status " + ConsentStatusText() + ")";
+            if (AdmobImplementation.State == AdmobImplementation.InitState.Started) return "starting the SDK";
+            if (AdmobImplementation.State == AdmobImplementation.InitState.NotStarted) return "not started";
+            BaseAdScript? script = null;
+            foreach (var s in a.Ads) if (s.adsType == format) { script = s; break; }
+            if (script == null) return "not asked for";
+            if (script.IsExecutingNow()) return "showing";
+            if (script.IsReadyToShow()) return "ready";
+            if (last is not AdScriptEvent e) return "loading";
+            double age = now - e.Time;
+            if (e.Text.StartsWith("OnLoadFail", StringComparison.Ordinal) || e.Text.StartsWith("OnFailedToOpen", StringComparison.Ordinal))
+                return Reload(store?.Admob_waitLoadAfterErrorSeconds ?? 15, age, e);
+            if (e.Text.StartsWith("OnClosed", StringComparison.Ordinal) || e.Text.StartsWith("HandleOnClose", StringComparison.Ordinal))
+                return Reload(store?.Admob_waitLoadAfterNormalSeconds ?? 1, age, e);
+            return "loading" + string.Format(CultureInfo.InvariantCulture, " (last: \"{0}\" at {1:0.00} s)", e.Text, e.Time);
+        }
+
+        /// <summary>VideoAds and Kidoz: their SDK start (process-wide) tells the early stages; later ones come from their lines.</summary>
+        static string? StandaloneStage(IAdsImplementation impl, AdsType format)
+        {
+            if (impl.IsExecutionNow(format) || impl.IsReadyForShow(format)) return null;
+            int state = impl switch
+            {
+                ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds.VideoAdsImplementation => (int)ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds.VideoAdsImplementation.State,
+                ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz.KidozImplementation => (int)ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz.KidozImplementation.State,
+                _ => -1,
+            };
+            if (state == 0)
+                return Engine.Application.internetReachability == Engine.Services.NetworkReachability.NotReachable ? "waiting for a network" : "not started";
+            if (state == 1) return "starting the SDK";
+            return null;
+        }
+
+        static string Reload(float delay, double age, AdScriptEvent e)
+        {
+            var left = delay - age;
+            return (left > 0 ? string.Format(CultureInfo.InvariantCulture, "waiting to reload, {0:0} s left", Math.Ceiling(left)) : "loading")
+                + string.Format(CultureInfo.InvariantCulture, " (last: \"{0}\" at {1:0.00} s)", e.Text, e.Time);
+        }
+
+        static string ConsentStatusText()
+        {
+            try { return AdmobConsentInformation.ConsentStatus.ToString(); }
+            catch (InvalidOperationException) { return "unknown"; }
+        }
+
+        /// <summary>True when the consent SDK's status is anything but obtained (what AdMob waits for).</summary>
+        public static bool AdmobConsentMissing()
+        {
+            try { return AdmobConsentInformation.ConsentStatus != AdmobConsentStatus.Obtained; }
+            catch (InvalidOperationException) { return false; }
+        }
+    }
+}

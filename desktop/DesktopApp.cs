@@ -46,6 +46,7 @@ public static class DesktopApp
         }
 
         if (options.Bench) return BenchMode.Run(options, stdout);
+        if (options.Wardrobe) return WardrobeListing.Run(options, stdout, stderr);
 
         EngineHost host;
         try { host = CreateHost(options); }

@@ -40,6 +40,8 @@ public sealed partial class LaunchOptions
     public bool Offline { get; private set; }
     public bool Dev { get; private set; }
     public bool Bench { get; private set; }
+    /// <summary>Print every character's wardrobe and exit.</summary>
+    public bool Wardrobe { get; private set; }
     public bool Help { get; private set; }
     /// <summary>A scene resource to start instead of the default one.</summary>
     public string? Scene { get; private set; }
@@ -81,6 +83,8 @@ public sealed partial class LaunchOptions
           --device-id HEX         act as the device with this identifier (32 hex digits)
           --android-api N         Android API level reported with --platform android (default 33)
           --bench                 print frame-cost and start-up figures, then exit
+          --wardrobe              print every character's items (character, group, saved id,
+                                  locked or open; tab-separated), then exit
           --help                  show this text
         """;
 
@@ -92,7 +96,7 @@ public sealed partial class LaunchOptions
 
     static readonly HashSet<string> s_flags = new(StringComparer.Ordinal)
     {
-        "--headless", "--offline", "--dev", "--bench", "--help", "-h",
+        "--headless", "--offline", "--dev", "--bench", "--help", "-h", "--wardrobe",
     };
 
     /// <summary>Reads a command line; throws <see cref="LaunchOptionsException"/> naming the option at fault.</summary>
@@ -140,6 +144,7 @@ public sealed partial class LaunchOptions
             case "--offline": Offline = true; break;
             case "--dev": Dev = true; break;
             case "--bench": Bench = true; break;
+            case "--wardrobe": Wardrobe = true; break;
             case "--help": Help = true; break;
             case "--frames": Frames = PositiveInt(name, value!); break;
             case "--screenshot": ScreenshotPath = NonEmpty(name, value!); break;

@@ -8,6 +8,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
     public partial class AdsService
     {
         public const float EMERGENCY_WAIT_SECONDS = 10f;
+        /// <summary>How long after the tap the fallback routine leaves an ad to report its own close.</summary>
+        public const float CLOSE_REPORT_GRACE_SECONDS = 0.5f;
 
         /// <summary>
         /// One full-screen show. Each wrapper holds its own, so a close that arrives after the
@@ -194,15 +196,16 @@ namespace ToviSubmodules.ToviCommon.AdsService
 
         /// <summary>
         /// Ends a full-screen state whose ad never reported its closing: the first tap after 10 s.
-        /// The end waits until that tap is over and one more frame, so an ad whose own close button
-        /// took the tap closes normally first (its close stops this routine).
+        /// The end waits until that tap is over and a short grace more, so an ad whose own close
+        /// button took the tap closes normally first (its close stops this routine): networks report
+        /// the close from their own thread, some frames after the tap.
         /// </summary>
         IEnumerator JustInCaseUnPause(FullScreenShow current)
         {
             yield return new WaitSeconds(EMERGENCY_WAIT_SECONDS);
             while (!PointerWentDown()) yield return null;
             while (PointerHeld()) yield return null;
-            yield return null;
+            yield return new WaitSeconds(CLOSE_REPORT_GRACE_SECONDS);
             if (current.ended) yield break;
 
             Log.Info("Clicked in emergency cor");

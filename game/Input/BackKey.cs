@@ -17,7 +17,16 @@ public class BackKey : Component
     /// <summary>Closes the topmost open popup; returns what it closed, or null.</summary>
     public static string? CloseTop()
     {
+        // the grown-up question comes up over everything, a promoted app's full-screen window too
         if (Sdks.Desktop.GrownUpGate.Instance is { IsOpen: true } gate) { gate.Cancel(); return "gate"; }
+
+        // a full-screen ad or the consent form covers the game: the key is not the game's then,
+        // and must not close the menu or a question hidden under it
+        var scene = EngineHost.Current.Scene;
+        if (scene.FindComponent<Sdks.Sim.SimFullScreenAdView>() != null
+            || scene.FindComponent<Sdks.Admob.ConsentDialogView>() != null
+            || scene.FindComponent<CrossPromoAdsWindowFullScreen>() is { isActiveAndEnabled: true })
+            return null;
 
         if (Locking.Instance?.dialogReward is { activeInHierarchy: true })
         {
@@ -27,7 +36,7 @@ public class BackKey : Component
             return "offer";
         }
 
-        var game = EngineHost.Current.Scene.FindComponent<GameDressUp>();
+        var game = scene.FindComponent<GameDressUp>();
         if (game?.popupUnequipQ is { activeInHierarchy: true }) { game.OnUnequipItemA(false); return "take-off"; }
 
         if (ScreenPopupLocalize.instance is { popupScreenshot.activeInHierarchy: true } popup)

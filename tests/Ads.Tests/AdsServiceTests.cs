@@ -42,7 +42,8 @@ public sealed class AdsServiceTests : IDisposable
     {
         _h.Host.Input.Enqueue(s => s.PressMouse(0));
         _h.Host.Input.Enqueue(s => s.ReleaseMouse(0));
-        _h.Step(3); // the fallback routine acts one frame after the tap is over
+        _h.Step(3);
+        _h.StepSeconds(AdsService.CLOSE_REPORT_GRACE_SECONDS); // the fallback routine acts a short grace after the tap is over
     }
 
     [Fact]
@@ -181,7 +182,7 @@ public sealed class AdsServiceTests : IDisposable
         _svc.ShowInterstitial(() => closed++);
         Assert.Equal(2, closed);
         Assert.Equal(1, _admob.Count("ShowInterstitial"));
-        Assert.Equal(1, _h.Log.Count("Trying to show Interstitial Ads, but he in a rest. Cooldown (19)."));
+        Assert.Equal(1, _h.Log.Count("Trying to show Interstitial Ads, but he in a rest. Cooldown (17)."));
 
         // The ad reports its closing after all: the caller is not answered twice, and its show is over already.
         _admob.Close();

@@ -34,7 +34,7 @@ public class ControllerTests
         Assert.Equal(g.itemGroupsLists[0].icon, s.Find("BtnCycleList").transform.GetChild(0).sceneObject.GetComponent<Image>()!.sprite);
         // the scene list has three groups: surplus buttons are hidden, not destroyed
         s.Tap("BtnCycleList");
-        Assert.Equal(9, g.btnItemGroups.Count);
+        Assert.Equal(12, g.btnItemGroups.Count);
         Assert.Equal(3, g.btnItemGroups.Count(b => b.activeSelf));
         Assert.Equal(0, s.Game.selectedItemGroupIndex);
     }

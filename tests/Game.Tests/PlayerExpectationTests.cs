@@ -48,6 +48,44 @@ public class PlayerExpectationTests
         Assert.Contains("Girl_1_Tops/Top_TshirtHeart", s.WornIds());
     }
 
+    [Theory]
+    [InlineData("ad")]
+    [InlineData("consent")]
+    public void Escape_leaves_the_game_alone_while_an_ad_or_the_consent_form_covers_it(string cover)
+    {
+        using var s = new PlayScene(new MemoryPreferenceStore());
+        s.Tap("BtnDoll_Girl_1");
+        s.Tap("BtnMenu");
+        var hub = Sdks.Sim.SimHub.For(s.Host);
+        SceneObject view = cover == "ad"
+            ? Sdks.Sim.SimFullScreenAdView.Show(hub, new Sdks.Sim.SimAdLook { Network = "Test" }, "Interstitial", false, 3, null, () => { }, () => { }).sceneObject
+            : Sdks.Admob.ConsentDialogView.Show(hub, "en", _ => { }).sceneObject;
+        s.Host.RunFrames(1);
+
+        Escape(s);
+        Assert.True(s.Find("BtnRate").activeSelf, "Escape closed the menu hidden under the " + cover);
+
+        SceneObject.Destroy(view);
+        s.Host.RunFrames(1);
+        Escape(s);
+        Assert.False(s.Find("BtnRate").activeSelf);
+    }
+
+    [Fact]
+    public void Escape_closes_the_grown_up_question_asked_over_a_full_screen_ad()
+    {
+        // a promoted app's install button asks the question over its full-screen window
+        using var s = new PlayScene(new MemoryPreferenceStore());
+        s.Tap("BtnDoll_Girl_1");
+        Sdks.Sim.SimFullScreenAdView.Show(Sdks.Sim.SimHub.For(s.Host), new Sdks.Sim.SimAdLook { Network = "Test" }, "Interstitial", false, 3, null, () => { }, () => { });
+        Sdks.Desktop.GrownUpGate.Ask("https://example.com/app", () => { });
+        s.Host.RunFrames(1);
+        Assert.True(Sdks.Desktop.GrownUpGate.Instance!.IsOpen);
+
+        Escape(s);
+        Assert.False(Sdks.Desktop.GrownUpGate.Instance!.IsOpen);
+    }
+
     [Fact]
     public void Escape_closes_the_unlock_offer_but_not_while_the_ad_is_being_fetched()
     {

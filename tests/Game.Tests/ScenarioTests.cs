@@ -35,12 +35,12 @@ public class ScenarioTests
         Assert.Equal(Girl1Defaults, s.WornIds());
         Assert.Equal(Girl1Defaults, s.SavedIds());
         Assert.Equal("Girl_1", s.Doll!.name);
-        // nine groups: the two scene buttons and seven copies, placed one step apart
-        Assert.Equal(9, s.Game.btnItemGroups.Count);
-        Assert.Equal("BtnItemGroup8", s.Game.btnItemGroups[8].name);
+        // twelve groups: the two scene buttons and ten copies, placed one step apart
+        Assert.Equal(12, s.Game.btnItemGroups.Count);
+        Assert.Equal("BtnItemGroup11", s.Game.btnItemGroups[11].name);
         var step = s.Game.itemGroupsButtonsStep;
         Assert.Equal(s.Game.itemGroup0LocalPos + step * 5, s.Game.btnItemGroups[5].transform.localPosition);
-        Assert.Equal(MathF.Abs(step.Y) * 9, ((RectTransform)s.Game.panelItemGroups!.transform).sizeDelta.Y, 3);
+        Assert.Equal(MathF.Abs(step.Y) * 12, ((RectTransform)s.Game.panelItemGroups!.transform).sizeDelta.Y, 3);
         Assert.Empty(s.Host.LogCapture.Errors);
     }
 

@@ -100,6 +100,33 @@ public sealed class NetworkScenarioTests : IDisposable
         Assert.False(Host.Audio.pause);
     }
 
+    /// <summary>
+    /// A player who lets an interstitial run past the fallback routine's ten seconds and then taps
+    /// its close button closes it normally: the network's own close (reported a few frames later,
+    /// from its thread) ends the show, not the fallback routine.
+    /// </summary>
+    [Theory]
+    [InlineData("consent: { storedAnswer: accepted }", "Admob", "AdMob")]
+    [InlineData("kidoz-serves.yaml", "Kidoz", "Kidoz")]
+    [InlineData("videoads-serves.yaml", "VideoAds", "VideoAds")]
+    public void An_interstitial_closed_by_its_button_after_ten_seconds_is_a_normal_close(string settings, string network, string look)
+    {
+        if (settings.EndsWith(".yaml", StringComparison.Ordinal)) Start(settings);
+        else Start(SimSettings.Parse(settings, "test.yaml", json: false), ContentLocator.Find(), new Unreachable());
+        Host.RunSeconds(7);
+        Tap("BtnReset");
+        Host.RunSeconds(12);
+        Assert.NotNull(FindActive("TestAd_" + look + "_Interstitial"));
+
+        Tap(SimFullScreenAdView.CloseButtonName);
+        Host.RunSeconds(1);
+
+        Assert.Contains(network + " - Interstitial - OnClosed", Host.LogCapture.Infos);
+        Assert.DoesNotContain("Clicked in emergency cor", Host.LogCapture.Infos);
+        Assert.DoesNotContain(Host.LogCapture.Infos, l => l.Contains("already been ended by the fallback routine", StringComparison.Ordinal));
+        Assert.False(Host.Audio.pause);
+    }
+
     [Fact]
     public void When_admob_never_fills_kidoz_serves_the_banner_and_the_interstitial()
     {

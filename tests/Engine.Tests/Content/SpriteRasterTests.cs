@@ -24,11 +24,17 @@ public class SpriteRasterTests
             Assert.Equal(whole.pivot, part.pivot);
             var a = part.texture.pixels!; var b = whole.texture.pixels!;
             // the same art shifted by whole pixels: coverage at a few edges (seams between touching shapes
-            // above all) rounds differently with the coordinates, nothing else may change
-            int diff = 0, worst = 0;
+            // above all) rounds differently with the coordinates, and the dither of a smooth gradient
+            // follows the pixel grid (one level, over the gradient's area); nothing else may change
+            int diff = 0, beyondOne = 0, worst = 0;
             for (int i = 0; i < a.Length; i++)
-                if (a[i] != b[i]) { diff++; worst = Math.Max(worst, Math.Abs(a[i] - b[i])); }
-            Assert.True(diff * 200L <= a.Length, $"{file} at {scale}x: {diff} of {a.Length} bytes differ, by up to {worst}");
+            {
+                if (a[i] == b[i]) continue;
+                diff++;
+                if (Math.Abs(a[i] - b[i]) > 1) beyondOne++;
+                worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
+            }
+            Assert.True(beyondOne * 200L <= a.Length && diff * 33L <= a.Length, $"{file} at {scale}x: {diff} of {a.Length} bytes differ ({beyondOne} by more than one), by up to {worst}");
         }
     }
 }

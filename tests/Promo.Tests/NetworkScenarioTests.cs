@@ -112,7 +112,7 @@ public sealed class NetworkScenarioTests : IDisposable
     public void An_interstitial_closed_by_its_button_after_ten_seconds_is_a_normal_close(string settings, string network, string look)
     {
         if (settings.EndsWith(".yaml", StringComparison.Ordinal)) Start(settings);
-        else Start(SimSettings.Parse(settings, "test.yaml", json: false), ContentLocator.Find(), new Unreachable());
+        else Start(SimSettings.Parse(settings, "test.yaml", json: false), ContentLocator.Find(), new OfflineHttp());
         Host.RunSeconds(7);
         Tap("BtnReset");
         Host.RunSeconds(12);

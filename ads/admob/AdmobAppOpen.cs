@@ -6,9 +6,8 @@ using ToviSubmodules.ToviCommon.App;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>App-open format: asks to be shown when the application comes back to the foreground.</summary>
-    public class AdmobAppOpen : AdmobFullScreenScript<AdmobAppOpenAd>
+    public class AdmobAppOpen : AdmobNoRewardScript<AdmobAppOpenAd>
     {
-        Action? _onClose;
         AdmobAppOpenAd? _appOpenAd;
         bool _isPaused;
         readonly Action<AdmobAppState> _appStateFromSdk;
@@ -29,7 +28,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<AdmobAppOpenAd?, AdmobError?> answer) =>
             AdmobAppOpenAd.Load(adUnitId, _mobileStoreConfig?.Admob_appOpenOrientation ?? Engine.Services.ScreenOrientation.Portrait, request, answer);
 
-        protected override void CallOnCloseNotGained() => _onClose?.Invoke();
+        protected override void ShowHeldAd(AdmobAppOpenAd ad) => ad.Show();
 
         public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
         {
@@ -56,22 +55,5 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         }
 
         public void RequestShow() => OnAppOpenRequest?.Invoke();
-
-        public void Show(Action? callOnClose)
-        {
-            if (!IsReadyToShow()) return;
-            ScriptLog("Show");
-            _onClose = callOnClose;
-            _appOpenAd!.Show();
-        }
-
-        public override void OnClosed()
-        {
-            ScriptLog("OnClosed");
-            _isShowing = false;
-            _onClose?.Invoke();
-            DestroyAd();
-            RequestNewAdAfter(NormalDelay);
-        }
     }
 }

@@ -16,7 +16,6 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
     {
         MobileStoreConfig? _mobileStoreConfig;
         AdmobBannerView? _bannerView;
-        Routine? _waitForStartLoadRoutine;
         bool _isShowingNominaly;
         bool _isLoaded;
 
@@ -40,10 +39,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
         {
             _mobileStoreConfig = appConfig?.MobileStoreConfigs != null && appConfig.MobileStoreConfigs.TryGetValue(TargetStore.StoreId, out var c) ? c : null;
-            ScriptName = "Admob - Banner";
-            ScriptLog("Init");
-            SetRoutinePlayer(routinePlayer);
-            SetMaintThreadExecutor(mainThreadExecutor);
+            BeginInit("Admob - Banner", routinePlayer, mainThreadExecutor);
             LoadAd();
         }
 
@@ -131,12 +127,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         public void RequestNewAdAfter(float timeInSeconds)
         {
             DestroyAd();
-            if (_waitForStartLoadRoutine != null) return;
-            _waitForStartLoadRoutine = Wait(timeInSeconds, () =>
-            {
-                LoadAd();
-                _waitForStartLoadRoutine = null;
-            });
+            ReloadAfter(timeInSeconds, LoadAd);
         }
 
         /// <summary>Pixels; the 25 extra pixels of height are added to the network's own height.</summary>

@@ -14,7 +14,6 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
     public abstract class AdmobFullScreenScript<TAd> : BaseAdScript where TAd : AdmobFullScreenAdBase
     {
         protected MobileStoreConfig? _mobileStoreConfig;
-        protected Routine? _waitForStartLoadRoutine;
         protected bool _isShowing;
 
         // made once, so subscribing and unsubscribing use the same delegates
@@ -48,10 +47,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
         {
             _mobileStoreConfig = StoreConfigOf(appConfig);
-            ScriptName = Name;
-            ScriptLog("Init");
-            SetRoutinePlayer(routinePlayer);
-            SetMaintThreadExecutor(mainThreadExecutor);
+            BeginInit(Name, routinePlayer, mainThreadExecutor);
             LoadAd();
         }
 
@@ -119,10 +115,16 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         public virtual void OnFailedToOpen(string errorText)
         {
             ScriptLog("OnFailedToOpen: '" + errorText + "'");
+            EndShow(CallOnCloseNotGained, ErrorDelay);
+        }
+
+        /// <summary>The show is over: tell the caller, drop the spent ad and load the next after <paramref name="delay"/>.</summary>
+        protected void EndShow(Action report, float delay)
+        {
             _isShowing = false;
-            CallOnCloseNotGained();
+            report();
             DestroyAd();
-            RequestNewAdAfter(ErrorDelay);
+            RequestNewAdAfter(delay);
         }
 
         public void DestroyAd()
@@ -137,12 +139,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         public void RequestNewAdAfter(float timeInSeconds)
         {
             DestroyAd();
-            if (_waitForStartLoadRoutine != null) return;
-            _waitForStartLoadRoutine = Wait(timeInSeconds, () =>
-            {
-                LoadAd();
-                _waitForStartLoadRoutine = null;
-            });
+            ReloadAfter(timeInSeconds, LoadAd);
         }
     }
 }

@@ -157,35 +157,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         public Vector2 GetBannerSize() => _banner.GetBannerSize();
         public bool AppOpen_IsPaused { set => _appOpen.IsPaused = value; }
 
-        public bool IsReadyForShow(AdsType adsType)
-        {
-            var first = FindScript(adsType, "Error in IsReadyForShow(AdsType): few Admob scripts have ads type {0}", out _);
-            return first != null && first.IsReadyToShow();
-        }
-
-        public bool IsExecutionNow(AdsType adsType)
-        {
-            FindScript(adsType, "Error in IsExecutionNow(AdsType): few Admob scripts have ads type {0}", out var anyExecuting);
-            return anyExecuting;
-        }
-
-        // Asked many times a second: a loop, not a query, so it allocates nothing.
-        BaseAdScript? FindScript(AdsType adsType, string duplicateLine, out bool anyExecuting)
-        {
-            BaseAdScript? first = null;
-            int count = 0;
-            anyExecuting = false;
-            for (int i = 0; i < _ads.Count; i++)
-            {
-                var s = _ads[i];
-                if (s.adsType != adsType) continue;
-                first ??= s;
-                count++;
-                if (s.IsExecutingNow()) anyExecuting = true;
-            }
-            if (count > 1) string.Format(duplicateLine, adsType).LogEditor("red");
-            return first;
-        }
+        public bool IsReadyForShow(AdsType adsType) => AdScriptLookup.IsReadyForShow(_ads, adsType, "Admob");
+        public bool IsExecutionNow(AdsType adsType) => AdScriptLookup.IsExecutionNow(_ads, adsType, "Admob");
 
         public void HandleAppOpenRequest() => _appOpenEventDispatcher?.DispatchShowEvent(this);
     }

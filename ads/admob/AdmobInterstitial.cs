@@ -3,9 +3,8 @@ using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
-    public class AdmobInterstitial : AdmobFullScreenScript<AdmobInterstitialAd>
+    public class AdmobInterstitial : AdmobNoRewardScript<AdmobInterstitialAd>
     {
-        Action? _onClose;
         AdmobInterstitialAd? _interstitialAd;
 
         public AdmobInterstitial() : base(AdsType.Interstitial) { }
@@ -17,23 +16,6 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<AdmobInterstitialAd?, AdmobError?> answer) =>
             AdmobInterstitialAd.Load(adUnitId, request, answer);
 
-        protected override void CallOnCloseNotGained() => _onClose?.Invoke();
-
-        public void Show(Action? callOnClose)
-        {
-            if (!IsReadyToShow()) return;
-            ScriptLog("Show");
-            _onClose = callOnClose;
-            _interstitialAd!.Show();
-        }
-
-        public override void OnClosed()
-        {
-            ScriptLog("OnClosed");
-            _isShowing = false;
-            _onClose?.Invoke();
-            DestroyAd();
-            RequestNewAdAfter(NormalDelay);
-        }
+        protected override void ShowHeldAd(AdmobInterstitialAd ad) => ad.Show();
     }
 }

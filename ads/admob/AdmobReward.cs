@@ -7,18 +7,12 @@ using Tovi_common.AdsService;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>Rewarded format: a reward reported up to 0.25 s after the close still counts.</summary>
-    public class AdmobReward : AdmobFullScreenScript<AdmobRewardedAd>
+    public class AdmobReward : AdmobRewardedScript<AdmobRewardedAd>
     {
-        Action<bool>? _onClose;
         AdmobRewardedAd? _rewardedAd;
-        bool _isPlayerEarnReward;
         Routine? _waitEarnReward;
-        readonly Action<Sdks.Admob.AdmobRewardItem> _earnedFromSdk;
 
-        public AdmobReward() : base(AdsType.Reward)
-        {
-            _earnedFromSdk = reward => CallInMainThread(() => OnEarnedReward(reward));
-        }
+        public AdmobReward() : base(AdsType.Reward) { }
 
         protected override string Name => "Admob - Reward";
         protected override AdmobRewardedAd? HeldAd { get => _rewardedAd; set => _rewardedAd = value; }
@@ -27,22 +21,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<AdmobRewardedAd?, AdmobError?> answer) =>
             AdmobRewardedAd.Load(adUnitId, request, answer);
 
-        protected override void CallOnCloseNotGained() => _onClose?.Invoke(false);
-
-        public void Show(Action<bool>? callOnClose)
-        {
-            if (!IsReadyToShow()) return;
-            ScriptLog("Show");
-            _isPlayerEarnReward = false;
-            _onClose = callOnClose;
-            _rewardedAd!.Show(_earnedFromSdk);
-        }
-
-        public void OnEarnedReward(Sdks.Admob.AdmobRewardItem reward)
-        {
-            ScriptLog("OnEarnedReward ");
-            _isPlayerEarnReward = true;
-        }
+        protected override void ShowHeldAd(AdmobRewardedAd ad, Action<AdmobRewardItem> onEarned) => ad.Show(onEarned);
 
         public override void OnClosed()
         {
@@ -69,19 +48,13 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         public void HandleOnClose()
         {
             ScriptLog("HandleOnClose: gain=" + (_isPlayerEarnReward ? "True" : "False"));
-            _isShowing = false;
-            _onClose?.Invoke(_isPlayerEarnReward);
-            DestroyAd();
-            RequestNewAdAfter(NormalDelay);
+            EndShow(() => _onClose?.Invoke(_isPlayerEarnReward), NormalDelay);
         }
 
         public override void OnFailedToOpen(string errorText)
         {
             ScriptLog("OnFailedToOpen: " + errorText);
-            _isShowing = false;
-            _onClose?.Invoke(false);
-            DestroyAd();
-            RequestNewAdAfter(ErrorDelay);
+            EndShow(CallOnCloseNotGained, ErrorDelay);
         }
     }
 }

@@ -4,17 +4,11 @@ using Tovi_common.AdsService;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>Rewarded interstitial: no wait after the close, so a late reward does not count.</summary>
-    public class AdmobRewardedInterstitial : AdmobFullScreenScript<AdmobRewardedInterstitialAd>
+    public class AdmobRewardedInterstitial : AdmobRewardedScript<AdmobRewardedInterstitialAd>
     {
-        Action<bool>? _onClose;
         AdmobRewardedInterstitialAd? _rewardedInterstitialAd;
-        bool _isPlayerEarnReward;
-        readonly Action<Sdks.Admob.AdmobRewardItem> _earnedFromSdk;
 
-        public AdmobRewardedInterstitial() : base(AdsType.RewardedInterstitial)
-        {
-            _earnedFromSdk = reward => CallInMainThread(() => OnEarnedReward(reward));
-        }
+        public AdmobRewardedInterstitial() : base(AdsType.RewardedInterstitial) { }
 
         protected override string Name => "Admob - RewardedInterstitial";
         protected override AdmobRewardedInterstitialAd? HeldAd { get => _rewardedInterstitialAd; set => _rewardedInterstitialAd = value; }
@@ -23,30 +17,12 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<AdmobRewardedInterstitialAd?, AdmobError?> answer) =>
             AdmobRewardedInterstitialAd.Load(adUnitId, request, answer);
 
-        protected override void CallOnCloseNotGained() => _onClose?.Invoke(false);
-
-        public void Show(Action<bool>? callOnClose)
-        {
-            if (!IsReadyToShow()) return;
-            ScriptLog("Show");
-            _isPlayerEarnReward = false;
-            _onClose = callOnClose;
-            _rewardedInterstitialAd!.Show(_earnedFromSdk);
-        }
-
-        public void OnEarnedReward(Sdks.Admob.AdmobRewardItem reward)
-        {
-            ScriptLog("OnEarnedReward ");
-            _isPlayerEarnReward = true;
-        }
+        protected override void ShowHeldAd(AdmobRewardedInterstitialAd ad, Action<AdmobRewardItem> onEarned) => ad.Show(onEarned);
 
         public override void OnClosed()
         {
             ScriptLog("OnClosed: gain=" + (_isPlayerEarnReward ? "True" : "False"));
-            _isShowing = false;
-            _onClose?.Invoke(_isPlayerEarnReward);
-            DestroyAd();
-            RequestNewAdAfter(NormalDelay);
+            EndShow(() => _onClose?.Invoke(_isPlayerEarnReward), NormalDelay);
         }
     }
 }

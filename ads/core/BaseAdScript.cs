@@ -32,6 +32,29 @@ public abstract class BaseAdScript : BaseLogScript
     public abstract bool IsReadyToShow();
     public abstract bool IsExecutingNow();
 
+    /// <summary>Pending reload of the next ad; at most one at a time.</summary>
+    protected Routine? _waitForStartLoadRoutine;
+
+    /// <summary>Names the script, logs its start and takes the routine player and the executor.</summary>
+    protected void BeginInit(string name, Component routinePlayer, IMainThreadExecutor mainThreadExecutor)
+    {
+        ScriptName = name;
+        ScriptLog("Init");
+        this.routinePlayer = routinePlayer;
+        this.mainThreadExecutor = mainThreadExecutor;
+    }
+
+    /// <summary>Runs <paramref name="load"/> after the delay; asks while a reload waits are dropped.</summary>
+    protected void ReloadAfter(float seconds, Action load)
+    {
+        if (_waitForStartLoadRoutine != null) return;
+        _waitForStartLoadRoutine = Wait(seconds, () =>
+        {
+            load();
+            _waitForStartLoadRoutine = null;
+        });
+    }
+
     public void SetRoutinePlayer(Component player) => routinePlayer = player;
     public void SetMaintThreadExecutor(IMainThreadExecutor executor) => mainThreadExecutor = executor;
 

@@ -11,7 +11,6 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
     public class KidozBanner : BaseAdScript
     {
         MobileStoreConfig _mobileStoreConfig = new();
-        Routine? _waitForStartLoadRoutine;
         bool _isShowingNominaly;
         bool _isLoaded;
         KidozBannerPosition _bannerPosition;
@@ -25,10 +24,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
         public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
         {
             _mobileStoreConfig = KidozImplementation.TargetEntry(appConfig);
-            ScriptName = "Kidoz - Banner";
-            ScriptLog("Init");
-            this.routinePlayer = routinePlayer;
-            this.mainThreadExecutor = mainThreadExecutor;
+            BeginInit("Kidoz - Banner", routinePlayer, mainThreadExecutor);
             _bannerPosition = ConvertBannerPos_Tovi2Kidoz(AdServiceConfig.BANNER_ORIENTATION);
             _deviceDiagonalInInches = DeviceDiagonalSizeInInches();
             KidozSdk.bannerReady += OnLoaded;
@@ -52,12 +48,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 
         public void RequestNewAdAfter(float timeInSeconds)
         {
-            if (_waitForStartLoadRoutine != null) return;
-            _waitForStartLoadRoutine = Wait(timeInSeconds, () =>
-            {
-                LoadAd();
-                _waitForStartLoadRoutine = null;
-            });
+            ReloadAfter(timeInSeconds, LoadAd);
         }
 
         // ---- SDK events (any thread) ----

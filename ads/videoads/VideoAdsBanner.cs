@@ -29,10 +29,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
         public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
         {
             _mobileStoreConfig = VideoAdsImplementation.GooglePlayEntry(appConfig);
-            ScriptName = "VideoAds - Banner";
-            ScriptLog("Init");
-            this.routinePlayer = routinePlayer;
-            this.mainThreadExecutor = mainThreadExecutor;
+            BeginInit("VideoAds - Banner", routinePlayer, mainThreadExecutor);
             _bannerPosition = ConvertBannerPos_Tovi2VideoAds(AdServiceConfig.BANNER_ORIENTATION);
             _deviceDiagonalInInches = DeviceDiagonalSizeInInches();
             VideoAdsSdk.Banner.SetPosition(_bannerPosition);

@@ -1,4 +1,3 @@
-using Engine;
 using Sdks.VideoAds;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.App;
@@ -10,53 +9,15 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     /// report to the main thread, reload after the configured delay, never more than one reload pending.
     /// The SDK loads and shows by placement, so readiness is our own flag, cleared when a show starts.
     /// </summary>
-    public abstract class VideoAdsFullScreenScript : BaseAdScript, IVideoAdsLoadListener, IVideoAdsShowListener
+    public abstract class VideoAdsFullScreenScript : FlagLoadedFullScreenScript, IVideoAdsLoadListener, IVideoAdsShowListener
     {
-        protected MobileStoreConfig _mobileStoreConfig = new();
-        protected Routine? _waitForStartLoadRoutine;
-        protected bool _isShowing;
-        protected bool _isLoaded;
-
         protected VideoAdsFullScreenScript(AdsType adsType) : base(adsType) { }
 
-        protected abstract string Name { get; }
         protected abstract string? PlacementId { get; }
 
-        public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
-        {
-            _mobileStoreConfig = VideoAdsImplementation.GooglePlayEntry(appConfig);
-            ScriptName = Name;
-            ScriptLog("Init");
-            this.routinePlayer = routinePlayer;
-            this.mainThreadExecutor = mainThreadExecutor;
-            LoadAd();
-        }
+        protected override MobileStoreConfig StoreEntry(AppConfig appConfig) => VideoAdsImplementation.GooglePlayEntry(appConfig);
 
-        public override bool IsReadyToShow() => _isLoaded;
-        public override bool IsExecutingNow() => _isShowing;
-
-        /// <summary>True while a reload wait is pending.</summary>
-        public bool IsReloadPending => _waitForStartLoadRoutine != null;
-
-        public void LoadAd()
-        {
-            if (_isLoaded) return;
-            ScriptLog("LoadAd");
-            VideoAdsSdk.Load(PlacementId ?? "", this);
-        }
-
-        /// <summary>No ad object to destroy: the SDK works by placement.</summary>
-        public void DestroyAd() { }
-
-        public void RequestNewAdAfter(float timeInSeconds)
-        {
-            if (_waitForStartLoadRoutine != null) return;
-            _waitForStartLoadRoutine = Wait(timeInSeconds, () =>
-            {
-                LoadAd();
-                _waitForStartLoadRoutine = null;
-            });
-        }
+        protected override void AskSdkToLoad() => VideoAdsSdk.Load(PlacementId ?? "", this);
 
         /// <summary>Asks the SDK to show; false (and nothing asked) without a loaded ad.</summary>
         protected bool StartShow()

@@ -17,38 +17,29 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     /// The VideoAds network: waits for a network, starts the SDK once per process, then lets its format
     /// scripts load. Always reads the Google Play settings, whatever store the build targets.
     /// </summary>
-    public class VideoAdsImplementation : IAdsImplementation, IVideoAdsInitializationListener
+    public class VideoAdsImplementation : StandaloneNetworkImplementation, IAdsImplementation, IVideoAdsInitializationListener
     {
         public enum InitState { NotStarted = 0, Started = 1, Finished = 2 }
 
         readonly VideoAdsInterstitial _interstitial;
         readonly VideoAdsBanner _banner;
         readonly VideoAdsReward _reward;
-        List<BaseAdScript> _ads;
-        readonly DiContainer _diContainer;
-        GlobalRoutinePlayer? _globalRoutinePlayer;
-        IMainThreadExecutor? _mainThreadExecutor;
-        readonly AppConfig _appConfig;
         readonly MobileStoreConfig _mobileStoreConfig;
         string? _version_val;
         bool _isInitedAready;
         Action? _onFinish;
         Routine? _cor_waitInit;
-        Routine? _cor_waitForInternet;
 
         // The SDK starts once per process.
         static InitState _state = InitState.NotStarted;
 
         static VideoAdsImplementation() => StaticState.Register(() => _state = InitState.NotStarted);
 
-        public VideoAdsImplementation(DiContainer container)
+        public VideoAdsImplementation(DiContainer container) : base(container)
         {
             _interstitial = new VideoAdsInterstitial(AdsType.Interstitial);
             _banner = new VideoAdsBanner(AdsType.Banner);
             _reward = new VideoAdsReward(AdsType.Reward);
-            _ads = new List<BaseAdScript>();
-            _diContainer = container;
-            _appConfig = container.Resolve<IAppConfigProvider>().AppConfig;
             _mobileStoreConfig = GooglePlayEntry(_appConfig);
         }
 
@@ -74,44 +65,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
         internal VideoAdsReward Reward => _reward;
         internal VideoAdsBanner Banner => _banner;
 
-        public void Init(List<AdsType> adsTypes)
-        {
-            _globalRoutinePlayer = _diContainer.Resolve<GlobalRoutinePlayer>();
-            _mainThreadExecutor = _diContainer.Resolve<IMainThreadExecutor>();
-            var set = new HashSet<AdsType>(adsTypes ?? new List<AdsType>());
-            WaitForInternetReachability(() => InitAds(set));
-        }
-
-        public void WaitForInternetReachability(Action? onFinish)
-        {
-            if (_cor_waitForInternet != null) return;
-            if (_globalRoutinePlayer == null)
-            {
-                Log.Error("VideoAdsImplementation - no routine player; Init was not called");
-                return;
-            }
-            var r = _globalRoutinePlayer.StartRoutine(Cor_WaitForInternet(onFinish));
-            // Online at once: the routine has already ended inside the call.
-            _cor_waitForInternet = r.IsDone ? null : r;
-        }
-
-        public IEnumerator Cor_WaitForInternet(Action? onFinish)
-        {
-            while (Application.internetReachability == NetworkReachability.NotReachable)
-                yield return new WaitRealSeconds(0.5f);
-            onFinish?.Invoke();
-            _cor_waitForInternet = null;
-        }
-
-        public void InitAds(HashSet<AdsType> adsTypes)
-        {
-            Log.Info("VideoAdsImplementation Init");
-            _ads = new BaseAdScript[] { _interstitial, _reward, _banner }.Where(s => adsTypes.Contains(s.adsType)).ToList();
-            InitVideoAds(() =>
-            {
-                foreach (var ad in _ads) ad.Init(_globalRoutinePlayer!, _mainThreadExecutor!, _appConfig);
-            });
-        }
+        protected override string NetworkName => "VideoAds";
+        protected override BaseAdScript[] AllScripts => new BaseAdScript[] { _interstitial, _reward, _banner };
+        protected override void StartSdk(Action? onFinish) => InitVideoAds(onFinish);
 
         public void InitVideoAds(Action? onFinish)
         {
@@ -160,42 +116,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
         public void ShowInterstitial(Action? closeCallback) => _interstitial.Show(closeCallback);
         public void ShowReward(Action<bool>? closeCallback) => _reward.Show(closeCallback);
 
-        public void ShowRewardedInterstitial(Action<bool>? closeCallback) =>
-            throw new NotImplementedException("VideoAds has no rewarded interstitial.");
-
-        public void ShowAppOpen(Action? closeCallback) => closeCallback?.Invoke();
-
         public void ShowBanner() => _banner.Show();
         public void HideBanner() => _banner.Hide();
         public Vector2 GetBannerSize() => _banner.GetBannerSize();
-
-        public bool AppOpen_IsPaused { set { } }
-
-        // Asked many times a second: answers from held state without allocating.
-        public bool IsReadyForShow(AdsType adsType)
-        {
-            BaseAdScript? first = null;
-            int count = 0;
-            for (int i = 0; i < _ads.Count; i++)
-                if (_ads[i].adsType == adsType) { first ??= _ads[i]; count++; }
-            if (count > 1)
-                string.Format("Error in IsReadyForShow(AdsType): few VideoAds scripts have ads type {0}", adsType).LogEditor("red");
-            return first != null && first.IsReadyToShow();
-        }
-
-        public bool IsExecutionNow(AdsType adsType)
-        {
-            int count = 0;
-            bool any = false;
-            for (int i = 0; i < _ads.Count; i++)
-            {
-                if (_ads[i].adsType != adsType) continue;
-                count++;
-                if (_ads[i].IsExecutingNow()) any = true;
-            }
-            if (count > 1)
-                string.Format("Error in IsExecutionNow(AdsType): few VideoAds scripts have ads type {0}", adsType).LogEditor("red");
-            return any;
-        }
     }
 }

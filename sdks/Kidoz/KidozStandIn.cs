@@ -30,7 +30,6 @@ public sealed class KidozStandIn : IKidozBackend
     bool _started;
     SimFullScreenAd? _interstitial, _rewarded;
     SimBannerAd? _banner;
-    bool _bannerReported;
     KidozBannerPosition _position = KidozBannerPosition.BottomCenter;
 
     public KidozStandIn() : this(SimHub.Current) { }
@@ -175,14 +174,7 @@ public sealed class KidozStandIn : IKidozBackend
             var (w, h) = SimBannerSize.ForScreen();
             _banner = new SimBannerAd(_hub, Look, s.banner, "kidoz.banner", w, h);
             if (!autoShow) _banner.Hide();
-            // Refreshes report again; the game hears of the first load (or of the errors before it) only.
-            _banner.Loaded += () =>
-            {
-                if (_bannerReported) return;
-                _bannerReported = true;
-                KidozSdk.Raise(E.BannerReady, "");
-            };
-            _banner.LoadFailed += message => { if (!_bannerReported) KidozSdk.Raise(E.BannerLoadError, message); };
+            _banner.ReportFirstLoad(() => KidozSdk.Raise(E.BannerReady, ""), message => KidozSdk.Raise(E.BannerLoadError, message));
         }
         _banner.Load();
     }

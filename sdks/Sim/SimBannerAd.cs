@@ -36,6 +36,19 @@ public sealed class SimBannerAd
     /// <summary>Paid report: the value in micro-units.</summary>
     public event Action<long>? Paid;
 
+    /// <summary>Hears of the first load only (refreshes load again) and of the load errors before it.</summary>
+    public void ReportFirstLoad(Action loaded, Action<string> failedBeforeIt)
+    {
+        bool reported = false;
+        Loaded += () =>
+        {
+            if (reported) return;
+            reported = true;
+            loaded();
+        };
+        LoadFailed += message => { if (!reported) failedBeforeIt(message); };
+    }
+
     public int WidthPx { get; }
     public int HeightPx { get; }
     public bool IsLoaded => _loaded;

@@ -28,7 +28,6 @@ public sealed class VideoAdsStandIn : IVideoAdsBackend
     volatile bool _initialized;
     bool _started;
     SimBannerAd? _banner;
-    bool _bannerReported;
     VideoAdsBannerPosition _position = VideoAdsBannerPosition.BottomCenter;
     VideoAdsBannerShowOptions? _showOptions;
     VideoAdsBannerLoadOptions? _loadOptions;
@@ -154,14 +153,7 @@ public sealed class VideoAdsStandIn : IVideoAdsBackend
             _banner = new SimBannerAd(_hub, Look, S.banner, "videoads.banner", w, h);
             // loaded hidden: the game shows it when it wants it
             _banner.Hide();
-            // Refreshes report again; the game hears of the first load (or of the errors before it) only.
-            _banner.Loaded += () =>
-            {
-                if (_bannerReported) return;
-                _bannerReported = true;
-                _loadOptions?.loadCallback?.Invoke();
-            };
-            _banner.LoadFailed += message => { if (!_bannerReported) _loadOptions?.errorCallback?.Invoke(message); };
+            _banner.ReportFirstLoad(() => _loadOptions?.loadCallback?.Invoke(), message => _loadOptions?.errorCallback?.Invoke(message));
             _banner.Opened += () => _showOptions?.clickCallback?.Invoke();
         }
         _banner.Load();
@@ -185,7 +177,6 @@ public sealed class VideoAdsStandIn : IVideoAdsBackend
         if (!destroy) return;
         _banner.Destroy();
         _banner = null;
-        _bannerReported = false;
     }
 
     void Place()

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Ads.Tests.Support;
 using Engine;
 using Engine.DI;
@@ -105,38 +104,6 @@ public sealed class AdmobAdapterTests
         Assert.False(second.IsReadyForShow(AdsType.Interstitial));
     }
 
-    /// <summary>Hands work to the real dispatcher and notes the threads it was called from.</summary>
-    sealed class ThreadNotingExecutor : IMainThreadExecutor
-    {
-        readonly MainThreadDispatcher _inner;
-        public readonly HashSet<int> callers = new();
-        public ThreadNotingExecutor(MainThreadDispatcher inner) { _inner = inner; }
-        public void ExecuteInMainThread(Action action)
-        {
-            lock (callers) callers.Add(Environment.CurrentManagedThreadId);
-            _inner.ExecuteInMainThread(action);
-        }
-    }
-
-    /// <summary>Every field of the adapter and its scripts, read shallowly (references by identity).</summary>
-    static List<object?> Snapshot(AdmobImplementation a)
-    {
-        var values = new List<object?>();
-        void Read(object o)
-        {
-            for (var t = o.GetType(); t != null && t != typeof(object); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var v = f.GetValue(o);
-                    values.Add(v is System.Collections.ICollection c ? c.Count : v);
-                }
-        }
-        Read(a);
-        foreach (var f in typeof(AdmobImplementation).GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
-            if (f.GetValue(a) is BaseAdScript s) Read(s);
-        return values;
-    }
-
     [Fact]
     public void Sdk_answers_arrive_off_the_main_thread_and_touch_nothing_of_the_framework_there()
     {
@@ -144,16 +111,7 @@ public sealed class AdmobAdapterTests
         var executor = new ThreadNotingExecutor(r.Dispatcher);
         var a = new AdmobImplementation(Container(r, executor));
         var host = r.H.Host;
-        List<object?>? beforeReports = null;
-        int changedOffMain = 0, framesWithReports = 0;
-        // the hub delivers at the end of each frame; these run just before and just after it
-        host.BeforeRender += () => beforeReports = r.Hub.PendingReports > 0 ? Snapshot(a) : null;
-        host.FrameEnded += () =>
-        {
-            if (beforeReports == null) return;
-            framesWithReports++;
-            if (!beforeReports.SequenceEqual(Snapshot(a))) changedOffMain++;
-        };
+        var watch = new OffMainThreadWatch(r, a);
         a.Init(AdsHost.InitTypes);
         Assert.True(r.RunUntil(() => a.IsReadyForShow(AdsType.Interstitial) && a.IsReadyForShow(AdsType.Reward) && a.IsReadyForShow(AdsType.Banner)));
         a.ShowBanner();
@@ -165,8 +123,8 @@ public sealed class AdmobAdapterTests
         host.FocusOverride = false; r.Frames(5);
         host.FocusOverride = true; r.Frames(30);
 
-        Assert.True(framesWithReports > 10, framesWithReports + " frames delivered reports");
-        Assert.Equal(0, changedOffMain);
+        Assert.True(watch.FramesWithReports > 10, watch.FramesWithReports + " frames delivered reports");
+        Assert.Equal(0, watch.ChangedOffMain);
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, executor.callers);
         Assert.Contains(SimSdkThread.ManagedThreadId, executor.callers);
     }

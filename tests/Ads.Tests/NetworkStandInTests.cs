@@ -1,4 +1,3 @@
-using System.Reflection;
 using Ads.Tests.Support;
 using Engine.DI;
 using Sdks.Sim;
@@ -34,38 +33,6 @@ public sealed class NetworkStandInTests
     static IAdsImplementation Make(string network, DiContainer c) =>
         network == "VideoAds" ? new VideoAdsImplementation(c) : new KidozImplementation(c);
 
-    /// <summary>Hands work to the real dispatcher and notes the threads it was called from.</summary>
-    sealed class ThreadNotingExecutor : IMainThreadExecutor
-    {
-        readonly MainThreadDispatcher _inner;
-        public readonly HashSet<int> callers = new();
-        public ThreadNotingExecutor(MainThreadDispatcher inner) { _inner = inner; }
-        public void ExecuteInMainThread(Action action)
-        {
-            lock (callers) callers.Add(Environment.CurrentManagedThreadId);
-            _inner.ExecuteInMainThread(action);
-        }
-    }
-
-    /// <summary>Every field of the adapter and its scripts, read shallowly (collections by count).</summary>
-    static List<object?> Snapshot(IAdsImplementation a)
-    {
-        var values = new List<object?>();
-        void Read(object o)
-        {
-            for (var t = o.GetType(); t != null && t != typeof(object); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var v = f.GetValue(o);
-                    values.Add(v is System.Collections.ICollection c ? c.Count : v);
-                }
-        }
-        Read(a);
-        foreach (var f in a.GetType().GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
-            if (f.GetValue(a) is BaseAdScript s) Read(s);
-        return values;
-    }
-
     [Theory]
     [InlineData("VideoAds", "videoads: { interstitial: { closeAfterSeconds: 1 }, rewarded: { countdownSeconds: 1, closeAfterSeconds: 1.5 } }")]
     [InlineData("Kidoz", "kidoz: { interstitial: { closeAfterSeconds: 1 }, rewarded: { countdownSeconds: 1, closeAfterSeconds: 1.5, reward: after0.1 } }")]
@@ -74,21 +41,11 @@ public sealed class NetworkStandInTests
         using var r = new AdmobRig(yaml);
         var executor = new ThreadNotingExecutor(r.Dispatcher);
         var a = Make(network, Container(r, executor));
-        var host = r.H.Host;
-        List<object?>? before = null;
-        int changedOffMain = 0, framesWithReports = 0;
-        // The hub delivers at the end of each frame; these run just before and just after it. The start
-        // events come on the main thread by design, so only frames after the start are compared.
+        // The start events come on the main thread by design, so only frames after the start are compared.
         bool Started() => network == "VideoAds"
             ? VideoAdsImplementation.State == VideoAdsImplementation.InitState.Finished
             : KidozImplementation.State == KidozImplementation.InitState.Finished;
-        host.BeforeRender += () => before = r.Hub.PendingReports > 0 && Started() ? Snapshot(a) : null;
-        host.FrameEnded += () =>
-        {
-            if (before == null) return;
-            framesWithReports++;
-            if (!before.SequenceEqual(Snapshot(a))) changedOffMain++;
-        };
+        var watch = new OffMainThreadWatch(r, a, Started);
         a.Init(AdsHost.InitTypes);
         Assert.True(r.RunUntil(() => a.IsReadyForShow(AdsType.Interstitial) && a.IsReadyForShow(AdsType.Reward) && a.IsReadyForShow(AdsType.Banner)));
         a.ShowBanner();
@@ -102,8 +59,8 @@ public sealed class NetworkStandInTests
 
         Assert.Equal(1, closes);
         Assert.Equal(new[] { true }, gains);
-        Assert.True(framesWithReports > 5, framesWithReports + " frames delivered reports");
-        Assert.Equal(0, changedOffMain);
+        Assert.True(watch.FramesWithReports > 5, watch.FramesWithReports + " frames delivered reports");
+        Assert.Equal(0, watch.ChangedOffMain);
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, executor.callers);
         Assert.Contains(SimSdkThread.ManagedThreadId, executor.callers);
         Assert.DoesNotContain(r.Log.Lines, l => l.Contains("token-for-the-test", StringComparison.Ordinal));

@@ -46,6 +46,7 @@ public static class DesktopApp
         }
 
         if (options.Bench) return BenchMode.Run(options, stdout);
+        if (options.SoakSeconds != null) return Soak.SoakMode.Run(options, stdout, stderr);
         if (options.Wardrobe) return WardrobeListing.Run(options, stdout, stderr);
 
         EngineHost host;

@@ -41,6 +41,13 @@ public sealed partial class LaunchOptions
     public string? DeviceId { get; private set; }
     /// <summary>Android API level the device reports (with --platform android).</summary>
     public int? AndroidApiLevel { get; private set; }
+    /// <summary>Simulated seconds of an ad-stack soak (--soak); null for a normal run.</summary>
+    public double? SoakSeconds { get; private set; }
+    /// <summary>Seed of the soak's fault schedule and player (--seed, default 1).</summary>
+    public long? Seed { get; private set; }
+    public string? SoakReportDir { get; private set; }
+    /// <summary>The soak draws every frame in software (off by default).</summary>
+    public bool SoakDraw { get; private set; }
 
     /// <summary>The data folder: the one given, else the user's data folder.</summary>
     public string DataDir => DataDirOverride ?? DefaultDataDir();
@@ -75,6 +82,11 @@ public sealed partial class LaunchOptions
           --device-id HEX         act as the device with this identifier (32 hex digits)
           --android-api N         Android API level reported with --platform android (default 33)
           --bench                 print frame-cost and start-up figures, then exit
+          --soak SECONDS          play SECONDS simulated seconds headless against faulty ad networks,
+                                  checking the ad invariants every frame (exit 1 at the first failure)
+          --seed N                seed of the soak's fault schedule and player (default 1)
+          --soak-report DIR       write the soak's summary (JSON) and timeline (PNG) to DIR
+          --soak-draw             draw every soak frame in software
           --wardrobe              print every character's items (character, group, saved id,
                                   locked or open; tab-separated), then exit
           --help                  show this text
@@ -84,11 +96,13 @@ public sealed partial class LaunchOptions
     {
         "--frames", "--screenshot", "--data-dir", "--script", "--sim", "--scene", "--screen", "--dpi", "--safe-area", "--lang", "--platform",
         "--device-id", "--android-api",
+        "--soak", "--seed", "--soak-report",
     };
 
     static readonly HashSet<string> s_flags = new(StringComparer.Ordinal)
     {
         "--headless", "--offline", "--dev", "--bench", "--help", "-h", "--wardrobe",
+        "--soak-draw",
     };
 
     /// <summary>Reads a command line; throws <see cref="LaunchOptionsException"/> naming the option at fault.</summary>
@@ -138,6 +152,19 @@ public sealed partial class LaunchOptions
             case "--bench": Bench = true; break;
             case "--wardrobe": Wardrobe = true; break;
             case "--help": Help = true; break;
+            case "--soak-draw": SoakDraw = true; break;
+            case "--soak":
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var soak) || !double.IsFinite(soak) || soak <= 0 || soak > 30 * 86400)
+                    throw new LaunchOptionsException(name, $"{name}: '{value}' is not a number of seconds above 0 (at most 30 days)");
+                SoakSeconds = soak;
+                Headless = true;
+                break;
+            case "--seed":
+                if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    throw new LaunchOptionsException(name, $"{name}: '{value}' is not a whole number");
+                Seed = seed;
+                break;
+            case "--soak-report": SoakReportDir = Path.GetFullPath(NonEmpty(name, value!)); break;
             case "--frames": Frames = PositiveInt(name, value!); break;
             case "--screenshot": ScreenshotPath = NonEmpty(name, value!); break;
             case "--data-dir": DataDirOverride = Path.GetFullPath(NonEmpty(name, value!)); break;
@@ -178,6 +205,8 @@ public sealed partial class LaunchOptions
 
     void CheckTogether()
     {
+        if (SoakSeconds == null && (Seed != null || SoakReportDir != null || SoakDraw))
+            throw new LaunchOptionsException("--soak", "--seed, --soak-report and --soak-draw go with --soak");
         if (SafeArea is Rect r && (r.xMax > ScreenWidth || r.yMax > ScreenHeight))
             throw new LaunchOptionsException("--safe-area", $"--safe-area: {r.x},{r.y},{r.width},{r.height} does not fit the {ScreenWidth}x{ScreenHeight} screen");
     }

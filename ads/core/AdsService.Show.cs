@@ -88,6 +88,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 current.closed = true;
                 if (current.ended)
                 {
+                    // still the ad's closing: the cooldown counts from it, even after the fallback routine ended the show
+                    _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
                     LogLateClose(impl, AdsType.Interstitial);
                     return;
                 }

@@ -133,7 +133,8 @@ public sealed class EngineHost : IDisposable
         Scene.Tick();
         Backends.Audio.Update();
         BeforeRender?.Invoke();
-        Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
+        if (!Options.NoDrawing) Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
+        // undrawn frames keep the picture budget too
         Resources.AfterFrameDrawn(Render.frameStamp);
         FirstFrameSeconds ??= _startup.Elapsed.TotalSeconds;
         FrameEnded?.Invoke();

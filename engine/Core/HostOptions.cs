@@ -19,6 +19,8 @@ public sealed class HostOptions
     public bool LogToConsole { get; init; }
     public bool LogToFile { get; init; }
     public HttpMessageHandler? HttpHandler { get; init; }
+    /// <summary>Frames skip drawing altogether (a soak, which only looks at the scene).</summary>
+    public bool NoDrawing { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
     /// <summary>Game time and sound stop while the window has no focus (focus callbacks still run).</summary>
     public bool PauseWhenUnfocused { get; init; }

@@ -1,5 +1,14 @@
 namespace Sdks.Sim;
 
+/// <summary>What a stand-in full-screen ad did: on screen, failed to open, and each report as it is sent.</summary>
+public enum SimAdReport { Shown, ShowFailed, Opened, Earned, Closed, Gone }
+
+/// <summary>Watches the stand-ins' full-screen ads of one run (the soak's checks); called on the main thread.</summary>
+public interface ISimAdObserver
+{
+    void Report(SimFullScreenAd ad, SimAdReport report);
+}
+
 /// <summary>
 /// A stand-in banner: loads after its latency, is visible once loaded until hidden, refreshes its
 /// content on its own timer, and reports loaded / load failed / opened / closed / paid on the

@@ -28,6 +28,8 @@ public sealed class SimFullScreenAd
     public event Action? Closed;
 
     public string Format => _format;
+    public string Network => _look.Network;
+    public bool Rewarded => _rewarded;
     public bool IsShowing => _view != null && _view.IsAlive;
 
     /// <summary>An ad shows once: after that (or after destroy) it can no longer be shown.</summary>
@@ -45,7 +47,7 @@ public sealed class SimFullScreenAd
         _shown = true;
         if (_random.Chance(s.showFailRate))
         {
-            _hub.Post(s.reportLatency, () => FailedToOpen?.Invoke(s.showError));
+            _hub.Post(s.reportLatency, Watched(SimAdReport.ShowFailed), () => FailedToOpen?.Invoke(s.showError));
             return;
         }
         bool earned = false;
@@ -54,19 +56,24 @@ public sealed class SimFullScreenAd
             {
                 if (!_rewarded || s.reward == SimRewardTiming.Never) return;
                 earned = true;
-                if (s.reward == SimRewardTiming.BeforeClose) _hub.Post(s.reportLatency, () => onEarned?.Invoke());
+                if (s.reward == SimRewardTiming.BeforeClose) _hub.Post(s.reportLatency, Watched(SimAdReport.Earned), () => onEarned?.Invoke());
             },
             onClosed: () =>
             {
                 _view = null;
-                if (earned && s.reward == SimRewardTiming.After100ms) _hub.Post(s.reportLatency + 0.1, () => onEarned?.Invoke());
-                if (earned && s.reward == SimRewardTiming.After300ms) _hub.Post(s.reportLatency + 0.3, () => onEarned?.Invoke());
+                _hub.Observer?.Report(this, SimAdReport.Gone);
+                if (earned && s.reward == SimRewardTiming.After100ms) _hub.Post(s.reportLatency + 0.1, Watched(SimAdReport.Earned), () => onEarned?.Invoke());
+                if (earned && s.reward == SimRewardTiming.After300ms) _hub.Post(s.reportLatency + 0.3, Watched(SimAdReport.Earned), () => onEarned?.Invoke());
                 if (s.neverCloses) return;
-                _hub.Post(s.reportLatency, () => Closed?.Invoke());
-                if (s.secondClose) _hub.Post(s.reportLatency + 0.05, () => Closed?.Invoke());
+                _hub.Post(s.reportLatency, Watched(SimAdReport.Closed), () => Closed?.Invoke());
+                if (s.secondClose) _hub.Post(s.reportLatency + 0.05, Watched(SimAdReport.Closed), () => Closed?.Invoke());
             });
-        _hub.Post(s.reportLatency, () => Opened?.Invoke());
+        _hub.Observer?.Report(this, SimAdReport.Shown);
+        _hub.Post(s.reportLatency, Watched(SimAdReport.Opened), () => Opened?.Invoke());
     }
+
+    // Tells the run's observer of a report on the main thread, just before the SDK thread sends it.
+    Action? Watched(SimAdReport report) => _hub.Observer == null ? null : () => _hub.Observer?.Report(this, report);
 
     /// <summary>The view on screen, while shown.</summary>
     public SimFullScreenAdView? View => _view;

@@ -54,6 +54,9 @@ public sealed class SimHub
     /// <summary>Real seconds on the engine's clock.</summary>
     public double Now => _host.Clock.realtimeSinceStartup;
 
+    /// <summary>Told of every full-screen ad's reports; none in play.</summary>
+    public ISimAdObserver? Observer { get; set; }
+
     /// <summary>Reports scheduled and not yet delivered.</summary>
     public int PendingReports { get { lock (_lock) return _pending.Count; } }
 

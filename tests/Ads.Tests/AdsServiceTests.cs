@@ -188,6 +188,13 @@ public sealed class AdsServiceTests : IDisposable
         _admob.Close();
         Assert.Equal(2, closed);
         Assert.DoesNotContain(_h.Log.Errors, e => e.StartsWith("AdsService", StringComparison.Ordinal));
+
+        // That closing is still the ad's closing: the cooldown counts from it, so 25 s later
+        // (past the end of the one that started with the show) the next interstitial still waits.
+        _h.StepSeconds(25);
+        _svc.ShowInterstitial(() => closed++);
+        Assert.Equal(1, _admob.Count("ShowInterstitial"));
+        Assert.Equal(3, closed);
     }
 
     [Fact]

@@ -1,0 +1,239 @@
+using Sdks.Admob;
+using Sdks.Kidoz;
+using Sdks.Sim;
+using Sdks.VideoAds;
+
+namespace DressUp.Desktop.Soak;
+
+/// <summary>The kinds of fault a soak switches on and off.</summary>
+public enum FaultKind
+{
+    StartFails,
+    StartNever,
+    NoFill,
+    LoadErrors,
+    ShowFails,
+    RewardTiming,
+    SecondClose,
+    NeverCloses,
+    SlowReports,
+    BannerRefreshFails,
+    ConsentChange,
+    ConsentFailures,
+    NetworkGone,
+    PriorityReordered,
+    PriorityUnreachable,
+}
+
+/// <summary>One fault switched on over [Start, End) simulated seconds; Network is null for the device-wide ones.</summary>
+public sealed class FaultWindow
+{
+    public required FaultKind Kind { get; init; }
+    public string? Network { get; init; }
+    public double Start { get; init; }
+    public double End { get; init; }
+    /// <summary>A draw of the window's own: which format, which timing, which order.</summary>
+    public int Variant { get; init; }
+    public bool Active { get; set; }
+
+    public string Describe() => (Network == null ? "" : Network + " ") + Kind + (Variant != 0 ? " #" + Variant : "");
+}
+
+/// <summary>
+/// Faults drawn from the seed and switched on and off over the run by changing the stand-ins' live
+/// settings (they read them at each use), the device's network, and the priority list the stand-in
+/// server answers with. Switching off puts back the value the run started with.
+/// </summary>
+public sealed class FaultSchedule
+{
+    public static readonly string[] Networks = { "admob", "videoads", "kidoz" };
+    static readonly FaultKind[] s_networkKinds =
+    {
+        FaultKind.StartFails, FaultKind.StartNever, FaultKind.NoFill, FaultKind.LoadErrors, FaultKind.ShowFails, FaultKind.RewardTiming,
+        FaultKind.SecondClose, FaultKind.NeverCloses, FaultKind.SlowReports, FaultKind.BannerRefreshFails,
+    };
+    static readonly FaultKind[] s_deviceKinds =
+    {
+        FaultKind.ConsentChange, FaultKind.ConsentFailures, FaultKind.NetworkGone, FaultKind.PriorityReordered, FaultKind.PriorityUnreachable,
+    };
+
+    readonly List<FaultWindow> _windows = new();
+    readonly SimSettings _live;
+    readonly SimSettings _base;
+    int _next;
+    readonly List<FaultWindow> _active = new();
+
+    public IReadOnlyList<FaultWindow> Windows => _windows;
+    public int[] InjectedPerKind { get; } = new int[Enum.GetValues<FaultKind>().Length];
+
+    /// <summary>True while the device reports no network.</summary>
+    public bool Offline { get; private set; }
+    /// <summary>The priority server does not answer.</summary>
+    public bool PriorityUnreachable { get; private set; }
+    /// <summary>Order of the priority list the server answers with (0 = shipped order).</summary>
+    public int PriorityOrder { get; private set; }
+
+    FaultSchedule(SimSettings live, SimSettings baseSettings)
+    {
+        _live = live;
+        _base = baseSettings;
+    }
+
+    /// <summary>No faults beyond what the settings file says.</summary>
+    public static FaultSchedule None(SimSettings live) => new(live, live);
+
+    /// <summary>Windows for every network and kind over <paramref name="seconds"/>: on for a while, off for a while, again.</summary>
+    public static FaultSchedule Draw(long seed, double seconds, SimSettings live, SimSettings baseSettings)
+    {
+        var s = new FaultSchedule(live, baseSettings);
+        var rng = SimRandom.ForStream(seed, "soak.faults");
+        double meanGap = Math.Clamp(seconds / 3, 20, 40 * 60);
+        double maxLength = Math.Clamp(seconds / 5, 10, 10 * 60);
+        void Lane(FaultKind kind, string? network)
+        {
+            double t = rng.NextDouble() * meanGap;
+            while (t < seconds)
+            {
+                double length = 5 + rng.NextDouble() * (maxLength - 5);
+                s._windows.Add(new FaultWindow { Kind = kind, Network = network, Start = t, End = Math.Min(seconds, t + length), Variant = 1 + rng.Next(4) });
+                t += length + meanGap * (0.3 + rng.NextDouble() * 1.4);
+            }
+        }
+        foreach (var n in Networks)
+            foreach (var k in s_networkKinds) Lane(k, n);
+        foreach (var k in s_deviceKinds) Lane(k, null);
+        s._windows.Sort((a, b) => a.Start.CompareTo(b.Start));
+        return s;
+    }
+
+    /// <summary>Switches windows on and off up to simulated time <paramref name="now"/>; returns true when anything changed.</summary>
+    public bool Advance(double now, Action<FaultWindow, bool>? changed)
+    {
+        bool any = false;
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            var w = _active[i];
+            if (w.End > now) continue;
+            _active.RemoveAt(i);
+            w.Active = false;
+            Apply(w, on: false);
+            // another window of the same kind still on keeps its effect
+            foreach (var o in _active) Apply(o, on: true);
+            changed?.Invoke(w, false);
+            any = true;
+        }
+        while (_next < _windows.Count && _windows[_next].Start <= now)
+        {
+            var w = _windows[_next++];
+            if (w.End <= now) continue;
+            w.Active = true;
+            _active.Add(w);
+            InjectedPerKind[(int)w.Kind]++;
+            Apply(w, on: true);
+            changed?.Invoke(w, true);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Windows on now.</summary>
+    public IReadOnlyList<FaultWindow> ActiveWindows => _active;
+
+    static SimNetworkSettings Net(SimSettings s, string network) => network switch
+    {
+        "admob" => s.Section<AdmobSimSettings>(),
+        "videoads" => s.Section<VideoAdsSimSettings>(),
+        _ => s.Section<KidozSimSettings>(),
+    };
+
+    static IEnumerable<SimFullScreenSettings> FullScreens(SimNetworkSettings n)
+    {
+        yield return n.interstitial;
+        yield return n.rewarded;
+        if (n is AdmobSimSettings a) { yield return a.rewardedInterstitial; yield return a.appOpen; }
+    }
+
+    static SimFullScreenSettings Pick(SimNetworkSettings n, int variant)
+    {
+        var all = FullScreens(n).ToArray();
+        return all[variant % all.Length];
+    }
+
+    static readonly SimRewardTiming[] s_timings = { SimRewardTiming.BeforeClose, SimRewardTiming.After100ms, SimRewardTiming.After300ms, SimRewardTiming.Never };
+
+    void Apply(FaultWindow w, bool on)
+    {
+        if (w.Network == null) { ApplyDevice(w, on); return; }
+        var live = Net(_live, w.Network);
+        var b = Net(_base, w.Network);
+        switch (w.Kind)
+        {
+            // a start is made once per process: these bite at the restarts inside the window
+            case FaultKind.StartFails: live.start.fail = on || b.start.fail; break;
+            case FaultKind.StartNever: live.start.never = on || b.start.never; break;
+            case FaultKind.NoFill:
+                foreach (var (l, o) in FullScreens(live).Zip(FullScreens(b))) l.fillRate = on ? 0 : o.fillRate;
+                live.banner.fillRate = on ? 0 : b.banner.fillRate;
+                if (live is KidozSimSettings k)
+                {
+                    var kb = (KidozSimSettings)b;
+                    k.noOffers.interstitial = on ? 0.5 : kb.noOffers.interstitial;
+                    k.noOffers.rewarded = on ? 0.5 : kb.noOffers.rewarded;
+                }
+                break;
+            case FaultKind.LoadErrors:
+                foreach (var (l, o) in FullScreens(live).Zip(FullScreens(b))) l.fillRate = on ? 0.5 : o.fillRate;
+                live.banner.fillRate = on ? 0.5 : b.banner.fillRate;
+                if (live is VideoAdsSimSettings v)
+                    v.loadErrorKind = on ? (VideoAdsLoadError)(w.Variant % 5) : ((VideoAdsSimSettings)b).loadErrorKind;
+                break;
+            case FaultKind.ShowFails:
+                foreach (var (l, o) in FullScreens(live).Zip(FullScreens(b))) l.showFailRate = on ? 0.5 : o.showFailRate;
+                if (live is KidozSimSettings kz) kz.bannerShowFailRate = on ? 0.5 : ((KidozSimSettings)b).bannerShowFailRate;
+                break;
+            case FaultKind.RewardTiming:
+                live.rewarded.reward = on ? s_timings[w.Variant % 4] : b.rewarded.reward;
+                if (live is AdmobSimSettings am) am.rewardedInterstitial.reward = on ? s_timings[(w.Variant + 1) % 4] : ((AdmobSimSettings)b).rewardedInterstitial.reward;
+                if (live is VideoAdsSimSettings va)
+                    va.completion = on ? (VideoAdsCompletionSetting)(w.Variant % 4) : ((VideoAdsSimSettings)b).completion;
+                break;
+            case FaultKind.SecondClose:
+                Pick(live, w.Variant).secondClose = on || Pick(b, w.Variant).secondClose;
+                break;
+            case FaultKind.NeverCloses:
+                Pick(live, w.Variant).neverCloses = on || Pick(b, w.Variant).neverCloses;
+                break;
+            case FaultKind.SlowReports:
+                foreach (var (l, o) in FullScreens(live).Zip(FullScreens(b))) l.reportLatency = on ? 0.05 + 0.4 * w.Variant : o.reportLatency;
+                break;
+            case FaultKind.BannerRefreshFails:
+                live.banner.refreshFailRate = on ? 0.7 : b.banner.refreshFailRate;
+                live.banner.refreshSeconds = on ? 5 : b.banner.refreshSeconds;
+                break;
+        }
+    }
+
+    void ApplyDevice(FaultWindow w, bool on)
+    {
+        var c = _live.Section<ConsentSimSettings>();
+        var cb = _base.Section<ConsentSimSettings>();
+        switch (w.Kind)
+        {
+            // read at the next start of the consent flow (a restart), or by the revoke button's new form
+            case FaultKind.ConsentChange:
+                c.storedAnswer = on ? (ConsentStoredAnswer)(w.Variant % 4) : cb.storedAnswer;
+                c.region = on && w.Variant % 2 == 0 ? ConsentRegion.Other : cb.region;
+                break;
+            case FaultKind.ConsentFailures:
+                c.updateFailures = on ? w.Variant : cb.updateFailures;
+                c.formLoadFailures = on ? w.Variant : cb.formLoadFailures;
+                break;
+            case FaultKind.NetworkGone: Offline = on; break;
+            case FaultKind.PriorityReordered: PriorityOrder = on ? w.Variant : 0; break;
+            case FaultKind.PriorityUnreachable: PriorityUnreachable = on; break;
+        }
+    }
+
+    /// <summary>A copy of settings (the run's starting values), made by loading the same source or from the defaults.</summary>
+    public static SimSettings CopyOf(SimSettings s) => s.Source != null ? SimSettings.Load(s.Source) : new SimSettings { seed = s.seed };
+}

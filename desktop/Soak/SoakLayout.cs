@@ -1,0 +1,87 @@
+using Engine;
+using Engine.UI;
+using Sdks.Sim;
+
+namespace DressUp.Desktop.Soak;
+
+/// <summary>
+/// Where the banner and the game's bottom interface are on screen: a shown banner must lie below the
+/// panels that stand on it. The stand-ins' views are looked up again every half second; their
+/// rectangles are read every frame.
+/// </summary>
+public sealed class SoakLayout
+{
+    static readonly string[] s_panels = { "ScrollRectItemGroups", "ScrollRectItems" };
+
+    EngineHost? _host;
+    readonly List<RectTransform> _panels = new();
+    SimBannerView[] _banners = Array.Empty<SimBannerView>();
+    SimFullScreenAdView[] _fullScreens = Array.Empty<SimFullScreenAdView>();
+    CrossPromoAdsWindowFullScreen[] _fallbackWindows = Array.Empty<CrossPromoAdsWindowFullScreen>();
+
+    /// <summary>The fallback's own full-screen window (the publisher's apps) is on screen.</summary>
+    public bool FallbackWindowUp
+    {
+        get
+        {
+            foreach (var w in _fallbackWindows) if (w.IsAlive && w.sceneObject.activeInHierarchy) return true;
+            return false;
+        }
+    }
+    int _frame;
+    readonly Vector3Box _corners = new();
+
+    sealed class Vector3Box { public readonly System.Numerics.Vector3[] c = new System.Numerics.Vector3[4]; }
+
+    /// <summary>Frames in which a shown banner was compared with the panels.</summary>
+    public long BannerFramesChecked { get; private set; }
+
+    public SimFullScreenAdView? VisibleAdView
+    {
+        get
+        {
+            foreach (var v in _fullScreens) if (v.IsAlive && v.sceneObject.activeInHierarchy) return v;
+            return null;
+        }
+    }
+
+    public void Attach(EngineHost host)
+    {
+        _host = host;
+        _panels.Clear();
+        foreach (var name in s_panels)
+            if (host.Scene.Find(name)?.transform is RectTransform rt) _panels.Add(rt);
+        _frame = 0;
+        Rescan();
+    }
+
+    void Rescan()
+    {
+        if (_host == null) return;
+        _banners = _host.Scene.FindComponents<SimBannerView>();
+        _fullScreens = _host.Scene.FindComponents<SimFullScreenAdView>();
+        _fallbackWindows = _host.Scene.FindComponents<CrossPromoAdsWindowFullScreen>();
+    }
+
+    public void Check(SoakChecker checker)
+    {
+        if (_host == null) return;
+        if (++_frame % 30 == 0) Rescan();
+        foreach (var b in _banners)
+        {
+            if (!b.IsAlive || !b.sceneObject.activeInHierarchy || b.Strip == null) continue;
+            b.Strip.GetWorldCorners(_corners.c);
+            if (_panels.Count > 0) BannerFramesChecked++;
+            float bannerTop = _corners.c[1].Y, bannerLeft = _corners.c[0].X, bannerRight = _corners.c[2].X;
+            foreach (var p in _panels)
+            {
+                if (!p.sceneObject.activeInHierarchy) continue;
+                p.GetWorldCorners(_corners.c);
+                float bottom = _corners.c[0].Y;
+                bool overlapsX = _corners.c[2].X > bannerLeft + 0.5f && _corners.c[0].X < bannerRight - 0.5f;
+                if (overlapsX && bottom < bannerTop - 0.5f)
+                    checker.LayoutFailed("the banner (top at " + bannerTop + " px) covers " + p.sceneObject.name + " (bottom at " + bottom + " px)");
+            }
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Sdks.Admob;
+using Sdks.Sim;
+using Tovi_common.AdsService;
+
+namespace DressUp.Desktop.Soak;
+
+/// <summary>
+/// A random player from the run's seed: picks characters, taps items and groups, scrolls, resets,
+/// takes pictures, answers unlock offers and the consent form, closes ads (sometimes before their
+/// countdown ends, sometimes only by tapping beside them), leaves and regains the window's focus,
+/// and asks the ads service for shows of its own so their callbacks can be checked.
+/// </summary>
+public sealed class SoakPlayer
+{
+    static readonly string[] s_alwaysButtons =
+    {
+        "BtnItemGroupsUp", "BtnItemGroupsDown", "BtnItemsUp", "BtnItemsDown", "BtnReset", "BtnCycleList", "BtnScreenshot", "BtnMenu",
+        "BtnConsentRevoke",
+    };
+
+    readonly SimRandom _rng;
+    readonly SoakRun _run;
+    double _nextAction;
+    double _focusBackAt = -1;
+    double _closeAdAt = -1;
+    SimFullScreenAdView? _adSeen;
+
+    public SoakPlayer(long seed, SoakRun run)
+    {
+        _rng = SimRandom.ForStream(seed, "soak.player");
+        _run = run;
+    }
+
+    public int Actions { get; private set; }
+
+    /// <summary>The next restart's time, drawn afresh after each one.</summary>
+    public double NextRestart(double now, double runSeconds) => now + Math.Clamp(runSeconds / 4, 30, 3600) * (0.5 + _rng.NextDouble());
+
+    /// <summary>Called before each frame; puts at most one tap into the host's input queue.</summary>
+    public void Act(EngineHost host)
+    {
+        var now = _run.Now;
+        if (_focusBackAt >= 0 && now >= _focusBackAt)
+        {
+            host.FocusOverride = true;
+            _focusBackAt = -1;
+            _run.NoteAction("focus regained");
+        }
+        if (now < _nextAction || host.Input.QueuedFrames > 0) return;
+        if (_focusBackAt >= 0) { _nextAction = now + 0.5; return; }
+
+        // The stand-ins' ads and consent form are windows of the SDK's own on a phone: their taps never
+        // reach the game (nor its emergency end of a stuck ad). Here they are drawn in the game's scene,
+        // so the player presses their buttons directly instead of through the game's input.
+        if (Active(host, ConsentDialogView.AcceptButtonName) is { } accept)
+        {
+            Press(_rng.Chance(0.7) ? accept : host.Scene.Find(ConsentDialogView.DeclineButtonName), "answer the consent form");
+            _nextAction = now + 0.3 + _rng.NextDouble();
+            return;
+        }
+        // an ad on screen: its close button after a while
+        var view = _run.VisibleAdView;
+        if (view != null)
+        {
+            if (!ReferenceEquals(view, _adSeen)) { _adSeen = view; _closeAdAt = now + 1 + _rng.NextDouble() * 11; }
+            if (now >= _closeAdAt)
+            {
+                Press(Child(view.sceneObject, SimFullScreenAdView.CloseButtonName), "close the ad");
+                _closeAdAt = now + 2 + _rng.NextDouble() * 6;
+            }
+            _nextAction = now + 0.25;
+            return;
+        }
+        _adSeen = null;
+        Actions++;
+        _nextAction = now + 0.2 + _rng.NextDouble() * 2.5;
+
+        // the fallback's own full-screen window (the publisher's apps)
+        if (Active(host, "CrossPromoClose") is { } promoClose)
+        {
+            if (_rng.Chance(0.1) && Active(host, "CrossPromoInstall") is { } install) Tap(host, install, "tap install on the fallback window");
+            else Tap(host, promoClose, "close the fallback window");
+            return;
+        }
+        if (Active(host, "BtnRewardYes") is { } yes)
+        {
+            if (_rng.Chance(0.75))
+            {
+                if (Locking.Instance?.curent_Object != null) _run.Checker.OfferAccepted();
+                Tap(host, yes, "accept the unlock offer");
+            }
+            else Tap(host, host.Scene.Find("BtnRewardNo"), "refuse the unlock offer");
+            return;
+        }
+        if (Active(host, "BtnUnequipYes") is { } unequip) { Tap(host, _rng.Chance(0.5) ? unequip : host.Scene.Find("BtnUnequipNo"), "answer take-off"); return; }
+        if (Active(host, "BtnScreenshotClose") is { } shotClose) { Tap(host, shotClose, "close the picture"); return; }
+        if (Active(host, "PanelDollSelection") != null)
+        {
+            Tap(host, PickChild(host, "PanelDollSelection", "BtnDoll_"), "pick a character");
+            return;
+        }
+
+        double r = _rng.NextDouble();
+        if (r < 0.03)
+        {
+            host.FocusOverride = false;
+            _focusBackAt = now + 0.5 + _rng.NextDouble() * 20;
+            _run.NoteAction("focus lost");
+        }
+        else if (r < 0.09)
+        {
+            var ads = _run.Ads;
+            if (ads == null) return;
+            var type = _rng.Next(3) switch { 0 => AdsType.Interstitial, 1 => AdsType.Reward, _ => AdsType.RewardedInterstitial };
+            _run.NoteAction("ask for " + type);
+            _run.Checker.Call(ads, type);
+        }
+        else if (r < 0.14) Tap(host, PickLock(host), "tap a lock");
+        else if (r < 0.24) Tap(host, PickChild(host, "PanelItemGroups", "BtnItemGroup"), "pick a group");
+        else if (r < 0.34)
+        {
+            var name = s_alwaysButtons[_rng.Next(s_alwaysButtons.Length)];
+            // pictures and resets are rarer than scrolling
+            if ((name is "BtnScreenshot" or "BtnReset" or "BtnCycleList") && _rng.Chance(0.6)) name = "BtnItemsDown";
+            Tap(host, Active(host, name), "tap " + name);
+        }
+        else Tap(host, PickChild(host, "PanelItems", "BtnItem"), "pick an item");
+    }
+
+    static SceneObject? Active(EngineHost host, string name)
+    {
+        var o = host.Scene.Find(name);
+        return o != null && o.activeInHierarchy ? o : null;
+    }
+
+    static SceneObject? Child(SceneObject parent, string name)
+    {
+        for (int i = 0; i < parent.transform.childCount; i++)
+            if (parent.transform.GetChild(i).sceneObject.name == name) return parent.transform.GetChild(i).sceneObject;
+        return null;
+    }
+
+    SceneObject? PickChild(EngineHost host, string panel, string prefix)
+    {
+        var p = host.Scene.Find(panel);
+        if (p == null || !p.activeInHierarchy) return null;
+        var found = new List<SceneObject>();
+        p.Walk(o => { if (o.activeInHierarchy && o.name.StartsWith(prefix, StringComparison.Ordinal)) found.Add(o); });
+        return found.Count == 0 ? null : found[_rng.Next(found.Count)];
+    }
+
+    SceneObject? PickLock(EngineHost host)
+    {
+        var p = host.Scene.Find("PanelItems");
+        if (p == null) return null;
+        var found = new List<SceneObject>();
+        p.Walk(o => { if (o.activeInHierarchy && o.GetComponent<LockItemScript>() != null) found.Add(o); });
+        return found.Count == 0 ? null : found[_rng.Next(found.Count)];
+    }
+
+    void Press(SceneObject? target, string what)
+    {
+        if (target?.GetComponent<Button>() is not { } button) return;
+        button.Click();
+        _run.NoteAction(what);
+    }
+
+    void Tap(EngineHost host, SceneObject? target, string what)
+    {
+        if (target == null || !UiLocator.TryGetScreenCenter(target, out var p)) return;
+        TapPoint(host, p, what + " (" + target.name + ")");
+    }
+
+    readonly Vector3[] _corners = new Vector3[4];
+
+    void TapPoint(EngineHost host, Vector2 p, string what)
+    {
+        // the game's mute shares the switch the ads pause audio with; the player leaves it alone
+        // (an ad or window over the game takes the tap itself)
+        if (_run.VisibleAdView == null && host.Scene.Find("CrossPromoClose") is not { activeInHierarchy: true }
+            && host.Scene.Find("BtnSound") is { activeInHierarchy: true } sound && sound.transform is RectTransform rt)
+        {
+            rt.GetWorldCorners(_corners);
+            if (p.X >= _corners[0].X && p.X <= _corners[2].X && p.Y >= _corners[0].Y && p.Y <= _corners[2].Y) return;
+        }
+        _run.LastGameTapAt = _run.Now;
+        host.Input.Enqueue(s => { s.SetMousePosition(p); s.PressMouse(0); });
+        host.Input.Enqueue(s => { s.SetMousePosition(p); s.ReleaseMouse(0); });
+        _run.NoteAction(what);
+    }
+}

@@ -1,0 +1,293 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Text;
+using Engine;
+using Engine.Content;
+using Engine.Platform;
+using Engine.Services;
+using Sdks.Sim;
+using ToviSubmodules.ToviCommon.AdsService;
+
+namespace DressUp.Desktop.Soak;
+
+/// <summary>A point of the timeline: a show, a fault switched, a reward, an invariant that failed.</summary>
+public readonly record struct TimelineMark(double Time, string Kind, string? Network, string? Format, string? Text);
+
+/// <summary>
+/// One soak: the game played headless on the stepped clock by a random player against stand-in ad
+/// networks whose faults switch on and off, restarted now and then on the same data folder, with
+/// the ad invariants checked after every frame.
+/// </summary>
+public sealed class SoakRun : IDisposable
+{
+    public const int HistoryLength = 50;
+
+    readonly LaunchOptions _options;
+    readonly double _seconds;
+    readonly long _seed;
+    readonly FaultSchedule _schedule;
+    readonly SoakPlayer _player;
+    readonly Queue<string> _actions = new();
+    EngineHost? _host;
+    double _offset;
+    double _nextRestart;
+    double _nextHeapSample;
+
+    public SoakRun(LaunchOptions options, double seconds, long seed, SimSettings live, FaultSchedule schedule)
+    {
+        _options = options;
+        _seconds = seconds;
+        _seed = seed;
+        Live = live;
+        _schedule = schedule;
+        _player = new SoakPlayer(seed, this);
+        Checker = new SoakChecker(this);
+        Layout = new SoakLayout();
+    }
+
+    public SimSettings Live { get; }
+    public SoakChecker Checker { get; }
+    public SoakLayout Layout { get; }
+    public FaultSchedule Schedule => _schedule;
+    public List<TimelineMark> Timeline { get; } = new();
+    public double FrameSeconds => 1.0 / 60;
+    public bool Draws => _options.SoakDraw;
+    /// <summary>When the player last pressed on the game itself (not on a stand-in's window).</summary>
+    public double LastGameTapAt { get; set; } = double.NegativeInfinity;
+    public long Frames { get; private set; }
+    public int Restarts { get; private set; }
+    public int PlayerActions => _player.Actions;
+    /// <summary>Runs before every frame (a test planting a fault).</summary>
+    public Action<SoakRun>? BeforeFrame { get; set; }
+    public double WallSeconds { get; private set; }
+    public List<(double time, long bytes)> HeapSamples { get; } = new();
+    /// <summary>Frames measured for their allocation, and how many of them allocated nothing.</summary>
+    public long MeasuredFrames { get; private set; }
+    public long ZeroByteFrames { get; private set; }
+    public long SteadyBytesMedian { get; private set; }
+    readonly long[] _allocHistogram = new long[65];
+
+    /// <summary>Simulated seconds since the soak began (over every restart).</summary>
+    public double Now => _offset + (_host?.Clock.realtimeSinceStartup ?? 0);
+    public EngineHost? Host => _host;
+    public AdsService? Ads { get; private set; }
+    public SimFullScreenAdView? VisibleAdView => Layout.VisibleAdView;
+
+    /// <summary>The last decisions of the ads service and the format scripts' lines, for a failure report.</summary>
+    readonly Queue<string> _decisions = new();
+
+    public void NoteAction(string what)
+    {
+        if (_actions.Count == HistoryLength) _actions.Dequeue();
+        _actions.Enqueue(F(Now) + " " + what);
+    }
+
+    public void NoteDecision(in AdsDecision d)
+    {
+        if (_decisions.Count == HistoryLength) _decisions.Dequeue();
+        _decisions.Enqueue(F(_offset + d.time) + " " + AdsDecisionRecord.Describe(d));
+    }
+
+    /// <summary>Plays the whole soak, or up to the first frame with a failed invariant. Returns whether every check passed.</summary>
+    public bool Play(Func<bool>? stop = null)
+    {
+        var wall = Stopwatch.StartNew();
+        StartHost();
+        _nextRestart = _player.NextRestart(0, _seconds);
+        _nextHeapSample = 0;
+        while (Now < _seconds - 1e-9)
+        {
+            if (Now >= _nextRestart)
+            {
+                Restart();
+                _nextRestart = _player.NextRestart(Now, _seconds);
+            }
+            if (_schedule.Advance(Now, FaultChanged)) ApplyDevice();
+            _player.Act(_host!);
+            BeforeFrame?.Invoke(this);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host!.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Frames++;
+            CountAllocation(bytes);
+            Checker.Check(_host, Ads);
+            if (Checker.Failures.Count > 0 || stop?.Invoke() == true) break;
+            if (Now >= _nextHeapSample)
+            {
+                SampleHeap();
+                _nextHeapSample = Now + Math.Clamp(_seconds / 48, 10, 1800);
+            }
+        }
+        SampleHeap();
+        WallSeconds = wall.Elapsed.TotalSeconds;
+        return Checker.Failures.Count == 0;
+    }
+
+    void CountAllocation(long bytes)
+    {
+        MeasuredFrames++;
+        if (bytes == 0) ZeroByteFrames++;
+        int bucket = bytes <= 0 ? 0 : Math.Min(64, 64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)bytes));
+        _allocHistogram[bucket]++;
+    }
+
+    /// <summary>Upper bound of the median frame's bytes (a power of two, 0 when most frames allocate nothing).</summary>
+    public long MedianFrameBytes()
+    {
+        long half = MeasuredFrames / 2, seen = 0;
+        for (int i = 0; i < _allocHistogram.Length; i++)
+        {
+            seen += _allocHistogram[i];
+            if (seen > half) return i == 0 ? 0 : 1L << i;
+        }
+        return 0;
+    }
+
+    void SampleHeap()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        HeapSamples.Add((Now, GC.GetTotalMemory(false)));
+    }
+
+    /// <summary>Least-squares slope of the heap after full collections, bytes per simulated hour (first sample left out: start-up).</summary>
+    public double HeapSlopePerHour()
+    {
+        var s = HeapSamples.Skip(1).ToList();
+        if (s.Count < 3) return 0;
+        double mx = s.Average(p => p.time), my = s.Average(p => (double)p.bytes);
+        double num = 0, den = 0;
+        foreach (var (t, b) in s) { num += (t - mx) * (b - my); den += (t - mx) * (t - mx); }
+        return den == 0 ? 0 : num / den * 3600;
+    }
+
+    /// <summary>
+    /// Median of the slopes between every two samples (bytes per simulated hour): one scene that
+    /// happens to hold more pictures at one sample does not tilt it as it tilts a least-squares line.
+    /// </summary>
+    public double HeapMedianSlopePerHour()
+    {
+        var s = HeapSamples.Skip(1).ToList();
+        var slopes = new List<double>();
+        for (int i = 0; i < s.Count; i++)
+            for (int j = i + 1; j < s.Count; j++)
+                if (s[j].time > s[i].time) slopes.Add((s[j].bytes - s[i].bytes) / (s[j].time - s[i].time) * 3600);
+        if (slopes.Count == 0) return 0;
+        slopes.Sort();
+        return slopes[slopes.Count / 2];
+    }
+
+    void FaultChanged(FaultWindow w, bool on)
+    {
+        Timeline.Add(new TimelineMark(Now, on ? "fault on" : "fault off", w.Network, null, w.Describe()));
+        NoteAction((on ? "fault on: " : "fault off: ") + w.Describe());
+    }
+
+    void ApplyDevice()
+    {
+        if (_host == null) return;
+        _host.Device.reachability = _schedule.Offline ? NetworkReachability.NotReachable
+            : _options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+
+    void StartHost()
+    {
+        _host = NewHost();
+        ApplyDevice();
+        Checker.Attach(_host);
+        ComponentAssemblies.EnsureLoaded();
+        SceneStarter.LoadAndStart(_host, DesktopApp.GameScene);
+        Ads = _host.Scene.FindComponent<AdsService>();
+        Layout.Attach(_host);
+        NoteAction("started");
+    }
+
+    void Restart()
+    {
+        NoteAction("restart");
+        Timeline.Add(new TimelineMark(Now, "restart", null, null, null));
+        Checker.Detach();
+        var t = Now;
+        LastGameTapAt = double.NegativeInfinity;
+        _host!.Dispose();
+        _host = null;
+        _offset = t;
+        Restarts++;
+        StartHost();
+    }
+
+    EngineHost NewHost()
+    {
+        var dir = _options.DataDir;
+        Directory.CreateDirectory(dir);
+        var device = _options.CreateDevice();
+        if (_options.DeviceId == null) device.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(dir);
+        var backends = HeadlessBackend.Create(device, _options.SoakDraw ? new SkiaRenderBackend() : null);
+        var host = new EngineHost(new HostOptions
+        {
+            DataDir = dir,
+            Backends = backends,
+            Prefs = new RecordingPreferences(new SqlitePreferenceStore(Path.Combine(dir, "prefs.db")), Checker.UnlockWritten),
+            Device = device,
+            FixedStep = FrameSeconds,
+            NoDrawing = !_options.SoakDraw,
+            HttpHandler = new PriorityServer(_schedule),
+            UrlOpener = new Sdks.Desktop.SafeUrlOpener(new LoggedUrlLauncher()),
+        });
+        // every line of a day-long run would be kept otherwise
+        host.Log.RemoveSink(host.LogCapture);
+        SimHub.For(host).Settings = Live;
+        return host;
+    }
+
+    /// <summary>What the failure report shows: the last decisions, SDK lines and player actions.</summary>
+    public string History()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("last ads service decisions:");
+        foreach (var d in _decisions) sb.AppendLine("  " + d);
+        sb.AppendLine("last SDK events (format scripts):");
+        var events = new List<(double t, string text)>();
+        foreach (var name in AdScriptEvents.ScriptNames())
+            foreach (var e in AdScriptEvents.Of(name)) events.Add((e.Time, name + " - " + e.Text));
+        events.Sort((a, b) => a.t.CompareTo(b.t));
+        foreach (var (t, text) in events.Skip(Math.Max(0, events.Count - HistoryLength))) sb.AppendLine("  " + F(_offset + t) + " " + text);
+        sb.AppendLine("last player actions and faults:");
+        foreach (var a in _actions) sb.AppendLine("  " + a);
+        return sb.ToString();
+    }
+
+    static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _host = null;
+    }
+
+    /// <summary>The priority-list server: the shipped order, another order, or no answer, as the schedule says.</summary>
+    sealed class PriorityServer : HttpMessageHandler
+    {
+        static readonly string[][] s_orders =
+        {
+            new[] { "admob", "kidoz_standalone", "videoads_standalone" },
+            new[] { "videoads_standalone", "admob", "kidoz_standalone" },
+            new[] { "kidoz_standalone", "videoads_standalone", "admob" },
+            new[] { "videoads_standalone", "kidoz_standalone" },
+            new[] { "kidoz_standalone", "admob" },
+        };
+
+        readonly FaultSchedule _schedule;
+        public PriorityServer(FaultSchedule schedule) { _schedule = schedule; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            if (_schedule.PriorityUnreachable) return Task.FromResult(new HttpResponseMessage(HttpStatusCode.ServiceUnavailable));
+            var order = s_orders[_schedule.PriorityOrder % s_orders.Length];
+            var json = "{ \"ads_priority\": [" + string.Join(", ", order.Select(o => "\"" + o + "\"")) + "] }";
+            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json) });
+        }
+    }
+}

@@ -6,14 +6,6 @@ using Engine.Services;
 
 namespace DressUp.Desktop;
 
-/// <summary>A command line that cannot be run; the executable prints it with the usage and exits with 2.</summary>
-public sealed class LaunchOptionsException : Exception
-{
-    // messages quote what was typed: one line, cut, no terminal sequences
-    public LaunchOptionsException(string option, string message) : base(Engine.OutsideText.OneLine(message, 300)) { Option = option; }
-    public string Option { get; }
-}
-
 /// <summary>What the command line asked for.</summary>
 public sealed partial class LaunchOptions
 {
@@ -299,11 +291,4 @@ public sealed partial class LaunchOptions
         UrlOpener = new Sdks.Desktop.GrownUpGateOpener(new Sdks.Desktop.SafeUrlOpener(Headless ? new LoggedUrlLauncher() : null),
             Sdks.Desktop.GrownUpGateOpener.SettingFromContent),
     };
-}
-
-/// <summary>Headless runs log the address they would open instead of starting a browser.</summary>
-public sealed class LoggedUrlLauncher : Sdks.Desktop.IUrlLauncher
-{
-    public void Launch(string program, IReadOnlyList<string> arguments) =>
-        Engine.Log.Info($"Would open {string.Join(" ", arguments)} with {program}");
 }

@@ -32,9 +32,3 @@ public interface IAdsImplementation
     bool IsReadyForShow(AdsType adsType);
     bool IsExecutionNow(AdsType adsType);
 }
-
-/// <summary>Hands work to the main thread; it runs during a later frame.</summary>
-public interface IMainThreadExecutor
-{
-    void ExecuteInMainThread(Action action);
-}

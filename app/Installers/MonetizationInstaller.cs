@@ -14,12 +14,14 @@ namespace ToviSubmodules.ToviCommon.General.Installers
     /// </summary>
     public static partial class MonetizationInstaller
     {
-        public static void Install(DiContainer container, SceneObject? adsService, SceneObject? cheatService)
+        /// <param name="appConfig">The configuration to use in place of the built-in resource (a test host's own settings).</param>
+        public static void Install(DiContainer container, SceneObject? adsService, SceneObject? cheatService, AppConfigProvider? appConfig = null)
         {
             if (adsService == null)
                 throw new DiException("MonetizationInstaller: no AdsService template is set (field _adsService of BootStrapInstaller).");
 
-            container.BindInterfacesAndSelfTo<AppConfigProvider>().FromNew().AsSingle().NonLazy();
+            if (appConfig != null) container.BindInterfacesAndSelfTo<AppConfigProvider>().FromInstance(appConfig).AsSingle().NonLazy();
+            else container.BindInterfacesAndSelfTo<AppConfigProvider>().FromNew().AsSingle().NonLazy();
             container.BindInterfacesAndSelfTo<AdsService.AdsService>().FromComponentInNewCopy(adsService).AsSingle().NonLazy();
             container.BindInterfacesAndSelfTo<ConsentService.ConsentService>().FromNew().AsSingle().NonLazy();
             // Registered only when the scene supplies the developer-tool template.

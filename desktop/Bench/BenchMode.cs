@@ -39,6 +39,7 @@ public static class BenchMode
             AdmobBench.Measure("play scene, fallback ads only", options, AdmobBench.FallbackOnly),
             AdmobBench.Measure("play scene, AdMob banner + ads", options, AdmobBench.NetworkUp),
         };
+        InterfaceBench.Run(output);
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine($"frame cost ({WarmupFrames} warm-up frames, then {MeasuredFrames} measured; no drawing unless said)");
         output.WriteLine($"{"scene",-32} {"bytes/frame",12} {"mean ms",9} {"p95 ms",9}");

@@ -4,15 +4,6 @@ using Engine.Input;
 
 namespace DressUp.Desktop.Script;
 
-/// <summary>Why a script stopped early.</summary>
-public sealed class ScriptFailure : Exception
-{
-    // the problem quotes script text, which is outside text: one line, cut
-    public ScriptFailure(int line, string problem) : base($"script line {line}: {Engine.OutsideText.OneLine(problem)}") { Line = line; Problem = problem; }
-    public int Line { get; }
-    public string Problem { get; }
-}
-
 /// <summary>
 /// Plays a script against a running host. Pointer and key input go in through the host's input
 /// queue, one frame per action (down in one frame, up in the next), as a real mouse's would.
@@ -24,6 +15,7 @@ public sealed class ScriptRunner
     readonly int? _frameLimit;
     long _framesRun;
     int _line;
+    bool _ended;
 
     public ScriptRunner(EngineHost host, GameScript script, int? frameLimit = null)
     {
@@ -43,45 +35,17 @@ public sealed class ScriptRunner
         {
             _line = step.Line;
             if (_host.QuitRequested) return;
-            if (step is QuitStep) return;
-            Execute(step);
+            step.Run(this);
+            if (_ended) return;
         }
     }
 
-    void Execute(ScriptStep step)
-    {
-        switch (step)
-        {
-            case TapObjectStep t: Tap(Locate(t.Name)); break;
-            case TapPointStep t: Tap(FromTopLeft(t.X, t.Y)); break;
-            case DragStep d: Drag(FromTopLeft(d.X1, d.Y1), FromTopLeft(d.X2, d.Y2), d.Seconds); break;
-            case KeyStep k: PressKey(k.Key); break;
-            case WaitFramesStep w: for (int i = 0; i < w.Frames && !_host.QuitRequested; i++) Frame(); break;
-            case WaitSecondsStep w:
-            {
-                var end = _host.Clock.realtimeSinceStartup + w.Seconds - 1e-9;
-                while (_host.Clock.realtimeSinceStartup < end && !_host.QuitRequested) Frame();
-                break;
-            }
-            case ScreenshotStep s:
-                try { Screenshots.Save(_host.Backends.Renderer, s.Path); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
-                { throw Fail($"screenshot {s.Path}: {ex.Message}"); }
-                _host.Log.Write(LogLevel.Info, "Script: screenshot saved to " + s.Path);
-                break;
-            case ExpectLogStep e:
-                if (!_host.LogCapture.Contains(e.Text)) throw Fail($"no log line contains '{e.Text}'");
-                break;
-            case FocusStep f:
-                // held until the script says otherwise; the next frame tells the game
-                _host.FocusOverride = f.HasFocus;
-                Frame();
-                break;
-            default: throw Fail($"cannot run {step.GetType().Name}");
-        }
-    }
+    internal EngineHost Host => _host;
 
-    Vector2 Locate(string name)
+    /// <summary>Ends the script after the current step.</summary>
+    internal void End() => _ended = true;
+
+    internal Vector2 Locate(string name)
     {
         var obj = _host.Scene.Find(name) ?? throw Fail($"no object named '{name}' in the scene");
         if (!obj.activeInHierarchy) throw Fail($"'{name}' is not active");
@@ -90,21 +54,21 @@ public sealed class ScriptRunner
         throw Fail($"cannot tell where '{name}' is on screen (it has no picture, collider or interface rectangle)");
     }
 
-    Vector2 FromTopLeft(float x, float y)
+    internal Vector2 FromTopLeft(float x, float y)
     {
         int w = _host.Device.screenWidth, h = _host.Device.screenHeight;
         if (x >= w || y >= h) throw Fail($"point {x},{y} is outside the {w}x{h} screen");
         return new Vector2(x, h - y);
     }
 
-    void Tap(Vector2 p)
+    internal void Tap(Vector2 p)
     {
         _host.Input.Enqueue(s => { s.SetMousePosition(p); s.PressMouse(0); });
         _host.Input.Enqueue(s => { s.SetMousePosition(p); s.ReleaseMouse(0); });
         Drain();
     }
 
-    void Drag(Vector2 from, Vector2 to, double seconds)
+    internal void Drag(Vector2 from, Vector2 to, double seconds)
     {
         var dt = _host.Options.FixedStep ?? 1.0 / 60;
         int moves = Math.Max(1, (int)Math.Round(seconds / dt));
@@ -118,7 +82,7 @@ public sealed class ScriptRunner
         Drain();
     }
 
-    void PressKey(Key key)
+    internal void PressKey(Key key)
     {
         _host.Input.Enqueue(s => s.PressKey(key));
         _host.Input.Enqueue(s => s.ReleaseKey(key));
@@ -131,12 +95,12 @@ public sealed class ScriptRunner
         while (_host.Input.QueuedFrames > 0 && !_host.QuitRequested) Frame();
     }
 
-    void Frame()
+    internal void Frame()
     {
         if (_frameLimit is int limit && _framesRun >= limit) throw Fail($"the frame limit of {limit} was reached");
         _host.Step();
         _framesRun++;
     }
 
-    ScriptFailure Fail(string problem) => new(_line, problem);
+    internal ScriptFailure Fail(string problem) => new(_line, problem);
 }

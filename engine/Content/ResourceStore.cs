@@ -5,11 +5,6 @@ using Engine.Rendering;
 
 namespace Engine.Content;
 
-public sealed class ResourcePathException : Exception
-{
-    public ResourcePathException(string message) : base(message) { }
-}
-
 /// <summary>
 /// Built-in resources under the content folder, addressed by path without extension
 /// ("AppConfig/STORE_GOOGLEPLAY", "art/items/hair_bob"). A path that would leave the folder is
@@ -400,19 +395,4 @@ static class AudioLength
         catch (IOException) { }
         return 0;
     }
-}
-
-/// <summary>Resources of the running host.</summary>
-public static class Resources
-{
-    static ResourceStore S => EngineHost.Current.Resources;
-    public static string? LoadText(string path) => S.LoadText(path);
-    public static byte[]? LoadBytes(string path) => S.LoadBytes(path);
-    public static Sprite? LoadSprite(string path) => S.LoadSprite(path);
-    public static Sprite[] LoadAllSprites(string path) => S.LoadAllSprites(path);
-    public static SceneObject? LoadTemplate(string path) => S.LoadTemplate(path);
-    public static AudioClip? LoadAudio(string path) => S.LoadAudio(path);
-    public static int UnloadUnusedAssets() => S.UnloadUnused();
-    /// <summary>Lets go of the pixels of pictures the next frame does not show (they are made again when needed).</summary>
-    public static void ReleaseUnshown() => S.ReleaseUnshown();
 }

@@ -1,26 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Engine.Audio;
 using Engine.Rendering;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Engine.Content;
-
-public sealed class SceneLoadException : Exception
-{
-    public SceneLoadException(string file, int line, string problem)
-        : base(OutsideText.OneLine(line > 0 ? $"{file}:{line}: {problem}" : $"{file}: {problem}", 600))
-    {
-        File = file; Line = line; Problem = problem;
-    }
-
-    public string File { get; }
-    public int Line { get; }
-    public string Problem { get; }
-}
 
 /// <summary>
 /// Reads scene and template files (YAML). A scene file has "objects:" (its roots); a template file
@@ -361,57 +347,6 @@ public static class SceneLoader
             }
             else if (type == typeof(Component)) throw Fail(node, $"say which component of '{obj.name}' with :Type");
             return obj.GetComponent(want) ?? throw Fail(node, $"'{obj.name}' has no {want.Name}");
-        }
-    }
-}
-
-/// <summary>Component classes by name (simple or full) across the loaded assemblies.</summary>
-public static class ComponentTypes
-{
-    static readonly Dictionary<string, Type?> s_byName = new(StringComparer.Ordinal);
-    static int s_assemblyCount;
-    static readonly HashSet<Assembly> s_scanned = new();
-
-    public static Type? Find(string name)
-    {
-        lock (s_byName)
-        {
-            var asms = AppDomain.CurrentDomain.GetAssemblies();
-            if (asms.Length != s_assemblyCount || !s_byName.ContainsKey(name))
-            {
-                if (asms.Length != s_assemblyCount) { ReadNew(asms); s_assemblyCount = asms.Length; }
-            }
-            return s_byName.TryGetValue(name, out var t) ? t : null;
-        }
-    }
-
-    /// <summary>True when the simple name belongs to more than one component class.</summary>
-    public static bool IsAmbiguous(string name)
-    {
-        lock (s_byName) return s_byName.TryGetValue(name, out var t) && t == null;
-    }
-
-    static void ReadNew(Assembly[] asms)
-    {
-        // each assembly is read once, and only one built against the engine can hold components
-        // (reading every type of every loaded assembly again at each new load cost ~90 ms of a start)
-        var engine = typeof(Component).Assembly;
-        var engineName = engine.GetName().Name;
-        foreach (var a in asms)
-        {
-            if (a.IsDynamic || !s_scanned.Add(a)) continue;
-            if (a != engine && !Array.Exists(a.GetReferencedAssemblies(), r => r.Name == engineName)) continue;
-            Type[] types;
-            try { types = a.GetTypes(); }
-            catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }
-            foreach (var t in types)
-            {
-                if (!typeof(Component).IsAssignableFrom(t)) continue;
-                s_byName[t.FullName!] = t;
-                // a simple name shared by two classes needs the full name
-                if (s_byName.TryGetValue(t.Name, out var existing) && existing != null && existing != t) s_byName[t.Name] = null;
-                else s_byName[t.Name] = t;
-            }
         }
     }
 }

@@ -6,19 +6,6 @@ using Svg.Skia;
 
 namespace Engine.Content;
 
-/// <summary>Optional settings beside a picture, in "name.ext.meta.json".</summary>
-public sealed class SpriteMeta
-{
-    public float? pixelsPerUnit { get; set; }
-    public float[]? pivot { get; set; }
-    /// <summary>Nine-slice border in source units: left, bottom, right, top.</summary>
-    public float[]? border { get; set; }
-    /// <summary>Trim transparent edges (default on for vector art, off for bitmaps).</summary>
-    public bool? crop { get; set; }
-    /// <summary>Extra raster scale for vector art (icons drawn small but shown large).</summary>
-    public float? scale { get; set; }
-}
-
 /// <summary>
 /// Turns picture files into sprites. Vector art: 100 units = 1 world unit, the canvas centre is the
 /// pivot, rasterised at <c>rasterScale</c> pixels per unit and trimmed to its opaque pixels while keeping

@@ -9,28 +9,6 @@ using Engine.Services;
 
 namespace Engine;
 
-/// <summary>How a host is made: where content and data live, which backends and store to use.</summary>
-public sealed class HostOptions
-{
-    public string ContentRoot { get; init; } = ContentLocator.Find();
-    /// <summary>Persistent data folder; when null, a fresh temporary folder that the host removes when it is disposed.</summary>
-    public string? DataDir { get; init; }
-    public Backends? Backends { get; init; }
-    /// <summary>The preference store; an in-memory one when null.</summary>
-    public IPreferenceStore? Prefs { get; init; }
-    public DeviceInfo Device { get; init; } = new();
-    /// <summary>Seconds per frame on a stepped clock; null reads the window's real clock.</summary>
-    public double? FixedStep { get; init; } = 1.0 / 60;
-    public bool LogToConsole { get; init; }
-    public bool LogToFile { get; init; }
-    public HttpMessageHandler? HttpHandler { get; init; }
-    /// <summary>Frames skip drawing altogether (a soak, which only looks at the scene).</summary>
-    public bool NoDrawing { get; init; }
-    public IUrlOpener? UrlOpener { get; init; }
-    /// <summary>Game time and sound stop while the window has no focus (focus callbacks still run).</summary>
-    public bool PauseWhenUnfocused { get; init; }
-}
-
 /// <summary>
 /// The running engine: clock, input, scene, services and backends. Static access points
 /// (<see cref="Time"/>, <see cref="Input.Input"/>, <see cref="Prefs"/>, ...) resolve through the host
@@ -217,60 +195,4 @@ public sealed class EngineHost : IDisposable
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
     }
-}
-
-/// <summary>
-/// Process-wide state that system code keeps in class-level fields (single instances, queues)
-/// registers its reset here; every new host clears it, so tests do not leak into each other.
-/// </summary>
-public static class StaticState
-{
-    static readonly List<Action> s_resets = new();
-
-    public static void Register(Action reset)
-    {
-        lock (s_resets) s_resets.Add(reset);
-    }
-
-    public static void ResetAll()
-    {
-        Action[] all;
-        lock (s_resets) all = s_resets.ToArray();
-        foreach (var r in all) r();
-    }
-}
-
-/// <summary>Opens an address outside the game (browser, store app).</summary>
-public interface IUrlOpener
-{
-    void Open(string url);
-}
-
-/// <summary>Opens nothing; remembers what was asked (headless runs and tests).</summary>
-public sealed class RecordingUrlOpener : IUrlOpener
-{
-    public List<string> Opened { get; } = new();
-    public void Open(string url)
-    {
-        Opened.Add(url);
-        Engine.Log.Info("Open URL: " + url);
-    }
-}
-
-/// <summary>Application facts and actions of the running host.</summary>
-public static class Application
-{
-    static EngineHost H => EngineHost.Current;
-    public static string persistentDataPath => H.Data.Path;
-    public static PlatformKind platform => H.Device.platform;
-    public static bool isEditor => false;
-    public static bool isDevelopmentBuild => H.Device.isDevelopmentBuild;
-    public static NetworkReachability internetReachability => H.Device.reachability;
-    public static string systemLanguage => H.Device.language;
-    public static string version => H.Device.appVersion;
-    public static string identifier => H.Device.appIdentifier;
-    public static string productName => H.Device.productName;
-    public static string companyName => H.Device.companyName;
-    public static void OpenURL(string url) => H.UrlOpener.Open(url);
-    public static void Quit() => H.Quit();
 }

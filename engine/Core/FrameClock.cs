@@ -30,17 +30,3 @@ public sealed class FrameClock
         frameCount++;
     }
 }
-
-/// <summary>Clock of the running host.</summary>
-public static class Time
-{
-    static FrameClock C => EngineHost.Current.Clock;
-    public static float time => C.time;
-    public static double timeAsDouble => C.timeAsDouble;
-    public static float realtimeSinceStartup => (float)C.realtimeSinceStartup;
-    public static double realtimeSinceStartupAsDouble => C.realtimeSinceStartup;
-    public static float deltaTime => C.deltaTime;
-    public static float unscaledDeltaTime => C.unscaledDeltaTime;
-    public static long frameCount => C.frameCount;
-    public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
-}

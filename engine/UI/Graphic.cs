@@ -113,28 +113,3 @@ public abstract class Graphic : Component
         v[n++] = tl; v[n++] = br; v[n++] = tr;
     }
 }
-
-/// <summary>Multiplies the alpha of everything below it and can switch off interaction and raycasts there.</summary>
-public class CanvasGroup : Component
-{
-    public float alpha = 1;
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
-    public bool ignoreParentGroups;
-
-    protected internal override void OnEnable() => RectTransform.Ensure(sceneObject)._group = this;
-    protected internal override void OnDisable()
-    {
-        if (transform is RectTransform rt && rt._group == this) rt._group = null;
-    }
-}
-
-/// <summary>Clips everything below it to its rectangle (axis-aligned on the screen).</summary>
-public class RectMask2D : Component
-{
-    protected internal override void OnEnable() => RectTransform.Ensure(sceneObject)._mask = this;
-    protected internal override void OnDisable()
-    {
-        if (transform is RectTransform rt && rt._mask == this) rt._mask = null;
-    }
-}

@@ -5,39 +5,6 @@ using SkiaSharp;
 
 namespace Engine.UI;
 
-/// <summary>Look of an immediate-mode box, label or button.</summary>
-public sealed class GuiStyle
-{
-    public Color textColor = Color.white;
-    public Color background = new(0, 0, 0, 0.6f);
-    public TextAnchor alignment = TextAnchor.UpperLeft;
-    /// <summary>Font size in screen pixels; 0 uses 14.</summary>
-    public int fontSize;
-    public bool bold;
-    /// <summary>Space between the box edge and its text, in pixels.</summary>
-    public float padding = 4;
-
-    public GuiStyle() { }
-    public GuiStyle(GuiStyle other)
-    {
-        textColor = other.textColor; background = other.background; alignment = other.alignment;
-        fontSize = other.fontSize; bold = other.bold; padding = other.padding;
-    }
-}
-
-public sealed class GuiSkin
-{
-    public GuiStyle box = new() { alignment = TextAnchor.UpperCenter };
-    public GuiStyle label = new() { background = Color.clear };
-    public GuiStyle button = new() { alignment = TextAnchor.MiddleCenter, background = new Color(0.25f, 0.25f, 0.3f, 0.9f) };
-}
-
-/// <summary>Something that draws in the immediate-mode pass every frame.</summary>
-public interface IImmediateGuiClient
-{
-    void OnGUI();
-}
-
 /// <summary>
 /// Immediate-mode drawing of boxes, labels and buttons over everything else, for developer tools.
 /// Rectangles are screen pixels with the origin at the TOP-left (y grows downwards), as in other

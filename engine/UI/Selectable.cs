@@ -150,31 +150,3 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         Refresh(instant: false);
     }
 }
-
-/// <summary>A control that runs <see cref="onClick"/> when pressed and released over it (not when the press turned into a drag).</summary>
-public class Button : Selectable, IPointerClickHandler
-{
-    public ButtonClickedEvent onClick = new();
-
-    protected internal override void Awake()
-    {
-        base.Awake();
-        onClick ??= new ButtonClickedEvent();
-        onClick._owner = sceneObject;
-    }
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        Press();
-    }
-
-    void Press()
-    {
-        if (!IsActive() || !IsInteractable()) return;
-        onClick._owner ??= sceneObject;
-        onClick.Invoke();
-    }
-
-    /// <summary>Clicks the button as the pointer would (nothing happens when it is disabled or not interactable).</summary>
-    public void Click() => Press();
-}

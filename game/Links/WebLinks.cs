@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 using Engine.Services;
 
@@ -80,17 +79,4 @@ public static class WebLinks
         if (string.IsNullOrWhiteSpace(url)) { Log.Error("WebLinks: no address configured"); return; }
         Application.OpenURL(url);
     }
-}
-
-/// <summary>Opens the publisher's privacy policy (address from the link settings).</summary>
-public class PrivacyPolicy : CheckedComponent
-{
-    public static PrivacyPolicy? instance;
-
-    static PrivacyPolicy() => StaticState.Register(() => instance = null);
-
-    // Own creation handler: validated only when another component of this object asks.
-    protected override void Awake() => instance = this;
-
-    public void OpenPrivacyPolicyURL() => WebLinks.Open(WebLinks.Settings.privacyPolicyUrl);
 }

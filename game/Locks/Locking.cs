@@ -1,28 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
-using Engine.DI;
 using Engine.Services;
 using Engine.UI;
-using Tovi_common.AdsService;
-
-/// <summary>The lock marker inside an item button.</summary>
-public class LockItemScript : Component
-{
-    public SceneObject? icon;
-
-    /// <summary>Makes the marker clickable again and puts its icon back at rest.</summary>
-    public void DefaultSettings()
-    {
-        var btn = GetComponent<Button>();
-        if (btn != null) btn.interactable = true;
-        if (icon != null)
-        {
-            icon.transform.localScale = System.Numerics.Vector3.One;
-            icon.transform.localRotation = 0;
-        }
-    }
-}
 
 /// <summary>The unlock offer and the unlock itself; one per scene.</summary>
 public class Locking : Component
@@ -94,83 +74,5 @@ public class Locking : Component
         if (marker == null) yield break;
         // Read at the group and list viewed now: a group picked meanwhile leaves the hide to the next refresh.
         if (Prefs.GetInt(KeyOf(marker), 0) == 1) marker.SetActive(false);
-    }
-}
-
-/// <summary>The waiting overlay: polls for a ready rewarded ad once a second for up to 10 s, then asks for it.</summary>
-public class LoadingReward : Component
-{
-    [NonSerialized] public IAdsService? _adsService;
-    public static LoadingReward? instance;
-    public SceneObject? fillLoading;
-    public Button? btnNo, btnYes;
-    public SceneObject? dialog;
-    [NonSerialized] public float startTime;
-    [NonSerialized] public Routine? corut;
-
-    public const float MaxWaitSeconds = 10f;
-
-    static LoadingReward() => StaticState.Register(() => instance = null);
-
-    [Inject]
-    public void Construct(IAdsService adsService) => _adsService = adsService;
-
-    protected override void Awake() => instance = this;
-
-    public void LoadingON()
-    {
-        SetInDownload(true);
-        SetAnswersClickable(false);
-        if (corut != null) StopRoutine(corut);
-        corut = StartRoutine(CorWaitForReward());
-    }
-
-    public IEnumerator CorWaitForReward()
-    {
-        startTime = Time.time;
-        yield return new WaitSeconds(1f);
-        while (true)
-        {
-            SetFill((Time.time - startTime) / MaxWaitSeconds);
-            if (_adsService != null && _adsService.IsReadyForShow_RealAd(AdsType.Reward)) { SetFill(1); break; }
-            if (Time.time - startTime >= MaxWaitSeconds) break;
-            yield return new WaitSeconds(1f);
-        }
-        corut = null;
-        LoadingOff();
-        dialog?.SetActive(false);
-        if (_adsService != null) _adsService.ShowReward(OnRewardShown);
-        else OnRewardShown(false);
-        Hide();
-    }
-
-    public void LoadingOff()
-    {
-        SetInDownload(false);
-        SetAnswersClickable(true);
-        SetFill(0);
-    }
-
-    public void Hide() => dialog?.SetActive(false);
-
-    public void OnRewardShown(bool earned)
-    {
-        if (earned) Locking.Instance?.UnLockObject();
-    }
-
-    public float fillAmount => fillLoading?.GetComponent<Image>()?.fillAmount ?? 0;
-
-    void SetFill(float f)
-    {
-        var img = fillLoading?.GetComponent<Image>();
-        if (img != null) img.fillAmount = Math.Clamp(f, 0, 1);
-    }
-
-    void SetInDownload(bool on) => dialog?.GetComponent<Animator>()?.SetBool("inDownload", on);
-
-    void SetAnswersClickable(bool on)
-    {
-        if (btnNo != null) btnNo.interactable = on;
-        if (btnYes != null) btnYes.interactable = on;
     }
 }

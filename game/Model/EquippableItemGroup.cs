@@ -10,22 +10,3 @@ public class EquippableItemGroup : CheckedComponent
     public Sprite? itemBgEquipped;
     [CanBeEmpty] public EquippableItem[] items = Array.Empty<EquippableItem>();
 }
-
-/// <summary>Groups shown together; the cycle button steps through lists.</summary>
-public class EquippableItemGroupList : CheckedComponent
-{
-    public Sprite? icon;
-    [CanBeEmpty] public EquippableItemGroup[] groups = Array.Empty<EquippableItemGroup>();
-}
-
-/// <summary>Base of scene controllers: remembers when it was created.</summary>
-public abstract class Game : CheckedComponent
-{
-    public float timestampAtGameCreated;
-
-    public override void OnAwake()
-    {
-        timestampAtGameCreated = Engine.Time.time;
-        base.OnAwake();
-    }
-}

@@ -28,25 +28,3 @@ public static class Animate
         }
     }
 }
-
-/// <summary>Easing curves.</summary>
-public static class Easing
-{
-    public static class Back
-    {
-        /// <summary>The overshoot of the curve.</summary>
-        public const float s = 1.70158f;
-
-        /// <summary>0 at 0, 1 at 1, briefly above 1 in between (about 1.1 at its peak).</summary>
-        public static float Out(float k)
-        {
-            float j = k - 1f;
-            return j * j * ((s + 1f) * j + s) + 1f;
-        }
-    }
-}
-
-public static class ColorExtensions
-{
-    public static Color WithAlpha(this Color color, float alpha) => new(color.r, color.g, color.b, alpha);
-}

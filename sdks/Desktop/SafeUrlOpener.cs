@@ -1,24 +1,6 @@
-using System.Diagnostics;
 using Engine;
 
 namespace Sdks.Desktop;
-
-/// <summary>Starts the desktop's handler for an address; the real one runs a program with an argument list.</summary>
-public interface IUrlLauncher
-{
-    void Launch(string program, IReadOnlyList<string> arguments);
-}
-
-/// <summary>Runs the program directly (no shell), the address as a single argument.</summary>
-public sealed class ProcessUrlLauncher : IUrlLauncher
-{
-    public void Launch(string program, IReadOnlyList<string> arguments)
-    {
-        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = false };
-        foreach (var a in arguments) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi);
-    }
-}
 
 /// <summary>
 /// Opens only http, https and market addresses, through the desktop's opener with the address

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 
 namespace Sdks.Localization;
@@ -66,18 +65,4 @@ public static class LocalizationManager
 
     public static IReadOnlyCollection<string> LanguagesOf(string term) =>
         Terms.TryGetValue(term, out var byLang) ? byLang.Keys : Array.Empty<string>();
-}
-
-/// <summary>A reference to a term, translated on request.</summary>
-[Serializable]
-public struct LocalizedString
-{
-    public string mTerm;
-
-    public LocalizedString(string term) { mTerm = term; }
-
-    public static implicit operator LocalizedString(string term) => new(term);
-    public static implicit operator string(LocalizedString s) => s.ToString();
-
-    public override readonly string ToString() => string.IsNullOrEmpty(mTerm) ? "" : LocalizationManager.GetTranslation(mTerm);
 }

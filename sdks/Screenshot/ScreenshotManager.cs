@@ -1,52 +1,7 @@
-using System.Globalization;
 using Engine;
 using SkiaSharp;
 
 namespace Sdks.Screenshot;
-
-/// <summary>One capture size: a multiple of the screen, optionally off.</summary>
-[Serializable]
-public sealed class ScreenshotResolution
-{
-    public bool active = true;
-    public string name = "Screen";
-    /// <summary>Enlargement of the captured picture over the screen (1 = screen size).</summary>
-    public int scale = 1;
-    /// <summary>Filled at capture: the size written.</summary>
-    [NonSerialized] public int width, height;
-
-    public override string ToString() => $"{name} {width}x{height}";
-}
-
-/// <summary>What a capture does: sizes, file name pattern and whether the picture goes to the gallery.</summary>
-[Serializable]
-public sealed class ScreenshotConfig
-{
-    public List<ScreenshotResolution> resolutions = new() { new ScreenshotResolution() };
-    /// <summary>Tokens: {width}, {height}, {name}, {date} (yyyy-MM-dd), {time} (HH-mm-ss).</summary>
-    public string fileNamePattern = "{name}_{width}x{height}_{date}_{time}.png";
-    public bool exportToGallery = true;
-
-    public ScreenshotResolution? GetFirstActiveResolution()
-    {
-        foreach (var r in resolutions) if (r.active) return r;
-        return null;
-    }
-
-    /// <summary>The file name for a resolution at a moment; anything that could leave the folder is replaced.</summary>
-    public string ParseFileName(ScreenshotResolution resolution, DateTime when)
-    {
-        var s = fileNamePattern
-            .Replace("{width}", resolution.width.ToString(CultureInfo.InvariantCulture))
-            .Replace("{height}", resolution.height.ToString(CultureInfo.InvariantCulture))
-            .Replace("{name}", resolution.name)
-            .Replace("{date}", when.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
-            .Replace("{time}", when.ToString("HH-mm-ss", CultureInfo.InvariantCulture));
-        foreach (var c in Path.GetInvalidFileNameChars()) s = s.Replace(c, '_');
-        s = s.Replace("..", "_");
-        return s.Length == 0 ? "screenshot.png" : s;
-    }
-}
 
 /// <summary>
 /// Captures the window after the frame is drawn, writes a PNG and exports it to the gallery
@@ -145,43 +100,5 @@ public class ScreenshotManager : Component
         var info = new SKImageInfo(bmp.Width * scale, bmp.Height * scale, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var big = bmp.Resize(info, new SKSamplingOptions(SKFilterMode.Linear));
         return SKImage.FromBitmap(big);
-    }
-}
-
-/// <summary>Android runtime permissions, answered from the device information.</summary>
-public static class AndroidPermissions
-{
-    public const string WRITE_EXTERNAL_STORAGE = "android.permission.WRITE_EXTERNAL_STORAGE";
-
-    public static int requestCount { get; private set; }
-
-    static AndroidPermissions() => StaticState.Register(() => requestCount = 0);
-
-    public static bool HasUserAuthorizedPermission(string permission) =>
-        permission != WRITE_EXTERNAL_STORAGE || EngineHost.Current.Device.storagePermissionGranted;
-
-    /// <summary>Asks the player; the answer comes later (the stand-in never changes its mind by itself).</summary>
-    public static void RequestUserPermission(string permission)
-    {
-        requestCount++;
-        Log.Info("Permission requested: " + permission);
-    }
-}
-
-/// <summary>A full-screen capture into a file (developer aid).</summary>
-public static class ScreenCapture
-{
-    public static void CaptureScreenshot(string file, int superSize = 1)
-    {
-        var host = EngineHost.Current;
-        void OnFrameEnded()
-        {
-            host.FrameEnded -= OnFrameEnded;
-            var rgba = host.Backends.Renderer.ReadPixels(out int w, out int h);
-            if (rgba == null || w <= 0) { Log.Error("Screenshot: the renderer gave no picture for " + file); return; }
-            try { File.WriteAllBytes(file, ScreenshotManager.EncodePng(rgba, w, h, Math.Clamp(superSize, 1, 4))); }
-            catch (IOException ex) { Log.Error("Screenshot: " + ex.Message); }
-        }
-        host.FrameEnded += OnFrameEnded;
     }
 }

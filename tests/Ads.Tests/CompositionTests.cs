@@ -1,4 +1,3 @@
-using System.Net;
 using Ads.Tests.Support;
 using Engine;
 using Engine.Content;
@@ -33,18 +32,7 @@ public sealed class FirstFrameProbe : Component
 /// <summary>The composition root: registrations, start-up order and what is made when.</summary>
 public sealed class CompositionTests : IDisposable
 {
-    sealed class CountingHandler : HttpMessageHandler
-    {
-        int _count;
-        public int Count => _count;
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
-        {
-            Interlocked.Increment(ref _count);
-            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.ServiceUnavailable));
-        }
-    }
-
-    readonly CountingHandler _http = new();
+    readonly OfflineHttp _http = new();
     readonly AdsHost _h;
     readonly string _sceneFile = Path.Combine(Path.GetTempPath(), "ads-play-" + Guid.NewGuid().ToString("N") + ".yaml");
 

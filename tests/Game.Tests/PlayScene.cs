@@ -89,12 +89,7 @@ public sealed class PlayScene : IDisposable
         TapAt(ScreenCenterOf(name));
     }
 
-    public void TapAt(Vector2 p)
-    {
-        Host.Input.Enqueue(i => { i.SetMousePosition(p); i.PressMouse(0); });
-        Host.Input.Enqueue(i => { i.SetMousePosition(p); i.ReleaseMouse(0); });
-        Host.RunFrames(3);
-    }
+    public void TapAt(Vector2 p) => Host.TapAt(p);
 
     /// <summary>Taps a world point of the character (through the controller's camera).</summary>
     public void TapWorld(Vector3 world)
@@ -115,24 +110,4 @@ public sealed class PlayScene : IDisposable
     public int IndexOfItem(string itemName) => Array.FindIndex(Game.itemsInSelectedGroup, i => i.name == itemName);
 
     public void Dispose() => Host.Dispose();
-}
-
-/// <summary>Draws nothing but reads back a small picture, so captures succeed without the cost of drawing.</summary>
-public sealed class TinyCaptureRenderer : Engine.Platform.IRenderBackend
-{
-    public int Reads;
-    public void BeginFrame(int width, int height, Engine.Color clear) { }
-    public void DrawTriangles(Engine.Rendering.Texture? texture, ReadOnlySpan<Engine.Platform.Vertex> vertices) { }
-    public void SetClip(Engine.Platform.PixelRect? clip) { }
-    public void EndFrame() { }
-    public void ReleaseTexture(Engine.Rendering.Texture texture) { }
-    public byte[]? ReadPixels(out int width, out int height)
-    {
-        Reads++;
-        width = 4; height = 2;
-        var px = new byte[width * height * 4];
-        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 7);
-        return px;
-    }
-    public void Dispose() { }
 }

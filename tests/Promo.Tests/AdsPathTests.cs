@@ -1,4 +1,3 @@
-using System.Net;
 using System.Numerics;
 using Engine;
 using Engine.Content;
@@ -24,11 +23,6 @@ public sealed class PromoGameProbe : Component
 /// </summary>
 public sealed class AdsPathTests : IDisposable
 {
-    sealed class Offline : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
-            Task.FromResult(new HttpResponseMessage(HttpStatusCode.ServiceUnavailable));
-    }
 
     const string Scene = """
         objects:
@@ -65,7 +59,7 @@ public sealed class AdsPathTests : IDisposable
               - type: PromoGameProbe
         """;
 
-    readonly WiredContent _content = new();
+    readonly ContentCopy _content = new("promo-content-");
     EngineHost _host = null!;
     List<SceneObject> _roots = null!;
     PromoGameProbe _game = null!;
@@ -79,7 +73,7 @@ public sealed class AdsPathTests : IDisposable
         File.WriteAllText(scene, Scene);
 
         var device = new DeviceInfo { screenWidth = 720, screenHeight = 1280, safeAreaOverride = new Rect(0, 30, 720, 1200), language = "en-US" };
-        _host = new EngineHost(new HostOptions { Device = device, ContentRoot = _content.Root, HttpHandler = new Offline() });
+        _host = new EngineHost(new HostOptions { Device = device, ContentRoot = _content.Root, HttpHandler = new OfflineHttp() });
         _roots = SceneLoader.LoadSceneFile(scene, _host.Resources);
         SceneStarter.Start(_host, _roots);
         _game = _roots[3].GetComponent<PromoGameProbe>()!;

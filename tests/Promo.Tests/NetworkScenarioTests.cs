@@ -1,4 +1,3 @@
-using System.Net;
 using Engine;
 using Engine.Content;
 using Engine.Services;
@@ -15,12 +14,6 @@ namespace Promo.Tests;
 /// </summary>
 public sealed class NetworkScenarioTests : IDisposable
 {
-    sealed class Unreachable : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
-            Task.FromResult(new HttpResponseMessage(HttpStatusCode.ServiceUnavailable));
-    }
-
     EngineHost? _host;
     EngineHost Host => _host!;
     string? _contentCopy;
@@ -39,7 +32,7 @@ public sealed class NetworkScenarioTests : IDisposable
     }
 
     /// <summary>Starts the play scene (shipped priority list: AdMob, Kidoz, VideoAds) and picks the first girl.</summary>
-    void Start(string example) => Start(SimSettings.Load(Example(example)), ContentLocator.Find(), new Unreachable());
+    void Start(string example) => Start(SimSettings.Load(Example(example)), ContentLocator.Find(), new OfflineHttp());
 
     void Start(SimSettings settings, string contentRoot, HttpMessageHandler http)
     {
@@ -119,7 +112,7 @@ public sealed class NetworkScenarioTests : IDisposable
     public void An_interstitial_closed_by_its_button_after_ten_seconds_is_a_normal_close(string settings, string network, string look)
     {
         if (settings.EndsWith(".yaml", StringComparison.Ordinal)) Start(settings);
-        else Start(SimSettings.Parse(settings, "test.yaml", json: false), ContentLocator.Find(), new Unreachable());
+        else Start(SimSettings.Parse(settings, "test.yaml", json: false), ContentLocator.Find(), new OfflineHttp());
         Host.RunSeconds(7);
         Tap("BtnReset");
         Host.RunSeconds(12);
@@ -203,13 +196,7 @@ public sealed class NetworkScenarioTests : IDisposable
     string ContentPointingAt(string server)
     {
         _contentCopy = Path.Combine(Path.GetTempPath(), "net-scenario-" + Guid.NewGuid().ToString("N"));
-        static void Copy(string from, string to)
-        {
-            Directory.CreateDirectory(to);
-            foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-            foreach (var d in Directory.GetDirectories(from)) Copy(d, Path.Combine(to, Path.GetFileName(d)));
-        }
-        Copy(ContentLocator.Find(), _contentCopy);
+        ContentCopy.CopyDir(ContentLocator.Find(), _contentCopy);
         var config = Path.Combine(_contentCopy, "AppConfig", "STORE_GOOGLEPLAY.json");
         var text = File.ReadAllText(config);
         Assert.Contains("\"https://ads.dressup-studio.example\"", text);

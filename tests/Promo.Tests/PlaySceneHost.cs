@@ -1,4 +1,3 @@
-using System.Net;
 using Engine;
 using Engine.Content;
 using Engine.DI;
@@ -9,56 +8,11 @@ using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
 namespace Promo.Tests;
 
 /// <summary>
-/// A copy of the whole content folder in which the ads service's template carries the promotion
-/// view (written here only while the shared template lacks it).
-/// </summary>
-sealed class WiredContent : IDisposable
-{
-    public const string WiredAdsTemplate = """
-        object:
-          name: AdsService
-          components:
-            - type: AdsService
-              _crossPromoAdsView: "#promo:CrossPromoAdsView"
-          children:
-            - use: crosspromo/CrossPromoView
-              id: promo
-        """;
-
-    public readonly string Root = Path.Combine(Path.GetTempPath(), "promo-wired-" + Guid.NewGuid().ToString("N"));
-
-    public WiredContent()
-    {
-        CopyDir(ContentLocator.Find(), Root);
-        var ads = Path.Combine(Root, "ads", "AdsService.yaml");
-        if (!File.ReadAllText(ads).Contains("CrossPromoAdsView", StringComparison.Ordinal)) File.WriteAllText(ads, WiredAdsTemplate);
-    }
-
-    static void CopyDir(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyDir(d, Path.Combine(to, Path.GetFileName(d)));
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, true); } catch (IOException) { }
-    }
-}
-
-/// <summary>
 /// The real play scene, from the real content folder and with its own composition root, on a
 /// headless host with no ad network reachable: every ad shown is our own promotion.
 /// </summary>
 sealed class PlaySceneHost : IDisposable
 {
-    sealed class Offline : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
-            Task.FromResult(new HttpResponseMessage(HttpStatusCode.ServiceUnavailable));
-    }
-
     public readonly EngineHost Host;
 
     public PlaySceneHost(string language = "en-US", Rect? safeArea = null, bool draw = false, double step = 1.0 / 60)
@@ -70,7 +24,7 @@ sealed class PlaySceneHost : IDisposable
         {
             Device = device,
             ContentRoot = ContentLocator.Find(),
-            HttpHandler = new Offline(),
+            HttpHandler = new OfflineHttp(),
             FixedStep = step,
             Backends = draw ? Engine.Platform.HeadlessBackend.Create(device, new OnDemandRenderer()) : null,
         });
@@ -89,9 +43,7 @@ sealed class PlaySceneHost : IDisposable
     public void Tap(SceneObject target)
     {
         Assert.True(UiLocator.TryGetScreenCenter(target, out var p), target.name + " is not on screen");
-        Host.Input.Enqueue(s => { s.SetMousePosition(p); s.PressMouse(0); });
-        Host.Input.Enqueue(s => s.ReleaseMouse(0));
-        Host.RunFrames(3);
+        Host.TapAt(p);
     }
 
     public void Dispose() => Host.Dispose();

@@ -22,15 +22,8 @@ sealed class TempContent : IDisposable
     {
         var real = Engine.Content.ContentLocator.Find();
         foreach (var dir in new[] { "crosspromo", "art/ui", "AppConfig/BackFill" })
-            CopyDir(Path.Combine(real, dir), Path.Combine(Root, dir));
+            ContentCopy.CopyDir(Path.Combine(real, dir), Path.Combine(Root, dir));
         File.Copy(Path.Combine(real, "content.yaml"), Path.Combine(Root, "content.yaml"));
-    }
-
-    static void CopyDir(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyDir(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
     public string BackFill(string file) => Path.Combine(Root, "AppConfig", "BackFill", file);

@@ -1,13 +1,10 @@
 using System.Numerics;
 using Engine.UI;
-using SkiaSharp;
 
 namespace UI.Tests;
 
 public class TextTests
 {
-    static bool FontFor(string sample) => SKFontManager.Default.MatchCharacter(char.ConvertToUtf32(sample, 0)) != null;
-
     static IEnumerable<(TextRun run, int glyph)> Glyphs(TextLayout l)
     {
         foreach (var line in l.lines)
@@ -15,11 +12,10 @@ public class TextTests
                 for (int i = 0; i < run.glyphs.Length; i++) yield return (run, i);
     }
 
-    [Fact]
+    [FontFact("سلام")]
     public void Arabic_letters_join_so_a_word_is_not_the_sum_of_its_isolated_letters()
     {
         const string word = "سلام";
-        if (!FontFor(word)) return;
         var joined = Text.Measure(word, 40).X;
         float isolated = 0;
         foreach (var ch in word) isolated += Text.Measure(ch.ToString(), 40).X;
@@ -28,11 +24,10 @@ public class TextTests
         Assert.Equal(0, TextEngine.Layout(word, 40).missingGlyphs);
     }
 
-    [Fact]
+    [FontFact("שלום")]
     public void Hebrew_is_laid_out_right_to_left_and_numbers_inside_it_left_to_right()
     {
         const string word = "שלום";
-        if (!FontFor(word)) return;
         var layout = TextEngine.Layout(word, 40);
         var line = Assert.Single(layout.lines);
         Assert.True(line.rightToLeft);
@@ -52,15 +47,14 @@ public class TextTests
     }
 
     [Theory]
-    [InlineData("你好世界")]
-    [InlineData("สวัสดีครับ")]
-    [InlineData("नमस्ते")]
-    [InlineData("こんにちは")]
-    [InlineData("안녕하세요")]
-    [InlineData("Привет, Γειά σου")]
+    [FontSample("你好世界")]
+    [FontSample("สวัสดีครับ")]
+    [FontSample("नमस्ते")]
+    [FontSample("こんにちは")]
+    [FontSample("안녕하세요")]
+    [FontSample("Привет, Γειά σου")]
     public void Scripts_with_an_installed_font_draw_without_missing_glyphs(string sample)
     {
-        if (!FontFor(sample)) return;
         var layout = TextEngine.Layout(sample, 32);
         Assert.Equal(0, layout.missingGlyphs);
         Assert.True(layout.width > 0);
@@ -83,7 +77,7 @@ public class TextTests
         foreach (var l in layout.lines) Assert.True(l.width <= 200.5f, $"line of {l.width}");
         Assert.Equal(layout.lines.Count * layout.lineHeight, layout.height, 3);
 
-        if (!FontFor("你")) return;
+        if (!Fonts.For("你")) return; // the Latin half above still ran
         var cjk = TextEngine.Layout("你好世界你好世界你好世界你好世界", 30, maxWidth: 130);
         Assert.True(cjk.lines.Count >= 4);
         foreach (var l in cjk.lines) Assert.True(l.width <= 130.5f);
@@ -125,10 +119,9 @@ public class TextTests
         Assert.True(text.preferredHeight > Text.Measure("one", 30).Y * 1.5f);
     }
 
-    [Fact]
+    [FontFact("你")]
     public void The_device_language_chooses_among_fonts_that_share_ideographs()
     {
-        if (!FontFor("你")) return;
         string FamilyFor(string lang)
         {
             using var ui = new UiHost();

@@ -48,20 +48,16 @@ public sealed class AdsHost : IDisposable
     }
 
     /// <summary>
-    /// Registers the monetization services as the composition root does, over the test's configuration
-    /// and an empty AdsService template, and makes the ads service with the given adapters.
+    /// Registers the monetization services through the real installer, over the test's configuration
+    /// and an empty AdsService template, and makes the ads service with the given adapters in place
+    /// of the networks the build carries.
     /// </summary>
     public AdsService StartAdsService(AppConfig config, params IAdsImplementation[] adapters)
     {
         var container = new DiContainer { Scene = Host.Scene };
-        container.Bind<IAppConfigProvider>().FromInstance(AppConfigProvider.FromConfig(config));
         var template = new SceneObject("AdsService");
         template.AddComponent<AdsService>();
-        container.BindInterfacesAndSelfTo<AdsService>().FromComponentInNewCopy(template).AsSingle();
-        container.Bind<IAppOpenEventDispatcher>().To<AppOpenEventDispatcher>().FromNew().AsSingle();
-        container.Bind<ToviSubmodules.ToviCommon.General.Scripts.GlobalRoutinePlayer>().FromNewComponentOnNewSceneObject().AsSingle();
-        container.Bind<IMainThreadExecutor>().To<MainThreadDispatcher>().FromNewComponentOnNewSceneObject().AsSingle();
-        container.Bind<ToviSubmodules.ToviCommon.ExternalCmds.IExternalCmdsService>().To<ToviSubmodules.ToviCommon.ExternalCmds.ExternalCmdsService>().FromNewComponentOnNewSceneObject().AsSingle();
+        MonetizationInstaller.Install(container, template, cheatService: null, appConfig: AppConfigProvider.FromConfig(config));
         Container = container;
         var service = container.Resolve<AdsService>();
         service.ReplaceImplementations(adapters);

@@ -80,4 +80,16 @@ public sealed class InputAndAudioTests : IDisposable
         src.sceneObject.SetActive(false); // a disabled source goes quiet
         Assert.False(src.isPlaying);
     }
+
+    [Fact]
+    public void A_headless_sound_lasts_its_length_on_the_stepped_clock_not_in_wall_time()
+    {
+        var src = _t.Scene.CreateObject("jingle").AddComponent<AudioSource>();
+        src.clip = new AudioClip("jingle", null, 0.5f);
+        src.Play();
+        _t.Host.RunFrames(29); // 0.483 s at 1/60 s a frame
+        Assert.True(src.isPlaying);
+        _t.Host.RunFrames(2);
+        Assert.False(src.isPlaying);
+    }
 }

@@ -1,0 +1,91 @@
+using System.Collections;
+using Engine;
+using Sdks.Kidoz;
+using Tovi_common.AdsService;
+
+namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
+{
+    public class KidozReward : KidozFullScreenScript
+    {
+        public const float LATE_REWARD_SECONDS = 0.25f;
+
+        bool _isPlayerEarnReward;
+        Action<bool>? _callOnClose;
+        Routine? _waitEarnReward;
+
+        public KidozReward(AdsType adsType) : base(adsType) { }
+
+        protected override string Name => "Kidoz - Reward";
+
+        protected override void Subscribe()
+        {
+            KidozSdk.rewardedOpened += OnOpened;
+            KidozSdk.rewardedClosed += OnClosed;
+            KidozSdk.rewardedReady += OnLoaded;
+            KidozSdk.rewardedLoadFailed += OnLoadFail;
+            KidozSdk.rewardedNoOffers += OnNoOffers;
+            KidozSdk.rewardedVideoStarted += OnRewardedStarted;
+            KidozSdk.rewardedDone += OnRewardedDone;
+        }
+
+        protected override void AskSdkToLoad() => KidozSdk.LoadRewarded(false);
+
+        public void Show(Action<bool>? callOnClose)
+        {
+            if (!IsReadyToShow()) return;
+            ScriptLog("Show");
+            _callOnClose = callOnClose;
+            _isLoaded = false;
+            _isPlayerEarnReward = false;
+            KidozSdk.ShowRewarded();
+        }
+
+        public void OnRewardedStarted(string value) => CallInMainThread(() => ScriptLog("OnRewardedStarted"));
+
+        public void OnRewardedDone(string value) => CallInMainThread(() =>
+        {
+            ScriptLog("OnRewardedDone");
+            _isPlayerEarnReward = true;
+        });
+
+        public void OnClosed(string value) => CallInMainThread(() =>
+        {
+            ScriptLog("OnClosed: " + (_isPlayerEarnReward ? "gained" : "No reward! WAIT!"));
+            if (_isPlayerEarnReward)
+            {
+                HandleOnClose();
+                return;
+            }
+            // The reward report may come just after the close.
+            if (_waitEarnReward != null) StopRoutine(_waitEarnReward);
+            _waitEarnReward = null;
+            var r = StartRoutine(CorWaitEarnReward(LATE_REWARD_SECONDS, HandleOnClose));
+            _waitEarnReward = r is { IsDone: false } ? r : null;
+        });
+
+        public IEnumerator CorWaitEarnReward(float maxTime, Action? onEnd)
+        {
+            double start = Time.realtimeSinceStartupAsDouble;
+            while (true)
+            {
+                double spent = Time.realtimeSinceStartupAsDouble - start;
+                if (_isPlayerEarnReward || spent >= maxTime)
+                {
+                    ScriptLog(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Spend time: {0}", spent));
+                    _waitEarnReward = null;
+                    onEnd?.Invoke();
+                    yield break;
+                }
+                yield return null;
+            }
+        }
+
+        public void HandleOnClose()
+        {
+            ScriptLog("HandleOnClose: gain=" + (_isPlayerEarnReward ? "True" : "False"));
+            _isShowing = false;
+            _callOnClose?.Invoke(_isPlayerEarnReward);
+            RequestNewAdAfter(_mobileStoreConfig.Kidoz_waitLoadAfterNormalSeconds);
+        }
+    }
+}

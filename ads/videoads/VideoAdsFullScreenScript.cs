@@ -1,0 +1,71 @@
+using Sdks.VideoAds;
+using Tovi_common.AdsService;
+using ToviSubmodules.ToviCommon.App;
+
+namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
+{
+    /// <summary>
+    /// Shared life cycle of the VideoAds interstitial and rewarded scripts: load at Init, hand every SDK
+    /// report to the main thread, reload after the configured delay, never more than one reload pending.
+    /// The SDK loads and shows by placement, so readiness is our own flag, cleared when a show starts.
+    /// </summary>
+    public abstract class VideoAdsFullScreenScript : FlagLoadedFullScreenScript, IVideoAdsLoadListener, IVideoAdsShowListener
+    {
+        protected VideoAdsFullScreenScript(AdsType adsType) : base(adsType) { }
+
+        protected abstract string? PlacementId { get; }
+
+        protected override MobileStoreConfig StoreEntry(AppConfig appConfig) => VideoAdsImplementation.GooglePlayEntry(appConfig);
+
+        protected override void AskSdkToLoad() => VideoAdsSdk.Load(PlacementId ?? "", this);
+
+        /// <summary>Asks the SDK to show; false (and nothing asked) without a loaded ad.</summary>
+        protected bool StartShow()
+        {
+            if (!IsReadyToShow()) return false;
+            ScriptLog("Show");
+            _isLoaded = false;
+            return true;
+        }
+
+        protected void AskSdkToShow() => VideoAdsSdk.Show(PlacementId ?? "", this);
+
+        // ---- SDK reports (any thread) ----
+        public void OnAdLoaded(string placementId) => CallInMainThread(() =>
+        {
+            ScriptLog("OnLoaded");
+            _isLoaded = true;
+        });
+
+        public void OnAdFailedToLoad(string placementId, VideoAdsLoadError error, string message) => CallInMainThread(() =>
+        {
+            ScriptLog("OnLoadFail: '" + placementId + " - " + error + " - " + message + "'");
+            RequestNewAdAfter(_mobileStoreConfig.VideoAds_waitLoadAfterErrorSeconds);
+        });
+
+        public void OnShowStart(string placementId) => CallInMainThread(() =>
+        {
+            ScriptLog("OnOpened");
+            _isShowing = true;
+        });
+
+        public void OnShowClick(string placementId) { }
+
+        public void OnShowFailure(string placementId, VideoAdsShowError error, string message) => CallInMainThread(() =>
+        {
+            ScriptLog("OnFailedToOpen: '" + placementId + " - " + error + " - " + message + "'");
+            _isShowing = false;
+            CallCloseAfterFailure();
+            RequestNewAdAfter(_mobileStoreConfig.VideoAds_waitLoadAfterErrorSeconds);
+        });
+
+        public void OnShowComplete(string placementId, VideoAdsCompletionState state) => CallInMainThread(() =>
+        {
+            HandleComplete(state);
+            RequestNewAdAfter(_mobileStoreConfig.VideoAds_waitLoadAfterNormalSeconds);
+        });
+
+        protected abstract void CallCloseAfterFailure();
+        protected abstract void HandleComplete(VideoAdsCompletionState state);
+    }
+}

@@ -1,0 +1,33 @@
+using Sdks.VideoAds;
+using Tovi_common.AdsService;
+
+namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
+{
+    public class VideoAdsReward : VideoAdsFullScreenScript
+    {
+        Action<bool>? _callOnClose;
+
+        public VideoAdsReward(AdsType adsType) : base(adsType) { }
+
+        protected override string Name => "VideoAds - Reward";
+        protected override string? PlacementId => _mobileStoreConfig.VideoAds_idReward;
+
+        public void Show(Action<bool>? callOnClose)
+        {
+            if (!StartShow()) return;
+            _callOnClose = callOnClose;
+            AskSdkToShow();
+        }
+
+        protected override void CallCloseAfterFailure() => _callOnClose?.Invoke(false);
+
+        protected override void HandleComplete(VideoAdsCompletionState state)
+        {
+            // Only a show watched to the end earns the reward; skipped and unknown do not.
+            bool gain = state == VideoAdsCompletionState.Completed;
+            ScriptLog("OnClosed: gain=" + (gain ? "True" : "False"));
+            _isShowing = false;
+            _callOnClose?.Invoke(gain);
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Engine.Audio;
+
+/// <summary>Static face of the global audio switches.</summary>
+public static class AudioListener
+{
+    public static bool pause
+    {
+        get => EngineHost.Current.Audio.pause;
+        set => EngineHost.Current.Audio.pause = value;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Engine.Content;
+
+public sealed class ResourcePathException : Exception
+{
+    public ResourcePathException(string message) : base(message) { }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>RGBA colour with float channels in 0..1.</summary>
+public struct Color : IEquatable<Color>
+{
+    public float r, g, b, a;
+
+    public Color(float r, float g, float b, float a = 1f)
+    {
+        this.r = r; this.g = g; this.b = b; this.a = a;
+    }
+
+    public static Color white => new(1, 1, 1, 1);
+    public static Color black => new(0, 0, 0, 1);
+    public static Color clear => new(0, 0, 0, 0);
+    public static Color red => new(1, 0, 0, 1);
+    public static Color green => new(0, 1, 0, 1);
+    public static Color blue => new(0, 0, 1, 1);
+    public static Color gray => new(0.5f, 0.5f, 0.5f, 1);
+
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>Parses "#rgb", "#rrggbb" or "#rrggbbaa".</summary>
+    public static bool TryParseHex(string text, out Color color)
+    {
+        color = white;
+        var s = text.Trim();
+        if (s.StartsWith('#')) s = s[1..];
+        if (s.Length == 3) s = string.Concat(s[0], s[0], s[1], s[1], s[2], s[2]);
+        if (s.Length != 6 && s.Length != 8) return false;
+        if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
+        if (s.Length == 6) v = (v << 8) | 0xFF;
+        color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
+    }
+
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new Color(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+    }
+
+    public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+
+    public readonly bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
+    public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
+    public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
+    public static bool operator ==(Color x, Color y) => x.Equals(y);
+    public static bool operator !=(Color x, Color y) => !x.Equals(y);
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})");
+}

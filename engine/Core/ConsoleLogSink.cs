@@ -1,0 +1,13 @@
+namespace Engine;
+
+/// <summary>Writes information lines to standard output and errors to standard error.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public bool Quiet { get; set; }
+    public void Write(in LogEntry e)
+    {
+        if (Quiet && e.Level == LogLevel.Info) return;
+        if (e.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + e.Text);
+        else Console.Out.WriteLine("[info] " + e.Text);
+    }
+}

@@ -1,0 +1,12 @@
+namespace Engine;
+
+/// <summary>Opens nothing; remembers what was asked (headless runs and tests).</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string url)
+    {
+        Opened.Add(url);
+        Engine.Log.Info("Open URL: " + url);
+    }
+}

@@ -1,0 +1,16 @@
+namespace Engine.DI;
+
+public enum BindingKind { Instance, New, NewComponentOnNewObject, ComponentInNewCopy }
+
+public sealed class Binding
+{
+    internal Binding(Type[] contracts, Type? concrete) { Contracts = contracts; Concrete = concrete; }
+    public Type[] Contracts { get; }
+    public Type? Concrete { get; internal set; }
+    /// <summary>Made by BindInterfacesTo / BindInterfacesAndSelfTo: its interfaces may be shared with other classes.</summary>
+    public bool Wide { get; internal set; }
+    public BindingKind Kind { get; internal set; } = BindingKind.New;
+    public object? Instance { get; internal set; }
+    public SceneObject? Template { get; internal set; }
+    public bool NonLazy { get; internal set; }
+}

@@ -1,0 +1,6 @@
+namespace Engine.DI;
+
+public interface IInstaller
+{
+    void InstallBindings(DiContainer container);
+}

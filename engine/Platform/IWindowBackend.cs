@@ -1,0 +1,18 @@
+namespace Engine.Platform;
+
+/// <summary>The window (or its headless stand-in): size, density, events, time.</summary>
+public interface IWindowBackend : IDisposable
+{
+    bool IsHeadless { get; }
+    /// <summary>Drawable size in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+    /// <summary>Physical pixels per logical pixel (2 on a hi-DPI screen).</summary>
+    float PixelDensity { get; }
+    bool CloseRequested { get; }
+    bool HasFocus { get; }
+    /// <summary>Seconds since the window started; a headless window reports the time the caller stepped.</summary>
+    double Now { get; }
+    /// <summary>Reads pending window and input events into <paramref name="input"/>.</summary>
+    void PollEvents(Input.InputState input);
+}

@@ -1,0 +1,9 @@
+namespace Engine.Rendering;
+
+/// <summary>Something drawn over the scene in screen space (interface canvases, debug overlays).</summary>
+public interface IRenderLayer
+{
+    /// <summary>Lower orders draw first; equal orders keep the order they were added in.</summary>
+    int order { get; }
+    void Draw(RenderContext context);
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
+
+/// <summary>Sets the scale factor of the canvas on its object: a constant, or from the screen against a reference resolution.</summary>
+public class CanvasScaler : Component
+{
+    public ScaleMode uiScaleMode = ScaleMode.ConstantPixelSize;
+    public float scaleFactor = 1;
+    public Vector2 referenceResolution = new(800, 600);
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    /// <summary>0 matches the width, 1 the height; between, the logarithmic average of the two ratios.</summary>
+    public float matchWidthOrHeight;
+    /// <summary>Sprite pixels that make one canvas unit at a sprite's own pixels-per-unit of 100.</summary>
+    public float referencePixelsPerUnit = 100;
+
+    /// <summary>The scale factor for a screen of the given size.</summary>
+    public float ComputeScaleFactor(float screenWidth, float screenHeight)
+    {
+        if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
+        float rw = referenceResolution.X, rh = referenceResolution.Y;
+        if (rw <= 0 || rh <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1;
+        float wr = screenWidth / rw, hr = screenHeight / rh;
+        switch (screenMatchMode)
+        {
+            case ScreenMatchMode.MatchWidthOrHeight:
+            {
+                var m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+                if (m == 0) return wr;
+                if (m == 1) return hr;
+                var logW = MathF.Log2(wr);
+                var logH = MathF.Log2(hr);
+                return MathF.Pow(2, logW + (logH - logW) * m);
+            }
+            case ScreenMatchMode.Expand: return MathF.Min(wr, hr);
+            case ScreenMatchMode.Shrink: return MathF.Max(wr, hr);
+            default: return 1;
+        }
+    }
+
+    protected internal override void OnEnable() => GetComponent<Canvas>()?.ForgetScaler();
+    protected internal override void OnDisable() => GetComponent<Canvas>()?.ForgetScaler();
+}

@@ -1,0 +1,17 @@
+using Engine;
+
+namespace Sdks.Sim;
+
+/// <summary>How one network's test ads look, so a viewer can tell which network served.</summary>
+public sealed class SimAdLook
+{
+    public required string Network { get; init; }
+    public Color Background { get; init; } = new(0.13f, 0.15f, 0.2f);
+    public Color Panel { get; init; } = new(0.2f, 0.23f, 0.3f);
+    public Color Accent { get; init; } = new(0.25f, 0.55f, 0.95f);
+    public Color Text { get; init; } = Color.white;
+    /// <summary>Resource path of the network's own test picture (content/), or null for none.</summary>
+    public string? Picture { get; init; }
+    /// <summary>Line under the title of a full-screen ad.</summary>
+    public string Tagline { get; init; } = "This is a test ad.";
+}

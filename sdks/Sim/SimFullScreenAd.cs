@@ -1,0 +1,98 @@
+namespace Sdks.Sim;
+
+/// <summary>
+/// One loaded full-screen ad of a stand-in network. The network's SDK class wraps it with its own
+/// names; this holds the behaviour every network shares: show, the countdown, the reward, the
+/// close, and the faults the settings switch on. Every report is sent through the hub, so it
+/// arrives after its latency on the stand-ins' thread.
+/// </summary>
+public sealed class SimFullScreenAd
+{
+    readonly SimHub _hub;
+    readonly SimAdLook _look;
+    readonly SimFullScreenSettings _settings;
+    readonly SimRandom _random;
+    readonly string _format;
+    readonly bool _rewarded;
+    bool _shown, _destroyed;
+    SimFullScreenAdView? _view;
+
+    public SimFullScreenAd(SimHub hub, SimAdLook look, string format, bool rewarded, SimFullScreenSettings settings, SimRandom random)
+    {
+        _hub = hub; _look = look; _format = format; _rewarded = rewarded; _settings = settings; _random = random;
+    }
+
+    /// <summary>Reports, called on the stand-ins' thread.</summary>
+    public event Action? Opened;
+    public event Action<string>? FailedToOpen;
+    public event Action? Closed;
+
+    public string Format => _format;
+    public string Network => _look.Network;
+    public bool Rewarded => _rewarded;
+    public bool IsShowing => _view != null && _view.IsAlive;
+
+    /// <summary>An ad shows once: after that (or after destroy) it can no longer be shown.</summary>
+    public bool CanShow => !_shown && !_destroyed;
+
+    /// <summary>Shows the ad over the game. <paramref name="onEarned"/> is the earned-reward report (rewarded formats).</summary>
+    public void Show(Action? onEarned)
+    {
+        var s = _settings;
+        if (!CanShow)
+        {
+            _hub.Post(s.reportLatency, () => FailedToOpen?.Invoke(_destroyed ? "The ad was destroyed." : "The ad was already shown."));
+            return;
+        }
+        _shown = true;
+        if (_random.Chance(s.showFailRate))
+        {
+            _hub.Post(s.reportLatency, Watched(SimAdReport.ShowFailed), () => FailedToOpen?.Invoke(s.showError));
+            return;
+        }
+        bool earned = false;
+        _view = SimFullScreenAdView.Show(_hub, _look, _format, _rewarded, s.countdownSeconds, s.closeAfterSeconds,
+            onCountdownEnded: () =>
+            {
+                if (!_rewarded || s.reward == SimRewardTiming.Never) return;
+                earned = true;
+                if (s.reward == SimRewardTiming.BeforeClose) _hub.Post(s.reportLatency, Watched(SimAdReport.Earned), () => onEarned?.Invoke());
+            },
+            onClosed: () =>
+            {
+                _view = null;
+                _hub.Observer?.Report(this, SimAdReport.Gone);
+                if (earned && s.reward == SimRewardTiming.After100ms) _hub.Post(s.reportLatency + 0.1, Watched(SimAdReport.Earned), () => onEarned?.Invoke());
+                if (earned && s.reward == SimRewardTiming.After300ms) _hub.Post(s.reportLatency + 0.3, Watched(SimAdReport.Earned), () => onEarned?.Invoke());
+                if (s.neverCloses) return;
+                _hub.Post(s.reportLatency, Watched(SimAdReport.Closed), () => Closed?.Invoke());
+                if (s.secondClose) _hub.Post(s.reportLatency + 0.05, Watched(SimAdReport.Closed), () => Closed?.Invoke());
+            });
+        _hub.Observer?.Report(this, SimAdReport.Shown);
+        _hub.Post(s.reportLatency, Watched(SimAdReport.Opened), () => Opened?.Invoke());
+    }
+
+    // Tells the run's observer of a report on the main thread, just before the SDK thread sends it.
+    Action? Watched(SimAdReport report) => _hub.Observer == null ? null : () => _hub.Observer?.Report(this, report);
+
+    /// <summary>The view on screen, while shown.</summary>
+    public SimFullScreenAdView? View => _view;
+
+    public void Destroy()
+    {
+        _destroyed = true;
+        Opened = null; FailedToOpen = null; Closed = null;
+    }
+
+    /// <summary>
+    /// Answers a load of this format after its latency: a new ad, or no ad and the error message,
+    /// drawn from the format's stream. <paramref name="answer"/> runs on the stand-ins' thread.
+    /// </summary>
+    public static void Load(SimHub hub, SimAdLook look, string format, bool rewarded, SimFullScreenSettings settings, SimRandom random,
+        Action<SimFullScreenAd?, string?> answer)
+    {
+        bool fill = random.Chance(settings.fillRate);
+        var ad = fill ? new SimFullScreenAd(hub, look, format, rewarded, settings, random) : null;
+        hub.Post(settings.loadLatency, () => answer(ad, fill ? null : settings.loadError));
+    }
+}

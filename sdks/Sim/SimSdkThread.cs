@@ -1,0 +1,53 @@
+using Engine;
+
+namespace Sdks.Sim;
+
+/// <summary>
+/// The one thread on which stand-in SDKs call back into the game. The caller hands it an action
+/// and waits until it has run, so the order of reports stays that of the schedule.
+/// </summary>
+public static class SimSdkThread
+{
+    static readonly object s_gate = new();
+    static readonly SemaphoreSlim s_go = new(0), s_done = new(0);
+    static Thread? s_thread;
+    static Action? s_work;
+    static Exception? s_error;
+
+    /// <summary>True on the stand-ins' thread.</summary>
+    public static bool IsCurrent => Thread.CurrentThread == s_thread;
+
+    public static int ManagedThreadId => s_thread?.ManagedThreadId ?? -1;
+
+    public static void Run(Action action, LogHub? log = null)
+    {
+        if (IsCurrent) { action(); return; }
+        Exception? error;
+        lock (s_gate)
+        {
+            if (s_thread == null)
+            {
+                s_thread = new Thread(Loop) { IsBackground = true, Name = "SDK stand-in" };
+                s_thread.Start();
+            }
+            s_work = action;
+            s_go.Release();
+            s_done.Wait();
+            error = s_error;
+            s_error = null;
+        }
+        if (error != null) (log ?? LogHub.Default)?.Write(LogLevel.Error, "SDK stand-in thread: " + error);
+    }
+
+    static void Loop()
+    {
+        while (true)
+        {
+            s_go.Wait();
+            try { s_work?.Invoke(); }
+            catch (Exception ex) { s_error = ex; }
+            s_work = null;
+            s_done.Release();
+        }
+    }
+}

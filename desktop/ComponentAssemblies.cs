@@ -32,7 +32,10 @@ public static class ComponentAssemblies
             if (loaded.Contains(name) || !ReferencesEngine(file)) continue;
             try
             {
-                Assembly.Load(AssemblyName.GetAssemblyName(file));
+                var assemblyName = AssemblyName.GetAssemblyName(file);
+                // a precompiled image left by a single-file publish (DressUp.r2r.dll) is not an assembly of that name
+                if (!string.Equals(assemblyName.Name, name, StringComparison.OrdinalIgnoreCase)) continue;
+                Assembly.Load(assemblyName);
                 count++;
             }
             catch (Exception ex) when (ex is BadImageFormatException or FileLoadException or FileNotFoundException)

@@ -84,7 +84,7 @@ public static partial class BenchProcesses
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var exe = Environment.ProcessPath!;
         psi.FileName = exe;
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(BenchProcesses).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BenchProcesses).Assembly.GetName().Name + ".dll")); // Location is empty in a single-file build
         foreach (var a in new[] { "--data-dir", data, "--frames", "1" }) psi.ArgumentList.Add(a);
         if (headless) psi.ArgumentList.Add("--headless");
         psi.Environment[BenchProbe.EnvVar] = kind;

@@ -21,19 +21,28 @@ namespace TestAds.Core
         public SceneObject? AdsServiceTemplate { get => _adsService; set => _adsService = value; }
         public SceneObject? CheatServiceTemplate { get => _cheatService; set => _cheatService = value; }
 
+        /// <summary>Set by a test host before the scene starts: an ads service registered in place of the framework's.</summary>
+        public IAdsService? AdsServiceInPlace { get; set; }
+
+        /// <summary>Set by a test host before the scene starts: the adapter set the ads service starts with, made from the one the build carries.</summary>
+        public Func<IReadOnlyList<IAdsImplementation>, IEnumerable<IAdsImplementation>>? SwapAdapters { get; set; }
+
         public override void InstallBindings(DiContainer container)
         {
             _container = container;
             // Under its own type only: the container runs the initialization step of every made
             // instance, and leaving IInitializable unclaimed lets other services implement it too.
             container.Bind<BootStrapInstaller>().FromInstance(this).AsSingle();
-            MonetizationInstaller.Install(container, _adsService, _cheatService);
+            MonetizationInstaller.Install(container, _adsService, _cheatService, adsInPlace: AdsServiceInPlace);
         }
 
         public void Initialize()
         {
             var container = _container ?? Container ?? throw new DiException("BootStrapInstaller.Initialize before InstallBindings.");
-            container.Resolve<ToviSubmodules.ToviCommon.AdsService.AdsService>().Init(new List<AdsType>(INIT_ADS_TYPES));
+            if (AdsServiceInPlace != null) return;
+            var ads = container.Resolve<ToviSubmodules.ToviCommon.AdsService.AdsService>();
+            if (SwapAdapters != null) ads.ReplaceImplementations(SwapAdapters(ads.Implementations));
+            ads.Init(new List<AdsType>(INIT_ADS_TYPES));
         }
     }
 }

@@ -15,14 +15,17 @@ namespace ToviSubmodules.ToviCommon.General.Installers
     public static partial class MonetizationInstaller
     {
         /// <param name="appConfig">The configuration to use in place of the built-in resource (a test host's own settings).</param>
-        public static void Install(DiContainer container, SceneObject? adsService, SceneObject? cheatService, AppConfigProvider? appConfig = null)
+        /// <param name="adsInPlace">An ads service to register in place of the framework's (a test host's double); the networks are then not made.</param>
+        public static void Install(DiContainer container, SceneObject? adsService, SceneObject? cheatService, AppConfigProvider? appConfig = null,
+            Tovi_common.AdsService.IAdsService? adsInPlace = null)
         {
             if (adsService == null)
                 throw new DiException("MonetizationInstaller: no AdsService template is set (field _adsService of BootStrapInstaller).");
 
             if (appConfig != null) container.BindInterfacesAndSelfTo<AppConfigProvider>().FromInstance(appConfig).AsSingle().NonLazy();
             else container.BindInterfacesAndSelfTo<AppConfigProvider>().FromNew().AsSingle().NonLazy();
-            container.BindInterfacesAndSelfTo<AdsService.AdsService>().FromComponentInNewCopy(adsService).AsSingle().NonLazy();
+            if (adsInPlace != null) container.Bind<Tovi_common.AdsService.IAdsService>().FromInstance(adsInPlace);
+            else container.BindInterfacesAndSelfTo<AdsService.AdsService>().FromComponentInNewCopy(adsService).AsSingle().NonLazy();
             container.BindInterfacesAndSelfTo<ConsentService.ConsentService>().FromNew().AsSingle().NonLazy();
             // Registered only when the scene supplies the developer-tool template.
             if (cheatService != null) InstallCheatService(container, cheatService);

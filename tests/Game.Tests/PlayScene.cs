@@ -33,63 +33,24 @@ public sealed class AdsDouble : IAdsService
     }
 }
 
-/// <summary>Binds the test's ads double ahead of the scene's own installer.</summary>
-public sealed class TestAdsInstaller : SceneInstaller
+/// <summary>The real play scene on a headless host, with the test's ads double in place of the framework's ads service, played through the interface by object name.</summary>
+public sealed class PlayScene : PlaySceneHost
 {
-    public static AdsDouble? Next;
-    public override void InstallBindings(DiContainer container) =>
-        container.Bind<IAdsService>().FromInstance(Next ?? new AdsDouble());
-}
-
-/// <summary>The real play scene on a headless host, played through the interface by object name.</summary>
-public sealed class PlayScene : IDisposable
-{
-    public EngineHost Host { get; }
     public AdsDouble Ads { get; }
 
     public PlayScene(IPreferenceStore prefs, AdsDouble? ads = null, int width = 720, int height = 1280, bool draw = false, DeviceInfo? device = null, Engine.Platform.IRenderBackend? renderer = null, string? contentRoot = null)
+        : this(prefs, ads ?? new AdsDouble(), width, height, draw || renderer != null ? renderer ?? new Engine.Platform.SkiaRenderBackend() : null, device, contentRoot)
     {
-        Ads = ads ?? new AdsDouble();
-        device ??= new DeviceInfo();
-        device.screenWidth = width;
-        device.screenHeight = height;
-        var backends = draw || renderer != null ? Engine.Platform.HeadlessBackend.Create(device, renderer ?? new Engine.Platform.SkiaRenderBackend()) : null;
-        Host = new EngineHost(new HostOptions { Prefs = prefs, Device = device, Backends = backends, ContentRoot = contentRoot ?? ContentLocator.Find() });
-        var roots = SceneLoader.LoadSceneResource("scenes/Play", Host.Resources);
-        Host.NewScene("scenes/Play");
-        // the test's ads double stands in for the framework's composition root
-        foreach (var r in roots)
-            foreach (var boot in r.GetComponentsInChildren<TestAds.Core.BootStrapInstaller>(includeInactive: true))
-                SceneObject.Destroy(boot);
-        var installer = new SceneObject("TestInstaller");
-        TestAdsInstaller.Next = Ads;
-        installer.AddComponent<TestAdsInstaller>();
-        roots.Insert(0, installer);
-        SceneStarter.Start(Host, roots);
-        Host.RunFrames(2);
+    }
+
+    PlayScene(IPreferenceStore prefs, AdsDouble ads, int width, int height, Engine.Platform.IRenderBackend? renderer, DeviceInfo? device, string? contentRoot)
+        : base(Options(prefs: prefs, device: device, width: width, height: height, renderer: renderer, contentRoot: contentRoot), ads: ads, frames: 2)
+    {
+        Ads = ads;
     }
 
     public GameDressUp Game => Host.Scene.FindComponent<GameDressUp>()!;
     public Doll? Doll => Game.doll;
-    public IPreferenceStore Prefs => Host.Prefs;
-
-    public SceneObject Find(string name) => SceneObject.Find(name) ?? throw new InvalidOperationException("No object named " + name);
-
-    public Vector2 ScreenCenterOf(string name)
-    {
-        var o = Find(name);
-        Assert.True(UiLocator.TryGetScreenCenter(o, out var p), name + " has no place on screen");
-        return p;
-    }
-
-    /// <summary>Presses and releases the mouse over a named interface object, as a player would.</summary>
-    public void Tap(string name)
-    {
-        Assert.True(Find(name).activeInHierarchy, name + " is not shown");
-        TapAt(ScreenCenterOf(name));
-    }
-
-    public void TapAt(Vector2 p) => Host.TapAt(p);
 
     /// <summary>Taps a world point of the character (through the controller's camera).</summary>
     public void TapWorld(Vector3 world)
@@ -108,6 +69,4 @@ public sealed class PlayScene : IDisposable
     public List<string> SavedIds() => RestoringDollState.Inst.LoadEquipped().Select(i => i.ToString()).ToList();
 
     public int IndexOfItem(string itemName) => Array.FindIndex(Game.itemsInSelectedGroup, i => i.name == itemName);
-
-    public void Dispose() => Host.Dispose();
 }

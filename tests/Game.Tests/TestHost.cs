@@ -6,17 +6,12 @@ using Engine.Services;
 namespace Game.Tests;
 
 /// <summary>A headless host for one test, plus small builders for items and dolls made in code.</summary>
-public sealed class TestHost : IDisposable
+public sealed class TestHost : HeadlessHost
 {
-    public EngineHost Host { get; }
-
     public TestHost(IPreferenceStore? prefs = null, DeviceInfo? device = null)
+        : base(Options(prefs: prefs ?? new MemoryPreferenceStore(), device: device))
     {
-        Host = new EngineHost(new HostOptions { Prefs = prefs ?? new MemoryPreferenceStore(), Device = device ?? new DeviceInfo() });
     }
-
-    public IPreferenceStore Prefs => Host.Prefs;
-    public IEnumerable<string> Errors => Host.LogCapture.Errors;
 
     /// <summary>An item template (in no scene) with one renderer child that has a sprite.</summary>
     public static EquippableItem Item(string name, params Slot[] slots) => Item(name, 0, slots);
@@ -51,6 +46,4 @@ public sealed class TestHost : IDisposable
     }
 
     public List<string> SavedIds() => RestoringDollState.Inst.LoadEquipped().Select(i => i.ToString()).ToList();
-
-    public void Dispose() => Host.Dispose();
 }

@@ -16,7 +16,7 @@ public sealed class PlaySceneLayoutTests
     public void Item_panel_stands_on_the_banner_and_drops_when_it_is_paused(int x, int y, int w, int h)
     {
         var safe = new Rect(x, y, w, h);
-        using var play = new PlaySceneHost(safeArea: safe, step: 1.0 / 30);
+        using var play = new PromoPlayScene(safeArea: safe, step: 1.0 / 30);
         play.Host.RunFrames(3);
         play.Tap("BtnDoll_Girl_1");
         var ads = play.Host.Scene.FindComponent<IAdsService>()!;

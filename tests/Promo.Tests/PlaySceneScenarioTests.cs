@@ -15,7 +15,7 @@ namespace Promo.Tests;
 /// </summary>
 public sealed class PlaySceneScenarioTests : IDisposable
 {
-    readonly PlaySceneHost _play = new(step: 1.0 / 30);
+    readonly PromoPlayScene _play = new(step: 1.0 / 30);
     EngineHost _host => _play.Host;
     IEnumerable<CrossPromoAdsWindow> Active => _play.Active;
     void Tap(string name) => _play.Tap(name);

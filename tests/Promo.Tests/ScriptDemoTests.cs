@@ -20,7 +20,7 @@ public class ScriptDemoTests
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "scripts", "promo_fallback.txt"))
             .Replace("promo-shots/", Path.Combine(dir, lang + "_").Replace('\\', '/'), StringComparison.Ordinal);
 
-        using var play = new PlaySceneHost(lang, safeArea: new Rect(0, 40, 720, 1200), draw: true, step: 1.0 / 30);
+        using var play = new PromoPlayScene(lang, safeArea: new Rect(0, 40, 720, 1200), draw: true, step: 1.0 / 30);
         new ScriptRunner(play.Host, GameScript.Parse(text)).Run();
 
         foreach (var shot in new[] { "1_banner_at_start", "2_interstitial", "3_interstitial_close_ready", "4_rewarded", "5_unlocked" })

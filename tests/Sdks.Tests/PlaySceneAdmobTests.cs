@@ -11,42 +11,35 @@ using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
 
 namespace Sdks.Tests;
 
-/// <summary>The real play scene, composed as the executable composes it, headless, on the stand-ins.</summary>
-sealed class PlayGame : IDisposable
+/// <summary>The real play scene, on the host options the executable makes, headless, on the stand-ins.</summary>
+sealed class PlayGame : PlaySceneHost
 {
-    public readonly EngineHost Host;
-    readonly StringWriter _errors = new();
-
-    /// <summary>Answers every request at once with a failure, so a headless run does not depend on the machine's network.</summary>
-    sealed class NoNetwork : HttpMessageHandler
+    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US")
+        : base(Launch(dataDir, settingsYaml, lang), frames: 2)
     {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
-            Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.ServiceUnavailable));
     }
 
-    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US")
+    static HostOptions Launch(string dataDir, string? settingsYaml, string lang)
     {
         SimSettings.Active = settingsYaml == null ? new SimSettings() : SimSettings.Parse(settingsYaml, "test.yaml", json: false);
+        ComponentAssemblies.EnsureLoaded();
         var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dataDir, "--lang", lang });
         // as the executable makes it, but without software drawing: these runs cover minutes of play
         var device = options.CreateDevice();
         var o = options.CreateHostOptions(HeadlessBackend.Create(device), device,
             new Engine.Services.SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db")), logToConsole: false, logToFile: false);
-        Host = new EngineHost(new HostOptions
-        {
-            DataDir = o.DataDir, Backends = o.Backends, Prefs = o.Prefs, Device = o.Device, FixedStep = o.FixedStep,
-            UrlOpener = o.UrlOpener, HttpHandler = new NoNetwork(),
-        });
-        Assert.Equal(0, DesktopApp.Play(Host, options, GameScript.Parse("wait 1 frames"), _errors));
+        // every request answered at once with a failure, so a headless run does not depend on the machine's network
+        return HeadlessHost.Options(dataDir: o.DataDir, backends: o.Backends, prefs: o.Prefs, device: o.Device, step: o.FixedStep,
+            urlOpener: o.UrlOpener, http: new OfflineHttp());
     }
 
-    public LogCapture Log => Host.LogCapture;
     public AdsService Ads => Host.Scene.FindComponent<AdsService>()!;
 
     /// <summary>Plays script steps; a failing step fails the test with its line.</summary>
     public void Run(string script) => new ScriptRunner(Host, GameScript.Parse(script)).Run();
 
-    public SceneObject? Find(string name) => Host.Scene.Find(name) is { activeInHierarchy: true } o ? o : null;
+    /// <summary>A shown object of that name; null when there is none.</summary>
+    public new SceneObject? Find(string name) => Host.Scene.Find(name) is { activeInHierarchy: true } o ? o : null;
 
     public SimFullScreenAdView? FullScreenAd => Host.Scene.FindComponent<SimFullScreenAdView>();
 
@@ -55,9 +48,9 @@ sealed class PlayGame : IDisposable
 
     public static Rect ScreenRectOf(SceneObject o) => ((RectTransform)o.transform).screenRect;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Host.Dispose();
+        base.Dispose();
         SimSettings.Active = new SimSettings();
     }
 }

@@ -18,13 +18,7 @@ public sealed class UiHost : IDisposable
 
     public UiHost(int width = 1080, int height = 1920, string? contentRoot = null, Action<CanvasScaler>? scale = null)
     {
-        var device = new DeviceInfo { screenWidth = width, screenHeight = height };
-        host = new EngineHost(new HostOptions
-        {
-            Device = device,
-            Backends = HeadlessBackend.Create(device, renderer),
-            ContentRoot = contentRoot ?? Engine.Content.ContentLocator.Find(),
-        });
+        host = new EngineHost(HeadlessHost.Options(width: width, height: height, renderer: renderer, contentRoot: contentRoot));
         var root = host.Scene.CreateObject("Canvas");
         RectTransform.Ensure(root);
         scaler = root.AddComponent<CanvasScaler>();

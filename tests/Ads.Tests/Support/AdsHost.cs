@@ -11,28 +11,13 @@ using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
 namespace Ads.Tests.Support;
 
 /// <summary>A headless host on the stepped clock (1/60 s per frame) with its own data folder.</summary>
-public sealed class AdsHost : IDisposable
+public sealed class AdsHost : HeadlessHost
 {
-    readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ads-tests-" + Guid.NewGuid().ToString("N"));
-    readonly bool _ownsDataDir = true;
-
     /// <summary><paramref name="dataDir"/>: a data folder the test keeps (for a restart); by default one of its own, removed at the end.</summary>
     public AdsHost(DeviceInfo? device = null, HttpMessageHandler? http = null, string? contentRoot = null, string? dataDir = null)
+        : base(Options(device: device, http: http, contentRoot: contentRoot, dataDir: dataDir))
     {
-        if (dataDir != null) { _dataDir = dataDir; _ownsDataDir = false; }
-        Host = new EngineHost(new HostOptions
-        {
-            DataDir = _dataDir,
-            Device = device ?? new DeviceInfo(),
-            HttpHandler = http,
-            ContentRoot = contentRoot ?? Engine.Content.ContentLocator.Find(),
-        });
     }
-
-    public EngineHost Host { get; }
-    public LogCapture Log => Host.LogCapture;
-    public void Step(int frames = 1) { for (int i = 0; i < frames; i++) Host.Step(); }
-    public void StepSeconds(double seconds) => Host.RunSeconds(seconds);
 
     /// <summary>A store entry with the test's settings, under the target store.</summary>
     public static AppConfig Config(Action<MobileStoreConfig>? setup = null, string? server = null)
@@ -67,11 +52,4 @@ public sealed class AdsHost : IDisposable
     public DiContainer? Container { get; private set; }
 
     public static readonly List<AdsType> InitTypes = new() { AdsType.AppOpen, AdsType.Banner, AdsType.Interstitial, AdsType.Reward };
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        if (!_ownsDataDir) return;
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
 }

@@ -89,6 +89,28 @@ public sealed class CompositionTests : IDisposable
     }
 
     [Fact]
+    public void A_test_hosts_adapter_swap_sets_what_the_service_starts_with()
+    {
+        var roots = LoadPlayScene();
+        string[]? built = null;
+        var network = new FakeAdapter("Net", "net");
+        var fallback = new Support.Fallbacks.BackFillImplementation();
+        roots[0].GetComponent<BootStrapInstaller>()!.SwapAdapters = set =>
+        {
+            built = set.Select(i => i.ImplId).ToArray();
+            return new IAdsImplementation[] { network, fallback };
+        };
+        var container = SceneStarter.Start(_h.Host, roots);
+        _h.Step();
+
+        Assert.Equal(new[] { "Admob", "Kidoz", "VideoAds", "BackFill" }, built);
+        var service = container.Resolve<AdsService>();
+        Assert.True(service.IsInited);
+        Assert.Equal(new IAdsImplementation[] { network, fallback }, service.Implementations);
+        Assert.Equal(1, fallback.InitCount); // a fallback starts at once
+    }
+
+    [Fact]
     public void Services_made_on_first_request_exist_only_once_asked_for()
     {
         var roots = LoadPlayScene();

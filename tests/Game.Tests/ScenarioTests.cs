@@ -19,6 +19,16 @@ public class ScenarioTests
     const int Hair = 0, Tops = 1, Bottoms = 2, Dresses = 3;
 
     [Fact]
+    public void The_scenes_own_installer_runs_with_the_ads_double_in_place_of_the_ads_service()
+    {
+        using var s = new PlayScene(new MemoryPreferenceStore());
+        // the rest of the composition root is the framework's own
+        Assert.NotNull(s.Host.Scene.FindComponent<ToviSubmodules.ToviCommon.General.Scripts.ApplicationEventService>());
+        Assert.Empty(s.Host.Scene.FindComponents<ToviSubmodules.ToviCommon.AdsService.AdsService>(includeInactive: true));
+        Assert.Empty(s.Host.LogCapture.Errors);
+    }
+
+    [Fact]
     public void Start_pick_a_character_defaults_on_and_saved()
     {
         var prefs = new MemoryPreferenceStore();

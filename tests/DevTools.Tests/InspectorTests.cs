@@ -1,3 +1,4 @@
+using Ads.Tests.Support;
 using DressUp.Desktop;
 using DressUp.Desktop.Script;
 using Engine;
@@ -6,42 +7,28 @@ using Engine.DI;
 using Engine.Services;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;
-using ToviSubmodules.ToviCommon.App;
-using ToviSubmodules.ToviCommon.App.Provider;
 using ToviSubmodules.ToviCommon.Cheats.Inspector;
-using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
 
 namespace DevTools.Tests;
 
-/// <summary>The ads service with scripted adapters, as the composition root registers it.</summary>
+/// <summary>The ads service with scripted adapters, registered by the real installer.</summary>
 sealed class AdsServiceHost : IDisposable
 {
-    public readonly EngineHost Host;
-    public readonly DiContainer Container;
+    readonly AdsHost _h;
+    public EngineHost Host => _h.Host;
+    public DiContainer Container => _h.Container!;
     public readonly AdsService Service;
 
     public AdsServiceHost(int cooldown, bool offline, params IAdsImplementation[] adapters)
     {
         var device = new DeviceInfo { reachability = offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork };
-        Host = new EngineHost(new HostOptions { Device = device, ContentRoot = ContentLocator.Find(), FixedStep = 1.0 / 60 });
-        var store = new MobileStoreConfig { InterstitialColdownSeconds = cooldown };
-        var config = new AppConfig { AppId = "com.studio.dressup", MobileStoreConfigs = new() { [TargetStore.StoreId] = store } };
-        Container = new DiContainer { Scene = Host.Scene };
-        Container.Bind<IAppConfigProvider>().FromInstance(AppConfigProvider.FromConfig(config));
-        var template = new SceneObject("AdsService");
-        template.AddComponent<AdsService>();
-        Container.BindInterfacesAndSelfTo<AdsService>().FromComponentInNewCopy(template).AsSingle();
-        Container.Bind<IAppOpenEventDispatcher>().To<AppOpenEventDispatcher>().FromNew().AsSingle();
-        Container.Bind<ToviSubmodules.ToviCommon.General.Scripts.GlobalRoutinePlayer>().FromNewComponentOnNewSceneObject().AsSingle();
-        Container.Bind<IMainThreadExecutor>().To<MainThreadDispatcher>().FromNewComponentOnNewSceneObject().AsSingle();
-        Container.Bind<ToviSubmodules.ToviCommon.ExternalCmds.IExternalCmdsService>().To<ToviSubmodules.ToviCommon.ExternalCmds.ExternalCmdsService>().FromNewComponentOnNewSceneObject().AsSingle();
-        Service = Container.Resolve<AdsService>();
-        Service.ReplaceImplementations(adapters);
+        _h = new AdsHost(device);
+        Service = _h.StartAdsService(AdsHost.Config(store => store.InterstitialColdownSeconds = cooldown), adapters);
         Service.Init(new List<AdsType> { AdsType.AppOpen, AdsType.Banner, AdsType.Interstitial, AdsType.Reward });
         Host.Step();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => _h.Dispose();
 }
 
 /// <summary>A fallback adapter (no real ad, so it is used at once).</summary>

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.Content;
-using Engine.DI;
 using Engine.Services;
-using Engine.UI;
 using Tovi_common.AdsService;
 
 namespace Game.Tests;

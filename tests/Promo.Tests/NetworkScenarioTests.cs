@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Content;
-using Engine.Services;
 using Engine.UI;
 using Sdks.Sim;
 using Tovi_common.AdsService;
@@ -14,13 +13,13 @@ namespace Promo.Tests;
 /// </summary>
 public sealed class NetworkScenarioTests : IDisposable
 {
-    EngineHost? _host;
-    EngineHost Host => _host!;
+    PlaySceneHost? _play;
+    EngineHost Host => _play!.Host;
     string? _contentCopy;
 
     public void Dispose()
     {
-        _host?.Dispose();
+        _play?.Dispose();
         if (_contentCopy != null) try { Directory.Delete(_contentCopy, true); } catch (IOException) { }
     }
 
@@ -36,14 +35,8 @@ public sealed class NetworkScenarioTests : IDisposable
 
     void Start(SimSettings settings, string contentRoot, HttpMessageHandler http)
     {
-        _ = typeof(GameDressUp).Assembly;
-        var device = new DeviceInfo { screenWidth = 720, screenHeight = 1280, language = "en-US" };
-        _host = new EngineHost(new HostOptions { Device = device, ContentRoot = contentRoot, HttpHandler = http, FixedStep = 1.0 / 30 });
-        SimHub.For(_host).Settings = settings;
-        var roots = SceneLoader.LoadSceneResource("scenes/Play", Host.Resources);
-        Host.NewScene("scenes/Play");
-        SceneStarter.Start(Host, roots);
-        Host.RunFrames(3);
+        _play = new PlaySceneHost(HeadlessHost.Options(width: 720, height: 1280, language: "en-US", contentRoot: contentRoot, http: http, step: 1.0 / 30),
+            prepare: host => SimHub.For(host).Settings = settings, frames: 3);
         if (SceneObject.Find("PanelDollSelection") is { activeInHierarchy: true }) Tap("BtnDoll_Girl_1");
     }
 

@@ -18,11 +18,13 @@ public class PlaySceneHost : HeadlessHost
 
     /// <param name="ads">Registered in place of the framework's ads service (no network is made).</param>
     /// <param name="adapters">Makes the adapter set the ads service starts with from the one the build carries.</param>
+    /// <param name="prepare">Runs on the new host before the scene loads (the stand-ins' settings of this host, say).</param>
     /// <param name="frames">Frames played once the scene has started.</param>
     public PlaySceneHost(HostOptions options, IAdsService? ads = null,
-        Func<IReadOnlyList<IAdsImplementation>, IEnumerable<IAdsImplementation>>? adapters = null, int frames = 0)
+        Func<IReadOnlyList<IAdsImplementation>, IEnumerable<IAdsImplementation>>? adapters = null, Action<EngineHost>? prepare = null, int frames = 0)
         : base(options)
     {
+        prepare?.Invoke(Host);
         // Scene files name components; the loader only sees assemblies already loaded.
         _ = typeof(GameDressUp).Assembly;
         var roots = SceneLoader.LoadSceneResource(ScenePath, Host.Resources);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Content;
 using Engine.DI;
 using Engine.Services;
 using Tovi_common.AdsService;
@@ -27,13 +26,7 @@ sealed class DevHost : IDisposable
     {
         var d = new DeviceInfo { screenWidth = 720, screenHeight = 1280, isDevelopmentBuild = dev, deviceUniqueIdentifier = deviceId };
         device?.Invoke(d);
-        Host = new EngineHost(new HostOptions
-        {
-            Device = d,
-            Prefs = prefs ?? new MemoryPreferenceStore(),
-            ContentRoot = contentRoot ?? ContentLocator.Find(),
-            FixedStep = step,
-        });
+        Host = new EngineHost(HeadlessHost.Options(device: d, prefs: prefs ?? new MemoryPreferenceStore(), contentRoot: contentRoot, step: step));
         Container = new DiContainer { Scene = Host.Scene };
         if (ads != null)
         {

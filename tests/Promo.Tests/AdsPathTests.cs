@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Content;
 using Engine.DI;
-using Engine.Services;
 using Engine.UI;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;
@@ -72,8 +71,8 @@ public sealed class AdsPathTests : IDisposable
         var scene = Path.Combine(_content.Root, "promo_path_scene.yaml");
         File.WriteAllText(scene, Scene);
 
-        var device = new DeviceInfo { screenWidth = 720, screenHeight = 1280, safeAreaOverride = new Rect(0, 30, 720, 1200), language = "en-US" };
-        _host = new EngineHost(new HostOptions { Device = device, ContentRoot = _content.Root, HttpHandler = new OfflineHttp() });
+        _host = new EngineHost(HeadlessHost.Options(width: 720, height: 1280, safeArea: new Rect(0, 30, 720, 1200), language: "en-US",
+            contentRoot: _content.Root, http: new OfflineHttp()));
         _roots = SceneLoader.LoadSceneFile(scene, _host.Resources);
         SceneStarter.Start(_host, _roots);
         _game = _roots[3].GetComponent<PromoGameProbe>()!;

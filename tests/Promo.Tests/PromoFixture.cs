@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Services;
 using Engine.UI;
 using SkiaSharp;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
@@ -64,14 +63,8 @@ sealed class PromoScene : IDisposable
     public PromoScene(string[] promos, bool skippable = false, string language = "en-US", string? contentRoot = null,
         int width = 1080, int height = 1920, Rect? safeArea = null, bool draw = false, double step = 1.0 / 60)
     {
-        var device = new DeviceInfo { language = language, screenWidth = width, screenHeight = height, safeAreaOverride = safeArea };
-        Host = new EngineHost(new HostOptions
-        {
-            Device = device,
-            FixedStep = step,
-            ContentRoot = contentRoot ?? Engine.Content.ContentLocator.Find(),
-            Backends = draw ? Engine.Platform.HeadlessBackend.Create(device, new Engine.Platform.SkiaRenderBackend()) : null,
-        });
+        Host = new EngineHost(HeadlessHost.Options(language: language, width: width, height: height, safeArea: safeArea, step: step,
+            contentRoot: contentRoot, renderer: draw ? new Engine.Platform.SkiaRenderBackend() : null));
         Config = new AppConfig
         {
             AppId = "com.studio.dressup",

@@ -5,7 +5,6 @@ using Engine.Platform;
 using Engine.UI;
 using Sdks.Admob;
 using Sdks.Sim;
-using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Platform;
-using Engine.Services;
 using Engine.UI;
 using Sdks.Sim;
 
@@ -15,8 +13,7 @@ public sealed class SimTestHost : IDisposable
 
     public SimTestHost(SimSettings? settings = null, int width = 720, int height = 1280, string? dataDir = null, string language = "en-US")
     {
-        var device = new DeviceInfo { screenWidth = width, screenHeight = height, language = language };
-        host = new EngineHost(new HostOptions { Device = device, Backends = HeadlessBackend.Create(device), DataDir = dataDir });
+        host = new EngineHost(HeadlessHost.Options(width: width, height: height, language: language, dataDir: dataDir));
         host.Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
         hub = SimHub.For(host);
         hub.Settings = settings ?? new SimSettings();

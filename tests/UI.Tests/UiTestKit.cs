@@ -1,8 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Platform;
-using Engine.Rendering;
-using Engine.Services;
 using Engine.UI;
 
 namespace UI.Tests;

@@ -73,12 +73,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             public WaitForCanRequestAds() : base(() => AdmobConsentInformation.ConsentStatus != AdmobConsentStatus.Obtained, 0.5f) { }
         }
 
-        static InitState _state = InitState.NotStarted;
-
-        static AdmobImplementation()
-        {
-            StaticState.Register(() => _state = InitState.NotStarted);
-        }
+        static readonly HostSlot<InitState> s_stateSlot = new(static () => InitState.NotStarted);
+        static InitState _state { get => s_stateSlot.Value; set => s_stateSlot.Value = value; }
 
         readonly AdmobInterstitial _interstitial = new();
         readonly AdmobReward _reward = new();

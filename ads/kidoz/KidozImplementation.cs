@@ -30,9 +30,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
         Action? _onFinish;
 
         // The SDK starts once per process.
-        static InitState _state = InitState.NotStarted;
-
-        static KidozImplementation() => StaticState.Register(() => _state = InitState.NotStarted);
+        static readonly HostSlot<InitState> s_stateSlot = new(static () => InitState.NotStarted);
+        static InitState _state { get => s_stateSlot.Value; set => s_stateSlot.Value = value; }
 
         public KidozImplementation(DiContainer container) : base(container)
         {

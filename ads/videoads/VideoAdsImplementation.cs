@@ -31,9 +31,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
         Routine? _cor_waitInit;
 
         // The SDK starts once per process.
-        static InitState _state = InitState.NotStarted;
-
-        static VideoAdsImplementation() => StaticState.Register(() => _state = InitState.NotStarted);
+        static readonly HostSlot<InitState> s_stateSlot = new(static () => InitState.NotStarted);
+        static InitState _state { get => s_stateSlot.Value; set => s_stateSlot.Value = value; }
 
         public VideoAdsImplementation(DiContainer container) : base(container)
         {

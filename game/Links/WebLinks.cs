@@ -12,9 +12,8 @@ public static class WebLinks
     public static string ANDROID_MORE_GAMES = "";
     public static string ANDROID_MORE_GAMES_WEB = "";
     public static string IOS_MORE_GAMES = "";
-    static LinkSettings? s_settings;
-
-    static WebLinks() => StaticState.Register(() => s_settings = null);
+    static readonly HostSlot<LinkSettings?> s_settingsSlot = new();
+    static LinkSettings? s_settings { get => s_settingsSlot.Value; set => s_settingsSlot.Value = value; }
 
     public sealed class LinkSettings
     {

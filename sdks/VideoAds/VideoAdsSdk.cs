@@ -70,9 +70,8 @@ public interface IVideoAdsBackend
 /// </summary>
 public static class VideoAdsSdk
 {
-    static IVideoAdsBackend? s_backend;
-
-    static VideoAdsSdk() => Engine.StaticState.Register(() => s_backend = null);
+    static readonly Engine.HostSlot<IVideoAdsBackend?> s_backendSlot = new();
+    static IVideoAdsBackend? s_backend { get => s_backendSlot.Value; set => s_backendSlot.Value = value; }
 
     /// <summary>The backend in use: set by <see cref="Use"/>, else the simulation made on first use.</summary>
     public static IVideoAdsBackend Backend => s_backend ??= new VideoAdsStandIn();

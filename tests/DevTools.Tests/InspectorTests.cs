@@ -235,8 +235,8 @@ public class DeviceIdAndScenarioTests
             _ = typeof(GameDressUp).Assembly;
             var repo = Path.GetDirectoryName(ContentLocator.Find())!;
             var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir });
-            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false);
+            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             Environment.CurrentDirectory = dir;
             var script = GameScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "devtools_unlock.txt"));
             var stderr = new StringWriter();
@@ -255,7 +255,6 @@ public class DeviceIdAndScenarioTests
         }
         finally
         {
-            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
             Environment.CurrentDirectory = cwd;
             Directory.Delete(dir, true);
         }
@@ -274,8 +273,8 @@ public class DeviceIdAndScenarioTests
             var repo = Path.GetDirectoryName(ContentLocator.Find())!;
             var args = new List<string> { "--headless", "--dev", "--data-dir", dir };
             if (offline) args.Add("--offline");
-            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", sim));
             using var host = DesktopApp.CreateHost(LaunchOptions.Parse(args), logToConsole: false, logToFile: false);
+            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", sim));
             var container = SceneStarter.LoadAndStart(host, "scenes/Play");
             host.RunSeconds(3);
             // the game never asks for this format, and the fallback does not prepare it
@@ -287,7 +286,6 @@ public class DeviceIdAndScenarioTests
         }
         finally
         {
-            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
@@ -304,8 +302,8 @@ public class DeviceIdAndScenarioTests
             _ = typeof(GameDressUp).Assembly;
             var repo = Path.GetDirectoryName(ContentLocator.Find())!;
             var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir, "--device-id", DevHost.TrustedId });
-            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false);
+            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             Environment.CurrentDirectory = dir;
             var script = GameScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "devtools_trusted.txt"));
             var stderr = new StringWriter();
@@ -317,7 +315,6 @@ public class DeviceIdAndScenarioTests
         }
         finally
         {
-            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
             Environment.CurrentDirectory = cwd;
             Directory.Delete(dir, true);
         }

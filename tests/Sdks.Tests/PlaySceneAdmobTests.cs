@@ -26,7 +26,6 @@ sealed class PlayGame : IDisposable
 
     public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US")
     {
-        SimSettings.Active = settingsYaml == null ? new SimSettings() : SimSettings.Parse(settingsYaml, "test.yaml", json: false);
         var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dataDir, "--lang", lang });
         // as the executable makes it, but without software drawing: these runs cover minutes of play
         var device = options.CreateDevice();
@@ -37,6 +36,7 @@ sealed class PlayGame : IDisposable
             DataDir = o.DataDir, Backends = o.Backends, Prefs = o.Prefs, Device = o.Device, FixedStep = o.FixedStep,
             UrlOpener = o.UrlOpener, HttpHandler = new NoNetwork(),
         });
+        SimSettings.Active = settingsYaml == null ? new SimSettings() : SimSettings.Parse(settingsYaml, "test.yaml", json: false);
         Assert.Equal(0, DesktopApp.Play(Host, options, GameScript.Parse("wait 1 frames"), _errors));
     }
 
@@ -58,7 +58,6 @@ sealed class PlayGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        SimSettings.Active = new SimSettings();
     }
 }
 

@@ -173,6 +173,11 @@ public class InspectorTests
     sealed class ScriptProbe : BaseLogScript { }
 }
 
+// These scripts write their pictures to the working folder, which they change: nothing else runs meanwhile.
+[CollectionDefinition(nameof(DeviceIdAndScenarioTests), DisableParallelization = true)]
+public sealed class WorkingFolderCollection { }
+
+[Collection(nameof(DeviceIdAndScenarioTests))]
 public class DeviceIdAndScenarioTests
 {
     [Fact]

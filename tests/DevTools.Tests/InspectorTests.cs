@@ -173,11 +173,6 @@ public class InspectorTests
     sealed class ScriptProbe : BaseLogScript { }
 }
 
-// These scripts write their pictures to the working folder, which they change: nothing else runs meanwhile.
-[CollectionDefinition(nameof(DeviceIdAndScenarioTests), DisableParallelization = true)]
-public sealed class WorkingFolderCollection { }
-
-[Collection(nameof(DeviceIdAndScenarioTests))]
 public class DeviceIdAndScenarioTests
 {
     [Fact]
@@ -224,6 +219,45 @@ public class DeviceIdAndScenarioTests
         Assert.Equal(option, ex.Option);
     }
 
+    /// <summary>The real play scene: what the inspector says when the network waits for consent, or the device is offline.</summary>
+    [Theory]
+    [InlineData("no-consent-needed.yaml", false, "waiting for consent (status NotRequired)", "RewardedInterstitial not shown: no adapter ready, consent not obtained")]
+    [InlineData("never-fill.yaml", true, "waiting for the priority list", "RewardedInterstitial not shown: no adapter ready, the device is offline")]
+    public void Inspector_on_the_play_scene_names_consent_and_offline(string sim, bool offline, string admobStage, string decision)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "devtools-why-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            _ = typeof(GameDressUp).Assembly;
+            var repo = Path.GetDirectoryName(ContentLocator.Find())!;
+            var args = new List<string> { "--headless", "--dev", "--data-dir", dir };
+            if (offline) args.Add("--offline");
+            using var host = DesktopApp.CreateHost(LaunchOptions.Parse(args), logToConsole: false, logToFile: false);
+            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", sim));
+            var container = SceneStarter.LoadAndStart(host, "scenes/Play");
+            host.RunSeconds(3);
+            // the game never asks for this format, and the fallback does not prepare it
+            container.Resolve<AdsService>().ShowRewardedInterstitial(null);
+            var inspector = AdInspector.Open(container, null)!;
+            host.Step(2);
+            Assert.Matches(@"Interstitial\s+" + System.Text.RegularExpressions.Regex.Escape(admobStage), inspector.AdaptersText);
+            Assert.Contains(decision, inspector.DecisionsText);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+}
+
+// These scripts write their pictures to the working folder, which they change: nothing else runs meanwhile.
+[CollectionDefinition(nameof(WorkingFolderScriptTests), DisableParallelization = true)]
+public sealed class WorkingFolderCollection { }
+
+[Collection(nameof(WorkingFolderScriptTests))]
+public class WorkingFolderScriptTests
+{
     /// <summary>
     /// content/scripts/devtools_unlock.txt on the real play scene in a release build: the swipes unlock the
     /// layer, the Ads panel shows an interstitial straight from the fallback, and the inspector explains the
@@ -262,36 +296,6 @@ public class DeviceIdAndScenarioTests
         {
             Environment.CurrentDirectory = cwd;
             Directory.Delete(dir, true);
-        }
-    }
-
-    /// <summary>The real play scene: what the inspector says when the network waits for consent, or the device is offline.</summary>
-    [Theory]
-    [InlineData("no-consent-needed.yaml", false, "waiting for consent (status NotRequired)", "RewardedInterstitial not shown: no adapter ready, consent not obtained")]
-    [InlineData("never-fill.yaml", true, "waiting for the priority list", "RewardedInterstitial not shown: no adapter ready, the device is offline")]
-    public void Inspector_on_the_play_scene_names_consent_and_offline(string sim, bool offline, string admobStage, string decision)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "devtools-why-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            _ = typeof(GameDressUp).Assembly;
-            var repo = Path.GetDirectoryName(ContentLocator.Find())!;
-            var args = new List<string> { "--headless", "--dev", "--data-dir", dir };
-            if (offline) args.Add("--offline");
-            using var host = DesktopApp.CreateHost(LaunchOptions.Parse(args), logToConsole: false, logToFile: false);
-            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", sim));
-            var container = SceneStarter.LoadAndStart(host, "scenes/Play");
-            host.RunSeconds(3);
-            // the game never asks for this format, and the fallback does not prepare it
-            container.Resolve<AdsService>().ShowRewardedInterstitial(null);
-            var inspector = AdInspector.Open(container, null)!;
-            host.Step(2);
-            Assert.Matches(@"Interstitial\s+" + System.Text.RegularExpressions.Regex.Escape(admobStage), inspector.AdaptersText);
-            Assert.Contains(decision, inspector.DecisionsText);
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
 

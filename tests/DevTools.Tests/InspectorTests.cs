@@ -251,8 +251,9 @@ public class DeviceIdAndScenarioTests
 
 }
 
-// These scripts write their pictures to the working folder, which they change: nothing else runs meanwhile.
-[CollectionDefinition(nameof(WorkingFolderScriptTests), DisableParallelization = true)]
+// These scripts write their pictures to the working folder, which they change, so they take turns;
+// the other tests of this assembly use full paths only and run beside them.
+[CollectionDefinition(nameof(WorkingFolderScriptTests))]
 public sealed class WorkingFolderCollection { }
 
 [Collection(nameof(WorkingFolderScriptTests))]

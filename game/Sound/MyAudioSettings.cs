@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Services;
 
-/// <summary>Sound switches read once per process from "music" and "sound".</summary>
+/// <summary>Sound switches read once per host (a game run) from "music" and "sound".</summary>
 public static class MyAudioSettings
 {
     static readonly HostSlot<bool> s_areSettingsLoadedSlot = new();

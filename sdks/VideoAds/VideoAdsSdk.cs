@@ -76,7 +76,7 @@ public static class VideoAdsSdk
     /// <summary>The backend in use: set by <see cref="Use"/>, else the simulation made on first use.</summary>
     public static IVideoAdsBackend Backend => s_backend ??= new VideoAdsStandIn();
 
-    /// <summary>Replaces the backend for this process (tests); reset with every new host.</summary>
+    /// <summary>Replaces the backend of the current host (tests).</summary>
     public static void Use(IVideoAdsBackend backend) => s_backend = backend ?? throw new ArgumentNullException(nameof(backend));
 
     public static string version => Backend.Version;

@@ -29,7 +29,7 @@ public static class DesktopApp
         // the stand-ins' settings are read before anything starts, so a bad file costs nothing
         if (options.SimFile != null)
         {
-            try { Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(options.SimFile); }
+            try { Sdks.Sim.SimSettings.Default = Sdks.Sim.SimSettings.Load(options.SimFile); }
             catch (Sdks.Sim.SimSettingsException ex)
             {
                 stderr.WriteLine("DressUp: --sim " + ex.Message);

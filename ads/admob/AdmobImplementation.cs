@@ -14,7 +14,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>
     /// The AdMob network for the ads service: waits for a network connection and for the consent
-    /// status "obtained", starts the SDK once per process, then lets its format scripts load.
+    /// status "obtained", starts the SDK once per host, then lets its format scripts load.
     /// </summary>
     public class AdmobImplementation : IAdsImplementation
     {
@@ -73,12 +73,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             public WaitForCanRequestAds() : base(() => AdmobConsentInformation.ConsentStatus != AdmobConsentStatus.Obtained, 0.5f) { }
         }
 
-        static InitState _state = InitState.NotStarted;
-
-        static AdmobImplementation()
-        {
-            StaticState.Register(() => _state = InitState.NotStarted);
-        }
+        static readonly HostSlot<InitState> s_stateSlot = new(static () => InitState.NotStarted);
+        static InitState _state { get => s_stateSlot.Value; set => s_stateSlot.Value = value; }
 
         readonly AdmobInterstitial _interstitial = new();
         readonly AdmobReward _reward = new();
@@ -100,7 +96,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             _appConfig = container.Resolve<IAppConfigProvider>().AppConfig;
         }
 
-        /// <summary>How far the SDK has been started in this process.</summary>
+        /// <summary>How far the SDK has been started for this host.</summary>
         public static InitState State => _state;
 
         public string ImplId => "Admob";

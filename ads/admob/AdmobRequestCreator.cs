@@ -7,7 +7,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
     /// <summary>Builds the ad request of every AdMob load and the SDK's global request configuration.</summary>
     public class AdmobRequestCreator
     {
-        static AdmobRequestCreator? s_inst;
+        static readonly HostSlot<AdmobRequestCreator?> s_instSlot = new();
+        static AdmobRequestCreator? s_inst { get => s_instSlot.Value; set => s_instSlot.Value = value; }
 
         public static AdmobRequestCreator Inst => s_inst ??= new AdmobRequestCreator();
 

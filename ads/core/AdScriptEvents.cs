@@ -20,29 +20,31 @@ namespace ToviSubmodules.ToviCommon.AdsService
             public int start, count;
         }
 
-        static readonly Dictionary<string, Ring> s_rings = new(StringComparer.Ordinal);
-        static readonly List<string> s_names = new();
-        static long s_version;
-
-        static AdScriptEvents() => StaticState.Register(() =>
+        // One book of lines per host; its dictionary is its lock.
+        sealed class Book
         {
-            lock (s_rings) { s_rings.Clear(); s_names.Clear(); s_version++; }
-        });
+            public readonly Dictionary<string, Ring> rings = new(StringComparer.Ordinal);
+            public readonly List<string> names = new();
+            public long version;
+        }
+
+        static readonly HostSlot<Book> s_bookSlot = new(static () => new Book());
 
         /// <summary>Raised by every line written.</summary>
-        public static long Version { get { lock (s_rings) return s_version; } }
+        public static long Version { get { var b = s_bookSlot.Value; lock (b.rings) return b.version; } }
 
         public static void Record(string? scriptName, string text)
         {
             var name = scriptName ?? "";
             var time = EngineHost.CurrentOrNull?.Clock.realtimeSinceStartup ?? 0;
-            lock (s_rings)
+            var b = s_bookSlot.Value;
+            lock (b.rings)
             {
-                if (!s_rings.TryGetValue(name, out var ring))
+                if (!b.rings.TryGetValue(name, out var ring))
                 {
                     ring = new Ring();
-                    s_rings[name] = ring;
-                    s_names.Add(name);
+                    b.rings[name] = ring;
+                    b.names.Add(name);
                 }
                 var e = new AdScriptEvent(time, text);
                 if (ring.count < Capacity) ring.items[(ring.start + ring.count++) % Capacity] = e;
@@ -51,22 +53,24 @@ namespace ToviSubmodules.ToviCommon.AdsService
                     ring.items[ring.start] = e;
                     ring.start = (ring.start + 1) % Capacity;
                 }
-                s_version++;
+                b.version++;
             }
         }
 
         /// <summary>The script names that wrote anything, in the order they first did.</summary>
         public static IReadOnlyList<string> ScriptNames()
         {
-            lock (s_rings) return s_names.ToArray();
+            var b = s_bookSlot.Value;
+            lock (b.rings) return b.names.ToArray();
         }
 
         /// <summary>The held lines of one script, oldest first (empty when it wrote none).</summary>
         public static AdScriptEvent[] Of(string scriptName)
         {
-            lock (s_rings)
+            var b = s_bookSlot.Value;
+            lock (b.rings)
             {
-                if (!s_rings.TryGetValue(scriptName, out var ring)) return Array.Empty<AdScriptEvent>();
+                if (!b.rings.TryGetValue(scriptName, out var ring)) return Array.Empty<AdScriptEvent>();
                 var result = new AdScriptEvent[ring.count];
                 for (int i = 0; i < ring.count; i++) result[i] = ring.items[(ring.start + i) % Capacity];
                 return result;

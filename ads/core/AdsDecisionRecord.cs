@@ -79,9 +79,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
         }
 
         /// <summary>Answers true when the user's consent is known to be missing; set by whoever knows the consent state.</summary>
-        public static Func<bool>? IsConsentMissing;
-
-        static AdsDecisionRecord() => Engine.StaticState.Register(() => IsConsentMissing = null);
+        static readonly Engine.HostSlot<Func<bool>?> s_isConsentMissingSlot = new();
+        public static Func<bool>? IsConsentMissing { get => s_isConsentMissingSlot.Value; set => s_isConsentMissingSlot.Value = value; }
 
         /// <summary>Plain-words form of an entry, e.g. "Interstitial not shown: cooldown, 17 s left".</summary>
         public static string Describe(in AdsDecision d)

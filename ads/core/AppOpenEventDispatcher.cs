@@ -76,16 +76,12 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
     /// <summary>Forwards the window's focus changes as one class-level event.</summary>
     public class ApplicationEventService : Component
     {
-        public static event Action<bool>? OnAppFocus;
-
-        static ApplicationEventService()
-        {
-            StaticState.Register(() => OnAppFocus = null);
-        }
+        static readonly HostSlot<Action<bool>?> s_onAppFocusSlot = new();
+        public static event Action<bool>? OnAppFocus { add => s_onAppFocusSlot.Value += value; remove => s_onAppFocusSlot.Value -= value; }
 
         protected override void OnApplicationFocus(bool hasFocus)
         {
-            OnAppFocus?.Invoke(hasFocus);
+            s_onAppFocusSlot.Value?.Invoke(hasFocus);
         }
     }
 }

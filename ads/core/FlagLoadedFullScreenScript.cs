@@ -20,7 +20,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations
         /// <summary>The store entry this network reads its ids and delays from.</summary>
         protected abstract MobileStoreConfig StoreEntry(AppConfig appConfig);
         protected abstract void AskSdkToLoad();
-        /// <summary>Subscribes to the SDK's process-wide events, once, at Init.</summary>
+        /// <summary>Subscribes to the SDK's class-level events, once, at Init.</summary>
         protected virtual void Subscribe() { }
 
         public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)

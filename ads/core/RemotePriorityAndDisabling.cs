@@ -34,12 +34,8 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
         /// <summary>A saved copy larger than a download may be is not read.</summary>
         public const long MAX_SAVED_BYTES = HttpService.DefaultMaxBytes;
 
-        static RemotePriorityAndDisabling? _inst;
-
-        static RemotePriorityAndDisabling()
-        {
-            StaticState.Register(() => _inst = null);
-        }
+        static readonly HostSlot<RemotePriorityAndDisabling?> s_instSlot = new();
+        static RemotePriorityAndDisabling? _inst { get => s_instSlot.Value; set => s_instSlot.Value = value; }
 
         public static RemotePriorityAndDisabling Inst => _inst ??= new RemotePriorityAndDisabling();
 

@@ -16,13 +16,10 @@ public static class RemotePriorityUriProvider
         [StoreId.STORE_CRAZY] = "_crazy",
     };
 
-    static string? _serverAddress;
-    static string? _appId;
-
-    static RemotePriorityUriProvider()
-    {
-        Engine.StaticState.Register(() => { _serverAddress = null; _appId = null; });
-    }
+    static readonly Engine.HostSlot<string?> s_serverAddressSlot = new();
+    static string? _serverAddress { get => s_serverAddressSlot.Value; set => s_serverAddressSlot.Value = value; }
+    static readonly Engine.HostSlot<string?> s_appIdSlot = new();
+    static string? _appId { get => s_appIdSlot.Value; set => s_appIdSlot.Value = value; }
 
     /// <summary>The server base address and the app identifier, both from the configuration.</summary>
     public static void Configure(string? serverAddress, string? appId)

@@ -4,7 +4,7 @@ using ToviSubmodules.ToviCommon.App;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 {
     /// <summary>
-    /// Shared life cycle of the Kidoz interstitial and rewarded scripts. The SDK's events are process-wide;
+    /// Shared life cycle of the Kidoz interstitial and rewarded scripts. The SDK's events are class-level (one set per host);
     /// a script subscribes once, in Init, and every handler hands its work to the main thread.
     /// </summary>
     public abstract class KidozFullScreenScript : FlagLoadedFullScreenScript

@@ -14,7 +14,7 @@ using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 {
     /// <summary>
-    /// The Kidoz network: waits for a network, starts the SDK once per process, then starts its format
+    /// The Kidoz network: waits for a network, starts the SDK once per host, then starts its format
     /// scripts. A failed start ends the network's part in the run.
     /// </summary>
     public class KidozImplementation : StandaloneNetworkImplementation, IAdsImplementation
@@ -29,10 +29,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
         readonly MobileStoreConfig _mobileStoreConfig;
         Action? _onFinish;
 
-        // The SDK starts once per process.
-        static InitState _state = InitState.NotStarted;
-
-        static KidozImplementation() => StaticState.Register(() => _state = InitState.NotStarted);
+        // The SDK starts once per host (the game has one).
+        static readonly HostSlot<InitState> s_stateSlot = new(static () => InitState.NotStarted);
+        static InitState _state { get => s_stateSlot.Value; set => s_stateSlot.Value = value; }
 
         public KidozImplementation(DiContainer container) : base(container)
         {

@@ -14,7 +14,7 @@ using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 {
     /// <summary>
-    /// The VideoAds network: waits for a network, starts the SDK once per process, then lets its format
+    /// The VideoAds network: waits for a network, starts the SDK once per host, then lets its format
     /// scripts load. Always reads the Google Play settings, whatever store the build targets.
     /// </summary>
     public class VideoAdsImplementation : StandaloneNetworkImplementation, IAdsImplementation, IVideoAdsInitializationListener
@@ -30,10 +30,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
         Action? _onFinish;
         Routine? _cor_waitInit;
 
-        // The SDK starts once per process.
-        static InitState _state = InitState.NotStarted;
-
-        static VideoAdsImplementation() => StaticState.Register(() => _state = InitState.NotStarted);
+        // The SDK starts once per host (the game has one).
+        static readonly HostSlot<InitState> s_stateSlot = new(static () => InitState.NotStarted);
+        static InitState _state { get => s_stateSlot.Value; set => s_stateSlot.Value = value; }
 
         public VideoAdsImplementation(DiContainer container) : base(container)
         {

@@ -3,8 +3,9 @@ using Engine;
 using Engine.DI;
 
 /// <summary>
-/// Hands work from any thread to the main thread. The queue is process-wide (it outlives scenes) and
-/// is its own lock. The frame step takes one action at a time under the lock and runs it outside,
+/// Hands work from any thread to the main thread. The queue is the host's (it outlives scenes) and
+/// is its own lock; a dispatcher takes its host's queue when it is made, so other threads reach it
+/// without a host of their own. The frame step takes one action at a time under the lock and runs it outside,
 /// so an SDK thread never waits for a main-thread action; actions queued by a queued action run in
 /// the same step, up to <see cref="MaxActionsPerStep"/>, and the rest next frame.
 /// </summary>
@@ -13,14 +14,17 @@ public class MainThreadDispatcher : Component, IMainThreadExecutor
     /// <summary>Bound of one frame step, so an action that keeps queuing itself cannot freeze the game.</summary>
     public const int MaxActionsPerStep = 10_000;
 
-    static readonly Queue<Action> _executionQueue = new();
-    // Set when a step hit the bound; cleared once a step empties the queue (one line per overrun).
-    static bool _overrunReported;
-
-    static MainThreadDispatcher()
+    sealed class HostQueue
     {
-        StaticState.Register(() => { lock (_executionQueue) { _executionQueue.Clear(); _overrunReported = false; } });
+        public readonly Queue<Action> actions = new();
+        // Set when a step hit the bound; cleared once a step empties the queue (one line per overrun).
+        public bool overrunReported;
     }
+
+    static readonly HostSlot<HostQueue> s_queue = new(static () => new HostQueue());
+
+    readonly HostQueue _queue = s_queue.Value;
+    Queue<Action> _executionQueue => _queue.actions;
 
     [Inject]
     public void Construct() { }
@@ -64,7 +68,7 @@ public class MainThreadDispatcher : Component, IMainThreadExecutor
     }
 
     /// <summary>Actions waiting for the next frame step.</summary>
-    public static int PendingCount { get { lock (_executionQueue) return _executionQueue.Count; } }
+    public static int PendingCount { get { var q = s_queue.Value.actions; lock (q) return q.Count; } }
 
     protected override void Update()
     {
@@ -76,15 +80,15 @@ public class MainThreadDispatcher : Component, IMainThreadExecutor
             {
                 if (_executionQueue.Count == 0)
                 {
-                    _overrunReported = false;
+                    _queue.overrunReported = false;
                     return;
                 }
                 if (ran == MaxActionsPerStep)
                 {
-                    if (!_overrunReported)
+                    if (!_queue.overrunReported)
                         Log.Error("MainThreadDispatcher: " + MaxActionsPerStep + " actions in one frame, " + _executionQueue.Count
                             + " left for the next; an action may keep queuing itself");
-                    _overrunReported = true;
+                    _queue.overrunReported = true;
                     return;
                 }
                 action = _executionQueue.Dequeue();

@@ -18,11 +18,9 @@ public static class AdmobBench
 
     public static FrameFigures Measure(string name, LaunchOptions options, string settings)
     {
-        var previous = SimSettings.Active;
         var data = Directory.CreateTempSubdirectory("dressup-bench-").FullName;
         try
         {
-            SimSettings.Active = SimSettings.Parse(settings, "bench", json: false);
             ComponentAssemblies.EnsureLoaded();
             var device = options.CreateDevice();
             using var host = new EngineHost(new HostOptions
@@ -32,6 +30,7 @@ public static class AdmobBench
                 DataDir = data,
                 FixedStep = 1.0 / 60,
             });
+            SimSettings.Active = SimSettings.Parse(settings, "bench", json: false);
             SceneStarter.LoadAndStart(host, DesktopApp.GameScene);
             host.RunFrames(30);
             var pick = host.Scene.Find("BtnDoll_Girl_1")?.GetComponent<Engine.UI.Button>();
@@ -57,7 +56,6 @@ public static class AdmobBench
         }
         finally
         {
-            SimSettings.Active = previous;
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

@@ -168,7 +168,7 @@ public sealed class FaultSchedule
         var b = Net(_base, w.Network);
         switch (w.Kind)
         {
-            // a start is made once per process: these bite at the restarts inside the window
+            // a start is made once per host: these bite at the restarts inside the window
             case FaultKind.StartFails: live.start.fail = on || b.start.fail; break;
             case FaultKind.StartNever: live.start.never = on || b.start.never; break;
             case FaultKind.NoFill:

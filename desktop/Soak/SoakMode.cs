@@ -21,7 +21,7 @@ public static class SoakMode
             if (options.SimFile != null)
             {
                 // a settings file says what the stand-ins do; no faults are drawn on top of it
-                live = SimSettings.Active;
+                live = SimSettings.Default;
                 live.seed = seed;
                 schedule = FaultSchedule.None(live);
             }

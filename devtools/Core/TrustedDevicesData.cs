@@ -12,9 +12,12 @@ namespace Tovi_common.Cheats.Core
     {
         public const string RESOURCE = "devtools/TrustedDevices";
 
-        static List<string>? s_override;
-        static List<string>? s_loaded;
-        static object? s_loadedFrom;
+        static readonly HostSlot<List<string>?> s_overrideSlot = new();
+        static List<string>? s_override { get => s_overrideSlot.Value; set => s_overrideSlot.Value = value; }
+        static readonly HostSlot<List<string>?> s_loadedSlot = new();
+        static List<string>? s_loaded { get => s_loadedSlot.Value; set => s_loadedSlot.Value = value; }
+        static readonly HostSlot<object?> s_loadedFromSlot = new();
+        static object? s_loadedFrom { get => s_loadedFromSlot.Value; set => s_loadedFromSlot.Value = value; }
 
         /// <summary>The trusted identifiers (32 lower-case hexadecimal digits each). Throws when the setting cannot be read.</summary>
         public static List<string> DevicesIds

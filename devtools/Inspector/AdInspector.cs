@@ -33,8 +33,8 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
         bool _landscape;
         bool _layoutDone;
 
-        static AdInspector? s_open;
-        static AdInspector() => StaticState.Register(() => s_open = null);
+        static readonly HostSlot<AdInspector?> s_openSlot = new();
+        static AdInspector? s_open { get => s_openSlot.Value; set => s_openSlot.Value = value; }
 
         public static AdInspector? Current => s_open.IsAlive() ? s_open : null;
         public string AdaptersText => _adaptersView?.text ?? "";

@@ -33,7 +33,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
             return "loading" + string.Format(CultureInfo.InvariantCulture, " (last: \"{0}\" at {1:0.00} s)", e.Text, e.Time);
         }
 
-        /// <summary>VideoAds and Kidoz: their SDK start (process-wide) tells the early stages; later ones come from their lines.</summary>
+        /// <summary>VideoAds and Kidoz: their SDK start (once per host) tells the early stages; later ones come from their lines.</summary>
         static string? StandaloneStage(IAdsImplementation impl, AdsType format)
         {
             if (impl.IsExecutionNow(format) || impl.IsReadyForShow(format)) return null;

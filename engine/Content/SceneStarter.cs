@@ -37,6 +37,8 @@ public static class SceneStarter
         return Start(host, roots);
     }
 
-    /// <summary>Container of the scene started last on this thread (for tools and tests).</summary>
-    [ThreadStatic] public static DiContainer? Container;
+    static readonly HostSlot<DiContainer?> s_containerSlot = new();
+
+    /// <summary>Container of the scene the current host started last (for tools and tests).</summary>
+    public static DiContainer? Container { get => s_containerSlot.Value; set => s_containerSlot.Value = value; }
 }

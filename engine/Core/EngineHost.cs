@@ -33,8 +33,6 @@ public sealed class EngineHost : IDisposable
         options ??= new HostOptions();
         Options = options;
         t_current = this;
-        StaticState.ResetAll();
-        LogHub.Default = Log;
         Log.AddSink(LogCapture);
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         Device = options.Device;
@@ -87,6 +85,30 @@ public sealed class EngineHost : IDisposable
     public bool? FocusOverride { get; set; }
 
     public void MakeCurrent() => t_current = this;
+
+    /// <summary>
+    /// Makes <paramref name="host"/> current on this thread until the scope ends (work another
+    /// thread runs on a host's behalf); the thread's previous host comes back after.
+    /// </summary>
+    public static CurrentScope Enter(EngineHost? host)
+    {
+        var previous = t_current;
+        t_current = host;
+        return new CurrentScope(previous);
+    }
+
+    public readonly struct CurrentScope : IDisposable
+    {
+        readonly EngineHost? _previous;
+        internal CurrentScope(EngineHost? previous) => _previous = previous;
+        public void Dispose() => t_current = _previous;
+    }
+
+    /// <summary>Values of class-level state kept per host (<see cref="HostSlot{T}"/>).</summary>
+    internal HostSlotStore Slots { get; } = new();
+
+    /// <summary>Drops every class-level value kept for this host, so each starts again as in a new host.</summary>
+    public void ResetHostState() => Slots.Clear();
 
     /// <summary>Replaces the running scene (the old one is destroyed).</summary>
     public Scene NewScene(string name)
@@ -186,7 +208,6 @@ public sealed class EngineHost : IDisposable
         Backends.Audio.Dispose();
         Backends.Window.Dispose();
         _fileSink?.Dispose();
-        if (LogHub.Default == Log) LogHub.Default = null;
         if (t_current == this) t_current = null;
         if (_ownedDataDir != null)
         {

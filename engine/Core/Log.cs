@@ -9,10 +9,10 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
-/// <summary>The log of the running host (or of the last started one, on other threads).</summary>
+/// <summary>The log of the host current on this thread; the console where none is.</summary>
 public static class Log
 {
-    static LogHub? Hub => EngineHost.CurrentOrNull?.Log ?? LogHub.Default;
+    static LogHub? Hub => EngineHost.CurrentOrNull?.Log;
 
     public static void Info(string text)
     {

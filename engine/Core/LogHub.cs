@@ -6,9 +6,6 @@ public sealed class LogHub
     readonly List<ILogSink> _sinks = new();
     readonly object _lock = new();
 
-    /// <summary>The hub of the most recently started host, used by threads that have no host of their own.</summary>
-    public static LogHub? Default { get; internal set; }
-
     public void AddSink(ILogSink sink) { lock (_lock) _sinks.Add(sink); }
     public void RemoveSink(ILogSink sink) { lock (_lock) _sinks.Remove(sink); }
 

@@ -9,12 +9,14 @@ public static class WebLinks
 {
     public const string SETTINGS_RESOURCE = "game/links";
 
-    public static string ANDROID_MORE_GAMES = "";
-    public static string ANDROID_MORE_GAMES_WEB = "";
-    public static string IOS_MORE_GAMES = "";
-    static LinkSettings? s_settings;
-
-    static WebLinks() => StaticState.Register(() => s_settings = null);
+    static readonly HostSlot<string> s_androidMoreGamesSlot = new(static () => "");
+    public static string ANDROID_MORE_GAMES { get => s_androidMoreGamesSlot.Value; set => s_androidMoreGamesSlot.Value = value; }
+    static readonly HostSlot<string> s_androidMoreGamesWebSlot = new(static () => "");
+    public static string ANDROID_MORE_GAMES_WEB { get => s_androidMoreGamesWebSlot.Value; set => s_androidMoreGamesWebSlot.Value = value; }
+    static readonly HostSlot<string> s_iosMoreGamesSlot = new(static () => "");
+    public static string IOS_MORE_GAMES { get => s_iosMoreGamesSlot.Value; set => s_iosMoreGamesSlot.Value = value; }
+    static readonly HostSlot<LinkSettings?> s_settingsSlot = new();
+    static LinkSettings? s_settings { get => s_settingsSlot.Value; set => s_settingsSlot.Value = value; }
 
     public sealed class LinkSettings
     {

@@ -8,7 +8,8 @@ using Tovi_common.AdsService;
 public class LoadingReward : Component
 {
     [NonSerialized] public IAdsService? _adsService;
-    public static LoadingReward? instance;
+    static readonly HostSlot<LoadingReward?> s_instanceSlot = new();
+    public static LoadingReward? instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
     public SceneObject? fillLoading;
     public Button? btnNo, btnYes;
     public SceneObject? dialog;
@@ -16,8 +17,6 @@ public class LoadingReward : Component
     [NonSerialized] public Routine? corut;
 
     public const float MaxWaitSeconds = 10f;
-
-    static LoadingReward() => StaticState.Register(() => instance = null);
 
     [Inject]
     public void Construct(IAdsService adsService) => _adsService = adsService;

@@ -7,7 +7,8 @@ using Engine.UI;
 /// <summary>The unlock offer and the unlock itself; one per scene.</summary>
 public class Locking : Component
 {
-    public static Locking? Instance;
+    static readonly HostSlot<Locking?> s_instanceSlot = new();
+    public static Locking? Instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
     public SceneObject[] unlock = Array.Empty<SceneObject>();
     public SceneObject? dialogReward;
     [NonSerialized] public SceneObject? curent_Object;
@@ -19,8 +20,6 @@ public class Locking : Component
     /// each character's items have keys of their own. Without it the position key below is used.
     /// </summary>
     [NonSerialized, HideInInspector] public Func<SceneObject, string>? unlockKeyOf;
-
-    static Locking() => StaticState.Register(() => Instance = null);
 
     /// <summary>marker name + "Group" + group index + "number_doll" + list index.</summary>
     public static string UnlockKey(string markerName, int group, int list) =>

@@ -8,9 +8,8 @@ using Engine.Services;
 /// </summary>
 public sealed class RestoringDollState
 {
-    static RestoringDollState? s_inst;
-
-    static RestoringDollState() => StaticState.Register(() => s_inst = null);
+    static readonly HostSlot<RestoringDollState?> s_instSlot = new();
+    static RestoringDollState? s_inst { get => s_instSlot.Value; set => s_instSlot.Value = value; }
 
     public static RestoringDollState Inst => s_inst ??= new RestoringDollState();
 

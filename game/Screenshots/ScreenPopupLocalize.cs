@@ -10,12 +10,11 @@ using Tovi_common.AdsService;
 public class ScreenPopupLocalize : Component
 {
     [NonSerialized] public IAdsService? _adsService;
-    public static ScreenPopupLocalize? instance;
+    static readonly HostSlot<ScreenPopupLocalize?> s_instanceSlot = new();
+    public static ScreenPopupLocalize? instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
     public Text? resultPermission;
     public SceneObject? popupScreenshot;
     [NonSerialized] public LocalizedString msgLoc;
-
-    static ScreenPopupLocalize() => StaticState.Register(() => instance = null);
 
     [Inject]
     public void Construct(IAdsService adsService) => _adsService = adsService;

@@ -10,9 +10,8 @@ public class ScreenshotsMaker : Component
 {
     public int superSize = 1;
     [CanBeEmpty] public AudioClip? audioMakeScreenshot;
-    static ScreenshotsMaker? instance;
-
-    static ScreenshotsMaker() => StaticState.Register(() => instance = null);
+    static readonly HostSlot<ScreenshotsMaker?> s_instanceSlot = new();
+    static ScreenshotsMaker? instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     protected override void Awake()
     {

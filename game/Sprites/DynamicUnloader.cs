@@ -3,13 +3,13 @@ using Engine;
 /// <summary>Frees unreferenced resources at most once per check after sprites were dropped.</summary>
 public class DynamicUnloader : Component
 {
-    public static bool needUnload;
-    static DynamicUnloader? _inst;
+    static readonly HostSlot<bool> s_needUnloadSlot = new();
+    public static bool needUnload { get => s_needUnloadSlot.Value; set => s_needUnloadSlot.Value = value; }
+    static readonly HostSlot<DynamicUnloader?> s_instSlot = new();
+    static DynamicUnloader? _inst { get => s_instSlot.Value; set => s_instSlot.Value = value; }
     public float lastCheck;
     public const float checkDelay = 0.5f;
     bool _active;
-
-    static DynamicUnloader() => StaticState.Register(() => { needUnload = false; _inst = null; });
 
     public static void ConfirmNeedUnload() => needUnload = true;
 

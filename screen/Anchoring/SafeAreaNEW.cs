@@ -12,22 +12,25 @@ public class SafeAreaNEW : Component
 {
     public const string SAFE_AREA_CHILD = "SafeArea";
 
-    public static readonly List<SafeAreaNEW> helpers = new();
-    public static event Action? OnResolutionOrOrientationChanged;
-    public static bool screenChangeVarsInitialized;
-    public static ScreenOrientation lastOrientation = ScreenOrientation.Landscape;
-    public static Vector2 lastResolution;
-    public static Rect lastSafeArea;
-
-    static SafeAreaNEW() => StaticState.Register(() =>
+    // What the helpers last saw of the screen, and the helpers themselves: the host's.
+    sealed class ScreenState
     {
-        helpers.Clear();
-        OnResolutionOrOrientationChanged = null;
-        screenChangeVarsInitialized = false;
-        lastOrientation = ScreenOrientation.Landscape;
-        lastResolution = Vector2.Zero;
-        lastSafeArea = default;
-    });
+        public readonly List<SafeAreaNEW> helpers = new();
+        public Action? changed;
+        public bool initialized;
+        public ScreenOrientation orientation = ScreenOrientation.Landscape;
+        public Vector2 resolution;
+        public Rect safeArea;
+    }
+
+    static readonly HostSlot<ScreenState> s_screenSlot = new(static () => new ScreenState());
+
+    public static List<SafeAreaNEW> helpers => s_screenSlot.Value.helpers;
+    public static event Action? OnResolutionOrOrientationChanged { add => s_screenSlot.Value.changed += value; remove => s_screenSlot.Value.changed -= value; }
+    public static bool screenChangeVarsInitialized { get => s_screenSlot.Value.initialized; set => s_screenSlot.Value.initialized = value; }
+    public static ScreenOrientation lastOrientation { get => s_screenSlot.Value.orientation; set => s_screenSlot.Value.orientation = value; }
+    public static Vector2 lastResolution { get => s_screenSlot.Value.resolution; set => s_screenSlot.Value.resolution = value; }
+    public static Rect lastSafeArea { get => s_screenSlot.Value.safeArea; set => s_screenSlot.Value.safeArea = value; }
 
     [NonSerialized] public Canvas? canvas;
     [NonSerialized] public RectTransform? rectTransform;
@@ -78,7 +81,7 @@ public class SafeAreaNEW : Component
     {
         lastOrientation = Screen.orientation;
         lastResolution = new Vector2(Screen.width, Screen.height);
-        OnResolutionOrOrientationChanged?.Invoke();
+        s_screenSlot.Value.changed?.Invoke();
     }
 
     public static void SafeAreaChanged()
@@ -90,6 +93,6 @@ public class SafeAreaNEW : Component
     public static void ResolutionChanged()
     {
         lastResolution = new Vector2(Screen.width, Screen.height);
-        OnResolutionOrOrientationChanged?.Invoke();
+        s_screenSlot.Value.changed?.Invoke();
     }
 }

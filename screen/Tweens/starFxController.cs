@@ -13,9 +13,8 @@ public class starFxController : Component
     public bool isEnd;
     public int idStar;
 
-    public static starFxController? myStarFxController;
-
-    static starFxController() => StaticState.Register(() => myStarFxController = null);
+    static readonly HostSlot<starFxController?> s_myStarFxControllerSlot = new();
+    public static starFxController? myStarFxController { get => s_myStarFxControllerSlot.Value; set => s_myStarFxControllerSlot.Value = value; }
 
     protected override void Awake() => myStarFxController = this;
 

@@ -12,10 +12,9 @@ public sealed class GrownUpGate : Component
     public const string ObjectName = "GrownUpGate";
     /// <summary>Draws above every other canvas.</summary>
     public const int SortingOrder = 32000;
-    static readonly Random s_random = new();
 
-    public static GrownUpGate? Instance { get; private set; }
-    static GrownUpGate() => StaticState.Register(() => Instance = null);
+    static readonly HostSlot<GrownUpGate?> s_instanceSlot = new();
+    public static GrownUpGate? Instance { get => s_instanceSlot.Value; private set => s_instanceSlot.Value = value; }
 
     /// <summary>The numbers of the open question (for tests and the developer tools).</summary>
     public int A { get; private set; }
@@ -33,7 +32,7 @@ public sealed class GrownUpGate : Component
     public static void Ask(string url, Action onRight, Random? random = null)
     {
         var gate = Instance != null && Instance.sceneObject.IsAlive() ? Instance : Create();
-        gate.Open(url, onRight, random ?? s_random);
+        gate.Open(url, onRight, random ?? Random.Shared);
     }
 
     void Open(string url, Action onRight, Random random)

@@ -18,56 +18,56 @@ public interface IKidozBackend
 }
 
 /// <summary>
-/// The Kidoz SDK as the game sees it: calls, and process-wide events that carry one text each. The two
+/// The Kidoz SDK as the game sees it: calls, and class-level events (one set per host) that carry one text each. The two
 /// start events are raised on the main thread; every other event on the SDK's own threads.
 /// </summary>
 public static class KidozSdk
 {
-    static IKidozBackend? s_backend;
-
-    static KidozSdk() => Engine.StaticState.Register(ResetAll);
-
-    static void ResetAll()
+    // The backend and the listeners are the host's: each game has an SDK of its own.
+    sealed class HostState
     {
-        s_backend = null;
-        initSuccess = null; initError = null;
-        interstitialReady = null; interstitialLoadFailed = null; interstitialNoOffers = null;
-        interstitialOpened = null; interstitialClosed = null;
-        rewardedReady = null; rewardedLoadFailed = null; rewardedNoOffers = null;
-        rewardedOpened = null; rewardedClosed = null; rewardedVideoStarted = null; rewardedDone = null;
-        bannerReady = null; bannerLoadError = null; bannerClosed = null; bannerShowError = null; bannerNoOffers = null;
+        public IKidozBackend? backend;
+        public readonly Action<string>?[] handlers = new Action<string>?[Enum.GetValues<Event>().Length];
+    }
+
+    static readonly Engine.HostSlot<HostState> s_stateSlot = new(static () => new HostState());
+
+    static void Listen(Event e, Action<string>? handler, bool add)
+    {
+        var h = s_stateSlot.Value.handlers;
+        lock (h) h[(int)e] = add ? h[(int)e] + handler : h[(int)e] - handler;
     }
 
     /// <summary>The backend in use: set by <see cref="Use"/>, else the simulation made on first use.</summary>
-    public static IKidozBackend Backend => s_backend ??= new KidozStandIn();
+    public static IKidozBackend Backend => s_stateSlot.Value.backend ??= new KidozStandIn();
 
-    /// <summary>Replaces the backend for this process (tests); reset with every new host.</summary>
-    public static void Use(IKidozBackend backend) => s_backend = backend ?? throw new ArgumentNullException(nameof(backend));
+    /// <summary>Replaces the backend of the current host (tests).</summary>
+    public static void Use(IKidozBackend backend) => s_stateSlot.Value.backend = backend ?? throw new ArgumentNullException(nameof(backend));
 
     public const string SDK_VERSION = "8.9.7";
 
-    public static event Action<string>? initSuccess;
-    public static event Action<string>? initError;
+    public static event Action<string>? initSuccess { add => Listen(Event.InitSuccess, value, true); remove => Listen(Event.InitSuccess, value, false); }
+    public static event Action<string>? initError { add => Listen(Event.InitError, value, true); remove => Listen(Event.InitError, value, false); }
 
-    public static event Action<string>? interstitialReady;
-    public static event Action<string>? interstitialLoadFailed;
-    public static event Action<string>? interstitialNoOffers;
-    public static event Action<string>? interstitialOpened;
-    public static event Action<string>? interstitialClosed;
+    public static event Action<string>? interstitialReady { add => Listen(Event.InterstitialReady, value, true); remove => Listen(Event.InterstitialReady, value, false); }
+    public static event Action<string>? interstitialLoadFailed { add => Listen(Event.InterstitialLoadFailed, value, true); remove => Listen(Event.InterstitialLoadFailed, value, false); }
+    public static event Action<string>? interstitialNoOffers { add => Listen(Event.InterstitialNoOffers, value, true); remove => Listen(Event.InterstitialNoOffers, value, false); }
+    public static event Action<string>? interstitialOpened { add => Listen(Event.InterstitialOpened, value, true); remove => Listen(Event.InterstitialOpened, value, false); }
+    public static event Action<string>? interstitialClosed { add => Listen(Event.InterstitialClosed, value, true); remove => Listen(Event.InterstitialClosed, value, false); }
 
-    public static event Action<string>? rewardedReady;
-    public static event Action<string>? rewardedLoadFailed;
-    public static event Action<string>? rewardedNoOffers;
-    public static event Action<string>? rewardedOpened;
-    public static event Action<string>? rewardedClosed;
-    public static event Action<string>? rewardedVideoStarted;
-    public static event Action<string>? rewardedDone;
+    public static event Action<string>? rewardedReady { add => Listen(Event.RewardedReady, value, true); remove => Listen(Event.RewardedReady, value, false); }
+    public static event Action<string>? rewardedLoadFailed { add => Listen(Event.RewardedLoadFailed, value, true); remove => Listen(Event.RewardedLoadFailed, value, false); }
+    public static event Action<string>? rewardedNoOffers { add => Listen(Event.RewardedNoOffers, value, true); remove => Listen(Event.RewardedNoOffers, value, false); }
+    public static event Action<string>? rewardedOpened { add => Listen(Event.RewardedOpened, value, true); remove => Listen(Event.RewardedOpened, value, false); }
+    public static event Action<string>? rewardedClosed { add => Listen(Event.RewardedClosed, value, true); remove => Listen(Event.RewardedClosed, value, false); }
+    public static event Action<string>? rewardedVideoStarted { add => Listen(Event.RewardedVideoStarted, value, true); remove => Listen(Event.RewardedVideoStarted, value, false); }
+    public static event Action<string>? rewardedDone { add => Listen(Event.RewardedDone, value, true); remove => Listen(Event.RewardedDone, value, false); }
 
-    public static event Action<string>? bannerReady;
-    public static event Action<string>? bannerLoadError;
-    public static event Action<string>? bannerClosed;
-    public static event Action<string>? bannerShowError;
-    public static event Action<string>? bannerNoOffers;
+    public static event Action<string>? bannerReady { add => Listen(Event.BannerReady, value, true); remove => Listen(Event.BannerReady, value, false); }
+    public static event Action<string>? bannerLoadError { add => Listen(Event.BannerLoadError, value, true); remove => Listen(Event.BannerLoadError, value, false); }
+    public static event Action<string>? bannerClosed { add => Listen(Event.BannerClosed, value, true); remove => Listen(Event.BannerClosed, value, false); }
+    public static event Action<string>? bannerShowError { add => Listen(Event.BannerShowError, value, true); remove => Listen(Event.BannerShowError, value, false); }
+    public static event Action<string>? bannerNoOffers { add => Listen(Event.BannerNoOffers, value, true); remove => Listen(Event.BannerNoOffers, value, false); }
 
     public static void Init(string publisherId, string securityToken) => Backend.Init(publisherId ?? "", securityToken ?? "");
     public static void LoadInterstitial(bool autoShow) => Backend.LoadInterstitial(autoShow);
@@ -90,29 +90,9 @@ public static class KidozSdk
     /// <summary>Raises one event with its text, on the calling thread.</summary>
     public static void Raise(Event e, string? text)
     {
-        var handler = e switch
-        {
-            Event.InitSuccess => initSuccess,
-            Event.InitError => initError,
-            Event.InterstitialReady => interstitialReady,
-            Event.InterstitialLoadFailed => interstitialLoadFailed,
-            Event.InterstitialNoOffers => interstitialNoOffers,
-            Event.InterstitialOpened => interstitialOpened,
-            Event.InterstitialClosed => interstitialClosed,
-            Event.RewardedReady => rewardedReady,
-            Event.RewardedLoadFailed => rewardedLoadFailed,
-            Event.RewardedNoOffers => rewardedNoOffers,
-            Event.RewardedOpened => rewardedOpened,
-            Event.RewardedClosed => rewardedClosed,
-            Event.RewardedVideoStarted => rewardedVideoStarted,
-            Event.RewardedDone => rewardedDone,
-            Event.BannerReady => bannerReady,
-            Event.BannerLoadError => bannerLoadError,
-            Event.BannerClosed => bannerClosed,
-            Event.BannerShowError => bannerShowError,
-            Event.BannerNoOffers => bannerNoOffers,
-            _ => null,
-        };
+        var h = s_stateSlot.Value.handlers;
+        Action<string>? handler;
+        lock (h) handler = (uint)e < (uint)h.Length ? h[(int)e] : null;
         handler?.Invoke(text!);
     }
 }

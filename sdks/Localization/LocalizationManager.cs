@@ -10,10 +10,10 @@ public static class LocalizationManager
 {
     public const string RESOURCE = "Localization/Terms";
     public const string FALLBACK_LANGUAGE = "en";
-    static Dictionary<string, Dictionary<string, string>>? s_terms;
-    static string? s_languageOverride;
-
-    static LocalizationManager() => StaticState.Register(() => { s_terms = null; s_languageOverride = null; });
+    static readonly HostSlot<Dictionary<string, Dictionary<string, string>>?> s_termsSlot = new();
+    static Dictionary<string, Dictionary<string, string>>? s_terms { get => s_termsSlot.Value; set => s_termsSlot.Value = value; }
+    static readonly HostSlot<string?> s_languageOverrideSlot = new();
+    static string? s_languageOverride { get => s_languageOverrideSlot.Value; set => s_languageOverrideSlot.Value = value; }
 
     /// <summary>Two-letter code of the language in use ("pt" for "pt_BR").</summary>
     public static string CurrentLanguageCode

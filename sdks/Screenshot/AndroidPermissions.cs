@@ -7,9 +7,8 @@ public static class AndroidPermissions
 {
     public const string WRITE_EXTERNAL_STORAGE = "android.permission.WRITE_EXTERNAL_STORAGE";
 
-    public static int requestCount { get; private set; }
-
-    static AndroidPermissions() => StaticState.Register(() => requestCount = 0);
+    static readonly HostSlot<int> s_requestCountSlot = new();
+    public static int requestCount { get => s_requestCountSlot.Value; private set => s_requestCountSlot.Value = value; }
 
     public static bool HasUserAuthorizedPermission(string permission) =>
         permission != WRITE_EXTERNAL_STORAGE || EngineHost.Current.Device.storagePermissionGranted;

@@ -12,13 +12,13 @@ public class ScreenshotManager : Component
 {
     public ScreenshotConfig config = new();
 
-    public static event Action<ScreenshotResolution?>? onExportSuccess;
-    public static event Action<ScreenshotResolution?>? onExportFailure;
-
-    static ScreenshotManager() => StaticState.Register(() => { onExportSuccess = null; onExportFailure = null; galleryFolderOverride = null; });
+    static readonly HostSlot<Action<ScreenshotResolution?>?> s_onExportSuccessSlot = new(), s_onExportFailureSlot = new();
+    public static event Action<ScreenshotResolution?>? onExportSuccess { add => s_onExportSuccessSlot.Value += value; remove => s_onExportSuccessSlot.Value -= value; }
+    public static event Action<ScreenshotResolution?>? onExportFailure { add => s_onExportFailureSlot.Value += value; remove => s_onExportFailureSlot.Value -= value; }
 
     /// <summary>Where exported pictures go; overridable for tests.</summary>
-    public static string? galleryFolderOverride;
+    static readonly HostSlot<string?> s_galleryFolderOverrideSlot = new();
+    public static string? galleryFolderOverride { get => s_galleryFolderOverrideSlot.Value; set => s_galleryFolderOverrideSlot.Value = value; }
 
     public bool isCapturing { get; private set; }
     public string? lastExportedFile { get; private set; }
@@ -46,7 +46,7 @@ public class ScreenshotManager : Component
     {
         if (isCapturing) return;
         var res = config.GetFirstActiveResolution();
-        if (res == null) { Raise(onExportFailure, null); return; }
+        if (res == null) { Raise(s_onExportFailureSlot.Value, null); return; }
         isCapturing = true;
         var host = EngineHost.Current;
         void OnFrameEnded()
@@ -63,7 +63,7 @@ public class ScreenshotManager : Component
         try
         {
             var rgba = host.Backends.Renderer.ReadPixels(out int w, out int h);
-            if (rgba == null || w <= 0 || h <= 0) { Log.Error("Screenshot: the renderer gave no picture"); Raise(onExportFailure, res); return; }
+            if (rgba == null || w <= 0 || h <= 0) { Log.Error("Screenshot: the renderer gave no picture"); Raise(s_onExportFailureSlot.Value, res); return; }
             int scale = Math.Clamp(res.scale, 1, 4);
             res.width = w * scale; res.height = h * scale;
             var png = EncodePng(rgba, w, h, scale);
@@ -73,12 +73,12 @@ public class ScreenshotManager : Component
             File.WriteAllBytes(file, png);
             lastExportedFile = file;
             Log.Info("Screenshot exported to " + file);
-            Raise(onExportSuccess, res);
+            Raise(s_onExportSuccessSlot.Value, res);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error("Screenshot: export failed: " + ex.Message);
-            Raise(onExportFailure, res);
+            Raise(s_onExportFailureSlot.Value, res);
         }
     }
 

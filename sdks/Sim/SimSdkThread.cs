@@ -4,7 +4,9 @@ namespace Sdks.Sim;
 
 /// <summary>
 /// The one thread on which stand-in SDKs call back into the game. The caller hands it an action
-/// and waits until it has run, so the order of reports stays that of the schedule.
+/// and waits until it has run, so the order of reports stays that of the schedule. The action runs
+/// with the caller's host current, as the callback's own game would see it; hosts side by side take
+/// turns.
 /// </summary>
 public static class SimSdkThread
 {
@@ -12,6 +14,7 @@ public static class SimSdkThread
     static readonly SemaphoreSlim s_go = new(0), s_done = new(0);
     static Thread? s_thread;
     static Action? s_work;
+    static EngineHost? s_workHost;
     static Exception? s_error;
 
     /// <summary>True on the stand-ins' thread.</summary>
@@ -31,12 +34,17 @@ public static class SimSdkThread
                 s_thread.Start();
             }
             s_work = action;
+            s_workHost = EngineHost.CurrentOrNull;
             s_go.Release();
             s_done.Wait();
             error = s_error;
             s_error = null;
         }
-        if (error != null) (log ?? LogHub.Default)?.Write(LogLevel.Error, "SDK stand-in thread: " + error);
+        if (error != null)
+        {
+            var line = "SDK stand-in thread: " + error;
+            if (log != null) log.Write(LogLevel.Error, line); else Log.Error(line);
+        }
     }
 
     static void Loop()
@@ -44,9 +52,13 @@ public static class SimSdkThread
         while (true)
         {
             s_go.Wait();
-            try { s_work?.Invoke(); }
-            catch (Exception ex) { s_error = ex; }
+            using (EngineHost.Enter(s_workHost))
+            {
+                try { s_work?.Invoke(); }
+                catch (Exception ex) { s_error = ex; }
+            }
             s_work = null;
+            s_workHost = null;
             s_done.Release();
         }
     }

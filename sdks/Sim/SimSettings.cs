@@ -63,8 +63,16 @@ public sealed class SimSettings
 
     readonly Dictionary<string, SimGroup> _sections = new(StringComparer.Ordinal);
 
-    /// <summary>The settings the stand-ins of this process use; the executable sets it from --sim before the game starts.</summary>
-    public static SimSettings Active { get; set; } = new();
+    /// <summary>The settings every host's stand-ins start from; the executable sets it from --sim before the game starts.</summary>
+    public static SimSettings Default { get; set; } = new();
+
+    static readonly Engine.HostSlot<SimSettings?> s_activeSlot = new();
+
+    /// <summary>
+    /// The settings of the current host's stand-ins (<see cref="Default"/> until set); read when its
+    /// stand-ins first start, so set it after making the host and before its scene starts.
+    /// </summary>
+    public static SimSettings Active { get => s_activeSlot.Value ?? Default; set => s_activeSlot.Value = value; }
 
     /// <summary>File the settings came from; null for the defaults.</summary>
     public string? Source { get; private set; }

@@ -70,14 +70,13 @@ public interface IVideoAdsBackend
 /// </summary>
 public static class VideoAdsSdk
 {
-    static IVideoAdsBackend? s_backend;
-
-    static VideoAdsSdk() => Engine.StaticState.Register(() => s_backend = null);
+    static readonly Engine.HostSlot<IVideoAdsBackend?> s_backendSlot = new();
+    static IVideoAdsBackend? s_backend { get => s_backendSlot.Value; set => s_backendSlot.Value = value; }
 
     /// <summary>The backend in use: set by <see cref="Use"/>, else the simulation made on first use.</summary>
     public static IVideoAdsBackend Backend => s_backend ??= new VideoAdsStandIn();
 
-    /// <summary>Replaces the backend for this process (tests); reset with every new host.</summary>
+    /// <summary>Replaces the backend of the current host (tests).</summary>
     public static void Use(IVideoAdsBackend backend) => s_backend = backend ?? throw new ArgumentNullException(nameof(backend));
 
     public static string version => Backend.Version;

@@ -187,7 +187,7 @@ public sealed class ContentFuzzTests : IDisposable
         Fuzz("Localization/Terms.json", 400, text =>
         {
             File.WriteAllText(Path.Combine(_root, "Localization/Terms.json"), text, Lenient);
-            StaticState.ResetAll();
+            _host.ResetHostState();
             _host.LogCapture.Clear();
             Sdks.Localization.LocalizationManager.GetTranslation("no such term");
             if (!_host.LogCapture.Errors.Any()) return true;
@@ -197,7 +197,7 @@ public sealed class ContentFuzzTests : IDisposable
         Fuzz("game/links.json", 1000, text =>
         {
             File.WriteAllText(Path.Combine(_root, "game/links.json"), text, Lenient);
-            StaticState.ResetAll();
+            _host.ResetHostState();
             _host.LogCapture.Clear();
             _ = WebLinks.Settings;
             if (!_host.LogCapture.Errors.Any()) return true;

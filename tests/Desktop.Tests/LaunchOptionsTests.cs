@@ -140,7 +140,7 @@ public class SimOptionTests
     public void ABadSettingsFileStopsTheStartWithExitCode2AndOneLine(string name, string text, string problem)
     {
         var dir = Directory.CreateTempSubdirectory("dressup-sim-").FullName;
-        var before = Sdks.Sim.SimSettings.Active;
+        var before = Sdks.Sim.SimSettings.Default;
         try
         {
             var file = Path.Combine(dir, name);
@@ -153,7 +153,7 @@ public class SimOptionTests
         }
         finally
         {
-            Sdks.Sim.SimSettings.Active = before;
+            Sdks.Sim.SimSettings.Default = before;
             Directory.Delete(dir, true);
         }
     }

@@ -14,11 +14,11 @@ public sealed class SoakTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("dressup-soak-").FullName;
     // the soak draws its own faults; the other tests keep their stand-in settings
-    readonly SimSettings _before = SimSettings.Active;
+    readonly SimSettings _before = SimSettings.Default;
 
     public void Dispose()
     {
-        SimSettings.Active = _before;
+        SimSettings.Default = _before;
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 

@@ -15,5 +15,5 @@ static class StandInSettings
 
     [ModuleInitializer]
     internal static void FallbackOnly() =>
-        SimSettings.Active = SimSettings.Parse(FallbackOnlyYaml, "tests (fallback only)", json: false);
+        SimSettings.Default = SimSettings.Parse(FallbackOnlyYaml, "tests (fallback only)", json: false);
 }

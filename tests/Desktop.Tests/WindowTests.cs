@@ -22,7 +22,7 @@ public class WindowTests
     readonly ITestOutputHelper _out;
     public WindowTests(ITestOutputHelper output) { _out = output; }
 
-    static string DesktopDll => typeof(WindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+    internal static string DesktopDll => typeof(WindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "DesktopExecutable").Value!;
 
     internal static string? OnPath(string exe) =>
@@ -53,57 +53,7 @@ public class WindowTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
-    /// <summary>
-    /// Quick clicks (press and release sent back to back, well under a millisecond apart, so both
-    /// arrive between two frames) on a character, an item group and an item, a drag that scrolls the
-    /// group list to its end, quick clicks on the group that brought into view and on one of its
-    /// items, wheel turns that take the list back to the top and two more quick clicks. The same run played headless at the window's size says where each went and what
-    /// outfit it leaves; the real window must save that same outfit. At scale 2 the display reports
-    /// 192 dpi and the window opens at twice the size.
-    /// </summary>
-    [WindowTheory]
-    [InlineData(1, 1280, 1400)]
-    [InlineData(2, 1600, 2800)]
-    public async Task Quick_clicks_and_a_drag_in_the_window_reach_the_game(int scale, int screenW, int screenH)
-    {
-        Assert.True(File.Exists(DesktopDll), $"the executable was not built at {DesktopDll}");
-        var (w, h) = Engine.Raylib.DisplayScale.Fit(720 * scale, 1280 * scale, screenW, screenH);
-        var plan = WindowPlan.Make(w, h);
-        Assert.True(plan.OutfitAfter.Zip(plan.OutfitAfter.Skip(1)).All(p => !p.First.SequenceEqual(p.Second)),
-            "in the headless plan a click meant to change the outfit did not");
-        Assert.Contains(plan.Outfit, i => i.StartsWith("Girl_2_", StringComparison.Ordinal));
-
-        var dir = Directory.CreateTempSubdirectory("dressup-xinput-").FullName;
-        try
-        {
-            var ready = Path.Combine(dir, "ready.png");
-            var script = Path.Combine(dir, "hold.txt");
-            // the script only says when the game has played its first frames, then keeps it open
-            File.WriteAllText(script, $"wait 30 frames\nscreenshot {ready}\nwait 600 s\n");
-            var driver = Path.Combine(dir, "driver.sh");
-            File.WriteAllText(driver, DriverScript(scale, plan.Steps));
-            var sim = Path.Combine(dir, "fallback-only.yaml");
-            File.WriteAllText(sim, StandInSettings.FallbackOnlyYaml);
-            var (code, outText, errText) = await OnVirtualScreen($"-screen 0 {screenW}x{screenH}x24 -noreset",
-                new[] { "bash", driver, dir, "dotnet", DesktopDll, "--script", script, "--data-dir", dir, "--sim", sim });
-            _out.WriteLine(string.Join("\n", plan.Steps));
-            _out.WriteLine(outText);
-            _out.WriteLine(errText);
-            Assert.True(code == 0, $"driver exit code {code}: {outText} {errText}");
-
-            var geometry = outText.Split('\n').First(l => l.StartsWith("window ", StringComparison.Ordinal)).Split(' ');
-            Assert.Equal((w, h), (int.Parse(geometry[1], CultureInfo.InvariantCulture), int.Parse(geometry[2], CultureInfo.InvariantCulture)));
-            // the size the game works with is the size of the window on the screen
-            Assert.Contains($"window {w}x{h}", File.ReadAllText(Path.Combine(dir, "log.txt")));
-
-            var outfit = SavedOutfit(Path.Combine(dir, "prefs.db"));
-            Assert.True(plan.Outfit.SequenceEqual(outfit),
-                $"the window saved [{string.Join(", ", outfit)}], the same input headless [{string.Join(", ", plan.Outfit)}]");
-        }
-        finally { Directory.Delete(dir, recursive: true); }
-    }
-
-    static List<string> SavedOutfit(string prefsFile)
+    internal static List<string> SavedOutfit(string prefsFile)
     {
         using var prefs = new SqlitePreferenceStore(prefsFile);
         const string list = "alst_EquippedItemsList";
@@ -115,7 +65,7 @@ public class WindowTests
     /// Starts the game, waits for its first frames, sends the planned input with xdotool (window
     /// pixels), then ends the game the way a session end does.
     /// </summary>
-    static string DriverScript(int scale, IEnumerable<string> steps) => $$"""
+    internal static string DriverScript(int scale, IEnumerable<string> steps) => $$"""
         set -u
         dir="$1"; shift
         {{(scale == 2 ? "echo 'Xft.dpi: 192' | xrdb -nocpp -merge" : "true")}}
@@ -144,12 +94,16 @@ public class WindowTests
         echo "game exit $?"
         """;
 
+    static int s_screens;
+
     /// <summary>Runs a command on a fresh virtual screen; other test projects may start screens at the same moment, so it tries twice.</summary>
-    static async Task<(int code, string stdout, string stderr)> OnVirtualScreen(string serverArgs, string[] command)
+    internal static async Task<(int code, string stdout, string stderr)> OnVirtualScreen(string serverArgs, string[] command)
     {
-        var result = await RunOnVirtualScreen(100 + Environment.ProcessId % 400, serverArgs, command);
+        // windows of this run start their search for a free display at different numbers too
+        int first = (Environment.ProcessId + 37 * Interlocked.Increment(ref s_screens)) % 400;
+        var result = await RunOnVirtualScreen(100 + first, serverArgs, command);
         if (result.code != 0 && result.stderr.Contains("Xvfb failed to start"))
-            result = await RunOnVirtualScreen(500 + Environment.ProcessId % 400, serverArgs, command);
+            result = await RunOnVirtualScreen(500 + first, serverArgs, command);
         return result;
     }
 
@@ -177,13 +131,75 @@ public class WindowTests
     }
 }
 
-/// <summary>A table of window cases; skipped like <see cref="WindowFactAttribute"/>.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
+/// <summary>The quick-click run at one display scale; each scale is a class of its own so the two windows run side by side.</summary>
+public abstract class WindowInputTests
 {
-    public WindowTheoryAttribute()
+    protected WindowInputTests(ITestOutputHelper output) { Output = output; }
+
+    protected ITestOutputHelper Output { get; }
+
+    /// <summary>
+    /// Quick clicks (press and release sent back to back, well under a millisecond apart, so both
+    /// arrive between two frames) on a character, an item group and an item, a drag that scrolls the
+    /// group list to its end, quick clicks on the group that brought into view and on one of its
+    /// items, wheel turns that take the list back to the top and two more quick clicks. The same run played headless at the window's size says where each went and what
+    /// outfit it leaves; the real window must save that same outfit. At scale 2 the display reports
+    /// 192 dpi and the window opens at twice the size.
+    /// </summary>
+    protected async Task QuickClicksAndADrag(int scale, int screenW, int screenH)
     {
-        // xrdb sets the display's dpi for the scale-2 case
-        var missing = new[] { "xvfb-run", "xdotool", "xrdb" }.Where(t => WindowTests.OnPath(t) == null).ToArray();
-        if (missing.Length > 0) Skip = $"{string.Join(" and ", missing)} not on PATH: no virtual screen to open a window on (apt-get install xvfb xauth xdotool x11-xserver-utils)";
+        Assert.True(File.Exists(WindowTests.DesktopDll), $"the executable was not built at {WindowTests.DesktopDll}");
+        var (w, h) = Engine.Raylib.DisplayScale.Fit(720 * scale, 1280 * scale, screenW, screenH);
+        var plan = WindowPlan.Make(w, h);
+        Assert.True(plan.OutfitAfter.Zip(plan.OutfitAfter.Skip(1)).All(p => !p.First.SequenceEqual(p.Second)),
+            "in the headless plan a click meant to change the outfit did not");
+        Assert.Contains(plan.Outfit, i => i.StartsWith("Girl_2_", StringComparison.Ordinal));
+
+        var dir = Directory.CreateTempSubdirectory("dressup-xinput-").FullName;
+        try
+        {
+            var ready = Path.Combine(dir, "ready.png");
+            var script = Path.Combine(dir, "hold.txt");
+            // the script only says when the game has played its first frames, then keeps it open
+            File.WriteAllText(script, $"wait 30 frames\nscreenshot {ready}\nwait 600 s\n");
+            var driver = Path.Combine(dir, "driver.sh");
+            File.WriteAllText(driver, WindowTests.DriverScript(scale, plan.Steps));
+            var sim = Path.Combine(dir, "fallback-only.yaml");
+            File.WriteAllText(sim, StandInSettings.FallbackOnlyYaml);
+            var (code, outText, errText) = await WindowTests.OnVirtualScreen($"-screen 0 {screenW}x{screenH}x24 -noreset",
+                new[] { "bash", driver, dir, "dotnet", WindowTests.DesktopDll, "--script", script, "--data-dir", dir, "--sim", sim });
+            Output.WriteLine(string.Join("\n", plan.Steps));
+            Output.WriteLine(outText);
+            Output.WriteLine(errText);
+            Assert.True(code == 0, $"driver exit code {code}: {outText} {errText}");
+
+            var geometry = outText.Split('\n').First(l => l.StartsWith("window ", StringComparison.Ordinal)).Split(' ');
+            Assert.Equal((w, h), (int.Parse(geometry[1], CultureInfo.InvariantCulture), int.Parse(geometry[2], CultureInfo.InvariantCulture)));
+            // the size the game works with is the size of the window on the screen
+            Assert.Contains($"window {w}x{h}", File.ReadAllText(Path.Combine(dir, "log.txt")));
+
+            var outfit = WindowTests.SavedOutfit(Path.Combine(dir, "prefs.db"));
+            Assert.True(plan.Outfit.SequenceEqual(outfit),
+                $"the window saved [{string.Join(", ", outfit)}], the same input headless [{string.Join(", ", plan.Outfit)}]");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
+
 }
+
+public sealed class WindowInputAtScale1Tests : WindowInputTests
+{
+    public WindowInputAtScale1Tests(ITestOutputHelper output) : base(output) { }
+
+    [WindowFact]
+    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game() => QuickClicksAndADrag(1, 1280, 1400);
+}
+
+public sealed class WindowInputAtScale2Tests : WindowInputTests
+{
+    public WindowInputAtScale2Tests(ITestOutputHelper output) : base(output) { }
+
+    [WindowFact]
+    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game() => QuickClicksAndADrag(2, 1600, 2800);
+}
+

@@ -206,6 +206,46 @@ public class DeviceIdAndScenarioTests
         Assert.Equal(option, ex.Option);
     }
 
+    /// <summary>The real play scene: what the inspector says when the network waits for consent, or the device is offline.</summary>
+    [Theory]
+    [InlineData("no-consent-needed.yaml", false, "waiting for consent (status NotRequired)", "RewardedInterstitial not shown: no adapter ready, consent not obtained")]
+    [InlineData("never-fill.yaml", true, "waiting for the priority list", "RewardedInterstitial not shown: no adapter ready, the device is offline")]
+    public void Inspector_on_the_play_scene_names_consent_and_offline(string sim, bool offline, string admobStage, string decision)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "devtools-why-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            _ = typeof(GameDressUp).Assembly;
+            var repo = Path.GetDirectoryName(ContentLocator.Find())!;
+            var args = new List<string> { "--headless", "--dev", "--data-dir", dir };
+            if (offline) args.Add("--offline");
+            using var host = DesktopApp.CreateHost(LaunchOptions.Parse(args), logToConsole: false, logToFile: false);
+            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", sim));
+            var container = SceneStarter.LoadAndStart(host, "scenes/Play");
+            host.RunSeconds(3);
+            // the game never asks for this format, and the fallback does not prepare it
+            container.Resolve<AdsService>().ShowRewardedInterstitial(null);
+            var inspector = AdInspector.Open(container, null)!;
+            host.Step(2);
+            Assert.Matches(@"Interstitial\s+" + System.Text.RegularExpressions.Regex.Escape(admobStage), inspector.AdaptersText);
+            Assert.Contains(decision, inspector.DecisionsText);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+}
+
+// These scripts write their pictures to the working folder, which they change, so they take turns;
+// the other tests of this assembly use full paths only and run beside them.
+[CollectionDefinition(nameof(WorkingFolderScriptTests))]
+public sealed class WorkingFolderCollection { }
+
+[Collection(nameof(WorkingFolderScriptTests))]
+public class WorkingFolderScriptTests
+{
     /// <summary>
     /// content/scripts/devtools_unlock.txt on the real play scene in a release build: the swipes unlock the
     /// layer, the Ads panel shows an interstitial straight from the fallback, and the inspector explains the
@@ -222,8 +262,8 @@ public class DeviceIdAndScenarioTests
             _ = typeof(GameDressUp).Assembly;
             var repo = Path.GetDirectoryName(ContentLocator.Find())!;
             var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir });
-            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false);
+            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             Environment.CurrentDirectory = dir;
             var script = GameScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "devtools_unlock.txt"));
             var stderr = new StringWriter();
@@ -242,40 +282,8 @@ public class DeviceIdAndScenarioTests
         }
         finally
         {
-            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
             Environment.CurrentDirectory = cwd;
             Directory.Delete(dir, true);
-        }
-    }
-
-    /// <summary>The real play scene: what the inspector says when the network waits for consent, or the device is offline.</summary>
-    [Theory]
-    [InlineData("no-consent-needed.yaml", false, "waiting for consent (status NotRequired)", "RewardedInterstitial not shown: no adapter ready, consent not obtained")]
-    [InlineData("never-fill.yaml", true, "waiting for the priority list", "RewardedInterstitial not shown: no adapter ready, the device is offline")]
-    public void Inspector_on_the_play_scene_names_consent_and_offline(string sim, bool offline, string admobStage, string decision)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "devtools-why-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            _ = typeof(GameDressUp).Assembly;
-            var repo = Path.GetDirectoryName(ContentLocator.Find())!;
-            var args = new List<string> { "--headless", "--dev", "--data-dir", dir };
-            if (offline) args.Add("--offline");
-            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", sim));
-            using var host = DesktopApp.CreateHost(LaunchOptions.Parse(args), logToConsole: false, logToFile: false);
-            var container = SceneStarter.LoadAndStart(host, "scenes/Play");
-            host.RunSeconds(3);
-            // the game never asks for this format, and the fallback does not prepare it
-            container.Resolve<AdsService>().ShowRewardedInterstitial(null);
-            var inspector = AdInspector.Open(container, null)!;
-            host.Step(2);
-            Assert.Matches(@"Interstitial\s+" + System.Text.RegularExpressions.Regex.Escape(admobStage), inspector.AdaptersText);
-            Assert.Contains(decision, inspector.DecisionsText);
-        }
-        finally
-        {
-            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
 
@@ -291,8 +299,8 @@ public class DeviceIdAndScenarioTests
             _ = typeof(GameDressUp).Assembly;
             var repo = Path.GetDirectoryName(ContentLocator.Find())!;
             var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir, "--device-id", DevHost.TrustedId });
-            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false);
+            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             Environment.CurrentDirectory = dir;
             var script = GameScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "devtools_trusted.txt"));
             var stderr = new StringWriter();
@@ -304,7 +312,6 @@ public class DeviceIdAndScenarioTests
         }
         finally
         {
-            Sdks.Sim.SimSettings.Active = new Sdks.Sim.SimSettings();
             Environment.CurrentDirectory = cwd;
             Directory.Delete(dir, true);
         }

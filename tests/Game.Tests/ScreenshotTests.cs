@@ -69,8 +69,9 @@ public class ScreenshotTests
 
     static int Handlers(string eventName)
     {
-        var f = typeof(ScreenshotManager).GetField(eventName, BindingFlags.NonPublic | BindingFlags.Static)!;
-        return (f.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+        // the event's listeners are kept per host, in a slot named after it
+        var slot = typeof(ScreenshotManager).GetField("s_" + eventName + "Slot", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+        return (slot.GetType().GetProperty("Value")!.GetValue(slot) as Delegate)?.GetInvocationList().Length ?? 0;
     }
 
     [Fact]

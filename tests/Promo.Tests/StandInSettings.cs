@@ -13,6 +13,6 @@ static class StandInSettings
     /// </summary>
     [ModuleInitializer]
     internal static void FallbackOnly() =>
-        SimSettings.Active = SimSettings.Parse("consent: { region: other, storedAnswer: none }\nkidoz: { start: { never: true } }\nvideoads: { start: { never: true } }",
+        SimSettings.Default = SimSettings.Parse("consent: { region: other, storedAnswer: none }\nkidoz: { start: { never: true } }\nvideoads: { start: { never: true } }",
             "tests (fallback only)", json: false);
 }

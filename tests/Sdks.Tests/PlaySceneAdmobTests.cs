@@ -14,13 +14,13 @@ namespace Sdks.Tests;
 sealed class PlayGame : PlaySceneHost
 {
     public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US")
-        : base(Launch(dataDir, settingsYaml, lang), frames: 2)
+        : base(Launch(dataDir, lang), prepare: _ =>
+            SimSettings.Active = settingsYaml == null ? new SimSettings() : SimSettings.Parse(settingsYaml, "test.yaml", json: false), frames: 2)
     {
     }
 
-    static HostOptions Launch(string dataDir, string? settingsYaml, string lang)
+    static HostOptions Launch(string dataDir, string lang)
     {
-        SimSettings.Active = settingsYaml == null ? new SimSettings() : SimSettings.Parse(settingsYaml, "test.yaml", json: false);
         ComponentAssemblies.EnsureLoaded();
         var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dataDir, "--lang", lang });
         // as the executable makes it, but without software drawing: these runs cover minutes of play
@@ -46,12 +46,6 @@ sealed class PlayGame : PlaySceneHost
         Array.Find(Host.Scene.FindComponents<SimBannerView>(includeInactive: true), b => b.sceneObject.activeInHierarchy);
 
     public static Rect ScreenRectOf(SceneObject o) => ((RectTransform)o.transform).screenRect;
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        SimSettings.Active = new SimSettings();
-    }
 }
 
 public sealed class PlaySceneAdmobTests : IDisposable

@@ -32,6 +32,35 @@ public class SimHubTests
     }
 
     [Fact]
+    public void TheSdkPartRunsWithItsOwnHostCurrentWhileAnotherHostRunsBesideIt()
+    {
+        using var t = new SimTestHost();
+        EngineHost? current = null;
+        t.hub.Post(0, null, () =>
+        {
+            current = EngineHost.CurrentOrNull;
+            Log.Info("from the SDK thread");
+        });
+        // a second host on another thread, made after this one and stepping at the same time
+        using var made = new ManualResetEventSlim();
+        var other = new Thread(() =>
+        {
+            using var o = new SimTestHost();
+            o.hub.Post(0, null, () => Log.Info("other host"));
+            made.Set();
+            o.Frames(3);
+        });
+        other.Start();
+        made.Wait();
+        t.Frames(1);
+        other.Join();
+
+        Assert.Same(t.host, current);
+        Assert.Contains("from the SDK thread", t.host.LogCapture.Lines);
+        Assert.DoesNotContain("other host", t.host.LogCapture.Lines);
+    }
+
+    [Fact]
     public void AReportScheduledByAReportWithNoDelayArrivesInTheSameFrame()
     {
         using var t = new SimTestHost();

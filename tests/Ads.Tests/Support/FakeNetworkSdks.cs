@@ -35,10 +35,14 @@ public sealed class FakeVideoAds : IVideoAdsBackend
     public void ShowBanner(string placementId, VideoAdsBannerShowOptions options) { Calls.Add("ShowBanner " + placementId); BannerShow = options; }
     public void HideBanner(bool destroy) => Calls.Add("HideBanner " + destroy);
 
-    /// <summary>Runs a report on a thread of its own and waits for it, as the SDK's threads would deliver it.</summary>
+    /// <summary>
+    /// Runs a report on a thread of its own and waits for it, as the SDK's threads would deliver it;
+    /// like the stand-ins' thread, it runs with the test's host current (the SDK's state is per host).
+    /// </summary>
     public static void OnSdkThread(Action report)
     {
-        var t = new Thread(() => report()) { IsBackground = true };
+        var host = Engine.EngineHost.CurrentOrNull;
+        var t = new Thread(() => { using (Engine.EngineHost.Enter(host)) report(); }) { IsBackground = true };
         t.Start();
         t.Join();
     }

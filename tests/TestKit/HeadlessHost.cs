@@ -29,13 +29,12 @@ public class HeadlessHost : IDisposable
         if (language != null) device.language = language;
         if (safeArea != null) device.safeAreaOverride = safeArea;
         if (renderer != null) backends ??= HeadlessBackend.Create(device, renderer);
-        var defaults = new HostOptions();
         return new HostOptions
         {
             Device = device,
             FixedStep = step,
             Prefs = prefs,
-            ContentRoot = contentRoot ?? defaults.ContentRoot,
+            ContentRoot = contentRoot ?? Engine.Content.ContentLocator.Find(),
             Backends = backends,
             DataDir = dataDir,
             HttpHandler = http,

@@ -107,9 +107,6 @@ public sealed class EngineHost : IDisposable
     /// <summary>Values of class-level state kept per host (<see cref="HostSlot{T}"/>).</summary>
     internal HostSlotStore Slots { get; } = new();
 
-    /// <summary>Drops every class-level value kept for this host, so each starts again as in a new host.</summary>
-    public void ResetHostState() => Slots.Clear();
-
     /// <summary>Replaces the running scene (the old one is destroyed).</summary>
     public Scene NewScene(string name)
     {

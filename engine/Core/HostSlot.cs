@@ -11,10 +11,14 @@ namespace Engine;
 public sealed class HostSlot<T>
 {
     readonly int _index = HostSlotIndex.Next();
-    readonly Func<T>? _initial;
+    readonly Func<EngineHost?, T>? _initial;
     StrongBox<T>? _hostless;
 
-    public HostSlot(Func<T>? initial = null) => _initial = initial;
+    public HostSlot(Func<T>? initial = null) => _initial = initial == null ? null : _ => initial();
+
+    /// <summary>A slot whose value is made for its host (one that hooks into the host's frame, say); it has no hostless value.</summary>
+    public HostSlot(Func<EngineHost, T> makeFor) =>
+        _initial = host => host != null ? makeFor(host) : throw new InvalidOperationException("No engine host is running on this thread.");
 
     /// <summary>The value of the host current on this thread.</summary>
     public T Value
@@ -31,13 +35,13 @@ public sealed class HostSlot<T>
         if (host == null)
         {
             if (_hostless != null) return _hostless;
-            var made = new StrongBox<T>(Initial());
+            var made = new StrongBox<T>(Initial(null));
             return Interlocked.CompareExchange(ref _hostless, made, null) ?? made;
         }
-        return (StrongBox<T>)host.Slots.Get(_index, this, static s => new StrongBox<T>(((HostSlot<T>)s).Initial()));
+        return (StrongBox<T>)host.Slots.Get(_index, this, host, static (s, h) => new StrongBox<T>(((HostSlot<T>)s).Initial(h)));
     }
 
-    T Initial() => _initial == null ? default! : _initial();
+    T Initial(EngineHost? host) => _initial == null ? default! : _initial(host);
 }
 
 static class HostSlotIndex
@@ -52,7 +56,7 @@ internal sealed class HostSlotStore
     object?[] _values = new object?[64];
     readonly object _lock = new();
 
-    public object Get(int index, object slot, Func<object, object> make)
+    public object Get(int index, object slot, EngineHost host, Func<object, EngineHost, object> make)
     {
         var values = Volatile.Read(ref _values);
         if (index < values.Length && values[index] is { } found) return found;
@@ -64,12 +68,7 @@ internal sealed class HostSlotStore
                 Array.Copy(_values, grown, _values.Length);
                 Volatile.Write(ref _values, grown);
             }
-            return _values[index] ??= make(slot);
+            return _values[index] ??= make(slot, host);
         }
-    }
-
-    public void Clear()
-    {
-        lock (_lock) Volatile.Write(ref _values, new object?[_values.Length]);
     }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine.UI;
 
 /// <summary>
@@ -8,17 +6,9 @@ namespace Engine.UI;
 /// </summary>
 internal sealed class UiWorld
 {
-    static readonly ConditionalWeakTable<EngineHost, UiWorld> s_worlds = new();
+    static readonly HostSlot<UiWorld> s_world = new(static (EngineHost h) => new UiWorld(h));
 
-    public static UiWorld Current
-    {
-        get
-        {
-            var host = EngineHost.Current;
-            if (s_worlds.TryGetValue(host, out var w)) return w;
-            lock (s_worlds) return s_worlds.GetValue(host, static h => new UiWorld(h));
-        }
-    }
+    public static UiWorld Current => s_world.For(EngineHost.Current);
 
     public static UiWorld? CurrentOrNull => EngineHost.CurrentOrNull is { } h ? Current : null;
 

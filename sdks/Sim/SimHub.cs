@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Sdks.Sim;
@@ -14,7 +13,7 @@ namespace Sdks.Sim;
 /// </summary>
 public sealed class SimHub
 {
-    static readonly ConditionalWeakTable<EngineHost, SimHub> s_hubs = new();
+    static readonly HostSlot<SimHub> s_hub = new(static (EngineHost h) => new SimHub(h));
 
     readonly EngineHost _host;
     readonly List<Pending> _pending = new(64);
@@ -41,7 +40,7 @@ public sealed class SimHub
     }
 
     /// <summary>The hub of <paramref name="host"/>, made on first use.</summary>
-    public static SimHub For(EngineHost host) => s_hubs.GetValue(host, h => new SimHub(h));
+    public static SimHub For(EngineHost host) => s_hub.For(host);
 
     /// <summary>The hub of the host running on this thread (the main thread).</summary>
     public static SimHub Current => For(EngineHost.Current);

@@ -187,21 +187,21 @@ public sealed class ContentFuzzTests : IDisposable
         Fuzz("Localization/Terms.json", 400, text =>
         {
             File.WriteAllText(Path.Combine(_root, "Localization/Terms.json"), text, Lenient);
-            _host.ResetHostState();
-            _host.LogCapture.Clear();
+            // a new host reads the file again
+            using var host = new EngineHost(new HostOptions { ContentRoot = _root });
             Sdks.Localization.LocalizationManager.GetTranslation("no such term");
-            if (!_host.LogCapture.Errors.Any()) return true;
-            AssertReport(_host.LogCapture.Errors.First(), "Localization/Terms");
+            if (!host.LogCapture.Errors.Any()) return true;
+            AssertReport(host.LogCapture.Errors.First(), "Localization/Terms");
             return false;
         });
         Fuzz("game/links.json", 1000, text =>
         {
             File.WriteAllText(Path.Combine(_root, "game/links.json"), text, Lenient);
-            _host.ResetHostState();
-            _host.LogCapture.Clear();
+            // a new host reads the file again
+            using var host = new EngineHost(new HostOptions { ContentRoot = _root });
             _ = WebLinks.Settings;
-            if (!_host.LogCapture.Errors.Any()) return true;
-            AssertReport(_host.LogCapture.Errors.Single(), "game/links");
+            if (!host.LogCapture.Errors.Any()) return true;
+            AssertReport(host.LogCapture.Errors.Single(), "game/links");
             return false;
         });
     }

@@ -53,21 +53,4 @@ public class HostSlotTests
         Assert.Null(currentAfter);
         Assert.Equal(7, Counter.For(a));
     }
-
-    [Fact]
-    public void Resetting_a_host_state_starts_every_slot_again_for_that_host_only()
-    {
-        using var a = new EngineHost();
-        Notes.Value.Add("kept");
-        var t = new Thread(() =>
-        {
-            using var b = new EngineHost();
-            Notes.Value.Add("dropped");
-            b.ResetHostState();
-            Assert.Empty(Notes.Value);
-        });
-        t.Start();
-        t.Join();
-        Assert.Equal(new[] { "kept" }, Notes.Value);
-    }
 }

@@ -24,7 +24,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
 /// Every input event from the window's queue, in order, handed to the engine a frame at a time.
 /// A frame takes events until one would undo what the frame already shows: a button or key pressed
 /// and released, a move after a button changed, a finger that began (it shows alone where it
-/// began) or ended. So a click, a key tap or a touch faster than a frame is still a press in one
+/// began) or ended, a mouse button and a finger (the game reads one or the other). So a click, a key tap or a touch faster than a frame is still a press in one
 /// frame and its release in the next, each at the place it happened.
 /// </summary>
 public sealed class InputEventQueue
@@ -52,6 +52,7 @@ public sealed class InputEventQueue
     public void ApplyFrame(InputState input)
     {
         int buttons = 0;
+        bool fingers = false;
         Array.Clear(_keyChanged);
         Array.Clear(_fingerChanged);
         while (_events.TryPeek(out var e))
@@ -60,7 +61,8 @@ public sealed class InputEventQueue
             {
                 case InputEventKind.Button:
                     if ((uint)e.Code >= 3) break;
-                    if ((buttons & (1 << e.Code)) != 0) return;
+                    // the game reads the mouse only in frames without fingers: a click waits for the touch to be gone
+                    if ((buttons & (1 << e.Code)) != 0 || fingers) return;
                     // a press or release is where the pointer is at that moment
                     input.SetMousePosition(e.Position);
                     if (e.Down) input.PressMouse(e.Code); else input.ReleaseMouse(e.Code);
@@ -84,12 +86,14 @@ public sealed class InputEventQueue
                     break;
                 case InputEventKind.Touch:
                     if ((uint)e.Code >= MaxFingers) break;
+                    if (buttons != 0) return;
                     bool edge = e.Phase is not (TouchPhase.Moved or TouchPhase.Stationary);
                     byte before = _fingerChanged[e.Code];
                     // a began finger shows alone; a move may lead into the end, never the other way
                     if (before == 2 || (before == 1 && e.Phase == TouchPhase.Began)) return;
                     input.SetTouch(e.Code, e.Position, e.Phase);
                     _fingerChanged[e.Code] = edge ? (byte)2 : (byte)1;
+                    fingers = true;
                     break;
             }
             _events.Dequeue();

@@ -9,7 +9,8 @@ internal static class SdlLibrary
     static readonly object s_lock = new();
     static int s_users;
 
-    public static void InitVideo()
+    /// <param name="videoDriver">SDL's video driver by name ("offscreen" needs no display: tests), or null for the system's.</param>
+    public static void InitVideo(string? videoDriver = null)
     {
         lock (s_lock)
         {
@@ -22,7 +23,9 @@ internal static class SdlLibrary
             // The runtime already turns SIGTERM/SIGINT into an orderly close; SDL's handlers would take them over.
             SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
             SDL_SetHint(SDL_HINT_APP_NAME, WindowOptionsTitle);
-            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            if (videoDriver != null) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, videoDriver);
+            else SDL_ResetHint(SDL_HINT_VIDEO_DRIVER);
+            if (videoDriver == null && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER")))
             {

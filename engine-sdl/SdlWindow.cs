@@ -24,9 +24,9 @@ public sealed unsafe class SdlWindow : IWindowBackend
     bool _closeRequested, _focused = true, _disposed;
     int _pixelW, _pixelH, _unitW, _unitH;
 
-    public SdlWindow(WindowOptions options)
+    public SdlWindow(WindowOptions options, string? videoDriver = null)
     {
-        SdlLibrary.InitVideo();
+        SdlLibrary.InitVideo(videoDriver);
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         _window = SDL_CreateWindow(WindowOptions.Title, Math.Max(160, options.Width), Math.Max(160, options.Height), flags);
         if (_window == null) throw new InvalidOperationException("The window could not be opened: " + SDL_GetError());

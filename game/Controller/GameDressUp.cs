@@ -178,6 +178,7 @@ public partial class GameDressUp : Game
         Engine.Content.Resources.ReleaseUnshown();
 
         var state = RestoringDollState.Inst;
+        UseOutfitListOf(dollTemplate, wardrobe, state);
         if (state.GetSavedCount() != 0 && TryRestoreOutfit(state, wardrobe)) return;
         EquipDefaultItems();
     }
@@ -217,6 +218,41 @@ public partial class GameDressUp : Game
             restored++;
         }
         return true;
+    }
+
+    /// <summary>Whose outfit the list saved before every character had its own holds (a character's name).</summary>
+    public const string LEGACY_OUTFIT_OWNER_KEY = "EquippedItemsList_owner";
+
+    // Every character keeps its own outfit. The single list of earlier versions stays the outfit of
+    // the character wearing it then; the owner is settled once, at the first start that needs it.
+    void UseOutfitListOf(Doll character, DollWardrobe? wardrobe, RestoringDollState state)
+    {
+        var owner = Prefs.GetString(LEGACY_OUTFIT_OWNER_KEY, "");
+        if (owner.Length == 0)
+        {
+            state.UseListOf(null);
+            owner = OwnerOfLegacyOutfit(character, wardrobe, state);
+            Prefs.SetString(LEGACY_OUTFIT_OWNER_KEY, owner);
+        }
+        state.UseListOf(owner == character.name ? null : character.name);
+    }
+
+    string OwnerOfLegacyOutfit(Doll starting, DollWardrobe? wardrobe, RestoringDollState state)
+    {
+        if (state.GetSavedCount() == 0 || wardrobe == null) return starting.name;
+        List<RestoringDollState.Item> saved;
+        try { saved = state.LoadEquipped(); }
+        catch (FormatException) { return starting.name; } // unreadable: the restore reports and clears it
+        var own = IdsOf(wardrobe);
+        foreach (var other in dolls)
+        {
+            var theirs = other != null && other != starting ? other.GetComponent<DollWardrobe>() : null;
+            if (theirs == null) continue;
+            var ids = IdsOf(theirs);
+            foreach (var e in saved)
+                if (ids.Contains(e.ToString()) && !own.Contains(e.ToString())) return other!.name;
+        }
+        return starting.name;
     }
 
     static HashSet<string> IdsOf(DollWardrobe wardrobe)

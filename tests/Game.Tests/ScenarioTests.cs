@@ -163,8 +163,8 @@ public class ScenarioTests
             Assert.Contains("Boy_1_Body/Skin_Tone1", s.WornIds());
             Assert.DoesNotContain(s.WornIds(), id => id.StartsWith("Girl_1", StringComparison.Ordinal));
         }
-        // the count promises more elements than there are
-        prefs.SetInt("alst_EquippedItemsList_cnt", prefs.GetInt("alst_EquippedItemsList_cnt") + 2);
+        // the count promises more elements than there are (the boy's own list: the first list is the girl's)
+        prefs.SetInt("alst_EquippedItemsList_Boy_1_cnt", prefs.GetInt("alst_EquippedItemsList_Boy_1_cnt") + 2);
         using (var s = new PlayScene(prefs))
         {
             s.Tap("BtnDoll_Boy_1");

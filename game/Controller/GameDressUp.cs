@@ -85,6 +85,10 @@ public partial class GameDressUp : Game
             itemsButtonsStep = btnItem1.transform.localPosition - item0LocalPos;
         }
 
+        // one wheel notch moves a list by one button; a precise device's fractions move it in proportion
+        SetWheelStep(scrollRectItemGroups, itemGroupsButtonsStep);
+        SetWheelStep(scrollRectItems, itemsButtonsStep);
+
         btnItemGroups = new List<SceneObject>();
         if (btnItemGroup0 != null) btnItemGroups.Add(btnItemGroup0);
         if (btnItemGroup1 != null) btnItemGroups.Add(btnItemGroup1);
@@ -93,6 +97,12 @@ public partial class GameDressUp : Game
         if (btnItem1 != null) btnItems.Add(btnItem1);
 
         InitEquippableItems();
+    }
+
+    static void SetWheelStep(ScrollRect? scroll, Vector3 buttonStep)
+    {
+        float row = MathF.Max(MathF.Abs(buttonStep.X), MathF.Abs(buttonStep.Y));
+        if (scroll != null && row > 0) scroll.scrollSensitivity = row;
     }
 
     protected override void OnEnable()

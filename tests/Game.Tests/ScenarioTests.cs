@@ -152,6 +152,25 @@ public class ScenarioTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("ScrollRectItems", "PanelItems", 1f)]
+    [InlineData("ScrollRectItems", "PanelItems", 0.25f)] // a touchpad's fraction of a notch
+    [InlineData("ScrollRectItemGroups", "PanelItemGroups", 1f)]
+    public void A_wheel_notch_scrolls_a_list_by_one_row(string view, string panel, float notches)
+    {
+        using var s = new PlayScene(new MemoryPreferenceStore());
+        s.Tap("BtnDoll_Girl_1");
+        var content = (RectTransform)s.Find(panel).transform;
+        var row = (RectTransform)s.Find(panel == "PanelItems" ? "BtnItem1" : "BtnItemGroup1").transform;
+        float rowHeight = MathF.Abs(row.localPosition.Y - ((RectTransform)s.Find(panel == "PanelItems" ? "BtnItem0" : "BtnItemGroup0").transform).localPosition.Y);
+        var at = s.ScreenCenterOf(view);
+        // down first (negative wheel), so the list is off its top end
+        float before = content.anchoredPosition.Y;
+        s.Host.Input.Enqueue(st => { st.SetMousePosition(at); st.AddScroll(-notches); });
+        s.Host.Step();
+        Assert.Equal(rowHeight * notches, content.anchoredPosition.Y - before, 1);
+    }
+
     [Fact]
     public void Another_character_starts_with_its_own_defaults_and_a_corrupt_outfit_is_replaced()
     {

@@ -118,7 +118,11 @@ public partial class GameDressUp : Game
     protected override void Start()
     {
         _adsService?.ShowBanners();
-        if (Locking.Instance != null) Locking.Instance.unlockKeyOf = UnlockKeyOfMarker;
+        if (Locking.Instance != null)
+        {
+            Locking.Instance.unlockKeyOf = UnlockKeyOfMarker;
+            Locking.Instance.unlocked = PutOnUnlockedItem;
+        }
         GiveEachCharacterItsUnlocks();
         ResetDressUp();
     }

@@ -54,6 +54,35 @@ public class UnlockAndRestoreTests
     }
 
     [Fact]
+    public void An_unlocked_item_goes_on_at_once_and_an_early_close_says_why_nothing_opened()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var ads = new AdsDouble { GrantReward = false, ReadyAfter = 1 };
+        using var s = new PlayScene(prefs, ads, device: new DeviceInfo { language = "he" });
+        Pick(s, "Girl_1");
+        s.SelectGroup(Group5);
+        var item = s.Game.itemsInSelectedGroup[Button2];
+        var hint = s.Find("EarlyCloseHint");
+
+        s.Tap("Lock" + Button2);
+        s.Tap("BtnRewardYes");
+        for (int f = 0; f < 60 * 12 && ads.Rewards == 0; f++) s.Host.RunFrames(1);
+        Assert.Equal(1, ads.Rewards); // closed before the end
+        Assert.False(s.Doll!.HasItemEquipped(item));
+        Assert.True(hint.activeInHierarchy);
+        Assert.Equal("צפו בסרטון עד הסוף כדי לפתוח!", hint.GetComponentInChildren<Text>()!.text);
+        s.Host.RunSeconds(4);
+        Assert.False(hint.activeInHierarchy);
+
+        ads.GrantReward = true;
+        UnlockThroughAReward(s, "Lock" + Button2);
+        Assert.True(s.Doll!.HasItemEquipped(item));
+        Assert.Contains(item.itemId, s.SavedIds());
+        Assert.False(hint.activeInHierarchy);
+        Assert.Equal(s.Game.doll!.itemTemplatesForSlots.Count(t => t == item), item.neededSlots.Length);
+    }
+
+    [Fact]
     public void Unlocks_of_an_earlier_save_stay_open_for_every_character_and_shared_items_share_theirs()
     {
         var prefs = new MemoryPreferenceStore();

@@ -278,6 +278,9 @@ public class ScenarioTests
             s.Tap("BtnDoll_Girl_1");
             s.SelectGroup(Hair);
             Assert.False(s.Find("Lock" + braid).activeSelf);
+            // put on when it opened, so restored with the outfit
+            Assert.Contains("Girl_1_Hair/Hair_Braid", s.WornIds());
+            s.TapItem(s.IndexOfItem("Hair_Bob"));
             s.TapItem(braid);
             Assert.Contains("Girl_1_Hair/Hair_Braid", s.WornIds());
         }

@@ -96,7 +96,7 @@ public class SdlTouchTests
             var plan = WindowPlan.Make(w, h);
             var options = LaunchOptions.Parse(new[] { "--headless", "--screen", $"{w}x{h}", "--data-dir", dir });
             var device = options.CreateDevice();
-            using var host = new EngineHost(options.CreateHostOptions(b, device, new Engine.Services.MemoryPreferenceStore(), logToConsole: false, logToFile: false));
+            using var host = new EngineHost(options.CreateHostOptions(b, device, new Engine.Services.MemoryPreferenceStore(), logToConsole: false, logToFile: false)).EnterUntilDisposed();
             ComponentAssemblies.EnsureLoaded();
             SceneStarter.LoadAndStart(host, DesktopApp.GameScene);
             host.RunFrames(30);

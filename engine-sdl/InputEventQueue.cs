@@ -23,9 +23,12 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
 /// <summary>
 /// Every input event from the window's queue, in order, handed to the engine a frame at a time.
 /// A frame takes events until one would undo what the frame already shows: a button or key pressed
-/// and released, a move after a button changed, a finger that began (it shows alone where it
-/// began) or ended, a mouse button and a finger (the game reads one or the other). So a click, a key tap or a touch faster than a frame is still a press in one
-/// frame and its release in the next, each at the place it happened.
+/// and released, a move after a button changed or a release after moves, a finger that began or
+/// ended after it changed, a mouse button and a finger (the game reads one or the other); and the
+/// first move after a press (where a drag begins) is alone in its frame. So a click, a key tap or a
+/// touch faster than a frame is still a press in one frame and its release in the next, each at
+/// the place it happened, and a drag made while frames stall travels as far as the hand did and
+/// ends without a fling it never made.
 /// </summary>
 public sealed class InputEventQueue
 {
@@ -35,8 +38,11 @@ public sealed class InputEventQueue
 
     readonly Queue<InputEvent> _events = new();
     readonly bool[] _keyChanged = new bool[(int)Key.Count];
-    // per finger id changed this frame: 0 no, 1 moved, 2 began or ended
+    // per finger id changed this frame: 0 no, 1 moved, 2 began or ended, 3 its first move
     readonly byte[] _fingerChanged = new byte[MaxFingers];
+    // pressed, and not moved since: the next move begins a drag
+    readonly bool[] _fingerJustBegan = new bool[MaxFingers];
+    bool _firstMoveAfterPress;
 
     public int Count => _events.Count;
 
@@ -52,7 +58,7 @@ public sealed class InputEventQueue
     public void ApplyFrame(InputState input)
     {
         int buttons = 0;
-        bool fingers = false;
+        bool fingers = false, moved = false, dragStart = false;
         Array.Clear(_keyChanged);
         Array.Clear(_fingerChanged);
         while (_events.TryPeek(out var e))
@@ -63,14 +69,22 @@ public sealed class InputEventQueue
                     if ((uint)e.Code >= 3) break;
                     // the game reads the mouse only in frames without fingers: a click waits for the touch to be gone
                     if ((buttons & (1 << e.Code)) != 0 || fingers) return;
+                    // a release after moves waits a frame: the pointer held still before it, not flung
+                    if (moved && !e.Down) return;
                     // a press or release is where the pointer is at that moment
                     input.SetMousePosition(e.Position);
                     if (e.Down) input.PressMouse(e.Code); else input.ReleaseMouse(e.Code);
                     buttons |= 1 << e.Code;
+                    _firstMoveAfterPress = e.Down;
                     break;
                 case InputEventKind.Move:
                     if (buttons != 0) return;
+                    // the first move after a press is where a drag begins: it stays alone in its frame,
+                    // so a stalled frame does not start the drag part of the way along
+                    if (dragStart) return;
                     input.SetMousePosition(e.Position);
+                    moved = true;
+                    if (_firstMoveAfterPress) { _firstMoveAfterPress = false; dragStart = true; }
                     break;
                 case InputEventKind.Scroll:
                     input.AddScroll(e.Scroll);
@@ -89,10 +103,13 @@ public sealed class InputEventQueue
                     if (buttons != 0) return;
                     bool edge = e.Phase is not (TouchPhase.Moved or TouchPhase.Stationary);
                     byte before = _fingerChanged[e.Code];
-                    // a began finger shows alone; a move may lead into the end, never the other way
-                    if (before == 2 || (before == 1 && e.Phase == TouchPhase.Began)) return;
+                    // a finger's beginning and its end each show in a frame of their own: moves then an
+                    // end in one frame would read as a flick the finger never made
+                    if (before >= 2 || (before == 1 && edge)) return;
                     input.SetTouch(e.Code, e.Position, e.Phase);
-                    _fingerChanged[e.Code] = edge ? (byte)2 : (byte)1;
+                    // as with the mouse, the first move of a finger is alone in its frame
+                    _fingerChanged[e.Code] = edge ? (byte)2 : _fingerJustBegan[e.Code] ? (byte)3 : (byte)1;
+                    _fingerJustBegan[e.Code] = e.Phase == TouchPhase.Began;
                     fingers = true;
                     break;
             }

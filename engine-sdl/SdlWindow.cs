@@ -90,9 +90,20 @@ public sealed unsafe class SdlWindow : IWindowBackend
         int mw = 0, mh = 0;
         if (display != 0 && SDL_GetDisplayBounds(display, &bounds)) { mw = bounds.w; mh = bounds.h; }
         var (w, h) = DisplayScale.Fit(width, height, mw, mh);
+        int x = 0, y = 0, oldW = 0, oldH = 0;
+        SDL_GetWindowPosition(_window, &x, &y);
+        SDL_GetWindowSize(_window, &oldW, &oldH);
         SDL_SetWindowSize(_window, w, h);
-        if (center && mw > 0 && mh > 0)
-            SDL_SetWindowPosition(_window, bounds.x + Math.Max(0, (mw - w) / 2), bounds.y + Math.Max(0, (mh - h) / 2));
+        if (mw <= 0 || mh <= 0) return;
+        if (center) { x = bounds.x + (mw - w) / 2; y = bounds.y + (mh - h) / 2; }
+        else
+        {
+            // grown or shrunk about its centre, and kept on the display
+            x += (oldW - w) / 2; y += (oldH - h) / 2;
+            x = Math.Clamp(x, bounds.x, Math.Max(bounds.x, bounds.x + mw - w));
+            y = Math.Clamp(y, bounds.y, Math.Max(bounds.y, bounds.y + mh - h));
+        }
+        SDL_SetWindowPosition(_window, Math.Max(bounds.x, x), Math.Max(bounds.y, y));
     }
 
     void SetIcon(WindowIcon icon)
@@ -112,12 +123,16 @@ public sealed unsafe class SdlWindow : IWindowBackend
         var now = ReadScale();
         if (MathF.Abs(now - Scale) < 0.01f) return;
         var ratio = now / Scale;
+        var was = Scale;
         Scale = now;
-        if ((SDL_GetWindowFlags(_window) & (SDL_WindowFlags.SDL_WINDOW_FULLSCREEN | SDL_WindowFlags.SDL_WINDOW_MAXIMIZED)) != 0) return;
-        float density = Density();
-        FitToDisplay((int)MathF.Round(_pixelW * ratio / density), (int)MathF.Round(_pixelH * ratio / density), center: false);
-        SDL_SyncWindow(_window);
-        ReadSize();
+        if ((SDL_GetWindowFlags(_window) & (SDL_WindowFlags.SDL_WINDOW_FULLSCREEN | SDL_WindowFlags.SDL_WINDOW_MAXIMIZED)) == 0)
+        {
+            float density = Density();
+            FitToDisplay((int)MathF.Round(_pixelW * ratio / density), (int)MathF.Round(_pixelH * ratio / density), center: false);
+            SDL_SyncWindow(_window);
+            ReadSize();
+        }
+        Log.Info(FormattableString.Invariant($"Window: display scale {was:0.##} -> {now:0.##}, window {Width}x{Height}"));
     }
 
     public void PollEvents(InputState input)

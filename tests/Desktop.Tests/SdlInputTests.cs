@@ -8,12 +8,15 @@ namespace Desktop.Tests;
 /// <summary>What one frame of input shows, as a line: mouse edges, keys pressed, fingers with their phase, text.</summary>
 static class FrameText
 {
-    public static string Of(InputState i)
+    /// <param name="pointer">where the pointer was in the frame before; a move shows as "at x,y"</param>
+    public static string Of(InputState i, ref Vector2 pointer)
     {
         var parts = new List<string>();
         if (i.GetMouseButtonDown(0)) parts.Add("down");
         if (i.GetMouseButtonUp(0)) parts.Add("up");
         if (i.GetMouseButtonDown(0) || i.GetMouseButtonUp(0)) parts.Add(P(i.mousePosition));
+        else if (i.mousePosition != pointer) parts.Add("at " + P(i.mousePosition));
+        pointer = i.mousePosition;
         for (var k = Key.None + 1; k < Key.Count; k++) if (i.GetKeyDown(k)) parts.Add("key " + k);
         for (int t = 0; t < i.touchCount; t++)
         {
@@ -41,11 +44,12 @@ public class InputEventQueueTests
         foreach (var e in events) q.Add(e);
         var input = new InputState();
         var frames = new List<string>();
+        var pointer = Vector2.Zero;
         for (int i = 0; i < 20 && q.Count > 0; i++)
         {
             input.BeginFrame();
             q.ApplyFrame(input);
-            frames.Add(FrameText.Of(input));
+            frames.Add(FrameText.Of(input, ref pointer));
         }
         return frames;
     }
@@ -53,17 +57,20 @@ public class InputEventQueueTests
     public static TheoryData<string, InputEvent[], string[]> Cases => new()
     {
         { "a click between two frames", new[] { InputEvent.Move(new(10, 20)), Down(10, 20), Up(10, 20) }, new[] { "down 10,20", "up 10,20" } },
+        { "a move and a click in one frame", new[] { InputEvent.Move(new(3, 4)), InputEvent.Move(new(10, 20)), Down(10, 20) }, new[] { "down 10,20" } },
         { "two quick clicks, each where it was", new[] { Down(1, 1), Up(1, 1), InputEvent.Move(new(5, 5)), Down(5, 5), Up(5, 5) },
             new[] { "down 1,1", "up 1,1", "down 5,5", "up 5,5" } },
-        { "a drag: the press stays where it was, moves merge", new[] { Down(0, 0), InputEvent.Move(new(0, 30)), InputEvent.Move(new(0, 60)), Up(0, 60) },
-            new[] { "down 0,0", "up 0,60" } },
+        { "a drag in one stalled frame: the press stays where it was, moves merge, the release comes after them",
+            new[] { Down(0, 0), InputEvent.Move(new(0, 10)), InputEvent.Move(new(0, 30)), InputEvent.Move(new(0, 60)), Up(0, 60) },
+            new[] { "down 0,0", "at 0,10", "at 0,60", "up 0,60" } },
         { "a key tapped faster than a frame", new[] { InputEvent.KeyChange(Key.Escape, true), InputEvent.KeyChange(Key.Escape, false), InputEvent.KeyChange(Key.Escape, true) },
             new[] { "key Escape", "", "key Escape" } },
         { "a tap on a touchscreen between two frames", new[] { Finger(0, TouchPhase.Began, 7, 8), Finger(0, TouchPhase.Ended, 7, 8) },
             new[] { "f0 Began 7,8", "f0 Ended 7,8" } },
-        { "a swipe: the finger shows where it began, then moves into its end", new[] {
-                Finger(0, TouchPhase.Began, 0, 0), Finger(0, TouchPhase.Moved, 0, 30), Finger(0, TouchPhase.Moved, 0, 60), Finger(0, TouchPhase.Ended, 0, 60) },
-            new[] { "f0 Began 0,0", "f0 Ended 0,60" } },
+        { "a swipe in one stalled frame: where it began, its first move, the others, the end", new[] {
+                Finger(0, TouchPhase.Began, 0, 0), Finger(0, TouchPhase.Moved, 0, 10), Finger(0, TouchPhase.Moved, 0, 30), Finger(0, TouchPhase.Moved, 0, 60),
+                Finger(0, TouchPhase.Ended, 0, 60) },
+            new[] { "f0 Began 0,0", "f0 Moved 0,10", "f0 Moved 0,60", "f0 Ended 0,60" } },
         { "an ended finger and a new one of the same id", new[] { Finger(0, TouchPhase.Began, 1, 1), Finger(0, TouchPhase.Ended, 1, 1), Finger(0, TouchPhase.Began, 9, 9) },
             new[] { "f0 Began 1,1", "f0 Ended 1,1", "f0 Began 9,9" } },
         { "two fingers landing together", new[] { Finger(0, TouchPhase.Began, 1, 1), Finger(1, TouchPhase.Began, 2, 2) },

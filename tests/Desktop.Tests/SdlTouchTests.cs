@@ -66,11 +66,12 @@ public class SdlTouchTests
             PushMouse(win, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, 20, 20, fromTouch: false);
             var input = new InputState();
             var frames = new List<string>();
+            var pointer = System.Numerics.Vector2.Zero;
             for (int i = 0; i < 6; i++)
             {
                 input.BeginFrame();
                 win.PollEvents(input);
-                frames.Add(FrameText.Of(input));
+                frames.Add(FrameText.Of(input, ref pointer));
             }
             // origin bottom-left: 300 - 50 = 250
             Assert.Equal(new[] { "f0 Began 100,250", "f0 Ended 100,250", "down 20,280", "up 20,280", "", "" }, frames);

@@ -77,18 +77,35 @@ public class WindowTests
     /// Starts the game, waits for its first frames, sends the planned input with xdotool (window
     /// pixels), then ends the game the way a session end does.
     /// </summary>
-    internal static string DriverScript(int scale, IEnumerable<string> steps) => $$"""
+    /// <remarks>
+    /// The display's scale is its dpi over 96. With <paramref name="startScale"/> the desktop's
+    /// settings daemon (XSETTINGS, as desktops change it) says that scale when the game starts and
+    /// <paramref name="scale"/> once it plays; the input follows the window's new size.
+    /// </remarks>
+    internal static string DriverScript(float scale, IEnumerable<string> steps, float? startScale = null)
+    {
+        string setup = scale != 1 ? $"echo 'Xft.dpi: {Dpi(scale)}' | xrdb -nocpp -merge" : "true", follow = "true", stop = "";
+        if (startScale is float s0)
+        {
+            setup = XSettings(s0) + "; xsettingsd -c \"$dir/xsettings\" >/dev/null 2>&1 & xs=$!; sleep 0.5";
+            follow = XSettings(scale) + "; kill -HUP $xs\n"
+                + "for i in $(seq 1 600); do grep -q 'Window: display scale' \"$dir/log.txt\" && break; sleep 0.1; done\n"
+                + "grep 'Window: display scale' \"$dir/log.txt\" || { echo 'the game did not follow the new scale'; kill $game; exit 4; }";
+            stop = "kill $xs";
+        }
+        return $$"""
         set -u
         dir="$1"; shift
-        {{(scale == 2 ? "echo 'Xft.dpi: 192' | xrdb -nocpp -merge" : "true")}}
+        {{setup}}
         "$@" >"$dir/game.out" 2>"$dir/game.err" &
         game=$!
         for i in $(seq 1 1200); do [ -f "$dir/ready.png" ] && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
         if [ ! -f "$dir/ready.png" ]; then echo "the game did not start"; cat "$dir/game.err"; kill $game; exit 3; fi
+        {{follow}}
         win=$(xdotool search --name '^Dress Up Studio$' | head -1)
         eval $(xdotool getwindowgeometry --shell "$win")
         echo "window $WIDTH $HEIGHT"
-        pause={{(scale == 2 ? "5" : "2.5")}}
+        pause={{(scale >= 2 ? "5" : "2.5")}}
         at() { xdotool mousemove --window "$win" $1 $2; }
         # press and release in one xdotool call: nothing between them
         click() { at $1 $2; xdotool mousedown 1 mouseup 1; sleep $pause; }
@@ -104,7 +121,14 @@ public class WindowTests
         kill -TERM $game
         wait $game
         echo "game exit $?"
+        {{stop}}
         """;
+    }
+
+    static int Dpi(float scale) => (int)MathF.Round(96 * scale);
+
+    /// <summary>The desktop settings file saying the display's dpi (in 1/1024ths, as XSETTINGS has it).</summary>
+    static string XSettings(float scale) => $"printf 'Xft/DPI {Dpi(scale) * 1024}\\n' >\"$dir/xsettings\"";
 
     static int s_screens;
 
@@ -158,10 +182,10 @@ public abstract class WindowInputTests
     /// outfit it leaves; the real window must save that same outfit. At scale 2 the display reports
     /// 192 dpi and the window opens at twice the size.
     /// </summary>
-    protected async Task QuickClicksAndADrag(string backend, int scale, int screenW, int screenH)
+    protected async Task QuickClicksAndADrag(string backend, float scale, int screenW, int screenH, float? startScale = null)
     {
         Assert.True(File.Exists(WindowTests.DesktopDll), $"the executable was not built at {WindowTests.DesktopDll}");
-        var (w, h) = Engine.Platform.DisplayScale.Fit(720 * scale, 1280 * scale, screenW, screenH);
+        var (w, h) = Engine.Platform.DisplayScale.Fit((int)MathF.Round(720 * scale), (int)MathF.Round(1280 * scale), screenW, screenH);
         var plan = WindowPlan.Make(w, h);
         Assert.True(plan.OutfitAfter.Zip(plan.OutfitAfter.Skip(1)).All(p => !p.First.SequenceEqual(p.Second)),
             "in the headless plan a click meant to change the outfit did not");
@@ -175,7 +199,7 @@ public abstract class WindowInputTests
             // the script only says when the game has played its first frames, then keeps it open
             File.WriteAllText(script, $"wait 30 frames\nscreenshot {ready}\nwait 600 s\n");
             var driver = Path.Combine(dir, "driver.sh");
-            File.WriteAllText(driver, WindowTests.DriverScript(scale, plan.Steps));
+            File.WriteAllText(driver, WindowTests.DriverScript(scale, plan.Steps, startScale));
             var sim = Path.Combine(dir, "fallback-only.yaml");
             File.WriteAllText(sim, StandInSettings.FallbackOnlyYaml);
             var (code, outText, errText) = await WindowTests.OnVirtualScreen($"-screen 0 {screenW}x{screenH}x24 -noreset",
@@ -217,3 +241,22 @@ public sealed class WindowInputAtScale2Tests : WindowInputTests
     public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game(string backend) => QuickClicksAndADrag(backend, 2, 1600, 2800);
 }
 
+/// <summary>Scale 1.5 (144 dpi), and the scale changing from 1 to 2 while the game runs; SDL3 only (Raylib reads the scale once, at start).</summary>
+public sealed class WindowInputAtOtherScalesTests : WindowInputTests
+{
+    public WindowInputAtOtherScalesTests(ITestOutputHelper output) : base(output) { }
+
+    [WindowFact]
+    public Task Quick_clicks_and_a_drag_at_scale_one_and_a_half_reach_the_game() => QuickClicksAndADrag("sdl", 1.5f, 1280, 2200);
+
+    [WindowFact]
+    public Task When_the_scale_changes_while_the_game_runs_the_window_keeps_its_size_on_the_screen_and_input_follows()
+    {
+        if (WindowTests.OnPath("xsettingsd") == null)
+        {
+            Output.WriteLine("xsettingsd not on PATH (apt-get install xsettingsd): no desktop settings to change the scale with");
+            return Task.CompletedTask;
+        }
+        return QuickClicksAndADrag("sdl", 2, 1600, 2800, startScale: 1);
+    }
+}

@@ -48,9 +48,9 @@ public class PointerEventQueueTests
     public void A_press_stays_where_it_happened_and_the_drag_moves_in_the_next_frame()
     {
         var q = new PointerEventQueue();
-        q.Add(Press(0, 0)); q.Add(Move(0, 30)); q.Add(Move(0, 60)); q.Add(Release(0, 60));
-        // moves merge within a frame; the release is where the pointer then was
-        Assert.Equal(new[] { "down+held 0,0", "up 0,60" }, Frames(q, new InputState()));
+        q.Add(Press(0, 0)); q.Add(Move(0, 10)); q.Add(Move(0, 30)); q.Add(Move(0, 60)); q.Add(Release(0, 60));
+        // the drag begins at the first move; the later moves merge; the release follows them
+        Assert.Equal(new[] { "down+held 0,0", "+held 0,10", "+held 0,60", "up 0,60" }, Frames(q, new InputState()));
     }
 
     [Fact]

@@ -24,15 +24,16 @@ public sealed class SpriteCache
     const int OffW = 8 + KeyBytes;
 
     readonly List<Task> _writes = new();
-    readonly LogHub? _log;
     int _hits, _misses, _mismatchSaid;
 
     public SpriteCache(string folder)
     {
         Folder = Path.GetFullPath(folder);
-        // pictures are made on worker threads too, where no host is current
-        _log = EngineHost.CurrentOrNull?.Log;
+        Log = EngineHost.CurrentOrNull?.Log;
     }
+
+    /// <summary>Where a file that does not match is reported (pictures are made on worker threads too, where no host is current).</summary>
+    public LogHub? Log { get; set; }
 
     public string Folder { get; }
     public int Hits => _hits;
@@ -158,7 +159,7 @@ public sealed class SpriteCache
         // one line a run: a folder of stale files would otherwise fill the log
         if (Interlocked.Exchange(ref _mismatchSaid, 1) != 0) return;
         var line = $"Picture cache: {OutsideText.Escape(file)} does not match ({why}); the picture is made again";
-        if (_log != null) _log.Write(LogLevel.Info, line); else Log.Info(line);
+        if (Log != null) Log.Write(LogLevel.Info, line); else Engine.Log.Info(line);
     }
 
     static void KeyHash(string key, Span<byte> into) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(key), into);

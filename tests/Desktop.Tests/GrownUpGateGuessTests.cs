@@ -17,8 +17,9 @@ public class GrownUpGateGuessTests
     sealed class Bare : IDisposable
     {
         public readonly EngineHost Host = new(new HostOptions { NoDrawing = true, UrlOpener = new GrownUpGateOpener(new RecordingUrlOpener(), () => true) });
-        public Bare() => Host.Step();
-        public void Dispose() => Host.Dispose();
+        readonly EngineHost.CurrentScope _entered;
+        public Bare() { _entered = EngineHost.Enter(Host); Host.Step(); }
+        public void Dispose() { Host.Dispose(); _entered.Dispose(); }
     }
 
     static void Type(GrownUpGate gate, string digits)

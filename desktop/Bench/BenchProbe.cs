@@ -101,17 +101,20 @@ public static class BenchProbe
         const int Pairs = 300;
         var engine = new double[Pairs];
         var raw = new double[Pairs];
+        long bytes = 0;
         for (int i = 0; i < Pairs; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             engine[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             t0 = Stopwatch.GetTimestamp();
             rl.DrawLastFrameRaw();
             raw[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Array.Sort(engine); Array.Sort(raw);
-        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3}",
-            engine[Pairs / 2], raw[Pairs / 2], rl.LastFrameBatches, rl.LastFrameQuads));
+        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3} frame-bytes={4:0}",
+            engine[Pairs / 2], raw[Pairs / 2], rl.LastFrameBatches, rl.LastFrameQuads, bytes / (double)Pairs));
     }
 }

@@ -53,18 +53,28 @@ public static partial class BenchProcesses
         }
         if (!window) { output.WriteLine("  window figures: no display (run under xvfb-run for them)"); return; }
 
-        var frame = new List<double>(); var raw = new List<double>(); double draws = 0, quads = 0;
-        for (int i = 0; i < Runs; i++)
+        // each window library, in the same run: its frame against its own plain drawing of the same
+        // list, the managed bytes of a steady frame, and the second start's first drawn frame
+        foreach (var backend in new[] { "sdl", "raylib" })
         {
-            var cache = TempDir("cache");
-            var p = Probe("frames", false, cache, null);
-            if (p.TryGetValue("frame-ms", out var f)) frame.Add(f);
-            if (p.TryGetValue("raw-ms", out var r)) raw.Add(r);
-            draws = p.GetValueOrDefault("draws"); quads = p.GetValueOrDefault("quads");
-            TryDelete(cache);
+            var frame = new List<double>(); var raw = new List<double>(); var bytes = new List<double>(); var warmStart = new List<double>();
+            double draws = 0, quads = 0;
+            for (int i = 0; i < Runs; i++)
+            {
+                var cache = TempDir("cache");
+                var p = Probe("frames", false, cache, null, backend);
+                if (p.TryGetValue("frame-ms", out var f)) frame.Add(f);
+                if (p.TryGetValue("raw-ms", out var r)) raw.Add(r);
+                if (p.TryGetValue("frame-bytes", out var by)) bytes.Add(by);
+                draws = p.GetValueOrDefault("draws"); quads = p.GetValueOrDefault("quads");
+                if (Probe("start", false, cache, null, backend).TryGetValue("first-frame", out var w)) warmStart.Add(w);
+                TryDelete(cache);
+            }
+            var renderer = backend == "sdl" ? " (SDL renderer)" : " (OpenGL batch)";
+            output.WriteLine(string.Format(Inv, "  window frame, {0}{1}, uncapped: {2:0.000} ms vs {3:0.000} ms plain library drawing of the same list ({4:0.00}x); {5} draws for {6} quads; {7:0} B allocated per steady frame",
+                backend, renderer, Median(frame), Median(raw), Median(frame) / Median(raw), draws, quads, Median(bytes)));
+            output.WriteLine(string.Format(Inv, "  process start -> first drawn frame in the window, {0}, second start (cached): {1:0.000} s", backend, Median(warmStart)));
         }
-        output.WriteLine(string.Format(Inv, "  window frame, uncapped: {0:0.000} ms vs {1:0.000} ms raw library drawing of the same list ({2:0.00}x); {3} draws for {4} quads",
-            Median(frame), Median(raw), Median(frame) / Median(raw), draws, quads));
 
         var after = new List<double>(); var start = new List<double>();
         for (int i = 0; i < 3; i++)
@@ -78,7 +88,7 @@ public static partial class BenchProcesses
         output.WriteLine(string.Format(Inv, "  RSS in the window after start / after every group of every character: {0:0} MB / {1:0} MB", Median(start), Median(after)));
     }
 
-    static Dictionary<string, double> Probe(string kind, bool headless, string cacheDir, string? content)
+    static Dictionary<string, double> Probe(string kind, bool headless, string cacheDir, string? content, string? backend = null)
     {
         var data = TempDir("data");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -87,6 +97,7 @@ public static partial class BenchProcesses
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BenchProcesses).Assembly.GetName().Name + ".dll")); // Location is empty in a single-file build
         foreach (var a in new[] { "--data-dir", data, "--frames", "1" }) psi.ArgumentList.Add(a);
         if (headless) psi.ArgumentList.Add("--headless");
+        if (backend != null) { psi.ArgumentList.Add("--backend"); psi.ArgumentList.Add(backend); }
         psi.Environment[BenchProbe.EnvVar] = kind;
         psi.Environment["XDG_CACHE_HOME"] = cacheDir;
         if (content != null) psi.Environment["DRESSUP_CONTENT"] = content;

@@ -1,4 +1,3 @@
-using Ads.Tests.Support;
 using Engine;
 using Engine.Content;
 using Engine.DI;
@@ -10,7 +9,7 @@ using ToviSubmodules.ToviCommon.ExternalCmds;
 using ToviSubmodules.ToviCommon.General.Scripts;
 using ToviSubmodules.ToviCommon.Signal;
 
-namespace Ads.Tests;
+namespace App.Tests;
 
 /// <summary>Stands in for the game's scene controller: what it sees at its first frame.</summary>
 public sealed class FirstFrameProbe : Component
@@ -94,7 +93,7 @@ public sealed class CompositionTests : IDisposable
         var roots = LoadPlayScene();
         string[]? built = null;
         var network = new FakeAdapter("Net", "net");
-        var fallback = new Support.Fallbacks.BackFillImplementation();
+        var fallback = new TestKit.Fallbacks.BackFillImplementation();
         roots[0].GetComponent<BootStrapInstaller>()!.SwapAdapters = set =>
         {
             built = set.Select(i => i.ImplId).ToArray();

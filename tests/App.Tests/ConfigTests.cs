@@ -1,10 +1,9 @@
-using Ads.Tests.Support;
 using ToviSubmodules.ToviCommon.App;
 using ToviSubmodules.ToviCommon.App.Provider;
 using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
 using ToviSubmodules.ToviMonetization.WebLinks;
 
-namespace Ads.Tests;
+namespace App.Tests;
 
 /// <summary>Reading the app configuration: defaults, the shipped resource, and one clear error for a bad one.</summary>
 public sealed class ConfigTests : IDisposable

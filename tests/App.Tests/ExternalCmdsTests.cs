@@ -1,7 +1,6 @@
-using Ads.Tests.Support;
 using ToviSubmodules.ToviCommon.ExternalCmds;
 
-namespace Ads.Tests;
+namespace App.Tests;
 
 /// <summary>The hosting-page bridge: outgoing names, incoming calls through the allowed table only.</summary>
 public sealed class ExternalCmdsTests : IDisposable

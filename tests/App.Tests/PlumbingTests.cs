@@ -1,11 +1,10 @@
-using Ads.Tests.Support;
 using Engine;
 using Tovi_common.AdsService;
 using Tovi_common.General.Extentions;
 using ToviSubmodules.ToviCommon.App;
 using ToviSubmodules.ToviCommon.General.Scripts;
 
-namespace Ads.Tests;
+namespace App.Tests;
 
 /// <summary>The main-thread dispatcher, the format-script base and the focus forwarder.</summary>
 public sealed class PlumbingTests : IDisposable

@@ -1,4 +1,3 @@
-using Ads.Tests.Support;
 using Engine;
 using Engine.DI;
 using Engine.UI;
@@ -7,7 +6,7 @@ using Sdks.Sim;
 using ToviSubmodules.ToviCommon.ConsentService;
 using ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob;
 
-namespace Ads.Tests;
+namespace Consent.Tests;
 
 /// <summary>The consent flow on the consent SDK stand-in.</summary>
 public sealed class ConsentFlowTests

@@ -3,7 +3,7 @@ using Engine;
 using Engine.UI;
 using ToviSubmodules.ToviCommon.AdsService;
 
-namespace Promo.Tests;
+namespace Screen.Tests;
 
 public class SafeAreaTests
 {

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Promo.Tests;
+namespace Screen.Tests;
 
 public class TweenTests
 {

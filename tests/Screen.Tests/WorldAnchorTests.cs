@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Tovi_common.General.Scripts;
 using WebGL;
 
-namespace Promo.Tests;
+namespace Screen.Tests;
 
 public class WorldAnchorTests
 {

@@ -4,7 +4,7 @@ using Sdks.Sim;
 using ToviSubmodules.ToviCommon.App;
 using ToviSubmodules.ToviCommon.General.Scripts;
 
-namespace Ads.Tests.Support;
+namespace TestKit;
 
 /// <summary>
 /// A headless host with the network's SDK stand-in on the test's settings, a routine player, the

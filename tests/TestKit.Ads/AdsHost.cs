@@ -8,7 +8,7 @@ using ToviSubmodules.ToviCommon.App.Provider;
 using ToviSubmodules.ToviCommon.General.Installers;
 using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
 
-namespace Ads.Tests.Support;
+namespace TestKit;
 
 /// <summary>A headless host on the stepped clock (1/60 s per frame) with its own data folder.</summary>
 public sealed class AdsHost : HeadlessHost

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tovi_common.AdsService;
 
-namespace Ads.Tests.Support;
+namespace TestKit;
 
 /// <summary>A scripted adapter: readiness per format is set by the test, shows are held until the test closes them.</summary>
 public class FakeAdapter : IAdsImplementation

@@ -1,7 +1,7 @@
 using Sdks.Kidoz;
 using Sdks.VideoAds;
 
-namespace Ads.Tests.Support;
+namespace TestKit;
 
 /// <summary>A scripted VideoAds SDK: records calls; the test sends each report, from another thread as the SDK would.</summary>
 public sealed class FakeVideoAds : IVideoAdsBackend

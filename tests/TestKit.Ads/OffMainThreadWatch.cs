@@ -1,7 +1,7 @@
 using System.Reflection;
 using ToviSubmodules.ToviCommon.General.Scripts;
 
-namespace Ads.Tests.Support;
+namespace TestKit;
 
 /// <summary>Hands work to the real dispatcher and notes the threads it was called from.</summary>
 public sealed class ThreadNotingExecutor : IMainThreadExecutor

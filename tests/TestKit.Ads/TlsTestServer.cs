@@ -6,7 +6,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
-namespace Ads.Tests.Support;
+namespace TestKit;
 
 /// <summary>
 /// A tiny HTTPS server on 127.0.0.1 with a self-signed certificate made for the test. It answers one

@@ -1,6 +1,6 @@
 using ToviSubmodules.ToviCommon.AdsService;
 
-namespace Ads.Tests.Support.Fallbacks;
+namespace TestKit.Fallbacks;
 
 /// <summary>Stands in for the cross-promotion adapter: the service tells fallbacks apart by the interface they implement.</summary>
 public sealed class BackFillImplementation : FakeAdapter, IFallbackAdsImplementation

@@ -14,7 +14,8 @@ public static class DesktopApp
     public const int ExitOk = 0, ExitFailed = 1, ExitBadOptions = 2;
     public const string GameScene = "scenes/Play", DemoScene = "scenes/Demo";
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <param name="onStarted">called once the scene has started (tests plant faults through it)</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<EngineHost>? onStarted = null)
     {
         LaunchOptions options;
         try { options = LaunchOptions.Parse(args); }
@@ -45,6 +46,11 @@ public static class DesktopApp
             catch (IOException ex) { stderr.WriteLine($"DressUp: --script: {OutsideText.OneLine(ex.Message)}"); return ExitBadOptions; }
         }
 
+        return CrashReport.Guard(options.DataDir, stderr, () => RunMode(options, script, stdout, stderr, onStarted));
+    }
+
+    static int RunMode(LaunchOptions options, GameScript? script, TextWriter stdout, TextWriter stderr, Action<EngineHost>? onStarted)
+    {
         if (options.Bench) return BenchMode.Run(options, stdout);
         if (options.SoakSeconds != null) return Soak.SoakMode.Run(options, stdout, stderr);
         if (options.Wardrobe) return WardrobeListing.Run(options, stdout, stderr);
@@ -56,7 +62,7 @@ public static class DesktopApp
             stderr.WriteLine($"DressUp: could not start: {OutsideText.OneLine(ex.Message)}" + (options.Headless ? "" : " (try --headless)"));
             return ExitFailed;
         }
-        using (host) return Play(host, options, script, stderr);
+        using (host) return Play(host, options, script, stderr, onStarted);
     }
 
     /// <summary>Makes the host for a run: backends, preferences, device facts and logging from the options.</summary>
@@ -107,7 +113,7 @@ public static class DesktopApp
         store.ResolveFile(GameScene, new[] { ".yaml", ".yml" }) != null ? GameScene : DemoScene;
 
     /// <summary>Loads the scene and plays: a script, a number of frames, or until the window closes. Returns the exit code.</summary>
-    public static int Play(EngineHost host, LaunchOptions options, GameScript? script, TextWriter stderr)
+    public static int Play(EngineHost host, LaunchOptions options, GameScript? script, TextWriter stderr, Action<EngineHost>? onStarted = null)
     {
         ComponentAssemblies.EnsureLoaded();
         var scene = options.Scene ?? DefaultScene(host.Resources);
@@ -135,6 +141,7 @@ public static class DesktopApp
             host.Log.Write(LogLevel.Error, "Window: pointer events are polled once a frame, so very quick clicks may be missed: " + why);
         host.Log.Write(LogLevel.Info, $"Started {OutsideText.OneLine(scene)} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
 
+        onStarted?.Invoke(host);
         int code = ExitOk;
         if (BenchProbe.Kind is string probe) return BenchProbe.Run(host, probe, Console.Out);
         if (script != null)

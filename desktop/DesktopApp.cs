@@ -26,6 +26,8 @@ public static class DesktopApp
             return ExitBadOptions;
         }
         if (options.Help) { stdout.WriteLine(LaunchOptions.Usage); return ExitOk; }
+        // the line-breaking rules load while the window opens and the scene loads
+        Engine.UI.LineBreaks.WarmUp();
 
         // the stand-ins' settings are read before anything starts, so a bad file costs nothing
         if (options.SimFile != null)

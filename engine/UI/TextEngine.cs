@@ -10,8 +10,9 @@ namespace Engine.UI;
 /// Shapes text with HarfBuzz: the text is cut into runs by font (a character the chosen family
 /// lacks takes the system's fallback font for it) and by direction (Hebrew and Arabic right to
 /// left, numbers and Latin left to right, neutrals following their neighbours), each run is
-/// shaped on its own, lines are broken at spaces (or between ideographs, or anywhere when a word
-/// is wider than the line) and the runs of a line are put in visual order.
+/// shaped on its own, lines are broken where the Unicode line-breaking rules allow
+/// (<see cref="LineBreaks"/>; anywhere only when a word is wider than the line) and the runs of a
+/// line are put in visual order.
 /// Thread-safe; shaped results are not cached here (the text component caches its picture).
 /// </summary>
 public static class TextEngine
@@ -163,6 +164,7 @@ public static class TextEngine
                 if ((uint)c < (uint)adv.Length) adv[c] += next - run.positions[g].X;
             }
         }
+        var breaks = maxWidth > 0 ? LineBreaks.Opportunities(text, start, end, EngineHost.CurrentOrNull?.Device.language) : null;
         int lineStart = start;
         while (lineStart < end)
         {
@@ -183,8 +185,7 @@ public static class TextEngine
                         break;
                     }
                     w += adv[i - start];
-                    if (space) lastBreak = i + 1;
-                    else if (IsIdeographic(ch)) lastBreak = i + 1;
+                    if (breaks![i + 1 - start]) lastBreak = i + 1;
                 }
             }
             result.lines.Add(BuildLine(text, lineStart, lineEnd, items, paraRtl, size, bold));
@@ -317,9 +318,6 @@ public static class TextEngine
         var cat = cp <= 0xFFFF ? CharUnicodeInfo.GetUnicodeCategory((char)cp) : CharUnicodeInfo.GetUnicodeCategory(cp);
         return cat is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark;
     }
-
-    static bool IsIdeographic(char c) =>
-        (c >= 0x2E80 && c <= 0x9FFF) || (c >= 0xAC00 && c <= 0xD7AF) || (c >= 0xF900 && c <= 0xFAFF) || (c >= 0xFF00 && c <= 0xFFEF) || c >= 0xD800 && c <= 0xDBFF;
 
     /// <summary>Draws a laid-out text in white into an 8-bit alpha canvas at (originX, originY) of the block's top-left.</summary>
     internal static void Draw(SKCanvas canvas, TextLayout layout, float size, bool bold, float originX, IReadOnlyList<float> lineX, float originY)

@@ -143,6 +143,7 @@ public static class DesktopApp
             host.Log.Write(LogLevel.Error, "Window: pointer events are polled once a frame, so very quick clicks may be missed: " + why);
         host.Log.Write(LogLevel.Info, $"Started {OutsideText.OneLine(scene)} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
 
+        if (Engine.UI.LineBreaks.Problem is { } noRules) host.Log.Write(LogLevel.Error, "Text: lines break at spaces only: " + noRules);
         WindowSettings.AttachFullscreenKeys(host);
         onStarted?.Invoke(host);
         int code = ExitOk;

@@ -16,6 +16,9 @@ public static class LineBreaks
     /// <summary>Loads the rules on a worker thread (the first load takes a few hundred milliseconds), so the first text drawn does not wait for them.</summary>
     public static void WarmUp() => ThreadPool.QueueUserWorkItem(_ => Opportunities("a b", 0, 3, ""));
 
+    /// <summary>Why the rules could not be loaded (lines then break after spaces only), or null.</summary>
+    public static string? Problem { get; private set; }
+
     /// <summary>
     /// For each position of text[start..end] plus its end, whether a line may start there (never at 0).
     /// </summary>
@@ -25,12 +28,27 @@ public static class LineBreaks
         if (end <= start) return result;
         lock (s_lock)
         {
-            var it = Iterator(language ?? "");
-            it.SetText(text.Substring(start, end - start));
-            for (int p = it.Next(); p != BreakIterator.Done; p = it.Next()) result[p] = true;
-            // nothing of the caller's text stays with the shared iterator
-            it.SetText("");
+            if (Problem == null)
+            {
+                try
+                {
+                    var it = Iterator(language ?? "");
+                    it.SetText(text.Substring(start, end - start));
+                    for (int p = it.Next(); p != BreakIterator.Done; p = it.Next()) result[p] = true;
+                    // nothing of the caller's text stays with the shared iterator
+                    it.SetText("");
+                    return result;
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    // a damaged installation (the rules' data missing) still shows every text
+                    Problem = ex.GetType().Name + ": " + ex.Message;
+                }
+            }
         }
+        for (int i = start; i < end; i++)
+            if (char.IsWhiteSpace(text[i]) && (i + 1 == end || !char.IsWhiteSpace(text[i + 1]))) result[i + 1 - start] = true;
+        result[end - start] = true;
         return result;
     }
 

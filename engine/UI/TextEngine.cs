@@ -8,7 +8,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// Shapes text with HarfBuzz: the text is cut into runs by font (a character the chosen family
-/// lacks takes the system's fallback font for it) and by direction (Hebrew and Arabic right to
+/// lacks takes a shipped font that has it, else the system's fallback font for it) and by direction (Hebrew and Arabic right to
 /// left, numbers and Latin left to right, neutrals following their neighbours), each run is
 /// shaped on its own, lines are broken where the Unicode line-breaking rules allow
 /// (<see cref="LineBreaks"/>; anywhere only when a word is wider than the line) and the runs of a
@@ -22,6 +22,16 @@ public static class TextEngine
     static readonly Dictionary<(int, bool, string), SKTypeface?> s_fallbacks = new();
     static readonly Dictionary<SKTypeface, SKShaper> s_shapers = new(ReferenceEqualityComparer.Instance);
     static string? s_defaultFamily;
+    static BundledFonts? s_bundled;
+
+    /// <summary>The fonts in the content folder's fonts/, loaded on first use.</summary>
+    static BundledFonts Bundled
+    {
+        get
+        {
+            lock (s_lock) return s_bundled ??= BundledFonts.Load(Path.Combine(Content.ContentLocator.Find(), "fonts"));
+        }
+    }
 
     /// <summary>Preferred families for the default face: rounded, friendly sans faces first.</summary>
     public static readonly string[] DefaultFamilies = { "Comfortaa", "Quicksand", "Nunito", "Varela Round", "DejaVu Sans" };
@@ -36,7 +46,7 @@ public static class TextEngine
                 if (s_defaultFamily != null) return s_defaultFamily;
                 var installed = new HashSet<string>(SKFontManager.Default.FontFamilies, StringComparer.OrdinalIgnoreCase);
                 s_defaultFamily = "DejaVu Sans";
-                foreach (var f in DefaultFamilies) if (installed.Contains(f)) { s_defaultFamily = f; break; }
+                foreach (var f in DefaultFamilies) if (Bundled.Family(f, false) != null || installed.Contains(f)) { s_defaultFamily = f; break; }
                 return s_defaultFamily;
             }
         }
@@ -49,10 +59,16 @@ public static class TextEngine
         lock (s_lock)
         {
             if (s_typefaces.TryGetValue((family, bold), out var tf)) return tf;
-            tf = SKTypeface.FromFamilyName(family, bold ? SKFontStyle.Bold : SKFontStyle.Normal) ?? SKTypeface.Default;
+            tf = Bundled.Family(family, bold) ?? SKTypeface.FromFamilyName(family, bold ? SKFontStyle.Bold : SKFontStyle.Normal) ?? SKTypeface.Default;
             s_typefaces[(family, bold)] = tf;
             return tf;
         }
+    }
+
+    /// <summary>The family of the shipped font that draws the character for a device language, or null when no shipped font has it.</summary>
+    public static string? ShippedFamilyFor(int codepoint, string language = "")
+    {
+        lock (s_lock) return Bundled.For(codepoint, language, Has)?.FamilyName;
     }
 
     /// <summary>Whether any installed font has a glyph for the character.</summary>
@@ -65,6 +81,8 @@ public static class TextEngine
         lock (s_lock)
         {
             if (s_fallbacks.TryGetValue((cp, bold, lang), out var tf)) return tf;
+            tf = Bundled.For(cp, lang, Has);
+            if (tf != null) { s_fallbacks[(cp, bold, lang)] = tf; return tf; }
             var hint = lang.Length > 0 ? new[] { lang.Replace('_', '-') } : null;
             tf = SKFontManager.Default.MatchCharacter(null, bold ? SKFontStyle.Bold : SKFontStyle.Normal, hint, cp);
             if (tf != null && !Has(tf, cp)) tf = null;

@@ -12,8 +12,9 @@ public class WindowPlacementRunTests
 
     const string Key = DressUp.Desktop.WindowSettings.PlacementKey;
 
-    [WindowFact]
-    public async Task Fullscreen_goes_and_comes_back_and_the_place_is_kept_in_logical_units()
+    [WindowTheory]
+    [MemberData(nameof(WindowTests.Backends), MemberType = typeof(WindowTests))]
+    public async Task Fullscreen_goes_and_comes_back_and_the_place_is_kept_in_logical_units(string backend)
     {
         Assert.True(File.Exists(WindowTests.DesktopDll), $"the executable was not built at {WindowTests.DesktopDll}");
         var dir = Directory.CreateTempSubdirectory("dressup-place-").FullName;
@@ -39,7 +40,7 @@ public class WindowPlacementRunTests
             File.WriteAllText(hold, $"wait 20 frames\nscreenshot {Shot("ready")}\nwait 600 s\n");
             var hold2 = Path.Combine(dir, "hold2.txt");
             File.WriteAllText(hold2, $"wait 20 frames\nscreenshot {Shot("scale2")}\nquit\n");
-            var game = $"dotnet {WindowTests.DesktopDll} --scene scenes/Demo --data-dir {dir}";
+            var game = $"dotnet {WindowTests.DesktopDll} --backend {backend} --scene scenes/Demo --data-dir {dir}";
             var driver = Path.Combine(dir, "driver.sh");
             File.WriteAllText(driver, $$"""
                 set -u

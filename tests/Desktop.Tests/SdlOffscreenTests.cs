@@ -10,11 +10,13 @@ using SDL;
 namespace Desktop.Tests;
 
 /// <summary>
-/// Touchscreen input through SDL3's own event queue, on its offscreen video driver (a real SDL window
-/// that needs no display): events pushed with SDL_PushEvent are drained by the window as a real
-/// touchscreen's would be. One class, so SDL (one per process) serves one test at a time.
+/// The SDL3 backend without a screen or a sound card: touchscreen input through SDL3's own event
+/// queue on its offscreen video driver (a real SDL window that needs no display; events pushed with
+/// SDL_PushEvent are drained by the window as a real touchscreen's would be), and sound through its
+/// disk audio driver (the mixed output goes to a file). One class, so SDL (one per process) serves
+/// one test at a time.
 /// </summary>
-public class SdlTouchTests
+public class SdlOffscreenTests
 {
     static Backends Open(int w, int h) => SdlBackend.Create(new WindowOptions { Width = w, Height = h, SizeInPixels = true }, "offscreen", "software", sound: false);
 
@@ -147,6 +149,47 @@ public class SdlTouchTests
         {
             Close(b);
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Sounds_play_through_SDL_audio_streams_an_effect_ends_by_itself_and_a_loop_plays_until_stopped()
+    {
+        var output = Path.Combine(Directory.CreateTempSubdirectory("dressup-audio-").FullName, "mix.raw");
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DRIVER, "disk");
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DISK_OUTPUT_FILE, output);
+        try
+        {
+            var tap = new Engine.Audio.AudioClip("tap", Path.Combine(ContentLocator.Find(), "game", "audio", "tap.wav"), 0.12f);
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            using (var audio = new SdlAudio())
+            {
+                Assert.True(audio.HasDevice, "the disk audio driver did not open");
+                var effect = audio.Play(tap, 1f, loop: false);
+                var loop = audio.Play(tap, 0.5f, loop: true);
+                while (audio.IsPlaying(effect) && sw.Elapsed < TimeSpan.FromSeconds(10)) { audio.Update(); Thread.Sleep(10); }
+                Assert.False(audio.IsPlaying(effect), "a 0.12 s sound still plays after 10 s");
+                // the loop outlives many of its own lengths, topped up from the frame loop
+                var until = sw.Elapsed + TimeSpan.FromSeconds(1);
+                while (sw.Elapsed < until) { audio.Update(); Thread.Sleep(10); }
+                Assert.True(audio.IsPlaying(loop));
+                audio.Stop(loop);
+                Assert.False(audio.IsPlaying(loop));
+                // a clip with no file behind it plays nothing, and says so instead of failing
+                var missing = audio.Play(new Engine.Audio.AudioClip("none", Path.Combine(Path.GetDirectoryName(output)!, "none.wav")), 1f, false);
+                Assert.False(audio.IsPlaying(missing));
+            }
+            // the effect is over within the first tenth or so; what sounds later in the run is the loop
+            var mixed = File.ReadAllBytes(output);
+            int from = mixed.Length / 2, to = mixed.Length * 4 / 5, loud = 0;
+            for (int i = from; i < to; i++) if (mixed[i] != 0) loud++;
+            Assert.True(loud > (to - from) / 5, $"{loud} of {to - from} output bytes in the loop's part are not silence");
+        }
+        finally
+        {
+            SDL3.SDL_ResetHint(SDL3.SDL_HINT_AUDIO_DRIVER);
+            SDL3.SDL_ResetHint(SDL3.SDL_HINT_AUDIO_DISK_OUTPUT_FILE);
+            Directory.Delete(Path.GetDirectoryName(output)!, recursive: true);
         }
     }
 

@@ -14,9 +14,9 @@ public sealed unsafe partial class RaylibRenderer
         if (!_hasFrame) return;
         BeginDrawing();
         ClearBackground(ToRl(_clear));
-        for (int i = 0; i < _commandCount; i++)
+        for (int i = 0; i < _list.CommandCount; i++)
         {
-            ref var c = ref _commands[i];
+            ref var c = ref _list[i];
             if (c.isClip)
             {
                 EndScissorMode();
@@ -28,8 +28,8 @@ public sealed unsafe partial class RaylibRenderer
             bool textured = c.texture != null && _textures.TryGetValue(c.texture, out gpu) && (tex = gpu.texture).Id != 0;
             for (int v = c.first; v + 6 <= c.first + c.count; v += 6)
             {
-                ref var tl = ref _vertices[v];
-                ref var br = ref _vertices[v + 2];
+                ref var tl = ref _list.VertexAt(v);
+                ref var br = ref _list.VertexAt(v + 2);
                 var tint = new Raylib_cs.Color(ToByte(tl.color.r), ToByte(tl.color.g), ToByte(tl.color.b), ToByte(tl.color.a));
                 var dst = new Rectangle(tl.position.X, tl.position.Y, br.position.X - tl.position.X, br.position.Y - tl.position.Y);
                 if (textured)

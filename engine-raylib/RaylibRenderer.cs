@@ -22,22 +22,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IWindowRende
         public float su = 1, sv = 1, ou, ov;
     }
 
-    /// <summary>One entry of the kept draw list: triangles of one texture, or a clip change.</summary>
-    struct Command
-    {
-        public EngineTexture? texture;
-        public int first, count;
-        public bool isClip;
-        public PixelRect? clip;
-    }
-
     // Well under the batch's vertex capacity (8192 quads).
     const int ChunkTriangles = 1000;
     const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    Vertex[] _vertices = new Vertex[4096];
-    Command[] _commands = new Command[256];
-    int _vertexCount, _commandCount;
+    readonly DrawList _list = new();
     RenderTexture2D _target;
     bool _hasTarget, _inFrame, _clipped, _hasFrame, _toTarget;
     int _width, _height;
@@ -60,7 +49,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IWindowRende
         height = Math.Max(1, height);
         _width = width; _height = height;
         _clear = clear;
-        _vertexCount = _commandCount = 0;
+        _list.Clear();
         _toTarget = DrawOffscreen;
         if (_toTarget)
         {
@@ -112,27 +101,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IWindowRende
     public void DrawTriangles(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
     {
         if (!_inFrame) return;
-        Record(texture, vertices);
+        _list.Add(texture, vertices);
         Emit(texture, vertices);
-    }
-
-    void Record(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
-    {
-        if (_vertexCount + vertices.Length > _vertices.Length)
-            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices.Length));
-        vertices.CopyTo(_vertices.AsSpan(_vertexCount));
-        // consecutive triangles of one texture are one entry, as they are one batch
-        if (_commandCount > 0 && _commands[_commandCount - 1] is { isClip: false } last && ReferenceEquals(last.texture, texture)
-            && last.first + last.count == _vertexCount)
-            _commands[_commandCount - 1].count += vertices.Length;
-        else AddCommand(new Command { texture = texture, first = _vertexCount, count = vertices.Length });
-        _vertexCount += vertices.Length;
-    }
-
-    void AddCommand(in Command c)
-    {
-        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
-        _commands[_commandCount++] = c;
     }
 
     void Emit(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
@@ -226,7 +196,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IWindowRende
     public void SetClip(PixelRect? clip)
     {
         if (!_inFrame) return;
-        AddCommand(new Command { isClip = true, clip = clip });
+        _list.AddClip(clip);
         ApplyClip(clip);
     }
 
@@ -267,9 +237,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IWindowRende
     {
         int batches = 0, quads = 0;
         uint current = uint.MaxValue;
-        for (int i = 0; i < _commandCount; i++)
+        for (int i = 0; i < _list.CommandCount; i++)
         {
-            ref var c = ref _commands[i];
+            ref var c = ref _list[i];
             if (c.isClip) { current = uint.MaxValue; continue; }
             uint id = c.texture != null && _textures.TryGetValue(c.texture, out var g) ? g.texture.Id : 0;
             if (id != current) batches++;
@@ -286,11 +256,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IWindowRende
         BeginDrawState(_clear);
         _inFrame = true;
         _clipped = false;
-        for (int i = 0; i < _commandCount; i++)
+        for (int i = 0; i < _list.CommandCount; i++)
         {
-            ref var c = ref _commands[i];
+            ref var c = ref _list[i];
             if (c.isClip) ApplyClip(c.clip);
-            else Emit(c.texture, new ReadOnlySpan<Vertex>(_vertices, c.first, c.count));
+            else Emit(c.texture, _list.Vertices(c));
         }
         if (_clipped) { EndScissorMode(); _clipped = false; }
         EndBlendMode();

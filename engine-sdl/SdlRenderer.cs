@@ -20,19 +20,9 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         public int version;
     }
 
-    struct Command
-    {
-        public EngineTexture? texture;
-        public int first, count;
-        public bool isClip;
-        public PixelRect? clip;
-    }
-
     readonly SDL_Renderer* _renderer;
     readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    Vertex[] _vertices = new Vertex[4096];
-    Command[] _commands = new Command[256];
-    int _vertexCount, _commandCount;
+    readonly DrawList _list = new();
     SDL_Texture* _target;
     int _targetW, _targetH, _width, _height;
     bool _inFrame, _hasFrame;
@@ -69,7 +59,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
         _clear = clear;
-        _vertexCount = _commandCount = 0;
+        _list.Clear();
         SDL_SetRenderTarget(_renderer, null);
         BeginDrawState();
         _inFrame = true;
@@ -89,26 +79,8 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     public void DrawTriangles(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
     {
         if (!_inFrame || vertices.Length < 3) return;
-        Record(texture, vertices);
+        _list.Add(texture, vertices);
         Emit(texture, vertices);
-    }
-
-    void Record(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
-    {
-        if (_vertexCount + vertices.Length > _vertices.Length)
-            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices.Length));
-        vertices.CopyTo(_vertices.AsSpan(_vertexCount));
-        if (_commandCount > 0 && _commands[_commandCount - 1] is { isClip: false } last && ReferenceEquals(last.texture, texture)
-            && last.first + last.count == _vertexCount)
-            _commands[_commandCount - 1].count += vertices.Length;
-        else AddCommand(new Command { texture = texture, first = _vertexCount, count = vertices.Length });
-        _vertexCount += vertices.Length;
-    }
-
-    void AddCommand(in Command c)
-    {
-        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
-        _commands[_commandCount++] = c;
     }
 
     void Emit(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
@@ -159,7 +131,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     public void SetClip(PixelRect? clip)
     {
         if (!_inFrame) return;
-        AddCommand(new Command { isClip = true, clip = clip });
+        _list.AddClip(clip);
         ApplyClip(clip);
     }
 
@@ -188,9 +160,9 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         int batches = 0, quads = 0;
         EngineTexture? current = null;
         bool any = false;
-        for (int i = 0; i < _commandCount; i++)
+        for (int i = 0; i < _list.CommandCount; i++)
         {
-            ref var c = ref _commands[i];
+            ref var c = ref _list[i];
             if (c.isClip) { any = false; continue; }
             if (!any || !ReferenceEquals(c.texture, current)) batches++;
             any = true;
@@ -205,11 +177,11 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     void Replay()
     {
         BeginDrawState();
-        for (int i = 0; i < _commandCount; i++)
+        for (int i = 0; i < _list.CommandCount; i++)
         {
-            ref var c = ref _commands[i];
+            ref var c = ref _list[i];
             if (c.isClip) ApplyClip(c.clip);
-            else Emit(c.texture, new ReadOnlySpan<Vertex>(_vertices, c.first, c.count));
+            else Emit(c.texture, _list.Vertices(c));
         }
         SDL_SetRenderClipRect(_renderer, null);
     }

@@ -1,0 +1,49 @@
+namespace Engine.Platform;
+
+/// <summary>
+/// A frame's draw list as a GPU renderer keeps it: the triangles of each texture in order, and the
+/// clip changes between them, so the frame can be drawn again (a screenshot into an off-screen
+/// target, the benchmark's plain drawing). Consecutive triangles of one texture are one entry.
+/// Its buffers grow and are kept: a steady frame allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    public struct Command
+    {
+        public Rendering.Texture? texture;
+        public int first, count;
+        public bool isClip;
+        public PixelRect? clip;
+    }
+
+    Vertex[] _vertices = new Vertex[4096];
+    Command[] _commands = new Command[256];
+    int _vertexCount;
+
+    public int CommandCount { get; private set; }
+    public ref Command this[int index] => ref _commands[index];
+    public ref Vertex VertexAt(int index) => ref _vertices[index];
+    public ReadOnlySpan<Vertex> Vertices(in Command c) => new(_vertices, c.first, c.count);
+
+    public void Clear() { _vertexCount = 0; CommandCount = 0; }
+
+    public void Add(Rendering.Texture? texture, ReadOnlySpan<Vertex> vertices)
+    {
+        if (_vertexCount + vertices.Length > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices.Length));
+        vertices.CopyTo(_vertices.AsSpan(_vertexCount));
+        if (CommandCount > 0 && _commands[CommandCount - 1] is { isClip: false } last && ReferenceEquals(last.texture, texture)
+            && last.first + last.count == _vertexCount)
+            _commands[CommandCount - 1].count += vertices.Length;
+        else Push(new Command { texture = texture, first = _vertexCount, count = vertices.Length });
+        _vertexCount += vertices.Length;
+    }
+
+    public void AddClip(PixelRect? clip) => Push(new Command { isClip = true, clip = clip });
+
+    void Push(in Command c)
+    {
+        if (CommandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        _commands[CommandCount++] = c;
+    }
+}

@@ -116,6 +116,7 @@ public sealed class RaylibWindow : IWindowBackend
 
     public bool CloseRequested => _closeSignalled || WindowShouldClose();
     public bool HasFocus => IsWindowFocused();
+    public bool IsMinimized => IsWindowMinimized() || IsWindowHidden();
     public double Now => GetTime();
 
     /// <summary>Window-system cursor position to framebuffer pixels (the two differ on hi-DPI screens).</summary>

@@ -18,6 +18,8 @@ public sealed class GameScript
         Command<ScreenshotStep>(),
         Command<ExpectLogStep>(),
         Command<FocusStep>(),
+        Command<MinimizeStep>(),
+        Command<RestoreStep>(),
         Command<QuitStep>(),
     };
 

@@ -95,6 +95,7 @@ public static class AdmobSdk
         Text = new Color(0.13f, 0.13f, 0.2f),
         Picture = "sdks/admob_testad",
         Tagline = "Nice job! This is a test ad from the AdMob stand-in.",
+        ClickUrl = "https://example.com/admob-test-ad",
     };
 
     sealed class State

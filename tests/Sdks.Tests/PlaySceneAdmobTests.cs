@@ -26,7 +26,7 @@ sealed class PlayGame : PlaySceneHost
         // as the executable makes it, but without software drawing: these runs cover minutes of play
         var device = options.CreateDevice();
         var o = options.CreateHostOptions(HeadlessBackend.Create(device), device,
-            new Engine.Services.SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db")), logToConsole: false, logToFile: false);
+            ReturningPlayer.Mark(new Engine.Services.SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db"))), logToConsole: false, logToFile: false);
         // every request answered at once with a failure, so a headless run does not depend on the machine's network
         return HeadlessHost.Options(dataDir: o.DataDir, backends: o.Backends, prefs: o.Prefs, device: o.Device, step: o.FixedStep,
             urlOpener: o.UrlOpener, http: new OfflineHttp());
@@ -101,7 +101,7 @@ public sealed class PlaySceneAdmobTests : IDisposable
             Assert.Null(g.Find("Lock4")); // watched: open for good
             Assert.True(g.Log.Contains("Admob - Reward - HandleOnClose: gain=True"));
 
-            g.Run("wait 40 s\nfocus off\nwait 1 s\nfocus on\nwait 1 s");
+            g.Run("wait 40 s\nminimize\nwait 1 s\nrestore\nwait 1 s");
             Assert.Equal("TestAd_AdMob_App open", g.FullScreenAd?.name);
             g.Run("tap BtnAdClose\nwait 1 s\nexpect-log Admob - AppOpen - OnClosed");
             Assert.Null(g.FullScreenAd);

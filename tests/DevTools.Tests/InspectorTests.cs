@@ -275,7 +275,8 @@ public class WorkingFolderScriptTests
             var inspector = AdInspector.Current!;
             Assert.Matches(@"Interstitial not shown: first-start grace, 1\d\d s left", inspector.DecisionsText);
             Assert.Matches(@"pacing: 0/6 interstitials and 0/2 app-open ads in the last hour; first-start grace 1\d\d s left", inspector.DecisionsText);
-            Assert.Contains("Interstitial shown by BackFill", inspector.DecisionsText);
+            // the panel's show went straight to the adapter; the service showed none
+            Assert.DoesNotContain("Interstitial shown", inspector.DecisionsText);
             // the network that never fills: used, and its stage and events say why it has nothing
             Assert.Matches(@"== Admob  \(used, priority \d\)", inspector.AdaptersText);
             Assert.Matches(@"Interstitial\s+(waiting to reload, \d+ s left|loading) \(last: ""OnLoadFail: 'No fill \(never-fill settings\)\.'""", inspector.AdaptersText);

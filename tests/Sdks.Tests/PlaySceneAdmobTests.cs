@@ -13,23 +13,26 @@ namespace Sdks.Tests;
 /// <summary>The real play scene, on the host options the executable makes, headless, on the stand-ins.</summary>
 sealed class PlayGame : PlaySceneHost
 {
-    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US")
-        : base(Launch(dataDir, lang), prepare: _ =>
+    /// <param name="returning">An installation whose first start is long past (the ads' first-start grace is over).</param>
+    /// <param name="wallClockStart">The calendar at the start, so restarts can follow one another in play time.</param>
+    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US", bool returning = true, DateTime? wallClockStart = null)
+        : base(Launch(dataDir, lang, returning, wallClockStart), prepare: _ =>
             SimSettings.Active = settingsYaml == null ? new SimSettings() : SimSettings.Parse(settingsYaml, "test.yaml", json: false), frames: 2)
     {
     }
 
-    static HostOptions Launch(string dataDir, string lang)
+    static HostOptions Launch(string dataDir, string lang, bool returning, DateTime? wallClockStart)
     {
         ComponentAssemblies.EnsureLoaded();
         var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dataDir, "--lang", lang });
         // as the executable makes it, but without software drawing: these runs cover minutes of play
         var device = options.CreateDevice();
         var o = options.CreateHostOptions(HeadlessBackend.Create(device), device,
-            ReturningPlayer.Mark(new Engine.Services.SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db"))), logToConsole: false, logToFile: false);
+            new Engine.Services.SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db")), logToConsole: false, logToFile: false);
+        if (returning && !o.Prefs!.HasKey(ReturningPlayer.FirstStartKey)) ReturningPlayer.Mark(o.Prefs);
         // every request answered at once with a failure, so a headless run does not depend on the machine's network
         return HeadlessHost.Options(dataDir: o.DataDir, backends: o.Backends, prefs: o.Prefs, device: o.Device, step: o.FixedStep,
-            urlOpener: o.UrlOpener, http: new OfflineHttp());
+            urlOpener: o.UrlOpener, http: new OfflineHttp(), wallClockStart: wallClockStart);
     }
 
     public AdsService Ads => Host.Scene.FindComponent<AdsService>()!;

@@ -21,7 +21,8 @@ public class HeadlessHost : IDisposable
     /// null: a folder of the host's own, removed with it.</summary>
     public static HostOptions Options(DeviceInfo? device = null, int? width = null, int? height = null, string? language = null, Rect? safeArea = null,
         double? step = 1.0 / 60, IPreferenceStore? prefs = null, string? contentRoot = null, IRenderBackend? renderer = null,
-        Backends? backends = null, string? dataDir = null, HttpMessageHandler? http = null, IUrlOpener? urlOpener = null)
+        Backends? backends = null, string? dataDir = null, HttpMessageHandler? http = null, IUrlOpener? urlOpener = null,
+        DateTime? wallClockStart = null)
     {
         device ??= new DeviceInfo();
         if (width is int w) device.screenWidth = w;
@@ -39,6 +40,7 @@ public class HeadlessHost : IDisposable
             DataDir = dataDir,
             HttpHandler = http,
             UrlOpener = urlOpener,
+            WallClockStart = wallClockStart,
         };
     }
 

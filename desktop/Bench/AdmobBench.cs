@@ -14,7 +14,7 @@ namespace DressUp.Desktop.Bench;
 public static class AdmobBench
 {
     public const string NetworkUp = "consent: { storedAnswer: accepted }";
-    public const string FallbackOnly = "consent: { region: other, storedAnswer: none }\nkidoz: { start: { never: true } }\nvideoads: { start: { never: true } }";
+    public const string FallbackOnly = "consent: { region: other, storedAnswer: none }\nadmob: { start: { never: true } }\nkidoz: { start: { never: true } }\nvideoads: { start: { never: true } }";
 
     public static FrameFigures Measure(string name, LaunchOptions options, string settings)
     {

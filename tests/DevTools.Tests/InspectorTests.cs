@@ -208,7 +208,7 @@ public class DeviceIdAndScenarioTests
 
     /// <summary>The real play scene: what the inspector says when the network waits for consent, or the device is offline.</summary>
     [Theory]
-    [InlineData("no-consent-needed.yaml", false, "waiting for consent (status NotRequired)", "RewardedInterstitial not shown: no adapter ready, consent not obtained")]
+    [InlineData("defaults.yaml", false, "waiting for consent (status Required)", "RewardedInterstitial not shown: no adapter ready, consent not obtained")]
     [InlineData("never-fill.yaml", true, "waiting for the priority list", "RewardedInterstitial not shown: no adapter ready, the device is offline")]
     public void Inspector_on_the_play_scene_names_consent_and_offline(string sim, bool offline, string admobStage, string decision)
     {

@@ -36,6 +36,7 @@ public sealed class SimHub
         _host = host;
         Settings = SimSettings.Active;
         host.FrameEnded += Pump;
+        host.FocusChanged += OnFocusChanged;
         host.ForegroundChanged += OnForegroundChanged;
     }
 
@@ -58,6 +59,9 @@ public sealed class SimHub
 
     /// <summary>Reports scheduled and not yet delivered.</summary>
     public int PendingReports { get { lock (_lock) return _pending.Count; } }
+
+    /// <summary>Raised on the main thread when the window loses (false) or regains (true) focus.</summary>
+    public event Action<bool>? AppFocusChanged;
 
     /// <summary>
     /// Raised on the main thread when the app goes to the background (false) or comes back to the
@@ -144,6 +148,8 @@ public sealed class SimHub
     {
         lock (_lock) _pending.Clear();
     }
+
+    void OnFocusChanged(bool focus) => AppFocusChanged?.Invoke(focus);
 
     void OnForegroundChanged(bool foreground) => AppForegroundChanged?.Invoke(foreground);
 

@@ -207,11 +207,13 @@ public sealed class EngineHost : IDisposable
             bool longAway = _focusLostAt >= 0 && now - _focusLostAt >= Options.ForegroundAfterFocusAwaySeconds;
             if (!minimized && !longAway) return;
             _inForeground = false;
+            Log.Write(LogLevel.Info, minimized ? "App: in the background (window minimised)" : "App: in the background (focus away a minute)");
             ForegroundChanged?.Invoke(false);
         }
         else if (!minimized && focus)
         {
             _inForeground = true;
+            Log.Write(LogLevel.Info, "App: back in the foreground");
             ForegroundChanged?.Invoke(true);
         }
     }

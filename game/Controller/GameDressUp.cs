@@ -63,6 +63,8 @@ public partial class GameDressUp : Game
         camera = GetComponent<Camera>();
         defaultCameraPos = transform.position;
         if (camera != null) defaultCameraOrthoSize = camera.orthographicSize;
+        _defaultAreaCentre = defaultCameraPos;
+        stage = SceneObject.Find("Stage")?.transform as RectTransform;
 
         panelItemGroups = SceneObject.Find("PanelItemGroups");
         btnItemGroup0 = SceneObject.Find("BtnItemGroup0");

@@ -40,11 +40,18 @@ public sealed class GrownUpGateOpener : IUrlOpener, IGrownUpCheck
 
     public void Open(string url) => Open(url, null);
 
-    public void Open(string url, Action? onOpened) => Ask(url, () =>
+    public void Open(string url, Action? onOpened)
     {
-        _inner.Open(url);
-        onOpened?.Invoke();
-    });
+        if (!_enabled()) { _inner.Open(url); onOpened?.Invoke(); return; }
+        // an address that would be refused is refused now, not after a grown-up has answered
+        if (SafeUrlOpener.ValidateOrLog(url) == null) return;
+        GrownUpGate.Ask(url, () =>
+        {
+            if (_inner is ICheckedUrlOpener checkedOpener) GrownUpGate.WatchOpening(checkedOpener.OpenChecked(url));
+            else _inner.Open(url);
+            onOpened?.Invoke();
+        });
+    }
 
     public void Ask(string purpose, Action onPassed)
     {

@@ -165,7 +165,8 @@ public sealed class PacingScenarioTests : IDisposable
 
     static string Answer(int answer, bool right)
     {
-        int typed = right ? answer : answer == 9 ? 8 : answer + 1;
+        // a wrong answer differs in its last digit only
+        int typed = right ? answer : answer / 10 * 10 + (answer % 10 + 1) % 10;
         return string.Join("\n", typed.ToString(CultureInfo.InvariantCulture).Select(c => $"tap GateDigit{c}\nwait 2 frames"));
     }
 

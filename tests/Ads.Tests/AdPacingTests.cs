@@ -1,4 +1,4 @@
-using Ads.Tests.Support;
+using TestKit;
 using Engine.Services;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;

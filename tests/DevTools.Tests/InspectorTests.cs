@@ -120,7 +120,8 @@ public class InspectorTests
         a.Host.Step(2);
         var adapters = inspector.AdaptersText;
         Assert.Contains("== Admob  (used, priority 2)  SDK 9.1", adapters);
-        Assert.Matches(@"Interstitial\s+waiting to reload, 1\d s left \(last: ""OnAdFailedToLoad", adapters);
+        // an adapter that does not tell its own stage is not guessed at from the words of its last line
+        Assert.Matches(@"Interstitial\s+not ready \(last: ""OnAdFailedToLoad", adapters);
         Assert.Contains("Interstitial: OnAdFailedToLoad: no fill. Reload after 15 s", adapters);
         Assert.Contains("== BackFill  (used, priority 1)", adapters);
         Assert.Matches(@"Banner\s+ready", adapters);

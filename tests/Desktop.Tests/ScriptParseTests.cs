@@ -60,6 +60,7 @@ public class ScriptParseTests
     [InlineData("key Banana", 1, "'Banana' is not a key")]
     [InlineData("focus", 1, "focus needs 'off' or 'on'")]
     [InlineData("focus lost", 1, "focus needs 'off' or 'on'")]
+    [InlineData("network maybe", 1, "network needs 'off' or 'on'")]
     [InlineData("key 12", 1, "'12' is not a key")]
     [InlineData("key None", 1, "'None' is not a key")]
     [InlineData("screenshot", 1, "needs a file path")]

@@ -109,6 +109,7 @@ public static class DesktopApp
     /// <summary>Loads the scene and plays: a script, a number of frames, or until the window closes. Returns the exit code.</summary>
     public static int Play(EngineHost host, LaunchOptions options, GameScript? script, TextWriter stderr)
     {
+        using var playing = EngineHost.Enter(host);
         ComponentAssemblies.EnsureLoaded();
         var scene = options.Scene ?? DefaultScene(host.Resources);
         try

@@ -30,6 +30,7 @@ public static class AdmobBench
                 DataDir = data,
                 FixedStep = 1.0 / 60,
             });
+            using var entered = EngineHost.Enter(host);
             SimSettings.Active = SimSettings.Parse(settings, "bench", json: false);
             SceneStarter.LoadAndStart(host, DesktopApp.GameScene);
             host.RunFrames(30);
@@ -69,6 +70,7 @@ public static class AdmobBench
     {
         var device = new Engine.Services.DeviceInfo();
         using var host = new EngineHost(new HostOptions { Backends = HeadlessBackend.Create(device, null), Device = device, FixedStep = 1.0 / 60 });
+        using var entered = EngineHost.Enter(host);
         var hub = SimHub.For(host);
         int delivered = 0;
         Action onSdkThread = () => Interlocked.Increment(ref delivered); // stands for "queue the action for the main thread"

@@ -104,14 +104,18 @@ public sealed class SoakRun : IDisposable
                 _nextRestart = _player.NextRestart(Now, _seconds);
             }
             if (_schedule.Advance(Now, FaultChanged)) ApplyDevice();
-            _player.Act(_host!);
-            BeforeFrame?.Invoke(this);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            _host!.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Frames++;
-            CountAllocation(bytes);
-            Checker.Check(_host, Ads);
+            // the player and the checker read the game between frames
+            using (EngineHost.Enter(_host))
+            {
+                _player.Act(_host!);
+                BeforeFrame?.Invoke(this);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                _host!.Step();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Frames++;
+                CountAllocation(bytes);
+                Checker.Check(_host, Ads);
+            }
             if (Checker.Failures.Count > 0 || stop?.Invoke() == true) break;
             if (Now >= _nextHeapSample)
             {
@@ -195,6 +199,7 @@ public sealed class SoakRun : IDisposable
     void StartHost()
     {
         _host = NewHost();
+        using var entered = EngineHost.Enter(_host);
         ApplyDevice();
         Checker.Attach(_host);
         ComponentAssemblies.EnsureLoaded();
@@ -248,13 +253,16 @@ public sealed class SoakRun : IDisposable
     /// <summary>What the failure report shows: the last decisions, SDK lines and player actions.</summary>
     public string History()
     {
+        using var entered = EngineHost.Enter(_host);
         var sb = new StringBuilder();
         sb.AppendLine("last ads service decisions:");
         foreach (var d in _decisions) sb.AppendLine("  " + d);
         sb.AppendLine("last SDK events (format scripts):");
         var events = new List<(double t, string text)>();
-        foreach (var name in AdScriptEvents.ScriptNames())
-            foreach (var e in AdScriptEvents.Of(name)) events.Add((e.Time, name + " - " + e.Text));
+        // a run that failed before its game started has none
+        if (_host != null)
+            foreach (var name in AdScriptEvents.ScriptNames())
+                foreach (var e in AdScriptEvents.Of(name)) events.Add((e.Time, name + " - " + e.Text));
         events.Sort((a, b) => a.t.CompareTo(b.t));
         foreach (var (t, text) in events.Skip(Math.Max(0, events.Count - HistoryLength))) sb.AppendLine("  " + F(_offset + t) + " " + text);
         sb.AppendLine("last player actions and faults:");

@@ -38,7 +38,7 @@ sealed class WindowPlan
         var options = LaunchOptions.Parse(new[] { "--headless", "--screen", $"{width}x{height}", "--data-dir", dir });
         var device = options.CreateDevice();
         using var host = new EngineHost(options.CreateHostOptions(Engine.Platform.HeadlessBackend.Create(device), device,
-            new Engine.Services.MemoryPreferenceStore(), logToConsole: false, logToFile: false));
+            new Engine.Services.MemoryPreferenceStore(), logToConsole: false, logToFile: false)).EnterUntilDisposed();
         ComponentAssemblies.EnsureLoaded();
         SceneStarter.LoadAndStart(host, DesktopApp.GameScene);
         var plan = new WindowPlan(host, height);

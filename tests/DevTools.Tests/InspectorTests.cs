@@ -220,7 +220,7 @@ public class DeviceIdAndScenarioTests
             var repo = Path.GetDirectoryName(ContentLocator.Find())!;
             var args = new List<string> { "--headless", "--dev", "--data-dir", dir };
             if (offline) args.Add("--offline");
-            using var host = DesktopApp.CreateHost(LaunchOptions.Parse(args), logToConsole: false, logToFile: false);
+            using var host = DesktopApp.CreateHost(LaunchOptions.Parse(args), logToConsole: false, logToFile: false).EnterUntilDisposed();
             Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", sim));
             var container = SceneStarter.LoadAndStart(host, "scenes/Play");
             host.RunSeconds(3);
@@ -263,7 +263,7 @@ public class WorkingFolderScriptTests
             _ = typeof(GameDressUp).Assembly;
             var repo = Path.GetDirectoryName(ContentLocator.Find())!;
             var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir });
-            using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false);
+            using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false).EnterUntilDisposed();
             Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             Environment.CurrentDirectory = dir;
             var script = GameScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "devtools_unlock.txt"));
@@ -300,7 +300,7 @@ public class WorkingFolderScriptTests
             _ = typeof(GameDressUp).Assembly;
             var repo = Path.GetDirectoryName(ContentLocator.Find())!;
             var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir, "--device-id", DevHost.TrustedId });
-            using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false);
+            using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false).EnterUntilDisposed();
             Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             Environment.CurrentDirectory = dir;
             var script = GameScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "devtools_trusted.txt"));

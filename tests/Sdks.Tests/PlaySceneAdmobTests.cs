@@ -13,16 +13,18 @@ namespace Sdks.Tests;
 /// <summary>The real play scene, on the host options the executable makes, headless, on the stand-ins.</summary>
 sealed class PlayGame : PlaySceneHost
 {
-    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US")
-        : base(Launch(dataDir, lang), prepare: _ =>
+    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US", bool offline = false)
+        : base(Launch(dataDir, lang, offline), prepare: _ =>
             SimSettings.Active = settingsYaml == null ? new SimSettings() : SimSettings.Parse(settingsYaml, "test.yaml", json: false), frames: 2)
     {
     }
 
-    static HostOptions Launch(string dataDir, string lang)
+    static HostOptions Launch(string dataDir, string lang, bool offline)
     {
         ComponentAssemblies.EnsureLoaded();
-        var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dataDir, "--lang", lang });
+        var args = new List<string> { "--headless", "--data-dir", dataDir, "--lang", lang };
+        if (offline) args.Add("--offline");
+        var options = LaunchOptions.Parse(args.ToArray());
         // as the executable makes it, but without software drawing: these runs cover minutes of play
         var device = options.CreateDevice();
         var o = options.CreateHostOptions(HeadlessBackend.Create(device), device,

@@ -50,15 +50,19 @@ sealed class PlayGame : PlaySceneHost
     public static Rect ScreenRectOf(SceneObject o) => ((RectTransform)o.transform).screenRect;
 }
 
-public sealed class PlaySceneAdmobTests : IDisposable
+/// <summary>A fresh data folder per test, removed afterwards.</summary>
+public abstract class PlayDataFolder : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("dressup-admob-").FullName;
+    protected readonly string _data = Directory.CreateTempSubdirectory("dressup-play-").FullName;
 
     public void Dispose()
     {
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
+}
 
+public sealed class PlaySceneAdmobTests : PlayDataFolder
+{
     [Fact]
     public void Consent_then_the_networks_banner_interstitial_rewarded_and_app_open_and_a_restart_asks_no_more()
     {

@@ -9,15 +9,8 @@ namespace Sdks.Tests;
 /// lost close that does not kill its format, "no offers" that passes, a failed banner show that makes
 /// way, a consent form that waits for the ad on screen and fails while offline.
 /// </summary>
-public sealed class PlaySceneMisbehaviourTests : IDisposable
+public sealed class PlaySceneMisbehaviourTests : PlayDataFolder
 {
-    readonly string _data = Directory.CreateTempSubdirectory("dressup-misbehave-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
-
     const string AdmobNeverFills = "admob: { interstitial: { fillRate: 0 }, rewarded: { fillRate: 0 }, appOpen: { fillRate: 0 }, banner: { fillRate: 0 } }\n";
     const string Consented = "consent: { storedAnswer: accepted }\n";
     const string KidozOnly = AdmobNeverFills + Consented + "videoads: { start: { never: true } }\n";

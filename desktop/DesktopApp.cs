@@ -4,6 +4,7 @@ using Engine;
 using Engine.Content;
 using Engine.Platform;
 using Engine.Raylib;
+using Engine.Sdl;
 using Engine.Services;
 
 namespace DressUp.Desktop;
@@ -52,6 +53,14 @@ public static class DesktopApp
         if (options.SoakSeconds != null) return Soak.SoakMode.Run(options, stdout, stderr);
         if (options.Wardrobe) return WardrobeListing.Run(options, stdout, stderr);
 
+        // one game per data folder: a second copy (a double click on the icon) leaves the folder to the first
+        using var instance = InstanceLock.TryTake(options.DataDir);
+        if (instance == null)
+        {
+            stderr.WriteLine($"DressUp: the game is already running with this data folder ({OutsideText.OneLine(options.DataDir)})");
+            return ExitFailed;
+        }
+
         EngineHost host;
         try { host = CreateHost(options); }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
@@ -81,7 +90,7 @@ public static class DesktopApp
             }
             else
             {
-                backends = RaylibBackend.Create(WindowSettings.Options(options, prefs));
+                backends = OpenWindow(options.Backend, WindowSettings.Options(options, prefs));
                 device = options.CreateDevice(backends.Window.PixelDensity);
                 device.screenWidth = backends.Window.Width;
                 device.screenHeight = backends.Window.Height;
@@ -90,7 +99,7 @@ public static class DesktopApp
         catch { prefs.Dispose(); throw; }
         // One random identifier per installation, kept in the data folder (unless the command line gives one).
         if (options.DeviceId == null) device.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
-        if (!options.Headless) device.graphicsDeviceName = RaylibGpuInfo.RendererName() ?? device.graphicsDeviceName;
+        if (!options.Headless) device.graphicsDeviceName = GpuName(backends) ?? device.graphicsDeviceName;
         var host = new EngineHost(options.CreateHostOptions(backends, device, prefs, logToConsole, logToFile));
         // pictures rasterised once are read back on later starts
         host.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
@@ -104,6 +113,20 @@ public static class DesktopApp
         }
         return host;
     }
+
+    /// <summary>The window, drawing, input and sound of the chosen library.</summary>
+    static Backends OpenWindow(WindowBackendKind kind, WindowOptions window) => kind switch
+    {
+        WindowBackendKind.Raylib => RaylibBackend.Create(window),
+        _ => SdlBackend.Create(window),
+    };
+
+    static string? GpuName(Backends backends) => backends.Renderer switch
+    {
+        // both draw through OpenGL on Linux; its own name says which driver (a software one on a virtual screen)
+        SdlRenderer sdl => RaylibGpuInfo.RendererName() is { } gl && sdl.DriverName.StartsWith("opengl", StringComparison.Ordinal) ? gl : sdl.DriverName,
+        _ => RaylibGpuInfo.RendererName(),
+    };
 
     static IPreferenceStore OpenPreferences(string file) => new SqlitePreferenceStore(file);
 

@@ -190,17 +190,21 @@ public sealed class PlaySceneMisbehaviourTests : PlayDataFolder
     public void A_session_survives_the_misbehaviour(string sim)
     {
         using var g = new PlayGame(_data, Consented + sim);
-        g.Run("wait 8 s\ntap BtnDoll_Girl_1\nwait 8 s");
-        Assert.True(g.Ads.IsBannerShowed);
-        Assert.NotNull(g.VisibleBanner);
-        g.Run("tap BtnReset\nwait 1 s");
-        Assert.NotNull(g.FullScreenAd);
-        g.Run("tap BtnAdClose\nwait 2 s\n" + RewardOffer + "\nwait 9 s");
-        Assert.NotNull(g.FullScreenAd);
-        g.Run("tap BtnAdClose\nwait 3 s");
-        Assert.Null(g.Find("Lock4"));
+        // reports may come late on the SDK's own thread: wait for what the game shows, not for a set time
+        const int Long = 60 * 30;
+        g.Run("wait 2 s\ntap BtnDoll_Girl_1");
+        Assert.True(g.Host.RunUntil(() => g.Ads.IsBannerShowed && g.VisibleBanner != null, Long), "a banner");
+        Assert.True(g.Host.RunUntil(() => g.Ads.IsReadyForShow_RealAd(Tovi_common.AdsService.AdsType.Interstitial), Long), "an interstitial ready");
+        g.Run("tap BtnReset");
+        Assert.True(g.Host.RunUntil(() => g.FullScreenAd != null, Long), "the interstitial");
+        g.Run("wait 0.5 s\ntap BtnAdClose");
+        Assert.True(g.Host.RunUntil(() => !g.Ads.IsAnyFullscreenAdsShowing(), Long), "the interstitial's close");
+        Assert.True(g.Host.RunUntil(() => g.Ads.IsReadyForShow_RealAd(Tovi_common.AdsService.AdsType.Reward), Long), "a rewarded ad ready");
+        g.Run("wait 1 s\n" + RewardOffer);
+        Assert.True(g.Host.RunUntil(() => g.FullScreenAd?.CountdownDone == true, Long), "the rewarded ad watched");
+        g.Run("wait 0.5 s\ntap BtnAdClose");
+        Assert.True(g.Host.RunUntil(() => g.Find("Lock4") == null && !g.Ads.IsAnyFullscreenAdsShowing(), Long), "the item unlocked");
         Assert.Null(g.FullScreenAd);
-        Assert.False(g.Ads.IsAnyFullscreenAdsShowing());
         Assert.Equal(1, g.Log.Lines.Count(l => l.Contains("HandleOnClose: gain=True", StringComparison.Ordinal) || l.Contains("Reward - OnClosed: gain=True", StringComparison.Ordinal)));
         Assert.DoesNotContain(g.Log.Errors, e => e.Contains("Exception", StringComparison.Ordinal) || e.Contains("SDK stand-in", StringComparison.Ordinal));
     }

@@ -15,16 +15,18 @@ sealed class PlayGame : PlaySceneHost
 {
     /// <param name="returning">An installation whose first start is long past (the ads' first-start grace is over).</param>
     /// <param name="wallClockStart">The calendar at the start, so restarts can follow one another in play time.</param>
-    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US", bool returning = true, DateTime? wallClockStart = null)
-        : base(Launch(dataDir, lang, returning, wallClockStart), prepare: _ =>
+    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US", bool offline = false, bool returning = true, DateTime? wallClockStart = null)
+        : base(Launch(dataDir, lang, offline, returning, wallClockStart), prepare: _ =>
             SimSettings.Active = settingsYaml == null ? new SimSettings() : SimSettings.Parse(settingsYaml, "test.yaml", json: false), frames: 2)
     {
     }
 
-    static HostOptions Launch(string dataDir, string lang, bool returning, DateTime? wallClockStart)
+    static HostOptions Launch(string dataDir, string lang, bool offline, bool returning, DateTime? wallClockStart)
     {
         ComponentAssemblies.EnsureLoaded();
-        var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dataDir, "--lang", lang });
+        var args = new List<string> { "--headless", "--data-dir", dataDir, "--lang", lang };
+        if (offline) args.Add("--offline");
+        var options = LaunchOptions.Parse(args.ToArray());
         // as the executable makes it, but without software drawing: these runs cover minutes of play
         var device = options.CreateDevice();
         var o = options.CreateHostOptions(HeadlessBackend.Create(device), device,
@@ -51,15 +53,19 @@ sealed class PlayGame : PlaySceneHost
     public static Rect ScreenRectOf(SceneObject o) => ((RectTransform)o.transform).screenRect;
 }
 
-public sealed class PlaySceneAdmobTests : IDisposable
+/// <summary>A fresh data folder per test, removed afterwards.</summary>
+public abstract class PlayDataFolder : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("dressup-admob-").FullName;
+    protected readonly string _data = Directory.CreateTempSubdirectory("dressup-play-").FullName;
 
     public void Dispose()
     {
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
+}
 
+public sealed class PlaySceneAdmobTests : PlayDataFolder
+{
     [Fact]
     public void Consent_then_the_networks_banner_interstitial_rewarded_and_app_open_and_a_restart_asks_no_more()
     {

@@ -15,13 +15,17 @@ public static class BenchSaves
     public static void Run(LaunchOptions options, TextWriter output)
     {
         var figures = new List<string>();
+        // the floor: the same put-ons with a store that keeps everything in memory
+        var (m50, m99, _) = Measure(options, new MemoryPreferenceStore(), null);
+        figures.Add(string.Format(CultureInfo.InvariantCulture, "no file (the floor): p50 {0:0.000} ms, p99 {1:0.000} ms", m50, m99));
         foreach (var behind in new[] { false, true })
         {
             var dir = Path.Combine(Path.GetTempPath(), "dressup-bench-saves-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dir);
             try
             {
-                var (p50, p99, drain) = Measure(options, Path.Combine(dir, "prefs.db"), behind);
+                var store = new SqlitePreferenceStore(Path.Combine(dir, "prefs.db"), writeBehind: behind);
+                var (p50, p99, drain) = Measure(options, store, store);
                 figures.Add(string.Format(CultureInfo.InvariantCulture, "{0}: p50 {1:0.000} ms, p99 {2:0.000} ms{3}",
                     behind ? "written behind (the game)" : "written in place (one sync per put-on)", p50, p99,
                     behind ? string.Format(CultureInfo.InvariantCulture, ", the writer caught up {0:0.0} ms after the last", drain) : ""));
@@ -31,12 +35,11 @@ public static class BenchSaves
         output.WriteLine($"save of a put-on, main-thread cost over {Samples} put-ons (SQLite file, synced): " + string.Join("; ", figures));
     }
 
-    static (double p50, double p99, double drainMs) Measure(LaunchOptions options, string db, bool behind)
+    static (double p50, double p99, double drainMs) Measure(LaunchOptions options, IPreferenceStore store, SqlitePreferenceStore? file)
     {
         ComponentAssemblies.EnsureLoaded();
         var device = options.CreateDevice();
-        var store = new SqlitePreferenceStore(db, writeBehind: behind);
-        using var host = new EngineHost(new HostOptions { Backends = HeadlessBackend.Create(device), Device = device, FixedStep = 1.0 / 60, Prefs = store, DataDir = Path.GetDirectoryName(db) });
+        using var host = new EngineHost(new HostOptions { Backends = HeadlessBackend.Create(device), Device = device, FixedStep = 1.0 / 60, Prefs = store, DataDir = file == null ? null : Path.GetDirectoryName(file.FilePath) });
         using var entered = EngineHost.Enter(host);
         SceneStarter.LoadAndStart(host, DesktopApp.GameScene);
         host.Step();
@@ -61,7 +64,7 @@ public static class BenchSaves
             }
         }
         var td = Stopwatch.GetTimestamp();
-        store.WaitForWrites();
+        file?.WaitForWrites();
         var drain = Stopwatch.GetElapsedTime(td).TotalMilliseconds;
         times.Sort();
         return (times[times.Count / 2], times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)], drain);

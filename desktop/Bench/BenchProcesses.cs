@@ -66,6 +66,19 @@ public static partial class BenchProcesses
         output.WriteLine(string.Format(Inv, "  window frame, uncapped: {0:0.000} ms vs {1:0.000} ms raw library drawing of the same list ({2:0.00}x); {3} draws for {4} quads",
             Median(frame), Median(raw), Median(frame) / Median(raw), draws, quads));
 
+        var idle = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+        for (int i = 0; i < 3; i++)
+        {
+            var cache = TempDir("cache");
+            foreach (var (k, v) in Probe("idle", false, cache, null))
+                if (k.Contains("-cpu") || k.Contains("-fps")) (idle.TryGetValue(k, out var l) ? l : idle[k] = new List<double>()).Add(v);
+            TryDelete(cache);
+        }
+        double M(string k) => idle.TryGetValue(k, out var l) ? Median(l) : double.NaN;
+        foreach (var (screen, what) in new[] { ("first", "first screen (character choice under the consent form)"), ("dress", "dress-up screen (its lock markers pulse)") })
+            output.WriteLine(string.Format(Inv, "  idle {0}, no input (median of 3 runs, 4 s each): unchanged frames skipped {1:0.0} % of a core, {2:0.0} frames drawn/s, {3:0.0} steps/s; every frame drawn (as before, same run) {4:0.0} % of a core, {5:0.0} drawn/s",
+                what, M(screen + "-idle-cpu"), M(screen + "-idle-drawn-fps"), M(screen + "-idle-steps-fps"), M(screen + "-always-cpu"), M(screen + "-always-drawn-fps")));
+
         var after = new List<double>(); var start = new List<double>();
         for (int i = 0; i < 3; i++)
         {

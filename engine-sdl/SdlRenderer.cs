@@ -68,6 +68,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <summary>Frames drawn and shown (since the window opened).</summary>
     public long PresentedFrames { get; private set; }
     public bool SkipsUnchangedFrames { get; set; } = true;
+    public double LastFrameFill { get; private set; }
 
     // An unchanged frame is not drawn; after this many of them in a row the loop sleeps until input
     // comes (or the wait ends, so timers and the game's clock still move).
@@ -239,6 +240,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     void CountBatches()
     {
         int batches = 0, quads = 0;
+        double area = 0;
         EngineTexture? current = null;
         bool any = false;
         for (int i = 0; i < _commandCount; i++)
@@ -249,7 +251,13 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
             any = true;
             current = c.texture;
             quads += c.count / 6 + (c.count % 6 == 3 ? 1 : 0);
+            for (int v = c.first; v + 3 <= c.first + c.count; v += 3)
+            {
+                var a = _vertices[v].position; var b = _vertices[v + 1].position; var d = _vertices[v + 2].position;
+                area += MathF.Abs((b.X - a.X) * (d.Y - a.Y) - (d.X - a.X) * (b.Y - a.Y)) * 0.5;
+            }
         }
+        LastFrameFill = area / ((double)_width * _height);
         LastFrameBatches = batches;
         LastFrameQuads = quads;
     }

@@ -161,6 +161,7 @@ public static class DesktopApp
 
         int code = ExitOk;
         if (BenchProbe.Kind is string probe) return BenchProbe.Run(host, probe, Console.Out);
+        using var frames = options.FrameFile == null ? null : FrameFile.Open(host, options.FrameFile);
         if (script != null)
         {
             var runner = new ScriptRunner(host, script, options.Frames);

@@ -81,7 +81,8 @@ public static class DesktopApp
             if (options.Headless)
             {
                 device = options.CreateDevice();
-                backends = HeadlessBackend.Create(device, new SkiaRenderBackend());
+                // frames are drawn in software only when something reads them (a screenshot)
+                backends = HeadlessBackend.Create(device, new OnDemandRenderBackend());
             }
             else
             {

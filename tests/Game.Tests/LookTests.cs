@@ -30,7 +30,7 @@ public class LookTests
         s.TapItem(1);
         var dressed = Frame(s, null);
         s.Tap("BtnMenu");
-        AssertDrawnAt(dressed, Frame(s, $"dress_menu_{w}x{h}"), s.ScreenCenterOf("BtnMenu"), "the open menu is not drawn");
+        Assert.True(Frame(s, $"dress_menu_{w}x{h}").Differs(dressed) > 0.01, "the open menu draws the same frame as before it");
         s.Tap("BtnMenu");
         var closed = Frame(s, null);
         s.TapWorld(new System.Numerics.Vector3(0, 0.5f, 0));

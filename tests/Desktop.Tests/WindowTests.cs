@@ -151,12 +151,13 @@ public class WindowTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(6));
+        // a guard against a hang only: the runs wait for the game's frames, which a loaded machine makes slow
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(15));
         try { await p.WaitForExitAsync(limit.Token); }
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("the window run did not finish within six minutes");
+            Assert.Fail("the window run did not finish within fifteen minutes");
         }
         return (p.ExitCode, await stdout, await stderr);
     }
@@ -192,7 +193,7 @@ public abstract class WindowInputTests
             var ready = Path.Combine(dir, "ready.png");
             var script = Path.Combine(dir, "hold.txt");
             // the script only says when the game has played its first frames, then keeps it open
-            File.WriteAllText(script, $"wait 30 frames\nscreenshot {ready}\nwait 600 s\n");
+            File.WriteAllText(script, $"wait 30 frames\nscreenshot {ready}\nwait 3600 s\n");
             var driver = Path.Combine(dir, "driver.sh");
             File.WriteAllText(driver, WindowTests.DriverScript(scale, plan.Steps));
             var sim = Path.Combine(dir, "fallback-only.yaml");

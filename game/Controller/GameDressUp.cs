@@ -126,6 +126,12 @@ public partial class GameDressUp : Game
             Locking.Instance.unlocked = PutOnUnlockedItem;
         }
         GiveEachCharacterItsUnlocks();
+        var photos = sceneObject.scene?.FindComponent<Sdks.Screenshot.ScreenshotManager>(includeInactive: true);
+        if (photos != null)
+        {
+            photos.beforeSceneCapture += FrameWholeFigureForPhoto;
+            photos.afterSceneCapture += RestoreFramingAfterPhoto;
+        }
         ResetDressUp();
     }
 

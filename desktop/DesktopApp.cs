@@ -50,6 +50,14 @@ public static class DesktopApp
         if (options.SoakSeconds != null) return Soak.SoakMode.Run(options, stdout, stderr);
         if (options.Wardrobe) return WardrobeListing.Run(options, stdout, stderr);
 
+        // one game per data folder: a second copy (a double click on the icon) leaves the folder to the first
+        using var instance = InstanceLock.TryTake(options.DataDir);
+        if (instance == null)
+        {
+            stderr.WriteLine($"DressUp: the game is already running with this data folder ({OutsideText.OneLine(options.DataDir)})");
+            return ExitFailed;
+        }
+
         EngineHost host;
         try { host = CreateHost(options); }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)

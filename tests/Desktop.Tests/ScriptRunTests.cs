@@ -212,7 +212,7 @@ public class DesktopHostTests
                 host.Prefs.SetInt("number_doll", 3);
                 Assert.Equal(3, host.Prefs.GetInt("number_doll"));
                 var errors = host.LogCapture.Errors.ToList();
-                Assert.Single(errors, e => e.Contains("nothing will be saved", StringComparison.Ordinal));
+                Assert.Single(errors, e => e.Contains("kept in memory", StringComparison.Ordinal));
                 Assert.Single(errors, e => e.Contains("log file cannot be written", StringComparison.Ordinal));
             }
         }

@@ -261,6 +261,7 @@ public sealed class SimSettings
         /// <summary>Values this node stands for, aliases followed, and how deep it goes (kept for aliases to it).</summary>
         public long Size;
         public int Height;
+        public string? Anchor;
 
         public void Grow(Node child)
         {
@@ -302,7 +303,8 @@ public sealed class SimSettings
                         n.Height = 1;
                         n.Size = 1;
                         var path = Place(file, open, n, ref root, complete: false);
-                        Remember(anchors, ((NodeEvent)ev).Anchor, n);
+                        // named only once it is whole: an alias inside it cannot make it contain itself
+                        if (!((NodeEvent)ev).Anchor.IsEmpty) n.Anchor = ((NodeEvent)ev).Anchor.Value;
                         open.Push((n, path, null, new HashSet<string>(StringComparer.Ordinal)));
                         continue;
                     }
@@ -310,6 +312,7 @@ public sealed class SimSettings
                     {
                         var (done, _, _, _) = open.Pop();
                         if (open.Count > 0) open.Peek().node.Grow(done);
+                        if (done.Anchor != null) anchors[done.Anchor] = done;
                         continue;
                     }
                     case Scalar sc:

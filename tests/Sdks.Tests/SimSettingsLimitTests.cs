@@ -33,6 +33,7 @@ public class SimSettingsLimitTests
         { "aliases of aliases", Laughs(), false, "stand for more than" },
         { "80,000 keys in YAML", FlatKeys(80_000, json: false), false, "more than 10000 keys" },
         { "80,000 keys in JSON", FlatKeys(80_000, json: true), true, "more than 10000 keys" },
+        { "an alias to the group it is in", "admob: &a\n  banner: *a\n", false, "names no anchor" },
         { "an alias nests a deep list deeper", "a: &a " + Repeat("[", 20) + Repeat("]", 20) + "\nb: " + Repeat("[", 20) + "*a" + Repeat("]", 20), false, "nested deeper than" },
     };
 

@@ -454,8 +454,8 @@ def hand_made_icons():
                 svg = open(os.path.join(CONTENT, sprite + ".svg"), encoding="utf-8").read()
                 frame = ICON_FRAME.get(fam, (0, 0, 600))
                 if fam == "Skin":
-                    frame = (0, 0, 1300)
-                    svg_icon = icon_svg(inner_of(svg), frame).replace('viewBox="0 0 1300 1300"', 'viewBox="-350 0 1300 1300"')
+                    # the face and shoulders: the tone reads at button size, a whole tiny figure does not
+                    svg_icon = icon_svg(inner_of(svg), frame)
                 else:
                     svg_icon = icon_svg(inner_of(svg), frame, face=fam in ("Lips", "Blusher"), ear=fam == "Earrings", skin=SKIN[char][0][0])
                 write(os.path.join(CONTENT, icon + ".svg"), svg_icon)

@@ -15,7 +15,8 @@ public static class DesktopApp
     public const int ExitOk = 0, ExitFailed = 1, ExitBadOptions = 2;
     public const string GameScene = "scenes/Play", DemoScene = "scenes/Demo";
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <param name="onStarted">called once the scene has started (tests plant faults through it)</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<EngineHost>? onStarted = null)
     {
         LaunchOptions options;
         try { options = LaunchOptions.Parse(args); }
@@ -26,11 +27,14 @@ public static class DesktopApp
             return ExitBadOptions;
         }
         if (options.Help) { stdout.WriteLine(LaunchOptions.Usage); return ExitOk; }
+        // the line-breaking rules load while the window opens and the scene loads
+        Engine.UI.LineBreaks.WarmUp();
 
         // the stand-ins' settings are read before anything starts, so a bad file costs nothing
+        Sdks.Sim.SimSettings? sim = null;
         if (options.SimFile != null)
         {
-            try { Sdks.Sim.SimSettings.Default = Sdks.Sim.SimSettings.Load(options.SimFile); }
+            try { sim = Sdks.Sim.SimSettings.Load(options.SimFile); }
             catch (Sdks.Sim.SimSettingsException ex)
             {
                 stderr.WriteLine("DressUp: --sim " + ex.Message);
@@ -46,6 +50,13 @@ public static class DesktopApp
             catch (IOException ex) { stderr.WriteLine($"DressUp: --script: {OutsideText.OneLine(ex.Message)}"); return ExitBadOptions; }
         }
 
+        return CrashReport.Guard(options.DataDir, stderr, () => RunMode(options, script, sim, stdout, stderr, onStarted));
+    }
+
+    static int RunMode(LaunchOptions options, GameScript? script, Sdks.Sim.SimSettings? sim, TextWriter stdout, TextWriter stderr, Action<EngineHost>? onStarted)
+    {
+        // the modes that make hosts of their own read the process's settings
+        if (sim != null && (options.Bench || options.SoakSeconds != null || options.Wardrobe)) Sdks.Sim.SimSettings.Default = sim;
         if (options.Bench) return BenchMode.Run(options, stdout);
         if (options.SoakSeconds != null) return Soak.SoakMode.Run(options, stdout, stderr);
         if (options.Wardrobe) return WardrobeListing.Run(options, stdout, stderr);
@@ -65,7 +76,9 @@ public static class DesktopApp
             stderr.WriteLine($"DressUp: could not start: {OutsideText.OneLine(ex.Message)}" + (options.Headless ? "" : " (try --headless)"));
             return ExitFailed;
         }
-        using (host) return Play(host, options, script, stderr);
+        // this host's own, so a run beside others in one process keeps its file's settings
+        if (sim != null) using (EngineHost.Enter(host)) Sdks.Sim.SimSettings.Active = sim;
+        using (host) return Play(host, options, script, stderr, onStarted);
     }
 
     /// <summary>Makes the host for a run: backends, preferences, device facts and logging from the options.</summary>
@@ -130,7 +143,7 @@ public static class DesktopApp
         store.ResolveFile(GameScene, new[] { ".yaml", ".yml" }) != null ? GameScene : DemoScene;
 
     /// <summary>Loads the scene and plays: a script, a number of frames, or until the window closes. Returns the exit code.</summary>
-    public static int Play(EngineHost host, LaunchOptions options, GameScript? script, TextWriter stderr)
+    public static int Play(EngineHost host, LaunchOptions options, GameScript? script, TextWriter stderr, Action<EngineHost>? onStarted = null)
     {
         using var playing = EngineHost.Enter(host);
         ComponentAssemblies.EnsureLoaded();
@@ -159,6 +172,9 @@ public static class DesktopApp
             host.Log.Write(LogLevel.Error, "Window: pointer events are polled once a frame, so very quick clicks may be missed: " + why);
         host.Log.Write(LogLevel.Info, $"Started {OutsideText.OneLine(scene)} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
 
+        if (Engine.UI.LineBreaks.Problem is { } noRules) host.Log.Write(LogLevel.Error, "Text: lines break at spaces only: " + noRules);
+        WindowSettings.AttachFullscreenKeys(host);
+        onStarted?.Invoke(host);
         int code = ExitOk;
         if (BenchProbe.Kind is string probe) return BenchProbe.Run(host, probe, Console.Out);
         if (script != null)

@@ -23,6 +23,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
             public bool closed;
             public bool adapterReturned;
             public bool closedBeforeReturn;
+            public IAdsImplementation? impl;
+            public AdsType type;
         }
 
         FullScreenShow? _currentShow;
@@ -43,7 +45,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 return;
             }
             NoteShown(type, impl);
-            var current = StartFullScreen(null);
+            var current = StartFullScreen(null, impl, type);
             show(impl, result =>
             {
                 if (current.closed) return;
@@ -81,7 +83,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
             float timerBefore = _interstitialTimer;
             _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
             NoteShown(AdsType.Interstitial, impl);
-            var current = StartFullScreen(closeCallback);
+            var current = StartFullScreen(closeCallback, impl, AdsType.Interstitial);
             impl.ShowInterstitial(() =>
             {
                 if (current.closed) return;
@@ -138,7 +140,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
             NoteShown(AdsType.AppOpen, impl);
             _appOpenEventDispatcher?.Pause(true);
             Pause(AdsType.Banner, _appOpenShowingNow);
-            var current = StartFullScreen(null);
+            var current = StartFullScreen(null, impl, AdsType.AppOpen);
             impl.ShowAppOpen(() =>
             {
                 if (current.closed) return;
@@ -151,9 +153,9 @@ namespace ToviSubmodules.ToviCommon.AdsService
             });
         }
 
-        FullScreenShow StartFullScreen(Action? emergencyCallback)
+        FullScreenShow StartFullScreen(Action? emergencyCallback, IAdsImplementation? impl = null, AdsType type = AdsType.Unknown)
         {
-            var current = new FullScreenShow { emergencyCallback = emergencyCallback };
+            var current = new FullScreenShow { emergencyCallback = emergencyCallback, impl = impl, type = type };
             _currentShow = current;
             emergencyCallBack = emergencyCallback;
             _isAnyFullscreenAdsShowing = true;
@@ -221,6 +223,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
             // This routine is the one being ended: forget it rather than stop it from inside.
             if (ReferenceEquals(_currentShow, current)) clickWaitForCloseAds = null;
             EndFullScreen(current);
+            // the ad's close is given up on: its format may load again
+            if (!current.closed && current.impl is IAdsCloseWatch watch) watch.CloseNeverCame(current.type);
         }
 
         static bool PointerHeld()

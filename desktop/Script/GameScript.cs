@@ -18,6 +18,7 @@ public sealed class GameScript
         Command<ScreenshotStep>(),
         Command<ExpectLogStep>(),
         Command<FocusStep>(),
+        Command<NetworkStep>(),
         Command<QuitStep>(),
     };
 

@@ -57,15 +57,8 @@ public sealed class SpriteCache
         Task.WaitAll(pending);
     }
 
-    /// <summary>The user's cache folder for this game: $XDG_CACHE_HOME or ~/.cache, then "DressUpStudio/pictures".</summary>
-    public static string DefaultFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(root, "DressUpStudio", "pictures");
-    }
+    /// <summary>The user's cache folder for this game (<see cref="Platform.UserFolders.Cache"/>), then "pictures".</summary>
+    public static string DefaultFolder() => Path.Combine(Platform.UserFolders.Cache(), "pictures");
 
     /// <summary>What a cached picture holds besides its pixels.</summary>
     public readonly record struct Entry(int width, int height, Vector2 pivot, float pixelsPerUnit, Vector4 border, byte[] rgba);

@@ -182,6 +182,12 @@ public sealed class KidozStandIn : IKidozBackend
             Raise(s.banner.loadLatency, E.BannerNoOffers, s.noOffers.message);
             return;
         }
+        if (_banner is { IsLoaded: true })
+        {
+            // a load of the banner in hand answers at once with ready again
+            Raise(0.05, E.BannerReady, "");
+            return;
+        }
         if (_banner == null)
         {
             var (w, h) = SimBannerSize.ForScreen();

@@ -133,6 +133,27 @@ public sealed class ConsentFlowTests
         Assert.Null(Find(r, ConsentDialogView.AcceptButtonName));
     }
 
+    /// <summary>A developer-panel request that takes over the start-up routine's completion slot does not leave the routine waiting for good.</summary>
+    [Theory]
+    [InlineData("update")]
+    [InlineData("load")]
+    public void A_debug_request_during_the_start_up_routines_own_leaves_it_going_on(string which)
+    {
+        using var r = new AdmobRig("consent: { storedAnswer: none, updateLatency: 1, formLoadLatency: 1 }");
+        var impl = Start(r);
+        if (which == "update")
+        {
+            Assert.True(r.RunUntil(() => r.Log.Count("AdmobConsentManager - UpdateConsentInfo") == 1, 2));
+            impl.DebugUpdate();
+        }
+        else
+        {
+            Assert.True(r.RunUntil(() => r.Log.Count("AdmobConsentManager - LoadConsentForm") == 1, 5));
+            impl.DebugLoadForm();
+        }
+        Assert.True(r.RunUntil(() => Find(r, ConsentDialogView.AcceptButtonName) != null, 8), "the start-up form came up");
+    }
+
     [Fact]
     public void Debug_status_has_four_lines_the_second_empty()
     {

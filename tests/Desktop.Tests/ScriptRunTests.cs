@@ -23,6 +23,17 @@ public sealed class InputRecorder : Component
 public class ScriptRunTests
 {
     [Fact]
+    public void A_relative_screenshot_path_is_in_the_data_folder_not_the_working_folder()
+    {
+        using var run = new HeadlessRun();
+        var stray = Path.Combine(Directory.GetCurrentDirectory(), "shots-here", "relative.png");
+        var code = run.Play("wait 2 frames\nscreenshot shots-here/relative.png\nquit\n");
+        Assert.True(code == 0, run.Errors);
+        Assert.True(File.Exists(run.PathOf("shots-here/relative.png")), "not in the data folder");
+        Assert.False(File.Exists(stray), "written to the working folder");
+    }
+
+    [Fact]
     public void Tap_by_name_reaches_the_object_and_the_screenshot_is_a_real_picture()
     {
         using var run = new HeadlessRun();

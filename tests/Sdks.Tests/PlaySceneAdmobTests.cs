@@ -13,16 +13,18 @@ namespace Sdks.Tests;
 /// <summary>The real play scene, on the host options the executable makes, headless, on the stand-ins.</summary>
 sealed class PlayGame : PlaySceneHost
 {
-    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US")
-        : base(Launch(dataDir, lang), prepare: _ =>
+    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US", bool offline = false)
+        : base(Launch(dataDir, lang, offline), prepare: _ =>
             SimSettings.Active = settingsYaml == null ? new SimSettings() : SimSettings.Parse(settingsYaml, "test.yaml", json: false), frames: 2)
     {
     }
 
-    static HostOptions Launch(string dataDir, string lang)
+    static HostOptions Launch(string dataDir, string lang, bool offline)
     {
         ComponentAssemblies.EnsureLoaded();
-        var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dataDir, "--lang", lang });
+        var args = new List<string> { "--headless", "--data-dir", dataDir, "--lang", lang };
+        if (offline) args.Add("--offline");
+        var options = LaunchOptions.Parse(args.ToArray());
         // as the executable makes it, but without software drawing: these runs cover minutes of play
         var device = options.CreateDevice();
         var o = options.CreateHostOptions(HeadlessBackend.Create(device), device,
@@ -48,15 +50,19 @@ sealed class PlayGame : PlaySceneHost
     public static Rect ScreenRectOf(SceneObject o) => ((RectTransform)o.transform).screenRect;
 }
 
-public sealed class PlaySceneAdmobTests : IDisposable
+/// <summary>A fresh data folder per test, removed afterwards.</summary>
+public abstract class PlayDataFolder : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("dressup-admob-").FullName;
+    protected readonly string _data = Directory.CreateTempSubdirectory("dressup-play-").FullName;
 
     public void Dispose()
     {
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
+}
 
+public sealed class PlaySceneAdmobTests : PlayDataFolder
+{
     [Fact]
     public void Consent_then_the_networks_banner_interstitial_rewarded_and_app_open_and_a_restart_asks_no_more()
     {

@@ -137,7 +137,8 @@ public static class DesktopApp
         _ => RaylibGpuInfo.RendererName(),
     };
 
-    static IPreferenceStore OpenPreferences(string file) => new SqlitePreferenceStore(file);
+    // written behind: a put-on costs the frame no disk sync
+    static IPreferenceStore OpenPreferences(string file) => new SqlitePreferenceStore(file, writeBehind: true);
 
     /// <summary>The game scene when it is there, else the demo.</summary>
     public static string DefaultScene(ResourceStore store) =>

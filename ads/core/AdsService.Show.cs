@@ -80,8 +80,16 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 closeCallback?.Invoke();
                 return;
             }
+            if (HeldBackByPacing(AdsType.Interstitial, impl))
+            {
+                closeCallback?.Invoke();
+                return;
+            }
             float timerBefore = _interstitialTimer;
+            var markBefore = _pacing?.CooldownMark;
             _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
+            _pacing?.NoteCooldownStarted();
+            _pacing?.NoteShown(AdsType.Interstitial);
             NoteShown(AdsType.Interstitial, impl);
             var current = StartFullScreen(closeCallback, impl, AdsType.Interstitial);
             impl.ShowInterstitial(() =>
@@ -92,12 +100,17 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 {
                     // still the ad's closing: the cooldown counts from it, even after the fallback routine ended the show
                     _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
+                    _pacing?.NoteCooldownStarted();
                     LogLateClose(impl, AdsType.Interstitial);
                     return;
                 }
                 if (!current.adapterReturned) current.closedBeforeReturn = true;
                 // The cooldown counts from the closing.
-                else _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
+                else
+                {
+                    _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
+                    _pacing?.NoteCooldownStarted();
+                }
                 if (!current.answered)
                 {
                     current.answered = true;
@@ -111,10 +124,34 @@ namespace ToviSubmodules.ToviCommon.AdsService
             if (current.closedBeforeReturn)
             {
                 _interstitialTimer = timerBefore;
+                _pacing?.RestoreCooldownMark(markBefore);
+                _pacing?.UndoShown(AdsType.Interstitial);
                 Log.Info("AdsService: " + impl.ImplId + " showed no Interstitial; no cooldown");
                 NoteShowedNothing(AdsType.Interstitial, impl);
             }
         }
+
+        /// <summary>
+        /// The first-start grace (interstitials) and the hourly caps, asked only once an adapter would
+        /// show: a request the cooldown, a pause or an empty adapter list refuses keeps its own reason.
+        /// </summary>
+        bool HeldBackByPacing(AdsType type, IAdsImplementation impl)
+        {
+            if (_pacing == null) return false;
+            double grace = type == AdsType.Interstitial ? _pacing.GraceLeft() : 0;
+            if (grace > 0)
+            {
+                Log.Info("AdsService: " + type + " held back: first-start grace, " + WholeSeconds(grace) + " s left");
+                NoteHeldBack(type, impl, AdsDecisionReason.FirstStartGrace, grace, 0);
+                return true;
+            }
+            if (!_pacing.CapReached(type, out int cap, out double next)) return false;
+            Log.Info("AdsService: " + type + " of " + impl.ImplId + " held back: hourly cap of " + cap + " reached, next in " + WholeSeconds(next) + " s");
+            NoteHeldBack(type, impl, AdsDecisionReason.HourlyCap, next, cap);
+            return true;
+        }
+
+        static int WholeSeconds(double seconds) => (int)Math.Ceiling(seconds);
 
         static void LogLateClose(IAdsImplementation impl, AdsType type) =>
             Log.Info("AdsService: " + impl.ImplId + " reported the close of a " + type + " that had already been ended by the fallback routine; ignored");
@@ -136,7 +173,10 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 return;
             }
 
+            if (HeldBackByPacing(AdsType.AppOpen, impl)) return;
+
             Log.Info("AdsService: showing " + impl.ImplId + " appOpen");
+            _pacing?.NoteShown(AdsType.AppOpen);
             NoteShown(AdsType.AppOpen, impl);
             _appOpenEventDispatcher?.Pause(true);
             Pause(AdsType.Banner, _appOpenShowingNow);

@@ -19,6 +19,8 @@ public sealed class GameScript
         Command<ExpectLogStep>(),
         Command<FocusStep>(),
         Command<NetworkStep>(),
+        Command<MinimizeStep>(),
+        Command<RestoreStep>(),
         Command<QuitStep>(),
     };
 

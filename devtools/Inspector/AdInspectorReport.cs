@@ -126,6 +126,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
             sb.Append(string.Format(Inv, "   as of {0:0.00} s; network {1}\n", now, reachability));
             float cd = source.InterstitialCooldownLeft;
             sb.Append(cd > 0 ? string.Format(Inv, "   interstitial cooldown: {0} s left\n", (int)cd) : "   interstitial cooldown: off\n");
+            sb.Append("   pacing: ").Append(source.PacingSummary).Append('\n');
             sb.Append("   full-screen ad up: ").Append(source.IsAnyFullscreenAdsShowing() ? "yes" : "no").Append('\n');
             foreach (var f in Formats)
                 if (source.IsFormatPaused(f, out var who, out var count))

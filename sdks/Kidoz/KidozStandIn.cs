@@ -22,6 +22,7 @@ public sealed class KidozStandIn : IKidozBackend
         Text = new Color(0.25f, 0.1f, 0.4f),
         Picture = "sdks/kidoz_test",
         Tagline = "Kidoz test ad: safe for kids.",
+        ClickUrl = "https://example.com/kidoz-test-ad",
     };
 
     readonly SimHub _hub;

@@ -167,7 +167,10 @@ public sealed class ConsentFlowTests
     [InlineData("he-IL", "he", true)]
     [InlineData("ar", "ar", true)]
     [InlineData("de_DE", "de", false)]
-    [InlineData("pt_BR", "en", false)]
+    [InlineData("pt_BR", "pt", false)]
+    [InlineData("ja_JP", "ja", false)]
+    [InlineData("zh-CN", "zh", false)]
+    [InlineData("sv-SE", "en", false)]
     [InlineData("", "en", false)]
     public void The_form_speaks_the_device_language_and_mirrors_for_right_to_left(string device, string expected, bool rtl)
     {
@@ -180,6 +183,20 @@ public sealed class ConsentFlowTests
         Assert.Equal(rtl, X(ConsentDialogView.AcceptButtonName) < X(ConsentDialogView.DeclineButtonName));
         var title = Array.Find(view.GetComponentsInChildren<Text>(), t => t.name == "Title")!;
         Assert.Equal(rtl ? TextAnchor.UpperRight : TextAnchor.UpperLeft, title.alignment);
+    }
+
+    [Fact]
+    public void Every_language_the_game_ships_has_its_own_form()
+    {
+        using var r = new AdmobRig();
+        // the game's own languages, from its texts
+        var shipped = Sdks.Localization.LocalizationManager.LanguagesOf("WhoShallWeDressUp");
+        Assert.Contains("ja", shipped);
+        foreach (var lang in shipped)
+        {
+            Assert.Equal(lang, ConsentDialogView.LanguageFor(lang));
+            Assert.Equal(lang is "ar" or "he", ConsentDialogView.IsRightToLeft(lang));
+        }
     }
 }
 

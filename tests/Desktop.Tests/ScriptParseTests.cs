@@ -84,7 +84,7 @@ public class ScriptParseTests
             File.WriteAllText(file, "fly\u001b]0;owned\u0007\r\n" + new string('x', 1_000_000) + "\n");
             var err = new StringWriter();
             Assert.Equal(1, DesktopApp.Run(new[] { "--headless", "--script", file, "--data-dir", dir }, new StringWriter(), err));
-            Assert.Equal("script line 1: unknown step 'fly\\u001b]0;owned\\u0007' (tap, drag, key, wait, screenshot, expect-log, focus, network, quit)" + Environment.NewLine, err.ToString());
+            Assert.Equal("script line 1: unknown step 'fly\\u001b]0;owned\\u0007' (tap, drag, key, wait, screenshot, expect-log, focus, network, minimize, restore, quit)" + Environment.NewLine, err.ToString());
 
             File.WriteAllText(file, "wait 1 frames\n" + new string('y', 1_000_000) + "\n");
             err = new StringWriter();

@@ -285,11 +285,11 @@ public class WorkingFolderScriptTests
 {
     /// <summary>
     /// content/scripts/devtools_unlock.txt on the real play scene in a release build: the swipes unlock the
-    /// layer, the Ads panel shows an interstitial straight from the fallback, and the inspector explains the
-    /// reset that showed none.
+    /// layer, the Ads panel shows an interstitial straight from the fallback (no pacing there), and the
+    /// inspector explains the reset that showed none: the first-start grace.
     /// </summary>
     [Fact]
-    public void Unlock_script_runs_and_the_inspector_names_the_cooldown()
+    public void Unlock_script_runs_and_the_inspector_names_the_grace_that_held_an_ad_back()
     {
         var dir = Path.Combine(Path.GetTempPath(), "devtools-scenario-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -310,12 +310,14 @@ public class WorkingFolderScriptTests
 
             Assert.True(cheats.IsEnabled);
             var inspector = AdInspector.Current!;
-            Assert.Matches(@"Interstitial not shown: cooldown, 4\d s left", inspector.DecisionsText);
-            Assert.Contains("Interstitial shown by BackFill", inspector.DecisionsText);
+            Assert.Matches(@"Interstitial not shown: first-start grace, 1\d\d s left", inspector.DecisionsText);
+            Assert.Matches(@"pacing: 0/6 interstitials and 0/2 app-open ads in the last hour; first-start grace 1\d\d s left", inspector.DecisionsText);
+            // the panel's show went straight to the adapter; the service showed none
+            Assert.DoesNotContain("Interstitial shown", inspector.DecisionsText);
             // the network that never fills: used, and its stage and events say why it has nothing
             Assert.Matches(@"== Admob  \(used, priority \d\)", inspector.AdaptersText);
             Assert.Matches(@"Interstitial\s+(waiting to reload, \d+ s left|loading) \(last: ""OnLoadFail: 'No fill \(never-fill settings\)\.'""", inspector.AdaptersText);
-            Assert.True(File.Exists(Path.Combine(dir, "devtools_04_inspector_cooldown.png")));
+            Assert.True(File.Exists(Path.Combine(dir, "devtools_04_inspector_held_back.png")));
         }
         finally
         {

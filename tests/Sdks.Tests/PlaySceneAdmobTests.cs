@@ -13,13 +13,15 @@ namespace Sdks.Tests;
 /// <summary>The real play scene, on the host options the executable makes, headless, on the stand-ins.</summary>
 sealed class PlayGame : PlaySceneHost
 {
-    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US", bool offline = false)
-        : base(Launch(dataDir, lang, offline), prepare: _ =>
+    /// <param name="returning">An installation whose first start is long past (the ads' first-start grace is over).</param>
+    /// <param name="wallClockStart">The calendar at the start, so restarts can follow one another in play time.</param>
+    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US", bool offline = false, bool returning = true, DateTime? wallClockStart = null)
+        : base(Launch(dataDir, lang, offline, returning, wallClockStart), prepare: _ =>
             SimSettings.Active = settingsYaml == null ? new SimSettings() : SimSettings.Parse(settingsYaml, "test.yaml", json: false), frames: 2)
     {
     }
 
-    static HostOptions Launch(string dataDir, string lang, bool offline)
+    static HostOptions Launch(string dataDir, string lang, bool offline, bool returning, DateTime? wallClockStart)
     {
         ComponentAssemblies.EnsureLoaded();
         var args = new List<string> { "--headless", "--data-dir", dataDir, "--lang", lang };
@@ -29,9 +31,10 @@ sealed class PlayGame : PlaySceneHost
         var device = options.CreateDevice();
         var o = options.CreateHostOptions(HeadlessBackend.Create(device), device,
             new Engine.Services.SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db")), logToConsole: false, logToFile: false);
+        if (returning && !o.Prefs!.HasKey(ReturningPlayer.FirstStartKey)) ReturningPlayer.Mark(o.Prefs);
         // every request answered at once with a failure, so a headless run does not depend on the machine's network
         return HeadlessHost.Options(dataDir: o.DataDir, backends: o.Backends, prefs: o.Prefs, device: o.Device, step: o.FixedStep,
-            urlOpener: o.UrlOpener, http: new OfflineHttp());
+            urlOpener: o.UrlOpener, http: new OfflineHttp(), wallClockStart: wallClockStart);
     }
 
     public AdsService Ads => Host.Scene.FindComponent<AdsService>()!;
@@ -107,7 +110,7 @@ public sealed class PlaySceneAdmobTests : PlayDataFolder
             Assert.Null(g.Find("Lock4")); // watched: open for good
             Assert.True(g.Log.Contains("Admob - Reward - HandleOnClose: gain=True"));
 
-            g.Run("wait 40 s\nfocus off\nwait 1 s\nfocus on\nwait 1 s");
+            g.Run("wait 40 s\nminimize\nwait 1 s\nrestore\nwait 1 s");
             Assert.Equal("TestAd_AdMob_App open", g.FullScreenAd?.name);
             g.Run("tap BtnAdClose\nwait 1 s\nexpect-log Admob - AppOpen - OnClosed");
             Assert.Null(g.FullScreenAd);

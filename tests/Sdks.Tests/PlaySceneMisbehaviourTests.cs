@@ -58,7 +58,7 @@ public sealed class PlaySceneMisbehaviourTests : PlayDataFolder
     public void An_app_open_ad_that_never_reports_its_close_does_not_hold_the_full_screen_state_for_good()
     {
         using var g = new PlayGame(_data, Consented + "admob: { appOpen: { neverCloses: true, closeAfterSeconds: 1 } }");
-        g.Run("wait 3 s\ntap BtnDoll_Girl_1\nwait 40 s\nfocus off\nwait 1 s\nfocus on\nwait 1 s");
+        g.Run("wait 3 s\ntap BtnDoll_Girl_1\nwait 40 s\nminimize\nwait 1 s\nrestore\nwait 1 s");
         Assert.Equal("TestAd_AdMob_App open", g.FullScreenAd?.name);
         g.Run("wait 11 s\ntap 360 900\nwait 2 s");
         Assert.False(g.Ads.IsAnyFullscreenAdsShowing());

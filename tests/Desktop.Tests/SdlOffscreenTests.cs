@@ -16,6 +16,7 @@ namespace Desktop.Tests;
 /// disk audio driver (the mixed output goes to a file). One class, so SDL (one per process) serves
 /// one test at a time.
 /// </summary>
+[Collection("SDL video")]
 public class SdlOffscreenTests
 {
     static Backends Open(int w, int h) => SdlBackend.Create(new WindowOptions { Width = w, Height = h, SizeInPixels = true }, "offscreen", "software", sound: false);

@@ -44,6 +44,7 @@ public static class SoakMode
             ok = false;
         }
         var summary = Summary.Of(run, seed, seconds);
+        if (Environment.GetEnvironmentVariable("DRESSUP_SOAK_ERRORS") is { } errFile) File.WriteAllLines(errFile, SoakErrors.Seen);
         stdout.Write(summary.Text());
         if (!ok) stderr.Write(FailureReport(run, seed));
         if (options.SoakReportDir != null)

@@ -39,6 +39,7 @@ public sealed class SimFullScreenAd
     public void Show(Action? onEarned)
     {
         var s = _settings;
+        _hub.Observer?.ShowAsked(this);
         if (!CanShow)
         {
             _hub.Post(s.reportLatency, () => FailedToOpen?.Invoke(_destroyed ? "The ad was destroyed." : "The ad was already shown."));
@@ -80,6 +81,7 @@ public sealed class SimFullScreenAd
 
     public void Destroy()
     {
+        if (!_destroyed && !_shown) _hub.Observer?.Destroyed(this);
         _destroyed = true;
         Opened = null; FailedToOpen = null; Closed = null;
     }
@@ -93,6 +95,8 @@ public sealed class SimFullScreenAd
     {
         bool fill = random.Chance(settings.fillRate);
         var ad = fill ? new SimFullScreenAd(hub, look, format, rewarded, settings, random) : null;
-        hub.Post(settings.loadLatency, () => answer(ad, fill ? null : settings.loadError));
+        hub.Observer?.Load(look.Network, format, false, null);
+        hub.Post(settings.loadLatency, hub.Observer == null ? null : () => hub.Observer?.Load(look.Network, format, true, ad),
+            () => answer(ad, fill ? null : settings.loadError));
     }
 }

@@ -653,9 +653,6 @@ public static class SoakErrors
         ("RemotePriority - DOWNLOAD ERROR: request.result=ProtocolError (HTTP 503 Service Unavailable)", new[] { FaultKind.PriorityUnreachable }),
     };
 
-    /// <summary>Lines seen with the faults on at the time (a diagnostic while building the table).</summary>
-    public static readonly List<string> Seen = new();
-
     public static bool IsProvoked(string line, FaultSchedule schedule, double t, double processStart)
     {
         var on = new List<FaultWindow>();
@@ -663,11 +660,6 @@ public static class SoakErrors
         {
             if (w.Start > t) break;
             if (w.End >= t - Grace || FaultSchedule.BitesAtStart(w.Kind) && w.Start <= processStart + Grace && w.End >= processStart) on.Add(w);
-        }
-        if (Environment.GetEnvironmentVariable("DRESSUP_SOAK_ERRORS") != null)
-        {
-            Seen.Add(string.Join(",", on.Select(w => w.Describe())) + "\t" + line);
-            return true;
         }
         foreach (var (pattern, kinds) in s_provoked)
         {

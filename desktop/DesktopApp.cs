@@ -4,6 +4,7 @@ using Engine;
 using Engine.Content;
 using Engine.Platform;
 using Engine.Raylib;
+using Engine.Sdl;
 using Engine.Services;
 
 namespace DressUp.Desktop;
@@ -76,7 +77,7 @@ public static class DesktopApp
             }
             else
             {
-                backends = RaylibBackend.Create(WindowSettings.Options(options, prefs));
+                backends = OpenWindow(options.Backend, WindowSettings.Options(options, prefs));
                 device = options.CreateDevice(backends.Window.PixelDensity);
                 device.screenWidth = backends.Window.Width;
                 device.screenHeight = backends.Window.Height;
@@ -85,7 +86,7 @@ public static class DesktopApp
         catch { prefs.Dispose(); throw; }
         // One random identifier per installation, kept in the data folder (unless the command line gives one).
         if (options.DeviceId == null) device.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
-        if (!options.Headless) device.graphicsDeviceName = RaylibGpuInfo.RendererName() ?? device.graphicsDeviceName;
+        if (!options.Headless) device.graphicsDeviceName = GpuName(backends) ?? device.graphicsDeviceName;
         var host = new EngineHost(options.CreateHostOptions(backends, device, prefs, logToConsole, logToFile));
         // pictures rasterised once are read back on later starts
         host.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
@@ -100,6 +101,20 @@ public static class DesktopApp
         return host;
     }
 
+    /// <summary>The window, drawing, input and sound of the chosen library.</summary>
+    static Backends OpenWindow(WindowBackendKind kind, WindowOptions window) => kind switch
+    {
+        WindowBackendKind.Raylib => RaylibBackend.Create(window),
+        _ => SdlBackend.Create(window),
+    };
+
+    static string? GpuName(Backends backends) => backends.Renderer switch
+    {
+        // both draw through OpenGL on Linux; its own name says which driver (a software one on a virtual screen)
+        SdlRenderer sdl => RaylibGpuInfo.RendererName() is { } gl && sdl.DriverName.StartsWith("opengl", StringComparison.Ordinal) ? gl : sdl.DriverName,
+        _ => RaylibGpuInfo.RendererName(),
+    };
+
     static IPreferenceStore OpenPreferences(string file) => new SqlitePreferenceStore(file);
 
     /// <summary>The game scene when it is there, else the demo.</summary>
@@ -109,6 +124,7 @@ public static class DesktopApp
     /// <summary>Loads the scene and plays: a script, a number of frames, or until the window closes. Returns the exit code.</summary>
     public static int Play(EngineHost host, LaunchOptions options, GameScript? script, TextWriter stderr)
     {
+        using var playing = EngineHost.Enter(host);
         ComponentAssemblies.EnsureLoaded();
         var scene = options.Scene ?? DefaultScene(host.Resources);
         try

@@ -14,6 +14,8 @@ public sealed partial class LaunchOptions
     public const int DefaultHeadlessFrames = 60;
 
     public bool Headless { get; private set; }
+    /// <summary>The window's library: SDL3 unless --backend raylib.</summary>
+    public WindowBackendKind Backend { get; private set; } = WindowBackendKind.Sdl;
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? DataDirOverride { get; private set; }
@@ -65,6 +67,7 @@ public sealed partial class LaunchOptions
         """
         usage: DressUp [options]
           --headless              no window; draw in software (60 frames unless --frames or --script)
+          --backend NAME          the window's library: sdl (default) or raylib
           --frames N              stop after N frames
           --screenshot PATH       write a PNG of the last frame when the run ends
           --data-dir DIR          where preferences, logs and saved files live
@@ -95,7 +98,7 @@ public sealed partial class LaunchOptions
     static readonly HashSet<string> s_withValue = new(StringComparer.Ordinal)
     {
         "--frames", "--screenshot", "--data-dir", "--script", "--sim", "--scene", "--screen", "--dpi", "--safe-area", "--lang", "--platform",
-        "--device-id", "--android-api",
+        "--device-id", "--android-api", "--backend",
         "--soak", "--seed", "--soak-report",
     };
 
@@ -186,6 +189,14 @@ public sealed partial class LaunchOptions
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var api) || api < 1 || api > 99)
                     throw new LaunchOptionsException(name, $"{name}: '{value}' is not an API level from 1 to 99");
                 AndroidApiLevel = api;
+                break;
+            case "--backend":
+                Backend = value!.ToLowerInvariant() switch
+                {
+                    "sdl" or "sdl3" => WindowBackendKind.Sdl,
+                    "raylib" => WindowBackendKind.Raylib,
+                    _ => throw new LaunchOptionsException(name, $"{name}: '{value}' is not one of sdl, raylib"),
+                };
                 break;
             case "--lang":
                 if (!LanguagePattern().IsMatch(value!)) throw new LaunchOptionsException(name, $"{name}: '{value}' is not a language code like en, en-US or pt_BR");
@@ -292,3 +303,6 @@ public sealed partial class LaunchOptions
             Sdks.Desktop.GrownUpGateOpener.SettingFromContent),
     };
 }
+
+/// <summary>The libraries a window can be opened with.</summary>
+public enum WindowBackendKind { Sdl, Raylib }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine;
-using Engine.Raylib;
+using Engine.Platform;
 using Engine.Services;
 using SkiaSharp;
 
@@ -13,12 +13,12 @@ public static class WindowSettings
     public const string IconFile = "dressup-studio.png";
 
     /// <summary>--screen when given, else the size remembered from the last run, else the default (scaled for the display).</summary>
-    public static RaylibOptions Options(LaunchOptions options, IPreferenceStore prefs)
+    public static WindowOptions Options(LaunchOptions options, IPreferenceStore prefs)
     {
         var icon = LoadIcon(Path.Combine(AppContext.BaseDirectory, IconFile));
         if (!options.ScreenGiven && ParseSize(prefs.GetString(SizeKey, "")) is var (w, h))
-            return new RaylibOptions { Width = w, Height = h, SizeInPixels = true, Icon = icon };
-        return new RaylibOptions { Width = options.ScreenWidth, Height = options.ScreenHeight, Icon = icon };
+            return new WindowOptions { Width = w, Height = h, SizeInPixels = true, Icon = icon };
+        return new WindowOptions { Width = options.ScreenWidth, Height = options.ScreenHeight, Icon = icon };
     }
 
     public static void Remember(EngineHost host)
@@ -45,13 +45,13 @@ public static class WindowSettings
     }
 
     /// <summary>The icon as straight RGBA, or null when the file is missing or unreadable (the window then has the default).</summary>
-    public static RaylibIcon? LoadIcon(string file)
+    public static WindowIcon? LoadIcon(string file)
     {
         if (!File.Exists(file)) return null;
         using var decoded = SKBitmap.Decode(file);
         if (decoded == null) return null;
         using var rgba = new SKBitmap(new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         if (!decoded.CopyTo(rgba, SKColorType.Rgba8888)) return null;
-        return new RaylibIcon(rgba.Width, rgba.Height, rgba.Bytes);
+        return new WindowIcon(rgba.Width, rgba.Height, rgba.Bytes);
     }
 }

@@ -2,13 +2,10 @@ using Engine.Platform;
 
 namespace Engine.Raylib;
 
-/// <summary>A window icon: straight RGBA rows, top to bottom.</summary>
-public sealed record RaylibIcon(int Width, int Height, byte[] Rgba);
-
 public static class RaylibBackend
 {
     /// <summary>Opens the window and its audio device; throws when no display can be opened.</summary>
-    public static Backends Create(RaylibOptions options)
+    public static Backends Create(WindowOptions options)
     {
         var window = new RaylibWindow(options);
         return new Backends

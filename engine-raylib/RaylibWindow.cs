@@ -10,7 +10,7 @@ namespace Engine.Raylib;
 /// <summary>The desktop window: size in framebuffer pixels, focus, real time and input events.</summary>
 public sealed class RaylibWindow : IWindowBackend
 {
-    public const string Title = "Dress Up Studio";
+    public const string Title = WindowOptions.Title;
 
     // Engine keys in enum order paired with the window system's keys.
     static readonly (Key key, KeyboardKey raylib)[] s_keys = BuildKeyMap();
@@ -24,9 +24,9 @@ public sealed class RaylibWindow : IWindowBackend
     Vector2 _lastRealMouse = new(float.NaN, float.NaN);
     bool _disposed;
 
-    public RaylibWindow(int width, int height) : this(new RaylibOptions { Width = width, Height = height }) { }
+    public RaylibWindow(int width, int height) : this(new WindowOptions { Width = width, Height = height }) { }
 
-    public RaylibWindow(RaylibOptions options)
+    public RaylibWindow(WindowOptions options)
     {
         // The window library crashes the process when it finds no display; say so instead.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -88,7 +88,7 @@ public sealed class RaylibWindow : IWindowBackend
 
     readonly PointerEventQueue _pointerEvents = new();
 
-    static unsafe void SetIcon(RaylibIcon icon)
+    static unsafe void SetIcon(WindowIcon icon)
     {
         fixed (byte* p = icon.Rgba)
         {

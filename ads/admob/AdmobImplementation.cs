@@ -13,8 +13,8 @@ using ToviSubmodules.ToviCommon.General.Scripts;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>
-    /// The AdMob network for the ads service: waits for a network connection and for the consent
-    /// status "obtained", starts the SDK once per host, then lets its format scripts load.
+    /// The AdMob network for the ads service: waits for a network connection and for a consent
+    /// status that lets ads be requested ("obtained" or "not required"), starts the SDK once per host, then lets its format scripts load.
     /// </summary>
     public class AdmobImplementation : IAdsImplementation
     {
@@ -69,8 +69,12 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 
         public class WaitForCanRequestAds : AWaitFor
         {
-            // only "obtained" ends the wait; "not required" keeps it waiting
-            public WaitForCanRequestAds() : base(() => AdmobConsentInformation.ConsentStatus != AdmobConsentStatus.Obtained, 0.5f) { }
+            // "obtained" and "not required" both mean ads may be requested; nothing goes out before the
+            // consent flow has an answer ("undetermined") or while a form still has to be answered
+            public WaitForCanRequestAds() : base(() => IsConsentPending(AdmobConsentInformation.ConsentStatus), 0.5f) { }
+
+            public static bool IsConsentPending(AdmobConsentStatus status) =>
+                status is AdmobConsentStatus.Unknown or AdmobConsentStatus.Required;
         }
 
         static readonly HostSlot<InitState> s_stateSlot = new(static () => InitState.NotStarted);

@@ -1,15 +1,16 @@
 using Engine;
 using Engine.DI;
 using ToviSubmodules.ToviAds.AdsService.Implementations;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.BackFill;
 using ToviSubmodules.ToviCommon.ExternalCmds;
 using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
 
 namespace ToviSubmodules.ToviCommon.AdsService
 {
     /// <summary>Builds (but does not initialize) the adapters of the target store.</summary>
-    public partial class AdsImplementationsSetBuilder
+    public class AdsImplementationsSetBuilder
     {
-        // The scene's cross-promotion view; typed loosely so the core builds without the cross-promotion code.
+        // The scene's cross-promotion view, as the ads service's template holds it (checked when the fallback is made).
         Component? _crossPromoAdsView;
         List<IAdsImplementation> _implementations = new();
         readonly Dictionary<StoreId, Action> _storeBuilder = new();
@@ -46,7 +47,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
         void GooglePlayStore()
         {
             _implementations.AddRange(AdsImplementations.Create(_diContainer!));
-            AddBackFill(_crossPromoAdsView, _implementations);
+            _implementations.Add(BackFillImplementation.Over(_crossPromoAdsView));
         }
 
         void AppStore() { }
@@ -58,9 +59,6 @@ namespace ToviSubmodules.ToviCommon.AdsService
         void GameDistributionStore() { }
 
         /// <summary>For scenes run in the scene editor: the fallback alone. Not in the store map.</summary>
-        void Editor() => AddBackFill(_crossPromoAdsView, _implementations);
-
-        // Supplied by the cross-promotion code: appends a new BackFillImplementation over the view.
-        partial void AddBackFill(Component? crossPromoAdsView, List<IAdsImplementation> into);
+        void Editor() => _implementations.Add(BackFillImplementation.Over(_crossPromoAdsView));
     }
 }

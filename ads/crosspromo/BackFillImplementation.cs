@@ -89,24 +89,19 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.BackFill
         public override string Description => "";
         public override string PriorityId => "backfill";
 
-        public override void Init(List<AdsType> adsTypes)
-        {
-            base.Init(adsTypes);
-            Log.Info("CrossPromo lang - " + _localizator.CurrentLangCode);
-        }
-    }
-}
-
-namespace ToviSubmodules.ToviCommon.AdsService
-{
-    public partial class AdsImplementationsSetBuilder
-    {
-        partial void AddBackFill(Component? crossPromoAdsView, List<IAdsImplementation> into)
+        /// <summary>The fallback over the ads service's configured view, which must be a <see cref="CrossPromoAdsView"/>.</summary>
+        public static BackFillImplementation Over(Component? crossPromoAdsView)
         {
             var view = crossPromoAdsView as CrossPromoAdsView;
             if (crossPromoAdsView != null && view == null)
                 Log.Error("AdsService: the configured cross-promotion view is a " + crossPromoAdsView.GetType().Name + ", not a CrossPromoAdsView");
-            into.Add(new Implementations.BackFill.BackFillImplementation(view));
+            return new BackFillImplementation(view);
+        }
+
+        public override void Init(List<AdsType> adsTypes)
+        {
+            base.Init(adsTypes);
+            Log.Info("CrossPromo lang - " + _localizator.CurrentLangCode);
         }
     }
 }

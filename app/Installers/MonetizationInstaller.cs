@@ -10,9 +10,8 @@ namespace ToviSubmodules.ToviCommon.General.Installers
 {
     /// <summary>
     /// Registers the monetization services as single instances, in the order their start-up needs.
-    /// The developer-tool registration is supplied by that folder (a partial method).
     /// </summary>
-    public static partial class MonetizationInstaller
+    public static class MonetizationInstaller
     {
         /// <param name="appConfig">The configuration to use in place of the built-in resource (a test host's own settings).</param>
         /// <param name="adsInPlace">An ads service to register in place of the framework's (a test host's double); the networks are then not made.</param>
@@ -28,7 +27,7 @@ namespace ToviSubmodules.ToviCommon.General.Installers
             else container.BindInterfacesAndSelfTo<AdsService.AdsService>().FromComponentInNewCopy(adsService).AsSingle().NonLazy();
             container.BindInterfacesAndSelfTo<ConsentService.ConsentService>().FromNew().AsSingle().NonLazy();
             // Registered only when the scene supplies the developer-tool template.
-            if (cheatService != null) InstallCheatService(container, cheatService);
+            if (cheatService != null) container.Bind<Tovi_common.Cheats.CheatService>().FromComponentInNewCopy(cheatService).AsSingle().NonLazy();
             container.Bind<IAppOpenEventDispatcher>().To<AppOpenEventDispatcher>().FromNew().AsSingle();
             container.Bind<ApplicationEventService>().FromNewComponentOnNewSceneObject().AsSingle().NonLazy();
             container.Bind<GlobalRoutinePlayer>().FromNewComponentOnNewSceneObject().AsSingle();
@@ -36,8 +35,5 @@ namespace ToviSubmodules.ToviCommon.General.Installers
             container.Bind<IExternalCmdsService>().To<ExternalCmdsService>().FromNewComponentOnNewSceneObject().AsSingle();
             container.Bind<ISignalService>().To<SignalService>().FromNew().AsSingle().NonLazy();
         }
-
-        // devtools/: the CheatService component of a new copy of the template, made at start.
-        static partial void InstallCheatService(DiContainer container, SceneObject cheatServiceTemplate);
     }
 }

@@ -14,7 +14,7 @@ namespace DressUp.Desktop.Bench;
 public static class AdmobBench
 {
     public const string NetworkUp = "consent: { storedAnswer: accepted }";
-    public const string FallbackOnly = "consent: { region: other, storedAnswer: none }\nkidoz: { start: { never: true } }\nvideoads: { start: { never: true } }";
+    public const string FallbackOnly = "consent: { region: other, storedAnswer: none }\nadmob: { start: { never: true } }\nkidoz: { start: { never: true } }\nvideoads: { start: { never: true } }";
 
     public static FrameFigures Measure(string name, LaunchOptions options, string settings)
     {
@@ -30,6 +30,7 @@ public static class AdmobBench
                 DataDir = data,
                 FixedStep = 1.0 / 60,
             });
+            using var entered = EngineHost.Enter(host);
             SimSettings.Active = SimSettings.Parse(settings, "bench", json: false);
             SceneStarter.LoadAndStart(host, DesktopApp.GameScene);
             host.RunFrames(30);
@@ -69,6 +70,7 @@ public static class AdmobBench
     {
         var device = new Engine.Services.DeviceInfo();
         using var host = new EngineHost(new HostOptions { Backends = HeadlessBackend.Create(device, null), Device = device, FixedStep = 1.0 / 60 });
+        using var entered = EngineHost.Enter(host);
         var hub = SimHub.For(host);
         int delivered = 0;
         Action onSdkThread = () => Interlocked.Increment(ref delivered); // stands for "queue the action for the main thread"

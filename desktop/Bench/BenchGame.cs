@@ -16,6 +16,7 @@ public static class BenchGame
         ComponentAssemblies.EnsureLoaded();
         var device = options.CreateDevice();
         using var host = new EngineHost(new HostOptions { Backends = HeadlessBackend.Create(device), Device = device, FixedStep = 1.0 / 60 });
+        using var entered = EngineHost.Enter(host);
         // as the game runs: pictures come back from a disk cache (an empty one here)
         var cacheDir = Path.Combine(Path.GetTempPath(), "dressup-bench-cache-" + Guid.NewGuid().ToString("N"));
         host.Resources.Cache = new SpriteCache(cacheDir);

@@ -76,6 +76,7 @@ public static class BenchMode
     {
         ComponentAssemblies.EnsureLoaded();
         using var host = NewHost(options, new SkiaRenderBackend());
+        using var entered = EngineHost.Enter(host);
         scene = options.Scene ?? DesktopApp.DefaultScene(host.Resources);
         var t0 = Stopwatch.GetTimestamp();
         SceneStarter.LoadAndStart(host, scene);
@@ -87,6 +88,7 @@ public static class BenchMode
     public static FrameFigures MeasureFrames(string name, LaunchOptions options, int sprites, IRenderBackend? renderer)
     {
         using var host = NewHost(options, renderer);
+        using var entered = EngineHost.Enter(host);
         BuildScene(host, sprites);
         var times = new double[MeasuredFrames];
         host.RunFrames(WarmupFrames);

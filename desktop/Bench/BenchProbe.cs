@@ -93,7 +93,7 @@ public static class BenchProbe
     /// </summary>
     static void Frames(EngineHost host, TextWriter stdout)
     {
-        if (host.Backends.Renderer is not Engine.Raylib.RaylibRenderer rl) { stdout.WriteLine("probe frames=unavailable"); return; }
+        if (host.Backends.Renderer is not IWindowRenderer rl) { stdout.WriteLine("probe frames=unavailable"); return; }
         var game = FindGame(host);
         if (game != null && game.dolls.Length > 0 && game.dolls[0] != null) game.StartGameWithDoll(game.dolls[0]);
         rl.SetFrameCap(0);

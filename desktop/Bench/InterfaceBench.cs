@@ -25,11 +25,13 @@ public static class InterfaceBench
         public readonly EngineHost host;
         public readonly Canvas canvas;
         public readonly EventSystem events;
+        readonly EngineHost.CurrentScope _entered;
 
         public CanvasHost(Action<CanvasScaler>? scale = null)
         {
             var device = new DeviceInfo { screenWidth = 1080, screenHeight = 1920 };
             host = new EngineHost(new HostOptions { Device = device, Backends = HeadlessBackend.Create(device) });
+            _entered = EngineHost.Enter(host);
             var root = host.Scene.CreateObject("Canvas");
             RectTransform.Ensure(root);
             scale?.Invoke(root.AddComponent<CanvasScaler>());
@@ -56,7 +58,11 @@ public static class InterfaceBench
         public Image ImageAt(string name, Transform? parent, Vector2 pos, Vector2 size) =>
             Element(name, parent, pos, size).sceneObject.AddComponent<Image>();
 
-        public void Dispose() => host.Dispose();
+        public void Dispose()
+        {
+            host.Dispose();
+            _entered.Dispose();
+        }
     }
 
     /// <summary>

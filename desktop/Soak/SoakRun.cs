@@ -121,14 +121,18 @@ public sealed class SoakRun : IDisposable
                 _nextRestart = _player.NextRestart(Now, _seconds);
             }
             if (_schedule.Advance(Now, FaultChanged)) ApplyDevice();
-            _player.Act(_host!);
-            BeforeFrame?.Invoke(this);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            _host!.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Frames++;
-            CountAllocation(bytes);
-            Checker.Check(_host);
+            // the player and the checker read the game between frames
+            using (EngineHost.Enter(_host))
+            {
+                _player.Act(_host!);
+                BeforeFrame?.Invoke(this);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                _host!.Step();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Frames++;
+                CountAllocation(bytes);
+                Checker.Check(_host);
+            }
             if (Checker.Failures.Count > 0 || stop?.Invoke() == true) break;
             if (Now >= _nextHeapSample)
             {
@@ -212,6 +216,7 @@ public sealed class SoakRun : IDisposable
     void StartHost()
     {
         _host = NewHost();
+        using var entered = EngineHost.Enter(_host);
         ApplyDevice();
         _presses.Clear();
         PendingOffer = null;
@@ -275,6 +280,7 @@ public sealed class SoakRun : IDisposable
     /// <summary>What the failure report shows: the last decisions, SDK lines and player actions.</summary>
     public string History()
     {
+        using var entered = EngineHost.Enter(_host);
         var sb = new StringBuilder();
         // the report only: the checks never read the service's record
         sb.AppendLine("last ads service decisions:");
@@ -285,8 +291,10 @@ public sealed class SoakRun : IDisposable
         }
         sb.AppendLine("last SDK events (format scripts):");
         var events = new List<(double t, string text)>();
-        foreach (var name in AdScriptEvents.ScriptNames())
-            foreach (var e in AdScriptEvents.Of(name)) events.Add((e.Time, name + " - " + e.Text));
+        // a run that failed before its game started has none
+        if (_host != null)
+            foreach (var name in AdScriptEvents.ScriptNames())
+                foreach (var e in AdScriptEvents.Of(name)) events.Add((e.Time, name + " - " + e.Text));
         events.Sort((a, b) => a.t.CompareTo(b.t));
         foreach (var (t, text) in events.Skip(Math.Max(0, events.Count - HistoryLength))) sb.AppendLine("  " + F(_offset + t) + " " + text);
         sb.AppendLine("last player actions and faults:");

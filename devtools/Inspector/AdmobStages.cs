@@ -62,10 +62,10 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
             catch (InvalidOperationException) { return "unknown"; }
         }
 
-        /// <summary>True when the consent SDK's status is anything but obtained (what AdMob waits for).</summary>
+        /// <summary>True while the consent SDK's status keeps AdMob waiting (undetermined or required).</summary>
         public static bool AdmobConsentMissing()
         {
-            try { return AdmobConsentInformation.ConsentStatus != AdmobConsentStatus.Obtained; }
+            try { return AdmobImplementation.WaitForCanRequestAds.IsConsentPending(AdmobConsentInformation.ConsentStatus); }
             catch (InvalidOperationException) { return false; }
         }
     }

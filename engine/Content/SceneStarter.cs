@@ -12,6 +12,7 @@ public static class SceneStarter
 {
     public static DiContainer Start(EngineHost host, IReadOnlyList<SceneObject> roots)
     {
+        using var starting = EngineHost.Enter(host);
         var container = new DiContainer { Scene = host.Scene };
         foreach (var r in roots)
             foreach (var installer in r.GetComponentsInChildren<SceneInstaller>(includeInactive: true))
@@ -32,6 +33,7 @@ public static class SceneStarter
     /// <summary>Replaces the host's scene with the scene resource at <paramref name="path"/> and starts it.</summary>
     public static DiContainer LoadAndStart(EngineHost host, string path)
     {
+        using var starting = EngineHost.Enter(host);
         var roots = SceneLoader.LoadSceneResource(path, host.Resources);
         host.NewScene(path);
         return Start(host, roots);

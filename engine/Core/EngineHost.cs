@@ -12,13 +12,17 @@ namespace Engine;
 /// <summary>
 /// The running engine: clock, input, scene, services and backends. Static access points
 /// (<see cref="Time"/>, <see cref="Input.Input"/>, <see cref="Prefs"/>, ...) resolve through the host
-/// current on this thread, so a test can build one, run it and throw it away.
+/// current on this thread, so a test can build one, run it and throw it away. A host is current
+/// only inside its own <see cref="Step"/> and <see cref="Run"/> and inside an <see cref="Enter"/>
+/// scope; making one never changes which host the thread works for.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
     [ThreadStatic] static EngineHost? t_current;
 
-    public static EngineHost Current => t_current ?? throw new InvalidOperationException("No engine host is running on this thread.");
+    public static EngineHost Current => t_current ?? throw new InvalidOperationException(
+        "No engine host is current on this thread. Reach the engine inside host.Step()/Run(), or wrap the code in " +
+        "`using (EngineHost.Enter(host)) { ... }` (work on another thread or after an await enters its host the same way).");
     public static EngineHost? CurrentOrNull => t_current;
 
     readonly Stopwatch _startup = Stopwatch.StartNew();
@@ -32,7 +36,8 @@ public sealed class EngineHost : IDisposable
     {
         options ??= new HostOptions();
         Options = options;
-        t_current = this;
+        // current while it sets itself up (resources and the first scene reach it), then the thread's own host again
+        using var setUp = Enter(this);
         Log.AddSink(LogCapture);
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         Device = options.Device;
@@ -84,8 +89,6 @@ public sealed class EngineHost : IDisposable
     /// <summary>When set, the window's focus is taken to be this (a script sending the game to the background and back).</summary>
     public bool? FocusOverride { get; set; }
 
-    public void MakeCurrent() => t_current = this;
-
     /// <summary>
     /// Makes <paramref name="host"/> current on this thread until the scope ends (work another
     /// thread runs on a host's behalf); the thread's previous host comes back after.
@@ -110,6 +113,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Replaces the running scene (the old one is destroyed).</summary>
     public Scene NewScene(string name)
     {
+        using var clearing = Enter(this);
         Scene.Clear();
         Scene = new Scene(name, Clock);
         return Scene;
@@ -120,7 +124,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>One frame. On a stepped clock the time moves by the fixed step (or <paramref name="seconds"/>).</summary>
     public void Step(double? seconds = null)
     {
-        t_current = this;
+        using var frame = Enter(this);
         double dt;
         var win = Backends.Window;
         if (Options.PauseWhenUnfocused)
@@ -162,6 +166,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Sends a focus change as the window would.</summary>
     public void SimulateFocus(bool hasFocus)
     {
+        using var telling = Enter(this);
         _hadFocus = hasFocus;
         Scene.SendApplicationFocus(hasFocus);
         FocusChanged?.Invoke(hasFocus);
@@ -169,12 +174,14 @@ public sealed class EngineHost : IDisposable
 
     public void RunFrames(int frames)
     {
+        using var running = Enter(this);
         for (int i = 0; i < frames && !QuitRequested; i++) Step();
     }
 
     /// <summary>Steps until the game clock moved by <paramref name="seconds"/> of real time.</summary>
     public void RunSeconds(double seconds)
     {
+        using var running = Enter(this);
         var end = Clock.realtimeSinceStartup + seconds - 1e-9;
         while (Clock.realtimeSinceStartup < end && !QuitRequested) Step();
     }
@@ -182,6 +189,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Steps until the condition holds or the frame budget runs out; returns whether it held.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
     {
+        using var running = Enter(this);
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
@@ -193,10 +201,20 @@ public sealed class EngineHost : IDisposable
     /// <summary>Runs until the window closes or <see cref="Quit"/> is called.</summary>
     public void Run()
     {
+        using var running = Enter(this);
         while (!QuitRequested) Step();
     }
 
+    /// <summary>Raised once the host has closed, on the thread that disposed it.</summary>
+    public event Action? Disposed;
+
     public void Dispose()
+    {
+        using (Enter(this)) Close();
+        Disposed?.Invoke();
+    }
+
+    void Close()
     {
         try { Scene.Clear(); } catch (Exception ex) { Log.Write(LogLevel.Error, "While closing the scene: " + ex); }
         Prefs.Dispose();
@@ -205,7 +223,6 @@ public sealed class EngineHost : IDisposable
         Backends.Audio.Dispose();
         Backends.Window.Dispose();
         _fileSink?.Dispose();
-        if (t_current == this) t_current = null;
         if (_ownedDataDir != null)
         {
             // thousands of test hosts would otherwise leave thousands of folders behind

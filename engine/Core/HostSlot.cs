@@ -5,20 +5,40 @@ namespace Engine;
 /// <summary>
 /// One value per engine host, for state that system code reaches through a class-level member (a
 /// single instance, a queue, a settings object). Each host starts with the initial value, so hosts
-/// made side by side (tests) or one after another never see each other's state. Code running where
-/// no host is current (before the first host, on a thread of its own) shares one hostless value.
+/// made side by side (tests) or one after another never see each other's state.
+/// Reached with no host current on the thread (after an <c>await</c>, on a thread of its own, before
+/// any host), a slot throws naming itself: silently sharing one value there is how state leaks
+/// between hosts. A slot made with <see cref="ProcessWide"/> is the exception, on purpose: code with
+/// no host shares one value of it.
 /// </summary>
 public sealed class HostSlot<T>
 {
     readonly int _index = HostSlotIndex.Next();
     readonly Func<EngineHost?, T>? _initial;
+    readonly bool _processWide;
     StrongBox<T>? _hostless;
 
-    public HostSlot(Func<T>? initial = null) => _initial = initial == null ? null : _ => initial();
+    /// <summary>The slot's name in messages: the declaring file and field.</summary>
+    public string Name { get; }
 
-    /// <summary>A slot whose value is made for its host (one that hooks into the host's frame, say); it has no hostless value.</summary>
-    public HostSlot(Func<EngineHost, T> makeFor) =>
-        _initial = host => host != null ? makeFor(host) : throw new InvalidOperationException("No engine host is running on this thread.");
+    public HostSlot(Func<T>? initial = null, [CallerMemberName] string member = "", [CallerFilePath] string file = "")
+        : this(initial == null ? null : _ => initial(), false, member, file) { }
+
+    /// <summary>A slot whose value is made for its host (one that hooks into the host's frame, say).</summary>
+    public HostSlot(Func<EngineHost, T> makeFor, [CallerMemberName] string member = "", [CallerFilePath] string file = "")
+        : this(host => makeFor(host!), false, member, file) { }
+
+    HostSlot(Func<EngineHost?, T>? initial, bool processWide, string member, string file)
+    {
+        _initial = initial;
+        _processWide = processWide;
+        Name = NameOf(member, file);
+    }
+
+    /// <summary>A slot that code running with no host current reads and writes as one value shared by the whole process;
+    /// each host still has its own.</summary>
+    public static HostSlot<T> ProcessWide(Func<T>? initial = null, [CallerMemberName] string member = "", [CallerFilePath] string file = "") =>
+        new(initial == null ? null : _ => initial(), true, member, file);
 
     /// <summary>The value of the host current on this thread.</summary>
     public T Value
@@ -28,12 +48,13 @@ public sealed class HostSlot<T>
     }
 
     /// <summary>The value of the given host, from any thread.</summary>
-    public T For(EngineHost host) => Box(host).Value!;
+    public T For(EngineHost host) => Box(host ?? throw new ArgumentNullException(nameof(host))).Value!;
 
     StrongBox<T> Box(EngineHost? host)
     {
         if (host == null)
         {
+            if (!_processWide) throw NoHost(Name);
             if (_hostless != null) return _hostless;
             var made = new StrongBox<T>(Initial(null));
             return Interlocked.CompareExchange(ref _hostless, made, null) ?? made;
@@ -41,7 +62,26 @@ public sealed class HostSlot<T>
         return (StrongBox<T>)host.Slots.Get(_index, this, host, static (s, h) => new StrongBox<T>(((HostSlot<T>)s).Initial(h)));
     }
 
-    T Initial(EngineHost? host) => _initial == null ? default! : _initial(host);
+    T Initial(EngineHost? host)
+    {
+        if (_initial == null) return default!;
+        if (host == null) return _initial(null);
+        // made for that host, maybe from another thread (For): what the maker reads is that host's
+        using var making = EngineHost.Enter(host);
+        return _initial(host);
+    }
+
+    internal static InvalidOperationException NoHost(string name) => new(
+        "Host state '" + name + "' was reached with no engine host current on this thread. " +
+        "Reach it inside host.Step()/Run(), or wrap the code in `using (EngineHost.Enter(host)) { ... }` " +
+        "(work on another thread or after an await must enter its host the same way; in tests a TestKit HeadlessHost enters its host until it is disposed). " +
+        "State meant to be shared by code with no host is declared with HostSlot<T>.ProcessWide(...).");
+
+    static string NameOf(string member, string file)
+    {
+        var type = file.Length == 0 ? "" : Path.GetFileNameWithoutExtension(file.Replace('\\', '/').Split('/')[^1]);
+        return type.Length == 0 ? member : type + "." + member;
+    }
 }
 
 static class HostSlotIndex

@@ -15,5 +15,6 @@ public static class Input
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool anyKeyDown => S.anyKeyDown;
+    public static string inputString => S.inputString;
     public static float mouseScrollDelta => S.scrollDelta;
 }

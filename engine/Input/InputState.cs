@@ -41,6 +41,8 @@ public sealed class InputState
     public float scrollDelta { get; private set; }
     public int touchCount => _touchCount;
     public bool anyKeyDown { get; private set; }
+    /// <summary>Text typed this frame (keyboard layout and input method applied), or empty.</summary>
+    public string inputString { get; private set; } = "";
 
     public Touch GetTouch(int index)
     {
@@ -60,6 +62,7 @@ public sealed class InputState
         Array.Clear(_down); Array.Clear(_up); Array.Clear(_keyDown);
         anyKeyDown = false;
         scrollDelta = 0;
+        inputString = "";
         int w = 0;
         for (int i = 0; i < _touchCount; i++)
         {
@@ -101,6 +104,11 @@ public sealed class InputState
     }
 
     public void ReleaseKey(Key k) => _keyHeld[(int)k] = false;
+
+    public void AddText(string? text)
+    {
+        if (!string.IsNullOrEmpty(text)) inputString = inputString.Length == 0 ? text : inputString + text;
+    }
 
     /// <summary>Starts, moves, ends or cancels a finger.</summary>
     public void SetTouch(int fingerId, Vector2 position, TouchPhase phase)

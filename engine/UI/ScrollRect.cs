@@ -197,7 +197,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         if (vertical && !horizontal) { if (MathF.Abs(delta.X) > MathF.Abs(delta.Y)) delta.Y = delta.X; delta.X = 0; }
         if (horizontal && !vertical) { if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y; delta.Y = 0; }
         var position = content.anchoredPosition + delta * scrollSensitivity;
-        if (movementType == MovementType.Clamped) position += CalculateOffset(position - content.anchoredPosition);
+        // a wheel spun past an end stops there: an elastic list would otherwise fly far out and spring back
+        if (movementType != MovementType.Unrestricted) position += CalculateOffset(position - content.anchoredPosition);
         SetContentAnchoredPosition(position);
     }
 

@@ -83,6 +83,16 @@ public partial class GameDressUp
         else marker.SetActive(false);
     }
 
+    /// <summary>The item a reward has just opened goes on at once: the player asked for it.</summary>
+    public void PutOnUnlockedItem(SceneObject marker)
+    {
+        var button = marker.transform.parent?.sceneObject;
+        int i = button != null ? btnItems.IndexOf(button) : -1;
+        if (doll == null || i < 0 || i >= itemsInSelectedGroup.Length) return;
+        var item = itemsInSelectedGroup[i];
+        if (!doll.HasItemEquipped(item)) ToggleItemEquippedState(item, needSave: true);
+    }
+
     // ---- unlock keys ----
     // The key names a button position (marker, group, list). Saves written before characters had
     // wardrobes of their own hold that key, so the first character keeps it, and so does an item of

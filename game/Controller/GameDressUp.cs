@@ -85,6 +85,10 @@ public partial class GameDressUp : Game
             itemsButtonsStep = btnItem1.transform.localPosition - item0LocalPos;
         }
 
+        // one wheel notch moves a list by one button; a precise device's fractions move it in proportion
+        SetWheelStep(scrollRectItemGroups, itemGroupsButtonsStep);
+        SetWheelStep(scrollRectItems, itemsButtonsStep);
+
         btnItemGroups = new List<SceneObject>();
         if (btnItemGroup0 != null) btnItemGroups.Add(btnItemGroup0);
         if (btnItemGroup1 != null) btnItemGroups.Add(btnItemGroup1);
@@ -93,6 +97,12 @@ public partial class GameDressUp : Game
         if (btnItem1 != null) btnItems.Add(btnItem1);
 
         InitEquippableItems();
+    }
+
+    static void SetWheelStep(ScrollRect? scroll, Vector3 buttonStep)
+    {
+        float row = MathF.Max(MathF.Abs(buttonStep.X), MathF.Abs(buttonStep.Y));
+        if (scroll != null && row > 0) scroll.scrollSensitivity = row;
     }
 
     protected override void OnEnable()
@@ -108,7 +118,11 @@ public partial class GameDressUp : Game
     protected override void Start()
     {
         _adsService?.ShowBanners();
-        if (Locking.Instance != null) Locking.Instance.unlockKeyOf = UnlockKeyOfMarker;
+        if (Locking.Instance != null)
+        {
+            Locking.Instance.unlockKeyOf = UnlockKeyOfMarker;
+            Locking.Instance.unlocked = PutOnUnlockedItem;
+        }
         GiveEachCharacterItsUnlocks();
         ResetDressUp();
     }
@@ -178,6 +192,7 @@ public partial class GameDressUp : Game
         Engine.Content.Resources.ReleaseUnshown();
 
         var state = RestoringDollState.Inst;
+        UseOutfitListOf(dollTemplate, wardrobe, state);
         if (state.GetSavedCount() != 0 && TryRestoreOutfit(state, wardrobe)) return;
         EquipDefaultItems();
     }
@@ -217,6 +232,41 @@ public partial class GameDressUp : Game
             restored++;
         }
         return true;
+    }
+
+    /// <summary>Whose outfit the list saved before every character had its own holds (a character's name).</summary>
+    public const string LEGACY_OUTFIT_OWNER_KEY = "EquippedItemsList_owner";
+
+    // Every character keeps its own outfit. The single list of earlier versions stays the outfit of
+    // the character wearing it then; the owner is settled once, at the first start that needs it.
+    void UseOutfitListOf(Doll character, DollWardrobe? wardrobe, RestoringDollState state)
+    {
+        var owner = Prefs.GetString(LEGACY_OUTFIT_OWNER_KEY, "");
+        if (owner.Length == 0)
+        {
+            state.UseListOf(null);
+            owner = OwnerOfLegacyOutfit(character, wardrobe, state);
+            Prefs.SetString(LEGACY_OUTFIT_OWNER_KEY, owner);
+        }
+        state.UseListOf(owner == character.name ? null : character.name);
+    }
+
+    string OwnerOfLegacyOutfit(Doll starting, DollWardrobe? wardrobe, RestoringDollState state)
+    {
+        if (state.GetSavedCount() == 0 || wardrobe == null) return starting.name;
+        List<RestoringDollState.Item> saved;
+        try { saved = state.LoadEquipped(); }
+        catch (FormatException) { return starting.name; } // unreadable: the restore reports and clears it
+        var own = IdsOf(wardrobe);
+        foreach (var other in dolls)
+        {
+            var theirs = other != null && other != starting ? other.GetComponent<DollWardrobe>() : null;
+            if (theirs == null) continue;
+            var ids = IdsOf(theirs);
+            foreach (var e in saved)
+                if (ids.Contains(e.ToString()) && !own.Contains(e.ToString())) return other!.name;
+        }
+        return starting.name;
     }
 
     static HashSet<string> IdsOf(DollWardrobe wardrobe)

@@ -15,6 +15,10 @@ public class LoadingReward : Component
     public SceneObject? dialog;
     [NonSerialized] public float startTime;
     [NonSerialized] public Routine? corut;
+    /// <summary>Shown for a few seconds after the ad was closed before its end, saying why nothing opened.</summary>
+    public SceneObject? earlyCloseHint;
+    public float earlyCloseHintSeconds = 3.5f;
+    Routine? _hint;
 
     public const float MaxWaitSeconds = 10f;
 
@@ -62,6 +66,22 @@ public class LoadingReward : Component
     public void OnRewardShown(bool earned)
     {
         if (earned) Locking.Instance?.UnLockObject();
+        else ShowEarlyCloseHint();
+    }
+
+    void ShowEarlyCloseHint()
+    {
+        if (earlyCloseHint == null) return;
+        if (_hint != null) StopRoutine(_hint);
+        earlyCloseHint.SetActive(true);
+        _hint = StartRoutine(HideHintLater());
+    }
+
+    IEnumerator HideHintLater()
+    {
+        yield return new WaitSeconds(earlyCloseHintSeconds);
+        _hint = null;
+        earlyCloseHint?.SetActive(false);
     }
 
     public float fillAmount => fillLoading?.GetComponent<Image>()?.fillAmount ?? 0;

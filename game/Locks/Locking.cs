@@ -20,6 +20,8 @@ public class Locking : Component
     /// each character's items have keys of their own. Without it the position key below is used.
     /// </summary>
     [NonSerialized, HideInInspector] public Func<SceneObject, string>? unlockKeyOf;
+    /// <summary>Told the marker whose item has just opened; the scene controller puts the item on.</summary>
+    [NonSerialized, HideInInspector] public Action<SceneObject>? unlocked;
 
     /// <summary>marker name + "Group" + group index + "number_doll" + list index.</summary>
     public static string UnlockKey(string markerName, int group, int list) =>
@@ -71,6 +73,7 @@ public class Locking : Component
         dialogReward?.SetActive(false);
         var btn = curent_Object.GetComponent<Button>();
         if (btn != null) btn.interactable = false;
+        unlocked?.Invoke(curent_Object);
     }
 
     public void DisableLock() => curent_Object?.GetComponent<Animator>()?.SetBool("StarExit", true);

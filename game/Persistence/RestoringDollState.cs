@@ -3,8 +3,9 @@ using Engine;
 using Engine.Services;
 
 /// <summary>
-/// The player's outfit in the preference store, as a named list of item ids
-/// ("alst_EquippedItemsList_cnt" and "alst_EquippedItemsList_" + i).
+/// The player's outfits in the preference store, one named list of item ids per character
+/// ("alst_EquippedItemsList_cnt" and "alst_EquippedItemsList_" + i for the character that held the
+/// single outfit of earlier versions, "alst_EquippedItemsList_" + character + ... for the others).
 /// </summary>
 public sealed class RestoringDollState
 {
@@ -13,7 +14,16 @@ public sealed class RestoringDollState
 
     public static RestoringDollState Inst => s_inst ??= new RestoringDollState();
 
-    public readonly string strEquippedItemsList = "EquippedItemsList";
+    public const string LegacyListName = "EquippedItemsList";
+
+    /// <summary>The list of the character being dressed; the legacy list until a character is chosen.</summary>
+    public string strEquippedItemsList { get; private set; } = LegacyListName;
+
+    /// <summary>Dress <paramref name="character"/> from now on; null for the one whose outfit the legacy list holds.</summary>
+    public void UseListOf(string? character) =>
+        strEquippedItemsList = string.IsNullOrEmpty(character) ? LegacyListName : ListNameOf(character);
+
+    public static string ListNameOf(string character) => LegacyListName + "_" + character;
 
     /// <summary>One saved item: "group/item".</summary>
     public sealed class Item

@@ -47,6 +47,7 @@ public sealed class AdmobBannerView
         if (error != null) { hub.Post(AdmobSdk.Settings.banner.loadLatency, () => OnBannerAdLoadFailed?.Invoke(error)); return; }
         if (_loadedOnce) return; // a loaded view refreshes itself
         _loadedOnce = true;
+        Engine.Log.Info("[AdMob stand-in] Banner request: " + AdmobSdk.Describe(request!));
         _banner.Load();
     }
 

@@ -16,7 +16,7 @@ public sealed class AdmobConsentForm
         var s = Settings;
         AdmobConsentError? error = null;
         if (!AdmobConsentInformation.IsConsentFormAvailable()) error = new AdmobConsentError(5, "No consent form is available.");
-        else if (hub.Count("consent.formLoads") <= s.formLoadFailures) error = new AdmobConsentError(4, s.formLoadError);
+        else if (hub.Count("consent.formLoads") <= s.formLoadFailures | AdmobConsentInformation.Offline(hub, s)) error = new AdmobConsentError(4, s.formLoadError);
         var form = error == null ? new AdmobConsentForm() : null;
         hub.Post(s.formLoadLatency, () => onLoaded?.Invoke(form, error));
     }

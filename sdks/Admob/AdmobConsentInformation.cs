@@ -55,7 +55,7 @@ public static class AdmobConsentInformation
         var hub = SimHub.Current;
         var st = StateOf(hub);
         var s = Settings;
-        bool fails = hub.Count("consent.updates") <= s.updateFailures;
+        bool fails = hub.Count("consent.updates") <= s.updateFailures | Offline(hub, s);
         var geography = parameters?.ConsentDebugSettings?.DebugGeography ?? AdmobDebugGeography.Disabled;
         hub.Post(s.updateLatency, () =>
         {
@@ -66,6 +66,9 @@ public static class AdmobConsentInformation
                 : st.answer != null ? AdmobConsentStatus.Obtained : AdmobConsentStatus.Required;
         }, () => onDone?.Invoke(fails ? new AdmobConsentError(2, s.updateError) : null));
     }
+
+    internal static bool Offline(SimHub hub, ConsentSimSettings s) =>
+        s.failWhileOffline && hub.Host.Device.reachability == Engine.Services.NetworkReachability.NotReachable;
 
     public static AdmobConsentStatus ConsentStatus => StateOf(SimHub.Current).status;
 

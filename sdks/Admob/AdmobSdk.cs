@@ -145,8 +145,9 @@ public static class AdmobSdk
         var s = Settings.start;
         if (s.never) { Engine.Log.Info("[AdMob stand-in] start: never completes (settings)"); return; }
         st.starting = true;
-        hub.Post(s.latency, () => { st.started = true; st.starting = false; },
-            () => onComplete?.Invoke(new AdmobStartStatus(!s.fail, s.fail ? "Adapter failed to start." : "Ready")));
+        var status = new AdmobStartStatus(!s.fail, s.fail ? "Adapter failed to start." : "Ready");
+        hub.Post(s.latency, () => { st.started = true; st.starting = false; }, () => onComplete?.Invoke(status));
+        if (s.secondCompletion) hub.Post(s.latency + 0.5, () => onComplete?.Invoke(status));
     }
 
     public static bool IsStarted => StateOf(Hub).started;
@@ -161,13 +162,21 @@ public static class AdmobSdk
     /// <summary>The ad inspector: there is none here; it answers closed at once.</summary>
     public static void OpenAdInspector(Action<AdmobError?>? onClosed) => Hub.Post(0, () => onClosed?.Invoke(null));
 
-    /// <summary>A line describing what a request asks for, shown on the test ad.</summary>
-    internal static string Describe(AdmobAdRequest request)
+    /// <summary>
+    /// What a request carried, as the network reads it: the global child-directed tag, the request's
+    /// extras and the consent answer stored on the device (a declined or missing answer, the "npa"
+    /// extra or a child-directed tag each make the ad non-personalised). Shown on the test ad and logged.
+    /// </summary>
+    public static string Describe(AdmobAdRequest request)
     {
         var st = StateOf(Hub);
         var parts = new List<string>();
-        if (st.config?.ChildDirected == true) parts.Add("child-directed");
-        if (request.Extra("npa") == "1") parts.Add("non-personalised");
+        bool child = st.config?.ChildDirected == true;
+        if (child) parts.Add("child-directed");
+        var answer = AdmobConsentInformation.StoredAnswer;
+        bool personalised = !child && request.Extra("npa") != "1" && answer == "accepted";
+        parts.Add(personalised ? "personalised" : "non-personalised");
+        parts.Add("consent " + (answer ?? "not asked"));
         if (request.Extra("max_ad_content_rating") is { } r) parts.Add("rated " + r);
         return string.Join(" · ", parts);
     }
@@ -221,6 +230,7 @@ public abstract class AdmobFullScreenAdBase
         var error = AdmobSdk.CheckLoad(adUnitId, request);
         if (error != null) { hub.Post(settings.loadLatency, () => answer?.Invoke(null, error)); return; }
         var details = AdmobSdk.Describe(request!);
+        Engine.Log.Info("[AdMob stand-in] " + format + " request: " + details);
         var look = new SimAdLook
         {
             Network = AdmobSdk.Look.Network, Background = AdmobSdk.Look.Background, Panel = AdmobSdk.Look.Panel,

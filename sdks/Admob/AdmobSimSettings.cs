@@ -46,4 +46,6 @@ public sealed class ConsentSimSettings : SimGroup
     /// <summary>This many first form loads fail.</summary>
     [SimRange(0, 1000000)] public int formLoadFailures;
     public string formLoadError = "The consent form could not be loaded.";
+    /// <summary>While the device reports no network, updates and form loads fail (with updateError / formLoadError).</summary>
+    public bool failWhileOffline;
 }

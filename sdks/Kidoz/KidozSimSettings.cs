@@ -25,4 +25,6 @@ public sealed class KidozSimSettings : SimNetworkSettings
     /// <summary>Share of banner shows that fail with the show error event.</summary>
     [SimRange(0, 1)] public double bannerShowFailRate;
     public string bannerShowError = "The banner could not be shown.";
+    /// <summary>After each full-screen show the SDK loads the next ad by itself and reports it ready this many seconds later (none: only when asked).</summary>
+    [SimRange(0, 3600)] public double? readyBySelfSeconds;
 }

@@ -49,17 +49,21 @@ public sealed class KidozStandIn : IKidozBackend
         if (s.start.never) return;
         // Only whether a token was given is looked at; its value goes nowhere.
         bool missing = string.IsNullOrWhiteSpace(publisherId) || string.IsNullOrEmpty(securityToken);
+        bool offMain = s.start.reportOffMainThread;
+        bool fails = missing || s.start.fail;
+        string errorText = missing ? "Missing publisher id or security token." : s.initErrorMessage;
         _hub.Post(s.start.latency, () =>
         {
-            if (missing || s.start.fail)
-            {
-                KidozSdk.Raise(E.InitError, missing ? "Missing publisher id or security token." : s.initErrorMessage);
-                return;
-            }
-            _initialized = true;
-            KidozSdk.Raise(E.InitSuccess, s.initSuccessText);
-            if (s.secondInitSuccess) _hub.Post(0.5, () => KidozSdk.Raise(E.InitSuccess, s.initSuccessText), null);
-        }, null);
+            if (!fails) _initialized = true;
+            if (offMain) return;
+            if (fails) KidozSdk.Raise(E.InitError, errorText);
+            else KidozSdk.Raise(E.InitSuccess, s.initSuccessText);
+        }, !offMain ? null : () => KidozSdk.Raise(fails ? E.InitError : E.InitSuccess, fails ? errorText : s.initSuccessText));
+        if (!fails && (s.secondInitSuccess || s.start.secondCompletion))
+        {
+            if (offMain) Raise(s.start.latency + 0.5, E.InitSuccess, s.initSuccessText);
+            else _hub.Post(s.start.latency + 0.5, () => KidozSdk.Raise(E.InitSuccess, s.initSuccessText), null);
+        }
     }
 
     // ---- full-screen formats ----
@@ -133,6 +137,7 @@ public sealed class KidozStandIn : IKidozBackend
         ad.FailedToOpen += _ => KidozSdk.Raise(E.InterstitialClosed, "");
         ad.Closed += () => KidozSdk.Raise(E.InterstitialClosed, "");
         ad.Show(null);
+        LoadBySelf(false);
     }
 
     public void ShowRewarded()
@@ -151,6 +156,14 @@ public sealed class KidozStandIn : IKidozBackend
         ad.FailedToOpen += _ => KidozSdk.Raise(E.RewardedClosed, "");
         ad.Closed += () => KidozSdk.Raise(E.RewardedClosed, "");
         ad.Show(() => KidozSdk.Raise(E.RewardedDone, ""));
+        LoadBySelf(true);
+    }
+
+    // The real SDK caches its next ad on its own and reports it ready without being asked.
+    void LoadBySelf(bool rewarded)
+    {
+        var s = S;
+        if (s.readyBySelfSeconds is double after) _hub.Post(after, () => LoadFullScreen(rewarded), null);
     }
 
     // ---- banner ----

@@ -60,11 +60,11 @@ public sealed class SimBannerAd
         bool reported = false;
         Loaded += () =>
         {
-            if (reported) return;
+            if (reported && !_settings.reportRefreshes) return;
             reported = true;
             loaded();
         };
-        LoadFailed += message => { if (!reported) failedBeforeIt(message); };
+        LoadFailed += message => { if (!reported || _settings.reportRefreshes) failedBeforeIt(message); };
     }
 
     public int WidthPx { get; }

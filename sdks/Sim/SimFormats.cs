@@ -9,6 +9,10 @@ public sealed class SimStartSettings : SimGroup
     public bool fail;
     /// <summary>The start never completes.</summary>
     public bool never;
+    /// <summary>The completion is reported a second time, half a second after the first.</summary>
+    public bool secondCompletion;
+    /// <summary>VideoAds and Kidoz: the start is reported on the SDK's thread instead of the main thread.</summary>
+    public bool reportOffMainThread;
 }
 
 /// <summary>When a rewarded format reports the earned reward, relative to its closed report.</summary>
@@ -46,8 +50,18 @@ public sealed class SimFullScreenSettings : SimGroup
     public SimRewardTiming reward = SimRewardTiming.BeforeClose;
     /// <summary>The closed report is sent twice.</summary>
     public bool secondClose;
+    /// <summary>Seconds between the two closed reports of <see cref="secondClose"/>; 0 sends both in the same frame.</summary>
+    [SimRange(0, 60)] public double secondCloseDelay = 0.05;
     /// <summary>The ad goes away on close but its closed report never comes.</summary>
     public bool neverCloses;
+    /// <summary>The opened report comes after the closed one (closed before opened).</summary>
+    public bool openedAfterClosed;
+    /// <summary>Every loaded report is sent twice.</summary>
+    public bool duplicateLoaded;
+    /// <summary>A load asked for while another load of the format is still pending is answered with an error.</summary>
+    public bool failLoadWhilePending;
+    /// <summary>A loaded ad expires this many seconds after its load: it can no longer be shown (none: never).</summary>
+    [SimRange(0, 86400)] public double? expiresAfterSeconds;
 }
 
 /// <summary>The banner of one network.</summary>
@@ -62,6 +76,8 @@ public sealed class SimBannerSettings : SimGroup
     [SimRange(1, 3600)] public double refreshSeconds = 30;
     /// <summary>Share of refreshes that fail (the banner keeps its content).</summary>
     [SimRange(0, 1)] public double refreshFailRate = 0;
+    /// <summary>Every refresh is reported as a new load to the game (not only the first load).</summary>
+    public bool reportRefreshes;
 }
 
 /// <summary>What most network sections share: the start, the two common full-screen formats and the banner.</summary>

@@ -14,12 +14,14 @@ public sealed class SimFullScreenAd
     readonly SimRandom _random;
     readonly string _format;
     readonly bool _rewarded;
+    readonly double _loadedAt;
     bool _shown, _destroyed;
     SimFullScreenAdView? _view;
 
     public SimFullScreenAd(SimHub hub, SimAdLook look, string format, bool rewarded, SimFullScreenSettings settings, SimRandom random)
     {
         _hub = hub; _look = look; _format = format; _rewarded = rewarded; _settings = settings; _random = random;
+        _loadedAt = hub.Now + settings.loadLatency;
     }
 
     /// <summary>Reports, called on the stand-ins' thread.</summary>
@@ -32,8 +34,11 @@ public sealed class SimFullScreenAd
     public bool Rewarded => _rewarded;
     public bool IsShowing => _view != null && _view.IsAlive;
 
-    /// <summary>An ad shows once: after that (or after destroy) it can no longer be shown.</summary>
-    public bool CanShow => !_shown && !_destroyed;
+    /// <summary>An ad shows once: after that, after destroy, or once expired it can no longer be shown.</summary>
+    public bool CanShow => !_shown && !_destroyed && !IsExpired;
+
+    /// <summary>True once the ad is older than the format's expiry age.</summary>
+    public bool IsExpired => _settings.expiresAfterSeconds is double age && _hub.Now - _loadedAt >= age - 1e-9;
 
     /// <summary>Shows the ad over the game. <paramref name="onEarned"/> is the earned-reward report (rewarded formats).</summary>
     public void Show(Action? onEarned)
@@ -42,7 +47,8 @@ public sealed class SimFullScreenAd
         _hub.Observer?.ShowAsked(this);
         if (!CanShow)
         {
-            _hub.Post(s.reportLatency, () => FailedToOpen?.Invoke(_destroyed ? "The ad was destroyed." : "The ad was already shown."));
+            var why = _destroyed ? "The ad was destroyed." : _shown ? "The ad was already shown." : "The ad has expired.";
+            _hub.Post(s.reportLatency, () => FailedToOpen?.Invoke(why));
             return;
         }
         _shown = true;
@@ -67,10 +73,11 @@ public sealed class SimFullScreenAd
                 if (earned && s.reward == SimRewardTiming.After300ms) _hub.Post(s.reportLatency + 0.3, Watched(SimAdReport.Earned), () => onEarned?.Invoke());
                 if (s.neverCloses) return;
                 _hub.Post(s.reportLatency, Watched(SimAdReport.Closed), () => Closed?.Invoke());
-                if (s.secondClose) _hub.Post(s.reportLatency + 0.05, Watched(SimAdReport.Closed), () => Closed?.Invoke());
+                if (s.secondClose) _hub.Post(s.reportLatency + s.secondCloseDelay, Watched(SimAdReport.Closed), () => Closed?.Invoke());
+                if (s.openedAfterClosed) _hub.Post(s.reportLatency + 0.01, Watched(SimAdReport.Opened), () => Opened?.Invoke());
             });
         _hub.Observer?.Report(this, SimAdReport.Shown);
-        _hub.Post(s.reportLatency, Watched(SimAdReport.Opened), () => Opened?.Invoke());
+        if (!s.openedAfterClosed) _hub.Post(s.reportLatency, Watched(SimAdReport.Opened), () => Opened?.Invoke());
     }
 
     // Tells the run's observer of a report on the main thread, just before the SDK thread sends it.
@@ -93,10 +100,18 @@ public sealed class SimFullScreenAd
     public static void Load(SimHub hub, SimAdLook look, string format, bool rewarded, SimFullScreenSettings settings, SimRandom random,
         Action<SimFullScreenAd?, string?> answer)
     {
+        var key = look.Network + "." + format;
+        if (!hub.BeginPending(key) && settings.failLoadWhilePending)
+        {
+            hub.EndPending(key);
+            hub.Post(0.05, () => answer(null, "A load of this format is already in progress."));
+            return;
+        }
         bool fill = random.Chance(settings.fillRate);
         var ad = fill ? new SimFullScreenAd(hub, look, format, rewarded, settings, random) : null;
         hub.Observer?.Load(look.Network, format, false, null);
-        hub.Post(settings.loadLatency, hub.Observer == null ? null : () => hub.Observer?.Load(look.Network, format, true, ad),
+        hub.Post(settings.loadLatency, () => { hub.EndPending(key); hub.Observer?.Load(look.Network, format, true, ad); },
             () => answer(ad, fill ? null : settings.loadError));
+        if (fill && settings.duplicateLoaded) hub.Post(settings.loadLatency, () => answer(ad, null));
     }
 }

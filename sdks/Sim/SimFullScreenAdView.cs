@@ -16,6 +16,7 @@ public sealed class SimFullScreenAdView : Component
     SimHub? _hub;
     Text? _countdown;
     double _startedAt, _countdownSeconds;
+    double? _pausedAt;
     double? _closeAfter;
     bool _rewarded, _countdownDone, _closed;
     int _shownSecond = -1;
@@ -67,15 +68,31 @@ public sealed class SimFullScreenAdView : Component
         view._onCountdownEnded = onCountdownEnded;
         view._onClosed = onClosed;
         button.onClick.AddListener(view.Close);
+        hub.AppFocusChanged += view.OnAppFocus;
         view.Refresh();
         return view;
     }
 
     protected override void Update() => Refresh();
 
-    void Refresh()
+    // A phone pauses the ad with the app: time in the background counts neither for the countdown nor the simulated player.
+    void OnAppFocus(bool focus)
     {
         if (_hub == null || _closed) return;
+        if (!focus) _pausedAt ??= _hub.Now;
+        else if (_pausedAt is double at)
+        {
+            _startedAt += _hub.Now - at;
+            _pausedAt = null;
+        }
+    }
+
+    /// <summary>True while the app is in the background.</summary>
+    public bool IsPaused => _pausedAt != null;
+
+    void Refresh()
+    {
+        if (_hub == null || _closed || _pausedAt != null) return;
         var elapsed = _hub.Now - _startedAt;
         var left = _countdownSeconds - elapsed;
         if (!_countdownDone && left <= 1e-9)
@@ -101,6 +118,7 @@ public sealed class SimFullScreenAdView : Component
     {
         if (_closed) return;
         _closed = true;
+        if (_hub != null) _hub.AppFocusChanged -= OnAppFocus;
         SceneObject.Destroy(sceneObject);
         _onClosed?.Invoke();
     }

@@ -69,6 +69,25 @@ public sealed class SimHub
         return r;
     }
 
+    readonly Dictionary<string, int> _pendingLoads = new(StringComparer.Ordinal);
+
+    /// <summary>Marks a load of <paramref name="key"/> under way; false when one already was.</summary>
+    public bool BeginPending(string key)
+    {
+        lock (_lock)
+        {
+            _pendingLoads.TryGetValue(key, out var n);
+            _pendingLoads[key] = n + 1;
+            return n == 0;
+        }
+    }
+
+    public void EndPending(string key)
+    {
+        lock (_lock)
+            if (_pendingLoads.TryGetValue(key, out var n)) _pendingLoads[key] = Math.Max(0, n - 1);
+    }
+
     /// <summary>Counts calls per name over the run: 1 for the first call, 2 for the second, ...</summary>
     public int Count(string name)
     {
@@ -111,7 +130,9 @@ public sealed class SimHub
             }
             try { p.onMain?.Invoke(); }
             catch (Exception ex) { _host.Log.Write(LogLevel.Error, "SDK stand-in: " + ex); }
-            if (p.onSdkThread != null) SimSdkThread.Run(p.onSdkThread, _host.Log);
+            if (p.onSdkThread == null) continue;
+            if (Settings.Section<SimDeliverySettings>().concurrent) SimSdkThread.Send(p.onSdkThread, _host, Settings.Section<SimDeliverySettings>().maxJitterSeconds);
+            else SimSdkThread.Run(p.onSdkThread, _host.Log);
         }
     }
 

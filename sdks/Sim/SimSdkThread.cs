@@ -18,7 +18,7 @@ public static class SimSdkThread
     static Exception? s_error;
 
     /// <summary>True on the stand-ins' thread.</summary>
-    public static bool IsCurrent => Thread.CurrentThread == s_thread;
+    public static bool IsCurrent => Thread.CurrentThread == s_thread || Thread.CurrentThread == s_asyncThread;
 
     public static int ManagedThreadId => s_thread?.ManagedThreadId ?? -1;
 
@@ -44,6 +44,49 @@ public static class SimSdkThread
         {
             var line = "SDK stand-in thread: " + error;
             if (log != null) log.Write(LogLevel.Error, line); else Log.Error(line);
+        }
+    }
+
+    static readonly object s_asyncGate = new();
+    static readonly Queue<(Action work, EngineHost host, double jitter)> s_async = new();
+    static readonly SemaphoreSlim s_asyncReady = new(0);
+    static Thread? s_asyncThread;
+
+    /// <summary>True on the thread that delivers reports without the main thread waiting.</summary>
+    public static bool IsConcurrentThread => Thread.CurrentThread == s_asyncThread;
+
+    /// <summary>
+    /// Hands an action to the SDK's delivery thread and returns at once: it runs while the main thread
+    /// goes on with its frame, in the order sent, after up to <paramref name="maxJitterSeconds"/> of its own delay.
+    /// </summary>
+    public static void Send(Action action, EngineHost host, double maxJitterSeconds)
+    {
+        lock (s_asyncGate)
+        {
+            if (s_asyncThread == null)
+            {
+                s_asyncThread = new Thread(AsyncLoop) { IsBackground = true, Name = "SDK stand-in (concurrent)" };
+                s_asyncThread.Start();
+            }
+            s_async.Enqueue((action, host, maxJitterSeconds));
+        }
+        s_asyncReady.Release();
+    }
+
+    static void AsyncLoop()
+    {
+        var random = new Random();
+        while (true)
+        {
+            s_asyncReady.Wait();
+            (Action work, EngineHost host, double jitter) item;
+            lock (s_asyncGate) item = s_async.Dequeue();
+            if (item.jitter > 0) Thread.Sleep(TimeSpan.FromSeconds(random.NextDouble() * item.jitter));
+            using (EngineHost.Enter(item.host))
+            {
+                try { item.work(); }
+                catch (Exception ex) { item.host.Log.Write(LogLevel.Error, "SDK stand-in thread: " + ex); }
+            }
         }
     }
 

@@ -53,17 +53,27 @@ public sealed class VideoAdsStandIn : IVideoAdsBackend
             _hub.Post(s.start.latency, () => listener?.OnInitializationFailed(VideoAdsInitError.InvalidArgument, "No game id given."), null);
             return;
         }
+        bool offMain = s.start.reportOffMainThread;
         _hub.Post(s.start.latency, () =>
         {
             if (s.start.fail)
             {
-                listener?.OnInitializationFailed(s.initError, s.initErrorMessage);
+                if (!offMain) listener?.OnInitializationFailed(s.initError, s.initErrorMessage);
                 if (s.upAfterFailSeconds is double up) _hub.Post(up, () => _initialized = true, null);
                 return;
             }
             _initialized = true;
-            if (s.startReport == VideoAdsStartReport.Listener) listener?.OnInitializationComplete();
-        }, null);
+            if (!offMain && s.startReport == VideoAdsStartReport.Listener) listener?.OnInitializationComplete();
+        }, !offMain ? null : () =>
+        {
+            if (s.start.fail) listener?.OnInitializationFailed(s.initError, s.initErrorMessage);
+            else if (s.startReport == VideoAdsStartReport.Listener) listener?.OnInitializationComplete();
+        });
+        if (s.start.secondCompletion && !s.start.fail && s.startReport == VideoAdsStartReport.Listener)
+        {
+            if (offMain) _hub.Post(s.start.latency + 0.5, () => listener?.OnInitializationComplete());
+            else _hub.Post(s.start.latency + 0.5, () => listener?.OnInitializationComplete(), null);
+        }
     }
 
     (string format, bool rewarded, SimFullScreenSettings settings)? Format(string placementId)

@@ -46,18 +46,22 @@ public sealed class AdmobAdapterTests
         Assert.Equal(new[] { AdsType.Interstitial, AdsType.Reward, AdsType.Banner, AdsType.AppOpen }, a.Ads.Select(s => s.adsType));
     }
 
-    [Fact]
-    public void Not_required_consent_keeps_the_adapter_waiting_for_good()
+    /// <summary>Only an answer from the consent flow lets the network start: "not required" or "obtained", never "undetermined" or "required".</summary>
+    [Theory]
+    [InlineData("consent: { region: other, storedAnswer: none }", true, AdmobConsentStatus.NotRequired, true)]
+    [InlineData("consent: { region: eea, storedAnswer: none }", true, AdmobConsentStatus.Required, false)]
+    [InlineData("consent: { region: other, storedAnswer: none }", false, AdmobConsentStatus.Unknown, false)]
+    public void The_consent_wait_ends_on_an_answer_that_lets_ads_be_requested(string sim, bool update, AdmobConsentStatus status, bool starts)
     {
-        using var r = new AdmobRig("consent: { region: other, storedAnswer: none }");
+        using var r = new AdmobRig(sim);
         var a = new AdmobImplementation(Container(r));
         a.Init(AdsHost.InitTypes);
-        AdmobConsentInformation.Update(null, null);
+        if (update) AdmobConsentInformation.Update(null, null);
         r.Seconds(20);
-        Assert.Equal(AdmobConsentStatus.NotRequired, AdmobConsentInformation.ConsentStatus);
-        Assert.False(r.Log.Contains("AdmobImplementation Init"));
-        Assert.True(a.canRequestAds.IsWaiting);
-        Assert.False(a.IsReadyForShow(AdsType.Interstitial));
+        Assert.Equal(status, AdmobConsentInformation.ConsentStatus);
+        Assert.Equal(starts, r.Log.Contains("AdmobImplementation Init"));
+        Assert.Equal(!starts, a.canRequestAds.IsWaiting);
+        Assert.Equal(starts, a.IsReadyForShow(AdsType.Interstitial));
     }
 
     [Fact]

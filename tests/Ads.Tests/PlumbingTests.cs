@@ -141,7 +141,6 @@ public sealed class PlumbingTests : IDisposable
         Assert.Equal(1, MainThreadDispatcher.PendingCount);
         using var next = new AdsHost();
         Assert.Equal(0, MainThreadDispatcher.PendingCount);
-        _h.Host.MakeCurrent();
     }
 
     sealed class Script : BaseAdScript
@@ -200,7 +199,6 @@ public sealed class PlumbingTests : IDisposable
         "coloured".LogEditor("yellow");
         Assert.Equal(lines, h.Log.Count("duplicate script"));
         Assert.Equal(lines, h.Log.Count("coloured"));
-        _h.Host.MakeCurrent();
     }
 
     [Fact]

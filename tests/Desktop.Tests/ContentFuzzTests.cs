@@ -27,7 +27,7 @@ public sealed class ContentFuzzTests : IDisposable
     {
         DressUp.Desktop.ComponentAssemblies.EnsureLoaded();
         File.WriteAllText(Path.Combine(_root, "content.yaml"), "# fuzz copies\n");
-        _host = new EngineHost(new HostOptions { ContentRoot = _root });
+        _host = new EngineHost(new HostOptions { ContentRoot = _root }).EnterUntilDisposed();
     }
 
     public void Dispose()
@@ -188,7 +188,7 @@ public sealed class ContentFuzzTests : IDisposable
         {
             File.WriteAllText(Path.Combine(_root, "Localization/Terms.json"), text, Lenient);
             // a new host reads the file again
-            using var host = new EngineHost(new HostOptions { ContentRoot = _root });
+            using var host = new EngineHost(new HostOptions { ContentRoot = _root }).EnterUntilDisposed();
             Sdks.Localization.LocalizationManager.GetTranslation("no such term");
             if (!host.LogCapture.Errors.Any()) return true;
             AssertReport(host.LogCapture.Errors.First(), "Localization/Terms");
@@ -198,7 +198,7 @@ public sealed class ContentFuzzTests : IDisposable
         {
             File.WriteAllText(Path.Combine(_root, "game/links.json"), text, Lenient);
             // a new host reads the file again
-            using var host = new EngineHost(new HostOptions { ContentRoot = _root });
+            using var host = new EngineHost(new HostOptions { ContentRoot = _root }).EnterUntilDisposed();
             _ = WebLinks.Settings;
             if (!host.LogCapture.Errors.Any()) return true;
             AssertReport(host.LogCapture.Errors.Single(), "game/links");

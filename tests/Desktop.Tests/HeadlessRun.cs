@@ -14,7 +14,7 @@ sealed class HeadlessRun : IDisposable
     {
         Dir = Directory.CreateTempSubdirectory("dressup-run-").FullName;
         Options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", Dir, "--scene", scene }.Concat(extra).ToArray());
-        Host = DesktopApp.CreateHost(Options, logToConsole: false);
+        Host = DesktopApp.CreateHost(Options, logToConsole: false).EnterUntilDisposed();
     }
 
     /// <summary>A run that starts <paramref name="scene"/> instead of the demo.</summary>

@@ -164,7 +164,7 @@ public class ScriptRunTests
             Directory.CreateDirectory(Path.Combine(content, "scenes"));
             File.WriteAllText(Path.Combine(content, "scenes", "Demo.yaml"), "objects:\n  - name: A\n    components:\n      - type: NoSuchComponent\n");
             var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", content });
-            using var host = new EngineHost(new HostOptions { ContentRoot = content, DataDir = content });
+            using var host = new EngineHost(new HostOptions { ContentRoot = content, DataDir = content }).EnterUntilDisposed();
             var err = new StringWriter();
             Assert.Equal(1, DesktopApp.Play(host, options, null, err));
             Assert.Contains("Demo.yaml:4: unknown component type 'NoSuchComponent'", err.ToString());
@@ -182,13 +182,13 @@ public class DesktopHostTests
         try
         {
             var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir });
-            using (var host = DesktopApp.CreateHost(options, logToConsole: false))
+            using (var host = DesktopApp.CreateHost(options, logToConsole: false).EnterUntilDisposed())
             {
                 host.Prefs.SetInt("hasentered", 1);
                 host.Log.Write(LogLevel.Info, "first run");
             }
             Assert.True(File.Exists(Path.Combine(dir, "prefs.db")));
-            using (var host = DesktopApp.CreateHost(options, logToConsole: false))
+            using (var host = DesktopApp.CreateHost(options, logToConsole: false).EnterUntilDisposed())
                 Assert.Equal(1, host.Prefs.GetInt("hasentered"));
             Assert.Contains("first run", File.ReadAllText(Path.Combine(dir, "log.txt")));
         }
@@ -202,11 +202,11 @@ public class DesktopHostTests
         try
         {
             var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir });
-            using (var host = DesktopApp.CreateHost(options, logToConsole: false)) host.Prefs.SetInt("number_doll", 2);
+            using (var host = DesktopApp.CreateHost(options, logToConsole: false).EnterUntilDisposed()) host.Prefs.SetInt("number_doll", 2);
             // nothing can be made in the folder any more: the log and the store's side files are in the way
             File.Delete(Path.Combine(dir, "log.txt"));
             foreach (var f in new[] { "log.txt", "prefs.db-wal", "prefs.db-shm" }) Directory.CreateDirectory(Path.Combine(dir, f));
-            using (var host = DesktopApp.CreateHost(options, logToConsole: false))
+            using (var host = DesktopApp.CreateHost(options, logToConsole: false).EnterUntilDisposed())
             {
                 Assert.Equal(2, host.Prefs.GetInt("number_doll"));
                 host.Prefs.SetInt("number_doll", 3);

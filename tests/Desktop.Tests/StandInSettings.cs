@@ -11,7 +11,7 @@ static class StandInSettings
     /// and the same run in the window see the same screen. The window run gets the same settings
     /// through --sim.
     /// </summary>
-    public const string FallbackOnlyYaml = "consent: { region: other, storedAnswer: none }\nkidoz: { start: { never: true } }\nvideoads: { start: { never: true } }\n";
+    public const string FallbackOnlyYaml = "consent: { region: other, storedAnswer: none }\nadmob: { start: { never: true } }\nkidoz: { start: { never: true } }\nvideoads: { start: { never: true } }\n";
 
     [ModuleInitializer]
     internal static void FallbackOnly() =>

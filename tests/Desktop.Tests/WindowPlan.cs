@@ -38,7 +38,7 @@ sealed class WindowPlan
         var options = LaunchOptions.Parse(new[] { "--headless", "--screen", $"{width}x{height}", "--data-dir", dir });
         var device = options.CreateDevice();
         using var host = new EngineHost(options.CreateHostOptions(Engine.Platform.HeadlessBackend.Create(device), device,
-            new Engine.Services.MemoryPreferenceStore(), logToConsole: false, logToFile: false));
+            new Engine.Services.MemoryPreferenceStore(), logToConsole: false, logToFile: false)).EnterUntilDisposed();
         ComponentAssemblies.EnsureLoaded();
         SceneStarter.LoadAndStart(host, DesktopApp.GameScene);
         var plan = new WindowPlan(host, height);
@@ -120,7 +120,8 @@ sealed class WindowPlan
     {
         var o = SceneObject.Find(name) ?? throw new InvalidOperationException("no " + name);
         if (!UiLocator.TryGetScreenCenter(o, out var p)) throw new InvalidOperationException(name + " is not on the screen");
-        Steps.Add("click " + Px(p));
+        // the frames it settles for ride along (a shell driver ignores them)
+        Steps.Add("click " + Px(p) + " " + settle.ToString(CultureInfo.InvariantCulture));
         _host.Input.Enqueue(i => { i.SetMousePosition(p); i.PressMouse(0); });
         _host.Input.Enqueue(i => i.ReleaseMouse(0));
         _host.RunFrames(settle);

@@ -9,11 +9,13 @@ namespace Desktop.Tests;
 /// <summary>A test that needs a virtual screen and a way to send it real input; skipped (not passed) without them.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        var missing = new[] { "xvfb-run", "xdotool" }.Where(t => WindowTests.OnPath(t) == null).ToArray();
-        if (missing.Length > 0) Skip = $"{string.Join(" and ", missing)} not on PATH: no virtual screen to open a window on (apt-get install xvfb xauth xdotool x11-xserver-utils)";
-    }
+    public WindowFactAttribute() { Skip = WindowTests.MissingTools(); }
+}
+
+/// <summary>A window test run once per window library (<see cref="WindowTests.Backends"/>); skipped without a virtual screen.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() { Skip = WindowTests.MissingTools(); }
 }
 
 /// <summary>The real executable in a real window on a virtual screen, driven with real X input events.</summary>
@@ -25,12 +27,22 @@ public class WindowTests
     internal static string DesktopDll => typeof(WindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "DesktopExecutable").Value!;
 
+    /// <summary>Every window library the executable can open its window with (--backend).</summary>
+    public static TheoryData<string> Backends => new() { "sdl", "raylib" };
+
+    internal static string? MissingTools()
+    {
+        var missing = new[] { "xvfb-run", "xdotool" }.Where(t => OnPath(t) == null).ToArray();
+        return missing.Length > 0 ? $"{string.Join(" and ", missing)} not on PATH: no virtual screen to open a window on (apt-get install xvfb xauth xdotool x11-xserver-utils)" : null;
+    }
+
     internal static string? OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
 
-    [WindowFact]
-    public async Task The_window_plays_a_script_and_its_screenshot_shows_the_scene()
+    [WindowTheory]
+    [MemberData(nameof(Backends))]
+    public async Task The_window_plays_a_script_and_its_screenshot_shows_the_scene(string backend)
     {
         Assert.True(File.Exists(DesktopDll), $"the executable was not built at {DesktopDll}");
         var dir = Directory.CreateTempSubdirectory("dressup-window-").FullName;
@@ -40,7 +52,7 @@ public class WindowTests
             var script = Path.Combine(dir, "steps.txt");
             File.WriteAllText(script, $"wait 20 frames\ntap HeartButton\nexpect-log Demo: tapped HeartButton\nwait 5 frames\nscreenshot {shot}\nquit\n");
             var (code, outText, errText) = await OnVirtualScreen("-screen 0 1400x1600x24",
-                new[] { "dotnet", DesktopDll, "--scene", "scenes/Demo", "--script", script, "--data-dir", dir });
+                new[] { "dotnet", DesktopDll, "--backend", backend, "--scene", "scenes/Demo", "--script", script, "--data-dir", dir });
             _out.WriteLine(outText);
             _out.WriteLine(errText);
             Assert.True(code == 0, $"exit code {code}: {errText}");
@@ -86,7 +98,7 @@ public class WindowTests
           for k in 1 2 3 4 5 6 7 8; do at $(( $1 + ($3 - $1) * k / 8 )) $(( $2 + ($4 - $2) * k / 8 )); sleep 0.03; done
           sleep 0.6; xdotool mouseup 1; sleep $pause
         }
-        # wheel up: button 4 (the window library turns it into one scroll step)
+        # wheel up: button 4 (either window library turns it into one scroll step)
         wheel() { at $1 $2; for k in $(seq 1 $3); do xdotool click 4; done; sleep $pause; sleep $pause; }
         {{string.Join("\n        ", steps)}}
         kill -TERM $game
@@ -146,10 +158,10 @@ public abstract class WindowInputTests
     /// outfit it leaves; the real window must save that same outfit. At scale 2 the display reports
     /// 192 dpi and the window opens at twice the size.
     /// </summary>
-    protected async Task QuickClicksAndADrag(int scale, int screenW, int screenH)
+    protected async Task QuickClicksAndADrag(string backend, int scale, int screenW, int screenH)
     {
         Assert.True(File.Exists(WindowTests.DesktopDll), $"the executable was not built at {WindowTests.DesktopDll}");
-        var (w, h) = Engine.Raylib.DisplayScale.Fit(720 * scale, 1280 * scale, screenW, screenH);
+        var (w, h) = Engine.Platform.DisplayScale.Fit(720 * scale, 1280 * scale, screenW, screenH);
         var plan = WindowPlan.Make(w, h);
         Assert.True(plan.OutfitAfter.Zip(plan.OutfitAfter.Skip(1)).All(p => !p.First.SequenceEqual(p.Second)),
             "in the headless plan a click meant to change the outfit did not");
@@ -167,7 +179,7 @@ public abstract class WindowInputTests
             var sim = Path.Combine(dir, "fallback-only.yaml");
             File.WriteAllText(sim, StandInSettings.FallbackOnlyYaml);
             var (code, outText, errText) = await WindowTests.OnVirtualScreen($"-screen 0 {screenW}x{screenH}x24 -noreset",
-                new[] { "bash", driver, dir, "dotnet", WindowTests.DesktopDll, "--script", script, "--data-dir", dir, "--sim", sim });
+                new[] { "bash", driver, dir, "dotnet", WindowTests.DesktopDll, "--backend", backend, "--script", script, "--data-dir", dir, "--sim", sim });
             Output.WriteLine(string.Join("\n", plan.Steps));
             Output.WriteLine(outText);
             Output.WriteLine(errText);
@@ -191,15 +203,17 @@ public sealed class WindowInputAtScale1Tests : WindowInputTests
 {
     public WindowInputAtScale1Tests(ITestOutputHelper output) : base(output) { }
 
-    [WindowFact]
-    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game() => QuickClicksAndADrag(1, 1280, 1400);
+    [WindowTheory]
+    [MemberData(nameof(WindowTests.Backends), MemberType = typeof(WindowTests))]
+    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game(string backend) => QuickClicksAndADrag(backend, 1, 1280, 1400);
 }
 
 public sealed class WindowInputAtScale2Tests : WindowInputTests
 {
     public WindowInputAtScale2Tests(ITestOutputHelper output) : base(output) { }
 
-    [WindowFact]
-    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game() => QuickClicksAndADrag(2, 1600, 2800);
+    [WindowTheory]
+    [MemberData(nameof(WindowTests.Backends), MemberType = typeof(WindowTests))]
+    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game(string backend) => QuickClicksAndADrag(backend, 2, 1600, 2800);
 }
 

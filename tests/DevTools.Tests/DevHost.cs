@@ -26,7 +26,7 @@ sealed class DevHost : IDisposable
     {
         var d = new DeviceInfo { screenWidth = 720, screenHeight = 1280, isDevelopmentBuild = dev, deviceUniqueIdentifier = deviceId };
         device?.Invoke(d);
-        Host = new EngineHost(HeadlessHost.Options(device: d, prefs: prefs ?? new MemoryPreferenceStore(), contentRoot: contentRoot, step: step));
+        Host = new EngineHost(HeadlessHost.Options(device: d, prefs: prefs ?? new MemoryPreferenceStore(), contentRoot: contentRoot, step: step)).EnterUntilDisposed();
         Container = new DiContainer { Scene = Host.Scene };
         if (ads != null)
         {

@@ -208,7 +208,7 @@ public class DeviceIdAndScenarioTests
 
     /// <summary>The real play scene: what the inspector says when the network waits for consent, or the device is offline.</summary>
     [Theory]
-    [InlineData("no-consent-needed.yaml", false, "waiting for consent (status NotRequired)", "RewardedInterstitial not shown: no adapter ready, consent not obtained")]
+    [InlineData("defaults.yaml", false, "waiting for consent (status Required)", "RewardedInterstitial not shown: no adapter ready, consent not obtained")]
     [InlineData("never-fill.yaml", true, "waiting for the priority list", "RewardedInterstitial not shown: no adapter ready, the device is offline")]
     public void Inspector_on_the_play_scene_names_consent_and_offline(string sim, bool offline, string admobStage, string decision)
     {
@@ -219,7 +219,7 @@ public class DeviceIdAndScenarioTests
             var repo = Path.GetDirectoryName(ContentLocator.Find())!;
             var args = new List<string> { "--headless", "--dev", "--data-dir", dir };
             if (offline) args.Add("--offline");
-            using var host = DesktopApp.CreateHost(LaunchOptions.Parse(args), logToConsole: false, logToFile: false);
+            using var host = DesktopApp.CreateHost(LaunchOptions.Parse(args), logToConsole: false, logToFile: false).EnterUntilDisposed();
             Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", sim));
             var container = SceneStarter.LoadAndStart(host, "scenes/Play");
             host.RunSeconds(3);
@@ -262,7 +262,7 @@ public class WorkingFolderScriptTests
             _ = typeof(GameDressUp).Assembly;
             var repo = Path.GetDirectoryName(ContentLocator.Find())!;
             var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir });
-            using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false);
+            using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false).EnterUntilDisposed();
             Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             Environment.CurrentDirectory = dir;
             var script = GameScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "devtools_unlock.txt"));
@@ -299,7 +299,7 @@ public class WorkingFolderScriptTests
             _ = typeof(GameDressUp).Assembly;
             var repo = Path.GetDirectoryName(ContentLocator.Find())!;
             var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir, "--device-id", DevHost.TrustedId });
-            using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false);
+            using var host = DesktopApp.CreateHost(options, logToConsole: false, logToFile: false).EnterUntilDisposed();
             Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Load(Path.Combine(repo, "sdks", "examples", "never-fill.yaml"));
             Environment.CurrentDirectory = dir;
             var script = GameScript.Load(Path.Combine(ContentLocator.Find(), "scripts", "devtools_trusted.txt"));

@@ -28,7 +28,7 @@ public sealed class SavingTests : IDisposable
             actions += RunAndKill(db, seed: run, afterActions: 5 + 5 * rng.Next(40));
             kills++;
             using var store = new SqlitePreferenceStore(db);
-            using var host = new EngineHost(new HostOptions { Prefs = store, DataDir = _dir });
+            using var host = new EngineHost(new HostOptions { Prefs = store, DataDir = _dir }).EnterUntilDisposed();
             foreach (var p in new OutfitWriter.Wardrobe(host).Problems(store)) problems.Add($"after kill {kills}: {p}");
         }
         Assert.True(problems.Count == 0, $"{problems.Count} problems after {kills} kills in {actions} actions:\n" + string.Join("\n", problems));

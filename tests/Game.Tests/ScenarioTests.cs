@@ -152,6 +152,25 @@ public class ScenarioTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("ScrollRectItems", "PanelItems", 1f)]
+    [InlineData("ScrollRectItems", "PanelItems", 0.25f)] // a touchpad's fraction of a notch
+    [InlineData("ScrollRectItemGroups", "PanelItemGroups", 1f)]
+    public void A_wheel_notch_scrolls_a_list_by_one_row(string view, string panel, float notches)
+    {
+        using var s = new PlayScene(new MemoryPreferenceStore());
+        s.Tap("BtnDoll_Girl_1");
+        var content = (RectTransform)s.Find(panel).transform;
+        var row = (RectTransform)s.Find(panel == "PanelItems" ? "BtnItem1" : "BtnItemGroup1").transform;
+        float rowHeight = MathF.Abs(row.localPosition.Y - ((RectTransform)s.Find(panel == "PanelItems" ? "BtnItem0" : "BtnItemGroup0").transform).localPosition.Y);
+        var at = s.ScreenCenterOf(view);
+        // down first (negative wheel), so the list is off its top end
+        float before = content.anchoredPosition.Y;
+        s.Host.Input.Enqueue(st => { st.SetMousePosition(at); st.AddScroll(-notches); });
+        s.Host.Step();
+        Assert.Equal(rowHeight * notches, content.anchoredPosition.Y - before, 1);
+    }
+
     [Fact]
     public void Another_character_starts_with_its_own_defaults_and_a_corrupt_outfit_is_replaced()
     {
@@ -163,8 +182,8 @@ public class ScenarioTests
             Assert.Contains("Boy_1_Body/Skin_Tone1", s.WornIds());
             Assert.DoesNotContain(s.WornIds(), id => id.StartsWith("Girl_1", StringComparison.Ordinal));
         }
-        // the count promises more elements than there are
-        prefs.SetInt("alst_EquippedItemsList_cnt", prefs.GetInt("alst_EquippedItemsList_cnt") + 2);
+        // the count promises more elements than there are (the boy's own list: the first list is the girl's)
+        prefs.SetInt("alst_EquippedItemsList_Boy_1_cnt", prefs.GetInt("alst_EquippedItemsList_Boy_1_cnt") + 2);
         using (var s = new PlayScene(prefs))
         {
             s.Tap("BtnDoll_Boy_1");
@@ -259,6 +278,9 @@ public class ScenarioTests
             s.Tap("BtnDoll_Girl_1");
             s.SelectGroup(Hair);
             Assert.False(s.Find("Lock" + braid).activeSelf);
+            // put on when it opened, so restored with the outfit
+            Assert.Contains("Girl_1_Hair/Hair_Braid", s.WornIds());
+            s.TapItem(s.IndexOfItem("Hair_Bob"));
             s.TapItem(braid);
             Assert.Contains("Girl_1_Hair/Hair_Braid", s.WornIds());
         }

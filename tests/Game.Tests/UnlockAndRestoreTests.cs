@@ -54,6 +54,35 @@ public class UnlockAndRestoreTests
     }
 
     [Fact]
+    public void An_unlocked_item_goes_on_at_once_and_an_early_close_says_why_nothing_opened()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var ads = new AdsDouble { GrantReward = false, ReadyAfter = 1 };
+        using var s = new PlayScene(prefs, ads, device: new DeviceInfo { language = "he" });
+        Pick(s, "Girl_1");
+        s.SelectGroup(Group5);
+        var item = s.Game.itemsInSelectedGroup[Button2];
+        var hint = s.Find("EarlyCloseHint");
+
+        s.Tap("Lock" + Button2);
+        s.Tap("BtnRewardYes");
+        for (int f = 0; f < 60 * 12 && ads.Rewards == 0; f++) s.Host.RunFrames(1);
+        Assert.Equal(1, ads.Rewards); // closed before the end
+        Assert.False(s.Doll!.HasItemEquipped(item));
+        Assert.True(hint.activeInHierarchy);
+        Assert.Equal("צפו בסרטון עד הסוף כדי לפתוח!", hint.GetComponentInChildren<Text>()!.text);
+        s.Host.RunSeconds(4);
+        Assert.False(hint.activeInHierarchy);
+
+        ads.GrantReward = true;
+        UnlockThroughAReward(s, "Lock" + Button2);
+        Assert.True(s.Doll!.HasItemEquipped(item));
+        Assert.Contains(item.itemId, s.SavedIds());
+        Assert.False(hint.activeInHierarchy);
+        Assert.Equal(s.Game.doll!.itemTemplatesForSlots.Count(t => t == item), item.neededSlots.Length);
+    }
+
+    [Fact]
     public void Unlocks_of_an_earlier_save_stay_open_for_every_character_and_shared_items_share_theirs()
     {
         var prefs = new MemoryPreferenceStore();
@@ -120,20 +149,62 @@ public class UnlockAndRestoreTests
     }
 
     [Fact]
-    public void Another_characters_outfit_gives_the_defaults_with_an_information_line()
+    public void Two_characters_keep_their_own_outfits_across_restarts()
+    {
+        var prefs = new MemoryPreferenceStore();
+        List<string> Dress(string character, string hair)
+        {
+            using var s = new PlayScene(prefs);
+            s.Tap("BtnDoll_" + character);
+            s.SelectGroup(0);
+            s.TapItem(s.IndexOfItem(hair));
+            return s.WornIds();
+        }
+        List<string> Start(string character, bool reset = false)
+        {
+            using var s = new PlayScene(prefs);
+            s.Tap("BtnDoll_" + character);
+            var worn = s.WornIds();
+            if (reset) s.Tap("BtnReset");
+            Assert.Empty(s.Host.LogCapture.Errors);
+            return worn;
+        }
+        var girl = Dress("Girl_1", "Hair_Bob");
+        var boy = Dress("Boy_2", "Hair_Spiky");
+        Assert.Contains("Girl_1_Hair/Hair_Bob", girl);
+        Assert.Contains("Boy_2_Hair/Hair_Spiky", boy);
+        Assert.Equal(girl.Order(), Start("Girl_1").Order());
+        Assert.Equal(boy.Order(), Start("Boy_2").Order());
+        // a reset starts one character afresh and leaves the other's outfit alone
+        Assert.Equal(girl.Order(), Start("Girl_1", reset: true).Order());
+        Assert.DoesNotContain("Girl_1_Hair/Hair_Bob", Start("Girl_1"));
+        Assert.Equal(boy.Order(), Start("Boy_2").Order());
+    }
+
+    [Fact]
+    public void The_single_outfit_of_an_earlier_save_stays_with_the_character_wearing_it()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("alst_EquippedItemsList_cnt", 3);
         prefs.SetString("alst_EquippedItemsList_0", "Backgrounds/Bg_Beach");
         prefs.SetString("alst_EquippedItemsList_1", "Boy_1_Body/Skin_Tone1");
-        prefs.SetString("alst_EquippedItemsList_2", "Boy_1_Hair/Gone");
-        using var s = new PlayScene(prefs);
-        s.Tap("BtnDoll_Girl_1");
-        Assert.Contains("Girl_1_Body/Skin_Tone1", s.WornIds());
-        Assert.Contains("Backgrounds/Bg_Park", s.WornIds());
-        Assert.Contains(s.Host.LogCapture.Infos, e => e.Contains("another character", StringComparison.Ordinal));
-        Assert.Empty(s.Host.LogCapture.Errors);
-        Assert.Equal(s.WornIds(), s.SavedIds());
+        prefs.SetString("alst_EquippedItemsList_2", "Boy_1_Hair/Hair_Spiky");
+        using (var s = new PlayScene(prefs))
+        {
+            s.Tap("BtnDoll_Girl_1");
+            Assert.Contains("Girl_1_Body/Skin_Tone1", s.WornIds());
+            Assert.Contains("Backgrounds/Bg_Park", s.WornIds());
+            Assert.Equal(s.WornIds(), s.SavedIds());
+        }
+        Assert.Equal(3, prefs.GetInt("alst_EquippedItemsList_cnt")); // untouched by the girl's start
+        using (var s = new PlayScene(prefs))
+        {
+            s.Tap("BtnDoll_Boy_1");
+            Assert.Equal(new[] { "Backgrounds/Bg_Beach", "Boy_1_Body/Skin_Tone1", "Boy_1_Hair/Hair_Spiky" }, s.WornIds());
+            Pick(s, "Girl_1");
+            Assert.Contains("Backgrounds/Bg_Park", s.WornIds());
+            Assert.Empty(s.Host.LogCapture.Errors);
+        }
     }
 
     [Theory]

@@ -14,6 +14,7 @@ if (args.Length != 2 || !int.TryParse(args[1], out var seed))
 
 var store = new SqlitePreferenceStore(args[0]);
 using var host = new EngineHost(new HostOptions { Prefs = store, DataDir = Path.GetDirectoryName(Path.GetFullPath(args[0])) });
+using var entered = EngineHost.Enter(host);
 var w = new Wardrobe(host);
 host.Step();
 host.Step();

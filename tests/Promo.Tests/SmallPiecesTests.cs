@@ -129,7 +129,7 @@ public sealed class PromotedRecordLogTests : IDisposable
             }
             """);
         var device = new Engine.Services.DeviceInfo { isDevelopmentBuild = true };
-        using var host = new Engine.EngineHost(new Engine.HostOptions { Device = device, ContentRoot = _root });
+        using var host = new Engine.EngineHost(new Engine.HostOptions { Device = device, ContentRoot = _root }).EnterUntilDisposed();
 
         var record = ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo.PromotedApps.LoadRecord("canary_app", developmentLog: true);
 

@@ -168,6 +168,8 @@ public class SimFullScreenAdTests
     [InlineData("secondClose: true", new[] { "opened", "closed", "closed" })]
     [InlineData("neverCloses: true", new[] { "opened" })]
     [InlineData("showFailRate: 1", new[] { "failed:The ad could not be shown." })]
+    [InlineData("openedAfterClosed: true", new[] { "closed", "opened" })]
+    [InlineData("secondClose: true, secondCloseDelay: 0, openedAfterClosed: true", new[] { "closed", "closed", "opened" })]
     public void FaultSwitches(string fault, string[] expected)
     {
         var (t, ad, reports) = Loaded($"admob: {{ rewarded: {{ {fault}, closeAfterSeconds: 0.5 }} }}");
@@ -176,6 +178,97 @@ public class SimFullScreenAdTests
         Assert.Equal(expected, Names(reports));
         Assert.False(ad.IsShowing);
         Assert.Null(t.FindDeep("TestAdLabel"));
+    }
+
+    [Fact]
+    public void A_second_close_with_no_delay_comes_in_the_same_frame()
+    {
+        var (t, _, reports) = Loaded("admob: { rewarded: { secondClose: true, secondCloseDelay: 0, closeAfterSeconds: 0.5 } }");
+        using var __ = t;
+        t.Seconds(2);
+        var closes = reports.Where(r => r.StartsWith("closed@")).ToArray();
+        Assert.Equal(2, closes.Length);
+        Assert.Equal(closes[0], closes[1]);
+    }
+
+    [Fact]
+    public void A_loaded_ad_expires_at_its_age_and_its_show_then_fails()
+    {
+        using var t = new SimTestHost(SimTestHost.Yaml("admob: { interstitial: { expiresAfterSeconds: 10, loadLatency: 0.5 } }"));
+        var s = t.hub.Settings.Section<Sdks.Admob.AdmobSimSettings>().interstitial;
+        SimFullScreenAd? ad = null;
+        SimFullScreenAd.Load(t.hub, new SimAdLook { Network = "Net" }, "Interstitial", false, s, t.hub.Random("i"), (a, _) => ad = a);
+        t.Seconds(10.3); // 9.8 s after the answer
+        Assert.True(ad!.CanShow);
+        t.Seconds(0.3);
+        Assert.False(ad.CanShow);
+        string? failed = null;
+        ad.FailedToOpen += e => failed = e;
+        ad.Show(null);
+        t.Seconds(0.2);
+        Assert.Equal("The ad has expired.", failed);
+        Assert.False(ad.IsShowing);
+    }
+
+    [Theory]
+    [InlineData("duplicateLoaded: true", new[] { "ad", "ad", "ad", "ad" })]
+    [InlineData("failLoadWhilePending: true", new[] { "A load of this format is already in progress.", "ad" })]
+    [InlineData("loadLatency: 0.5", new[] { "ad", "ad" })]
+    public void Loads_while_one_is_pending_and_duplicate_loaded_reports(string fault, string[] expected)
+    {
+        using var t = new SimTestHost(SimTestHost.Yaml("admob: { interstitial: { " + fault + " } }"));
+        var s = t.hub.Settings.Section<Sdks.Admob.AdmobSimSettings>().interstitial;
+        var answers = new List<string>();
+        void Ask() => SimFullScreenAd.Load(t.hub, new SimAdLook { Network = "Net" }, "Interstitial", false, s, t.hub.Random("i"),
+            (a, e) => { lock (answers) answers.Add(a != null ? "ad" : e!); });
+        Ask();
+        t.Frames(3);
+        Ask(); // the first is still pending
+        t.Seconds(1);
+        Assert.Equal(expected, answers);
+        // once answered, a new load goes ahead
+        answers.Clear();
+        Ask();
+        t.Seconds(1);
+        Assert.Equal("ad", answers[0]);
+    }
+
+    [Fact]
+    public void The_ad_pauses_while_the_app_is_in_the_background()
+    {
+        var (t, ad, reports) = Loaded("admob: { rewarded: { countdownSeconds: 2, closeAfterSeconds: 3 } }");
+        using var _ = t;
+        t.Seconds(1);
+        t.host.FocusOverride = false;
+        t.Seconds(10);
+        Assert.True(ad.IsShowing);
+        Assert.False(ad.View!.CountdownDone);
+        t.host.FocusOverride = true;
+        t.Seconds(1.2);
+        Assert.True(ad.View!.CountdownDone);
+        Assert.True(ad.IsShowing);
+        t.Seconds(1);
+        Assert.False(ad.IsShowing);
+        Assert.Equal(new[] { "opened", "earned", "closed" }, Names(reports));
+    }
+
+    [Fact]
+    public void Concurrent_delivery_runs_reports_while_the_main_thread_goes_on()
+    {
+        using var t = new SimTestHost(SimTestHost.Yaml("delivery: { concurrent: true, maxJitterSeconds: 0 }"));
+        using var release = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        EngineHost? current = null;
+        int order = 0, first = 0, second = 0;
+        t.hub.Post(0, null, () => { current = EngineHost.CurrentOrNull; started.Set(); release.Wait(5000); first = Interlocked.Increment(ref order); });
+        t.hub.Post(0, null, () => second = Interlocked.Increment(ref order));
+        t.Frames(3); // would hang here if the frame waited for the report
+        Assert.True(started.Wait(5000));
+        Assert.Equal(0, Volatile.Read(ref order));
+        release.Set();
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref second) != 0, 5000));
+        Assert.Equal((1, 2), (first, second));
+        Assert.Same(t.host, current);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class SimTestHost : IDisposable
 
     public SimTestHost(SimSettings? settings = null, int width = 720, int height = 1280, string? dataDir = null, string language = "en-US")
     {
-        host = new EngineHost(HeadlessHost.Options(width: width, height: height, language: language, dataDir: dataDir));
+        host = new EngineHost(HeadlessHost.Options(width: width, height: height, language: language, dataDir: dataDir)).EnterUntilDisposed();
         host.Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
         hub = SimHub.For(host);
         hub.Settings = settings ?? new SimSettings();

@@ -7,13 +7,14 @@ namespace TestKit;
 /// <summary>
 /// A headless host on the stepped clock for one test, disposed with it. Made from <see cref="Options"/>,
 /// whose knobs are all optional: one left alone keeps the host's own default, and a test project
-/// with other defaults passes its own.
+/// with other defaults passes its own. The host is current on the making thread until it is disposed
+/// (a test reads the game's class-level state between frames).
 /// </summary>
 public class HeadlessHost : IDisposable
 {
     public HeadlessHost(HostOptions? options = null)
     {
-        Host = new EngineHost(options ?? Options());
+        Host = new EngineHost(options ?? Options()).EnterUntilDisposed();
     }
 
     /// <summary>The host's options. <paramref name="device"/> is used as given, with the size, language and safe area set on it
@@ -52,4 +53,16 @@ public class HeadlessHost : IDisposable
     public void StepSeconds(double seconds) => Host.RunSeconds(seconds);
 
     public virtual void Dispose() => Host.Dispose();
+}
+
+public static class HostEntering
+{
+    /// <summary>Makes the host current on this thread until it is disposed (the thread's previous host comes back then):
+    /// a test reads the game's class-level state between frames.</summary>
+    public static EngineHost EnterUntilDisposed(this EngineHost host)
+    {
+        var scope = EngineHost.Enter(host);
+        host.Disposed += () => { if (EngineHost.CurrentOrNull == host) scope.Dispose(); };
+        return host;
+    }
 }

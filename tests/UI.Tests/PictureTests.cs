@@ -13,7 +13,7 @@ public class PictureTests
     {
         var device = new DeviceInfo { screenWidth = 540, screenHeight = 960 };
         var renderer = new SkiaRenderBackend(); // the host disposes it
-        using var host = new EngineHost(new HostOptions { Device = device, Backends = HeadlessBackend.Create(device, renderer) });
+        using var host = new EngineHost(new HostOptions { Device = device, Backends = HeadlessBackend.Create(device, renderer) }).EnterUntilDisposed();
         SceneStarter.LoadAndStart(host, "ui/ExampleScene");
         host.RunFrames(3);
         Assert.Empty(host.LogCapture.Errors);

@@ -15,7 +15,7 @@ public sealed class UiHost : IDisposable
 
     public UiHost(int width = 1080, int height = 1920, string? contentRoot = null, Action<CanvasScaler>? scale = null)
     {
-        host = new EngineHost(HeadlessHost.Options(width: width, height: height, renderer: renderer, contentRoot: contentRoot));
+        host = new EngineHost(HeadlessHost.Options(width: width, height: height, renderer: renderer, contentRoot: contentRoot)).EnterUntilDisposed();
         var root = host.Scene.CreateObject("Canvas");
         RectTransform.Ensure(root);
         scaler = root.AddComponent<CanvasScaler>();

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine.Raylib;
+namespace Engine.Platform;
 
 /// <summary>How big one logical pixel is on this display, and a window size that fits it.</summary>
 public static class DisplayScale

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Engine.Input;
+
+namespace Engine.Sdl;
+
+public enum InputEventKind { Move, Button, Scroll, Key, Text, Touch }
+
+/// <summary>
+/// One input event as the window system reported it, already in engine pixels (origin bottom-left).
+/// <see cref="Code"/> is the mouse button, the engine key or the engine finger id.
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, int Code = 0, bool Down = false,
+    float Scroll = 0, TouchPhase Phase = TouchPhase.Began, string? Text = null)
+{
+    public static InputEvent Move(Vector2 p) => new(InputEventKind.Move, p);
+    public static InputEvent Button(Vector2 p, int button, bool down) => new(InputEventKind.Button, p, button, down);
+    public static InputEvent Wheel(float steps) => new(InputEventKind.Scroll, Scroll: steps);
+    public static InputEvent KeyChange(Key key, bool down) => new(InputEventKind.Key, Code: (int)key, Down: down);
+    public static InputEvent Typed(string text) => new(InputEventKind.Text, Text: text);
+    public static InputEvent Finger(int finger, Vector2 p, TouchPhase phase) => new(InputEventKind.Touch, p, finger, Phase: phase);
+}
+
+/// <summary>
+/// Every input event from the window's queue, in order, handed to the engine a frame at a time.
+/// A frame takes events until one would undo what the frame already shows: a button or key pressed
+/// and released, a move after a button changed, a finger that began (it shows alone where it
+/// began) or ended, a mouse button and a finger (the game reads one or the other). So a click, a key tap or a touch faster than a frame is still a press in one
+/// frame and its release in the next, each at the place it happened.
+/// </summary>
+public sealed class InputEventQueue
+{
+    /// <summary>Events kept when frames stall; past it, moves are dropped (never presses, releases or fingers).</summary>
+    public const int Capacity = 4096;
+    const int MaxFingers = 10;
+
+    readonly Queue<InputEvent> _events = new();
+    readonly bool[] _keyChanged = new bool[(int)Key.Count];
+    // per finger id changed this frame: 0 no, 1 moved, 2 began or ended
+    readonly byte[] _fingerChanged = new byte[MaxFingers];
+
+    public int Count => _events.Count;
+
+    public void Add(in InputEvent e)
+    {
+        if (_events.Count >= Capacity && e.Kind == InputEventKind.Move) return;
+        _events.Enqueue(e);
+    }
+
+    public void Clear() => _events.Clear();
+
+    /// <summary>Applies one frame's worth of events to <paramref name="input"/> (after its BeginFrame).</summary>
+    public void ApplyFrame(InputState input)
+    {
+        int buttons = 0;
+        bool fingers = false;
+        Array.Clear(_keyChanged);
+        Array.Clear(_fingerChanged);
+        while (_events.TryPeek(out var e))
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.Button:
+                    if ((uint)e.Code >= 3) break;
+                    // the game reads the mouse only in frames without fingers: a click waits for the touch to be gone
+                    if ((buttons & (1 << e.Code)) != 0 || fingers) return;
+                    // a press or release is where the pointer is at that moment
+                    input.SetMousePosition(e.Position);
+                    if (e.Down) input.PressMouse(e.Code); else input.ReleaseMouse(e.Code);
+                    buttons |= 1 << e.Code;
+                    break;
+                case InputEventKind.Move:
+                    if (buttons != 0) return;
+                    input.SetMousePosition(e.Position);
+                    break;
+                case InputEventKind.Scroll:
+                    input.AddScroll(e.Scroll);
+                    break;
+                case InputEventKind.Key:
+                    if ((uint)e.Code >= (uint)_keyChanged.Length) break;
+                    if (_keyChanged[e.Code]) return;
+                    if (e.Down) input.PressKey((Key)e.Code); else input.ReleaseKey((Key)e.Code);
+                    _keyChanged[e.Code] = true;
+                    break;
+                case InputEventKind.Text:
+                    input.AddText(e.Text);
+                    break;
+                case InputEventKind.Touch:
+                    if ((uint)e.Code >= MaxFingers) break;
+                    if (buttons != 0) return;
+                    bool edge = e.Phase is not (TouchPhase.Moved or TouchPhase.Stationary);
+                    byte before = _fingerChanged[e.Code];
+                    // a began finger shows alone; a move may lead into the end, never the other way
+                    if (before == 2 || (before == 1 && e.Phase == TouchPhase.Began)) return;
+                    input.SetTouch(e.Code, e.Position, e.Phase);
+                    _fingerChanged[e.Code] = edge ? (byte)2 : (byte)1;
+                    fingers = true;
+                    break;
+            }
+            _events.Dequeue();
+        }
+    }
+}
+
+/// <summary>Turns the window system's finger ids (any 64-bit value) into the engine's small ones, lowest free first.</summary>
+public sealed class FingerIds
+{
+    readonly ulong[] _ids = new ulong[10];
+    readonly bool[] _used = new bool[10];
+
+    /// <summary>The engine id of a finger, given one when it first touches; -1 when ten fingers are down already.</summary>
+    public int Map(ulong id, bool begins)
+    {
+        for (int i = 0; i < _ids.Length; i++) if (_used[i] && _ids[i] == id) return i;
+        if (!begins) return -1;
+        for (int i = 0; i < _ids.Length; i++)
+        {
+            if (_used[i]) continue;
+            _used[i] = true; _ids[i] = id;
+            return i;
+        }
+        return -1;
+    }
+
+    public void Release(int engineId)
+    {
+        if ((uint)engineId < (uint)_used.Length) _used[engineId] = false;
+    }
+}

@@ -1,0 +1,47 @@
+using Engine.Platform;
+using SDL;
+using static SDL.SDL3;
+
+namespace Engine.Sdl;
+
+// The benchmark's yardstick: the last frame's draw list drawn with the library's own texture and
+// rectangle calls, one call per picture, with none of the engine's work in between.
+public sealed unsafe partial class SdlRenderer
+{
+    public void DrawLastFrameRaw()
+    {
+        if (!_hasFrame) return;
+        SDL_SetRenderTarget(_renderer, null);
+        SDL_SetRenderClipRect(_renderer, null);
+        SDL_SetRenderDrawColorFloat(_renderer, _clear.r, _clear.g, _clear.b, _clear.a);
+        SDL_RenderClear(_renderer);
+        SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        for (int i = 0; i < _commandCount; i++)
+        {
+            ref var c = ref _commands[i];
+            if (c.isClip) { ApplyClip(c.clip); continue; }
+            SDL_Texture* tex = c.texture != null && _textures.TryGetValue(c.texture, out var gpu) ? gpu.texture : null;
+            for (int v = c.first; v + 6 <= c.first + c.count; v += 6)
+            {
+                ref var tl = ref _vertices[v];
+                ref var br = ref _vertices[v + 2];
+                var dst = new SDL_FRect { x = tl.position.X, y = tl.position.Y, w = br.position.X - tl.position.X, h = br.position.Y - tl.position.Y };
+                if (tex != null)
+                {
+                    var src = new SDL_FRect { x = tl.uv.X * tex->w, y = tl.uv.Y * tex->h, w = (br.uv.X - tl.uv.X) * tex->w, h = (br.uv.Y - tl.uv.Y) * tex->h };
+                    SDL_SetTextureColorModFloat(tex, tl.color.r, tl.color.g, tl.color.b);
+                    SDL_SetTextureAlphaModFloat(tex, tl.color.a);
+                    SDL_RenderTexture(_renderer, tex, &src, &dst);
+                }
+                else
+                {
+                    SDL_SetRenderDrawColorFloat(_renderer, tl.color.r, tl.color.g, tl.color.b, tl.color.a);
+                    SDL_RenderFillRect(_renderer, &dst);
+                }
+            }
+            if (tex != null) { SDL_SetTextureColorModFloat(tex, 1, 1, 1); SDL_SetTextureAlphaModFloat(tex, 1); }
+        }
+        SDL_SetRenderClipRect(_renderer, null);
+        SDL_RenderPresent(_renderer);
+    }
+}

@@ -1,0 +1,283 @@
+using Engine.Platform;
+using SDL;
+using static SDL.SDL3;
+using EngineTexture = Engine.Rendering.Texture;
+
+namespace Engine.Sdl;
+
+/// <summary>
+/// Draws the engine's triangles with SDL3's renderer, straight into the window. The engine's vertex
+/// layout (position, uv, float colour) is handed to the renderer as it is, without a copy; the
+/// renderer merges consecutive draws of one texture and state into one GPU draw. The frame's draw
+/// list is kept (vertices, textures, clips), so a screenshot draws it again into an off-screen
+/// target and reads that: nothing is read back on frames nobody captures.
+/// </summary>
+public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
+{
+    sealed class GpuTexture
+    {
+        public SDL_Texture* texture;
+        public int version;
+    }
+
+    struct Command
+    {
+        public EngineTexture? texture;
+        public int first, count;
+        public bool isClip;
+        public PixelRect? clip;
+    }
+
+    readonly SDL_Renderer* _renderer;
+    readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    Vertex[] _vertices = new Vertex[4096];
+    Command[] _commands = new Command[256];
+    int _vertexCount, _commandCount;
+    SDL_Texture* _target;
+    int _targetW, _targetH, _width, _height;
+    bool _inFrame, _hasFrame;
+    Color _clear;
+    readonly FramePacer _pacer = new(60);
+
+    public SdlRenderer(SdlWindow window, string? driver = null)
+    {
+        driver ??= Environment.GetEnvironmentVariable("DRESSUP_SDL_RENDERER") is { Length: > 0 } d ? d : null;
+        _renderer = driver == null ? SDL_CreateRenderer(window.Handle, (byte*)null) : SDL_CreateRenderer(window.Handle, driver);
+        if (_renderer == null) throw new InvalidOperationException("The window's renderer could not be made: " + SDL_GetError());
+        SDL_SetRenderVSync(_renderer, 1);
+        // the engine's texture coordinates stay inside each picture
+        SDL_SetRenderTextureAddressMode(_renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP);
+        DriverName = SDL_GetRendererName(_renderer) ?? "unknown";
+    }
+
+    /// <summary>The renderer SDL chose ("opengl", "vulkan", "software", ...).</summary>
+    public string DriverName { get; }
+
+    public int UploadedTextureCount => _textures.Count;
+    public int LastFrameBatches { get; private set; }
+    public int LastFrameQuads { get; private set; }
+
+    /// <summary>Frames per second the window waits for; 0 draws as fast as it can.</summary>
+    public void SetFrameCap(int fps)
+    {
+        _pacer.Fps = fps;
+        SDL_SetRenderVSync(_renderer, fps > 0 ? 1 : 0);
+    }
+
+    public void BeginFrame(int width, int height, Color clear)
+    {
+        _width = Math.Max(1, width);
+        _height = Math.Max(1, height);
+        _clear = clear;
+        _vertexCount = _commandCount = 0;
+        SDL_SetRenderTarget(_renderer, null);
+        BeginDrawState();
+        _inFrame = true;
+    }
+
+    void BeginDrawState()
+    {
+        SDL_SetRenderViewport(_renderer, null);
+        SDL_SetRenderClipRect(_renderer, null);
+        SDL_SetRenderDrawColorFloat(_renderer, _clear.r, _clear.g, _clear.b, _clear.a);
+        SDL_RenderClear(_renderer);
+        // Straight-alpha colour blending with alpha accumulating towards opaque, so a target read
+        // back under soft edges is not left partly transparent.
+        SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+    }
+
+    public void DrawTriangles(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
+    {
+        if (!_inFrame || vertices.Length < 3) return;
+        Record(texture, vertices);
+        Emit(texture, vertices);
+    }
+
+    void Record(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
+    {
+        if (_vertexCount + vertices.Length > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices.Length));
+        vertices.CopyTo(_vertices.AsSpan(_vertexCount));
+        if (_commandCount > 0 && _commands[_commandCount - 1] is { isClip: false } last && ReferenceEquals(last.texture, texture)
+            && last.first + last.count == _vertexCount)
+            _commands[_commandCount - 1].count += vertices.Length;
+        else AddCommand(new Command { texture = texture, first = _vertexCount, count = vertices.Length });
+        _vertexCount += vertices.Length;
+    }
+
+    void AddCommand(in Command c)
+    {
+        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        _commands[_commandCount++] = c;
+    }
+
+    void Emit(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
+    {
+        SDL_Texture* tex = null;
+        if (texture != null)
+        {
+            var gpu = Upload(texture);
+            if (gpu == null) return;
+            tex = gpu.texture;
+        }
+        int n = vertices.Length - vertices.Length % 3;
+        // an opaque picture drawn untinted (a background) covers what is below: no blending, which
+        // spares reading the screen back on software drivers
+        bool solid = texture is { opaque: true } && n == 6 && vertices[0].color.a >= 1f && vertices[1].color.a >= 1f
+            && vertices[2].color.a >= 1f && vertices[4].color.a >= 1f && vertices[5].color.a >= 1f;
+        if (solid) SDL_SetTextureBlendMode(tex, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        fixed (Vertex* v = vertices)
+        {
+            var b = (byte*)v;
+            SDL_RenderGeometryRaw(_renderer, tex, (float*)b, sizeof(Vertex), (SDL_FColor*)(b + 16), sizeof(Vertex),
+                (float*)(b + 8), sizeof(Vertex), n, IntPtr.Zero, 0, 0);
+        }
+        if (solid) SDL_SetTextureBlendMode(tex, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+    }
+
+    GpuTexture? Upload(EngineTexture texture)
+    {
+        if (_textures.TryGetValue(texture, out var gpu))
+        {
+            if (gpu.version == texture.version || texture.pixels == null) return gpu;
+            SDL_DestroyTexture(gpu.texture);
+            _textures.Remove(texture);
+        }
+        if (texture.released || texture.pixels is not byte[] px) return null;
+        var t = SDL_CreateTexture(_renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.width, texture.height);
+        if (t == null) { Log.Error($"Renderer: could not upload texture '{texture.name}' ({texture.width}x{texture.height}): {SDL_GetError()}"); return null; }
+        fixed (byte* p = px) SDL_UpdateTexture(t, null, (IntPtr)p, texture.width * 4);
+        SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        gpu = new GpuTexture { texture = t, version = texture.version };
+        _textures[texture] = gpu;
+        // the GPU holds the colours now; pictures that can be made again need no copy in main memory
+        if (texture.dropPixelsAfterUpload) texture.DropCpuPixels();
+        return gpu;
+    }
+
+    public void SetClip(PixelRect? clip)
+    {
+        if (!_inFrame) return;
+        AddCommand(new Command { isClip = true, clip = clip });
+        ApplyClip(clip);
+    }
+
+    void ApplyClip(PixelRect? clip)
+    {
+        if (clip is PixelRect r)
+        {
+            var rect = new SDL_Rect { x = r.X, y = r.Y, w = Math.Max(0, r.Width), h = Math.Max(0, r.Height) };
+            SDL_SetRenderClipRect(_renderer, &rect);
+        }
+        else SDL_SetRenderClipRect(_renderer, null);
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame) return;
+        _inFrame = false;
+        _hasFrame = true;
+        CountBatches();
+        SDL_RenderPresent(_renderer);
+        _pacer.Wait();
+    }
+
+    void CountBatches()
+    {
+        int batches = 0, quads = 0;
+        EngineTexture? current = null;
+        bool any = false;
+        for (int i = 0; i < _commandCount; i++)
+        {
+            ref var c = ref _commands[i];
+            if (c.isClip) { any = false; continue; }
+            if (!any || !ReferenceEquals(c.texture, current)) batches++;
+            any = true;
+            current = c.texture;
+            quads += c.count / 6 + (c.count % 6 == 3 ? 1 : 0);
+        }
+        LastFrameBatches = batches;
+        LastFrameQuads = quads;
+    }
+
+    /// <summary>Draws the kept draw list again into the current target (the screenshot path).</summary>
+    void Replay()
+    {
+        BeginDrawState();
+        for (int i = 0; i < _commandCount; i++)
+        {
+            ref var c = ref _commands[i];
+            if (c.isClip) ApplyClip(c.clip);
+            else Emit(c.texture, new ReadOnlySpan<Vertex>(_vertices, c.first, c.count));
+        }
+        SDL_SetRenderClipRect(_renderer, null);
+    }
+
+    public byte[]? ReadPixels(out int width, out int height)
+    {
+        width = height = 0;
+        if (!_hasFrame) return null;
+        if (_target == null || _targetW != _width || _targetH != _height)
+        {
+            if (_target != null) SDL_DestroyTexture(_target);
+            _target = SDL_CreateTexture(_renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, _width, _height);
+            if (_target == null) return null;
+            _targetW = _width; _targetH = _height;
+        }
+        SDL_SetRenderTarget(_renderer, _target);
+        Replay();
+        var surface = SDL_RenderReadPixels(_renderer, null);
+        SDL_SetRenderTarget(_renderer, null);
+        if (surface == null) return null;
+        try
+        {
+            var rgba = surface->format == SDL_PIXELFORMAT_RGBA32 ? surface : SDL_ConvertSurface(surface, SDL_PIXELFORMAT_RGBA32);
+            if (rgba == null) return null;
+            try
+            {
+                int w = rgba->w, h = rgba->h, row = w * 4;
+                var result = new byte[row * h];
+                var src = (byte*)rgba->pixels;
+                for (int y = 0; y < h; y++)
+                    new ReadOnlySpan<byte>(src + (long)y * rgba->pitch, row).CopyTo(result.AsSpan(y * row, row));
+                width = w; height = h;
+                return result;
+            }
+            finally { if (rgba != surface) SDL_DestroySurface(rgba); }
+        }
+        finally { SDL_DestroySurface(surface); }
+    }
+
+    public void ReleaseTexture(EngineTexture texture)
+    {
+        if (_textures.Remove(texture, out var gpu)) SDL_DestroyTexture(gpu.texture);
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _textures.Values) SDL_DestroyTexture(gpu.texture);
+        _textures.Clear();
+        if (_target != null) { SDL_DestroyTexture(_target); _target = null; }
+        SDL_DestroyRenderer(_renderer);
+    }
+}
+
+/// <summary>Keeps frames to a rate when the display does not (no vertical sync, as on a virtual screen).</summary>
+internal sealed class FramePacer
+{
+    long _next;
+    public FramePacer(int fps) { Fps = fps; }
+    public int Fps { get; set; }
+
+    public void Wait()
+    {
+        if (Fps <= 0) { _next = 0; return; }
+        long period = System.Diagnostics.Stopwatch.Frequency / Fps;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        // a frame that ran late starts the count again rather than hurrying the next ones
+        if (_next == 0 || now - _next > period) { _next = now + period; return; }
+        if (_next > now) SDL_DelayPrecise((ulong)((_next - now) * 1_000_000_000L / System.Diagnostics.Stopwatch.Frequency));
+        _next += period;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Engine.Platform;
+
+/// <summary>A window icon: straight RGBA rows, top to bottom.</summary>
+public sealed record WindowIcon(int Width, int Height, byte[] Rgba);
+
+/// <summary>How the desktop window starts, whichever backend opens it.</summary>
+public sealed class WindowOptions
+{
+    public const string Title = "Dress Up Studio";
+    /// <summary>Window size in logical pixels, before the display scale.</summary>
+    public int Width { get; init; } = 720;
+    public int Height { get; init; } = 1280;
+    /// <summary>The size is in real pixels (a size remembered from the last run), not scaled for the display.</summary>
+    public bool SizeInPixels { get; init; }
+    public WindowIcon? Icon { get; init; }
+}

@@ -33,7 +33,14 @@ public static class SoakMode
         }
         catch (SimSettingsException ex) { stderr.WriteLine("DressUp: --sim " + ex.Message); return DesktopApp.ExitBadOptions; }
 
-        using var run = new SoakRun(options, seconds, seed, live, schedule);
+        SoakTruth truth;
+        try { truth = SoakTruth.ReadShipped(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            stderr.WriteLine("DressUp: --soak: the shipped ad settings could not be read: " + ex.Message);
+            return DesktopApp.ExitFailed;
+        }
+        using var run = new SoakRun(options, seconds, seed, live, schedule, truth);
         setUp?.Invoke(run);
         bool ok;
         try { ok = run.Play(); }

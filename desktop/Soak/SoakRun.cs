@@ -35,7 +35,7 @@ public sealed class SoakRun : IDisposable
     double _nextRestart;
     double _nextHeapSample;
 
-    public SoakRun(LaunchOptions options, double seconds, long seed, SimSettings live, FaultSchedule schedule)
+    public SoakRun(LaunchOptions options, double seconds, long seed, SimSettings live, FaultSchedule schedule, SoakTruth truth)
     {
         _options = options;
         _seconds = seconds;
@@ -43,7 +43,7 @@ public sealed class SoakRun : IDisposable
         Live = live;
         _schedule = schedule;
         _player = new SoakPlayer(seed, this);
-        Checker = new SoakChecker(this, SoakTruth.ReadShipped());
+        Checker = new SoakChecker(this, truth);
         // what the device has saved from earlier runs, and whether this is the installation's first start
         var saved = Path.Combine(options.DataDir, "RemotePriority.json");
         if (File.Exists(saved)) Checker.SavedOrder = SoakTruth.ReadOrder(File.ReadAllText(saved));

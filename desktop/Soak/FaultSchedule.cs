@@ -30,6 +30,10 @@ public enum FaultKind
     AutoClose,
     BannerLoadFails,
     ConsentSlow,
+    /// <summary>Reports out of their usual shape: both closes in one frame or far apart, opened after closed, loads reported twice, starts completed twice or off the main thread, every banner refresh reported.</summary>
+    OddReports,
+    /// <summary>Loaded ads that expire, loads refused while another is pending, Kidoz loading by itself after each show.</summary>
+    StaleAds,
 }
 
 /// <summary>One fault switched on over [Start, End) simulated seconds; Network is null for the device-wide ones.</summary>
@@ -59,6 +63,7 @@ public sealed class FaultSchedule
         FaultKind.StartFails, FaultKind.StartNever, FaultKind.NoFill, FaultKind.LoadErrors, FaultKind.ShowFails, FaultKind.RewardTiming,
         FaultKind.SecondClose, FaultKind.NeverCloses, FaultKind.SlowReports, FaultKind.BannerRefreshFails,
         FaultKind.StartQuirks, FaultKind.SlowLoads, FaultKind.AutoClose, FaultKind.BannerLoadFails,
+        FaultKind.OddReports, FaultKind.StaleAds,
     };
     static readonly FaultKind[] s_deviceKinds =
     {
@@ -67,7 +72,7 @@ public sealed class FaultSchedule
     };
 
     /// <summary>Kinds whose effect is read when a network or the consent flow starts: they hold for the whole process started inside them.</summary>
-    public static bool BitesAtStart(FaultKind k) => k is FaultKind.StartFails or FaultKind.StartNever or FaultKind.StartQuirks
+    public static bool BitesAtStart(FaultKind k) => k is FaultKind.StartFails or FaultKind.StartNever or FaultKind.StartQuirks or FaultKind.OddReports
         or FaultKind.ConsentChange or FaultKind.ConsentFailures or FaultKind.ConsentSlow or FaultKind.NetworkGone or FaultKind.PriorityUnreachable;
 
     readonly List<FaultWindow> _windows = new();
@@ -248,6 +253,26 @@ public sealed class FaultSchedule
                     l.countdownSeconds = on ? o.countdownSeconds * (w.Variant % 2 == 0 ? 0.5 : 1.5) : o.countdownSeconds;
                 }
                 break;
+            case FaultKind.OddReports:
+                foreach (var (l, o) in FullScreens(live).Zip(FullScreens(b)))
+                {
+                    l.secondCloseDelay = on ? (w.Variant % 2 == 0 ? 0 : 0.5 * w.Variant) : o.secondCloseDelay;
+                    l.secondClose = on && w.Variant >= 3 || o.secondClose;
+                    l.openedAfterClosed = on && w.Variant % 2 == 1 || o.openedAfterClosed;
+                    l.duplicateLoaded = on && w.Variant != 2 || o.duplicateLoaded;
+                }
+                live.start.secondCompletion = on || b.start.secondCompletion;
+                live.start.reportOffMainThread = on && w.Variant % 2 == 0 || b.start.reportOffMainThread;
+                live.banner.reportRefreshes = on || b.banner.reportRefreshes;
+                break;
+            case FaultKind.StaleAds:
+                foreach (var (l, o) in FullScreens(live).Zip(FullScreens(b)))
+                {
+                    l.expiresAfterSeconds = on ? 5 + 20 * w.Variant : o.expiresAfterSeconds;
+                    l.failLoadWhilePending = on || o.failLoadWhilePending;
+                }
+                if (live is KidozSimSettings ks) ks.readyBySelfSeconds = on ? 1 + w.Variant : ((KidozSimSettings)b).readyBySelfSeconds;
+                break;
             case FaultKind.BannerLoadFails:
                 live.banner.failFirstLoads = on ? w.Variant : b.banner.failFirstLoads;
                 live.banner.fillRate = on ? 0.5 : b.banner.fillRate;
@@ -271,6 +296,8 @@ public sealed class FaultSchedule
             case FaultKind.ConsentSlow:
                 c.updateLatency = on ? 1 + 3 * w.Variant : cb.updateLatency;
                 c.formLoadLatency = on ? 0.5 + 2 * w.Variant : cb.formLoadLatency;
+                // and with the device offline every consent request fails
+                c.failWhileOffline = on && w.Variant % 2 == 0 || cb.failWhileOffline;
                 break;
             case FaultKind.ConsentFailures:
                 c.updateFailures = on ? w.Variant : cb.updateFailures;

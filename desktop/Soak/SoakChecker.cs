@@ -519,7 +519,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
 
         // an ad gone without a close report: only the first press 10 s after it came up ends its state
         foreach (var s in _open)
-            if (s.EndBy == null && s.GoneAt != null && s.ClosedAt == null && _run.FirstPressSince(s.ShownAt + SoakTruth.EmergencySeconds) is double press)
+            if (s.EndBy == null && s.GoneAt != null && s.ClosedAt == null && _run.FirstPressSince(s.ShownAt + SoakTruth.EmergencySeconds + 0.1) is double press)
                 SetEnd(s, press + SoakTruth.EmergencyEndSeconds);
 
         // 5: game audio is paused exactly while a full-screen ad is up or closing

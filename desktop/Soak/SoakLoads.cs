@@ -58,11 +58,14 @@ public sealed class SoakLoads
         var t = _checker.Run.Now;
         var s = Of(network, format);
         var what = network + " " + format;
+        // Kidoz's SDK may load by itself after a show: those loads are not the script's
+        bool bySelf = network == "Kidoz" && _checker.Run.Live.Section<Sdks.Kidoz.KidozSimSettings>().readyBySelfSeconds != null;
+        if (!answered && bySelf) { s.Outstanding++; return; }
         if (!answered)
         {
             // 12: the scripts' load rules
             if (s.Outstanding > 0) _checker.Fail(12, what + ": a second load was asked for while one was under way");
-            else if (s.Ready != null) _checker.Fail(12, what + ": loaded again while the ad loaded at " + SoakChecker.F(s.ReadySince) + " waited unshown");
+            else if (s.Ready is { CanShow: true }) _checker.Fail(12, what + ": loaded again while the ad loaded at " + SoakChecker.F(s.ReadySince) + " waited unshown");
             else if (s.LastFailAt is double f && s.LastFailAt >= (s.LastCloseAt ?? double.NegativeInfinity) && t - f < Waits(network).error - 0.1)
                 _checker.Fail(12, what + ": loaded again " + SoakChecker.F(t - f) + " s after a failure (the configured wait is " + SoakChecker.F(Waits(network).error) + " s)");
             else if (s.LastCloseAt is double c && c > (s.LastFailAt ?? double.NegativeInfinity) && t - c < Waits(network).normal - 0.1)
@@ -110,7 +113,7 @@ public sealed class SoakLoads
 
     /// <summary>When the network's ad of this format that waits unshown was loaded; null when none waits.</summary>
     public double? ReadySince(string network, string format) =>
-        _slots.TryGetValue(network + " " + format, out var s) && s.Ready != null ? s.ReadySince : null;
+        _slots.TryGetValue(network + " " + format, out var s) && s.Ready is { CanShow: true } ? s.ReadySince : null;
 
     double _nextCheck;
 
@@ -122,7 +125,9 @@ public sealed class SoakLoads
         foreach (var (network, format, s) in _all)
         {
             // 11: a format that loaded in this process loads again within a reload cycle of its last trouble
-            if (!s.EverLoaded || s.Stuck || s.Ready != null || s.Outstanding > 0) continue;
+            if (!s.EverLoaded || s.Stuck || s.Ready is { CanShow: true } || s.Outstanding > 0) continue;
+            // an ad that expired waits for the next show request to be found out
+            if (s.Ready is { IsExpired: true }) continue;
             // Kidoz answered "no offers": its script waits for the SDK to report an ad by itself, which it never does
             if (network == "Kidoz" && schedule.Touching(_startedAt, t).Any(w => w.Network == "kidoz" && w.Kind == FaultKind.NoFill)) continue;
             // after an ad that never reported its close the network's scripts wait for it for good

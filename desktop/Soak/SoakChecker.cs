@@ -49,6 +49,8 @@ public sealed class SoakCall
     public SoakOffer? Offer;
     public int UnlockWrites;
     public bool Returned;
+    /// <summary>When its full-screen state had to be over, for a request no stand-in ever reported on.</summary>
+    public double? EndBy;
     /// <summary>The stand-in ad the request asked to show, before its outcome is known.</summary>
     public SimFullScreenAd? Asked;
 
@@ -327,6 +329,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         {
             var n = SoakTruth.NetworkOf(id);
             if (n == network) break;
+            // Kidoz loading by itself fills the SDK's shelf behind its script's back
+            if (n == "Kidoz" && _run.Schedule.Touching(_attachedAt, t).Any(w => w.Network == "kidoz" && w.Kind == FaultKind.StaleAds)) continue;
             if (_loads.ReadySince(n, format) is double since && t - since >= ReadyGrace)
                 Fail(8, what + " served though " + n + ", before it in the priority list [" + string.Join(", ", order) + "], had a " + format + " ad ready since " + F(since));
         }
@@ -391,15 +395,18 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
             ShowsPerNetworkFormat.TryGetValue("Fallback " + FormatOf(window.Value), out var n);
             ShowsPerNetworkFormat["Fallback " + FormatOf(window.Value)] = n + 1;
         }
-        bool shown = call.Show != null || call.FallbackWindow != null || call.Asked != null;
+        // handed to an adapter: something came up, or the answer is still to come (an SDK may fail a show
+        // without its ad ever being asked, as with an ad that expired)
+        bool shown = call.Show != null || call.FallbackWindow != null || call.Asked != null || call.Answers == 0;
+        // an interstitial handed to an adapter whose SDK showed nothing still started the cooldown
+        if (call.Type == AdsType.Interstitial && call.Answers == 0 && call.Show == null && call.FallbackWindow == null && call.Asked == null)
+            InterstitialAsked("an interstitial handed to an adapter whose SDK showed nothing");
         if (shown) RequestsServed++;
-        // 2: a request that showed nothing is answered before it returns
-        if (!shown && call.Answers == 0) Fail(2, "the " + call.Type + " " + call.Caller + " asked for showed nothing and was not answered at once");
         // 10: with nothing on screen and no wait due, a request is served (the fallback is always ready)
         if (!shown && Due(call.Type, t, out var why))
         {
             RequestsRefusedAsDue++;
-            Fail(10, "a " + call.Type + " asked by " + call.Caller + " showed nothing though " + why);
+            Fail(10, "a " + call.Type + " asked by " + call.Caller + " was refused at once though " + why);
         }
     }
 
@@ -433,6 +440,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         }
         call.Result = result;
         call.AnsweredAt = Now;
+        // the full-screen state of the request ends with its answer at the latest
+        if (call.Returned) _lastEndBy = Math.Max(_lastEndBy, Now);
         if (result == true)
         {
             RewardsGranted++;
@@ -532,6 +541,17 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         // a show asked for whose outcome has not been reported yet (one the stand-in refuses outright is never reported: 5 s)
         foreach (var (ad, a) in _askedBy)
             if (t - a.at < 5) pending = true;
+        // a request handed to an adapter whose SDK then said nothing: only the emergency way out ends it
+        foreach (var c in _calls)
+            if (c.Returned && c.Answers == 0 && c.Show == null && c.FallbackWindow == null)
+            {
+                if (c.EndBy == null && _run.FirstPressSince(c.At + SoakTruth.EmergencySeconds + 0.1) is double cp)
+                {
+                    c.EndBy = cp + SoakTruth.EmergencyEndSeconds;
+                    _lastEndBy = Math.Max(_lastEndBy, c.EndBy.Value);
+                }
+                if (c.EndBy == null || t <= c.EndBy + EndGrace) pending = true;
+            }
         bool full = up || pending || t <= _lastEndBy + EndGrace;
         if (full && _fullSince == null) _fullSince = t;
         else if (!full && _fullSince is double fs) { FullScreenSpans.Add((fs, t)); _fullSince = null; }
@@ -558,7 +578,14 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         {
             var c = _calls[i];
             if (c.Answers > 0 && (c.Show == null || c.Show.Judged || c.Show.FailedAt != null)) { _calls.RemoveAt(i); continue; }
-            if (c.Show?.FailedAt is double failedAt && c.Answers == 0 && t - failedAt > AnswerDeadline)
+            if (c.Show == null && c.FallbackWindow == null && c.Answers == 0 && c.EndBy is double ended && t - ended > AnswerDeadline)
+            {
+                // an interstitial's caller is answered by the emergency way out; a rewarded one's is not
+                if (c.Type == AdsType.Interstitial) Fail(2, "the " + c.Type + " " + c.Caller + " asked for at " + F(c.At) + " showed nothing and was never answered");
+                else UnansweredNeverClosed++;
+                _calls.RemoveAt(i);
+            }
+            else if (c.Show?.FailedAt is double failedAt && c.Answers == 0 && t - failedAt > AnswerDeadline)
             {
                 Fail(2, "the " + c.Type + " " + c.Caller + " asked for at " + F(c.At) + " failed to open and was never answered");
                 _calls.RemoveAt(i);

@@ -119,6 +119,14 @@ public sealed class SoakLoads
 
     public void Check(double t)
     {
+        // an ad once expired stays spent, even if its setting is switched off later
+        foreach (var (_, _, slot) in _all)
+            if (slot.Ready is { IsExpired: true })
+            {
+                // the script finds out at its next show: until it loads again its silence is no fault
+                slot.Ready = null;
+                slot.Stuck = true;
+            }
         if (t < _nextCheck) return;
         _nextCheck = t + 1;
         var schedule = _checker.Run.Schedule;
@@ -126,8 +134,6 @@ public sealed class SoakLoads
         {
             // 11: a format that loaded in this process loads again within a reload cycle of its last trouble
             if (!s.EverLoaded || s.Stuck || s.Ready is { CanShow: true } || s.Outstanding > 0) continue;
-            // an ad that expired waits for the next show request to be found out
-            if (s.Ready is { IsExpired: true }) continue;
             // Kidoz answered "no offers": its script waits for the SDK to report an ad by itself, which it never does
             if (network == "Kidoz" && schedule.Touching(_startedAt, t).Any(w => w.Network == "kidoz" && w.Kind == FaultKind.NoFill)) continue;
             // after an ad that never reported its close the network's scripts wait for it for good

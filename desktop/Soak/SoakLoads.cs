@@ -66,6 +66,9 @@ public sealed class SoakLoads
             // 12: the scripts' load rules
             if (s.Outstanding > 0) _checker.Fail(12, what + ": a second load was asked for while one was under way");
             else if (s.Ready is { CanShow: true }) _checker.Fail(12, what + ": loaded again while the ad loaded at " + SoakChecker.F(s.ReadySince) + " waited unshown");
+            // reports out of shape (doubled, reordered, expired, refused while pending) reach the script in ways the stand-in's own
+            // record does not show: the waits are judged only in a process without them
+            else if (OddSince(network, t)) { }
             else if (s.LastFailAt is double f && s.LastFailAt >= (s.LastCloseAt ?? double.NegativeInfinity) && t - f < Waits(network).error - 0.1)
                 _checker.Fail(12, what + ": loaded again " + SoakChecker.F(t - f) + " s after a failure (the configured wait is " + SoakChecker.F(Waits(network).error) + " s)");
             else if (s.LastCloseAt is double c && c > (s.LastFailAt ?? double.NegativeInfinity) && t - c < Waits(network).normal - 0.1)
@@ -79,6 +82,12 @@ public sealed class SoakLoads
         s.ReadySince = t;
         s.EverLoaded = true;
         s.Stuck = false;
+    }
+
+    bool OddSince(string network, double t)
+    {
+        var n = network.ToLowerInvariant();
+        return _checker.Run.Schedule.Touching(_startedAt, t).Any(w => w.Network == n && w.Kind is FaultKind.OddReports or FaultKind.StaleAds);
     }
 
     public void Shown(SimFullScreenAd ad)

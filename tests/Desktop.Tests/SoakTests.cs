@@ -89,7 +89,7 @@ public sealed class SoakTests : IDisposable
         { "readiness lost", 8, "before it in the priority list" },
         // an adapter that reports the close seconds after its ad is gone: audio stays off
         { "late close", 5, "the full-screen state outlived its ad" },
-        // the game writes every unlock under the first group and list
+        // the game writes every unlock under the next group's key
         { "unlock under another key", 3, "was written under" },
     };
 
@@ -104,9 +104,10 @@ public sealed class SoakTests : IDisposable
             "no cooldown" => run => run.AfterStart = r => r.Ads!.MobileStoreConfig.InterstitialColdownSeconds = 0,
             "readiness lost" => run => run.SwapAdapters = Admob(a => new FaultyAdapter(a) { NeverReady = true }),
             "late close" => run => run.SwapAdapters = Admob(a => new FaultyAdapter(a) { LateSeconds = 4 }),
-            _ => run => run.AfterStart = r =>
+            // the game's own key seam, set again each frame as the scene sets it at its start
+            _ => run => run.BeforeFrame = r =>
             {
-                if (Locking.Instance is { } locking) locking.unlockKeyOf = m => Locking.UnlockKey(m.name, 0, 0);
+                if (Locking.Instance is { } locking) locking.unlockKeyOf = m => Locking.UnlockKey(m.name, locking.index_group + 1, 0);
             },
         };
 

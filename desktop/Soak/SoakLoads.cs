@@ -64,11 +64,11 @@ public sealed class SoakLoads
         if (!answered)
         {
             // 12: the scripts' load rules
-            if (s.Outstanding > 0) _checker.Fail(12, what + ": a second load was asked for while one was under way");
-            else if (s.Ready is { CanShow: true }) _checker.Fail(12, what + ": loaded again while the ad loaded at " + SoakChecker.F(s.ReadySince) + " waited unshown");
             // reports out of shape (doubled, reordered, expired, refused while pending) reach the script in ways the stand-in's own
-            // record does not show: the waits are judged only in a process without them
-            else if (OddSince(network, t)) { }
+            // record does not show: its loads are judged only in a process without them
+            if (OddSince(network, t)) { }
+            else if (s.Outstanding > 0) _checker.Fail(12, what + ": a second load was asked for while one was under way");
+            else if (s.Ready is { CanShow: true }) _checker.Fail(12, what + ": loaded again while the ad loaded at " + SoakChecker.F(s.ReadySince) + " waited unshown");
             else if (s.LastFailAt is double f && s.LastFailAt >= (s.LastCloseAt ?? double.NegativeInfinity) && t - f < Waits(network).error - 0.1)
                 _checker.Fail(12, what + ": loaded again " + SoakChecker.F(t - f) + " s after a failure (the configured wait is " + SoakChecker.F(Waits(network).error) + " s)");
             else if (s.LastCloseAt is double c && c > (s.LastFailAt ?? double.NegativeInfinity) && t - c < Waits(network).normal - 0.1)

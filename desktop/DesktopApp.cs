@@ -15,7 +15,8 @@ public static class DesktopApp
     public const int ExitOk = 0, ExitFailed = 1, ExitBadOptions = 2;
     public const string GameScene = "scenes/Play", DemoScene = "scenes/Demo";
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <param name="onStarted">called once the scene has started (tests plant faults through it)</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<EngineHost>? onStarted = null)
     {
         LaunchOptions options;
         try { options = LaunchOptions.Parse(args); }
@@ -26,6 +27,8 @@ public static class DesktopApp
             return ExitBadOptions;
         }
         if (options.Help) { stdout.WriteLine(LaunchOptions.Usage); return ExitOk; }
+        // the line-breaking rules load while the window opens and the scene loads
+        Engine.UI.LineBreaks.WarmUp();
 
         // the stand-ins' settings are read before anything starts, so a bad file costs nothing
         if (options.SimFile != null)
@@ -46,9 +49,22 @@ public static class DesktopApp
             catch (IOException ex) { stderr.WriteLine($"DressUp: --script: {OutsideText.OneLine(ex.Message)}"); return ExitBadOptions; }
         }
 
+        return CrashReport.Guard(options.DataDir, stderr, () => RunMode(options, script, stdout, stderr, onStarted));
+    }
+
+    static int RunMode(LaunchOptions options, GameScript? script, TextWriter stdout, TextWriter stderr, Action<EngineHost>? onStarted)
+    {
         if (options.Bench) return BenchMode.Run(options, stdout);
         if (options.SoakSeconds != null) return Soak.SoakMode.Run(options, stdout, stderr);
         if (options.Wardrobe) return WardrobeListing.Run(options, stdout, stderr);
+
+        // one game per data folder: a second copy (a double click on the icon) leaves the folder to the first
+        using var instance = InstanceLock.TryTake(options.DataDir);
+        if (instance == null)
+        {
+            stderr.WriteLine($"DressUp: the game is already running with this data folder ({OutsideText.OneLine(options.DataDir)})");
+            return ExitFailed;
+        }
 
         EngineHost host;
         try { host = CreateHost(options); }
@@ -57,7 +73,7 @@ public static class DesktopApp
             stderr.WriteLine($"DressUp: could not start: {OutsideText.OneLine(ex.Message)}" + (options.Headless ? "" : " (try --headless)"));
             return ExitFailed;
         }
-        using (host) return Play(host, options, script, stderr);
+        using (host) return Play(host, options, script, stderr, onStarted);
     }
 
     /// <summary>Makes the host for a run: backends, preferences, device facts and logging from the options.</summary>
@@ -122,7 +138,7 @@ public static class DesktopApp
         store.ResolveFile(GameScene, new[] { ".yaml", ".yml" }) != null ? GameScene : DemoScene;
 
     /// <summary>Loads the scene and plays: a script, a number of frames, or until the window closes. Returns the exit code.</summary>
-    public static int Play(EngineHost host, LaunchOptions options, GameScript? script, TextWriter stderr)
+    public static int Play(EngineHost host, LaunchOptions options, GameScript? script, TextWriter stderr, Action<EngineHost>? onStarted = null)
     {
         using var playing = EngineHost.Enter(host);
         ComponentAssemblies.EnsureLoaded();
@@ -151,6 +167,9 @@ public static class DesktopApp
             host.Log.Write(LogLevel.Error, "Window: pointer events are polled once a frame, so very quick clicks may be missed: " + why);
         host.Log.Write(LogLevel.Info, $"Started {OutsideText.OneLine(scene)} ({(options.Headless ? "headless" : "window")} {host.Device.screenWidth}x{host.Device.screenHeight}, data in {host.Data.Path})");
 
+        if (Engine.UI.LineBreaks.Problem is { } noRules) host.Log.Write(LogLevel.Error, "Text: lines break at spaces only: " + noRules);
+        WindowSettings.AttachFullscreenKeys(host);
+        onStarted?.Invoke(host);
         int code = ExitOk;
         if (BenchProbe.Kind is string probe) return BenchProbe.Run(host, probe, Console.Out);
         if (script != null)

@@ -54,14 +54,7 @@ public sealed partial class LaunchOptions
     /// <summary>The data folder: the one given, else the user's data folder.</summary>
     public string DataDir => DataDirOverride ?? DefaultDataDir();
 
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "DressUpStudio");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) return Path.Combine(Path.GetTempPath(), "DressUpStudio");
-        return Path.Combine(home, ".local", "share", "DressUpStudio");
-    }
+    public static string DefaultDataDir() => Engine.Platform.UserFolders.Data();
 
     public const string Usage =
         """
@@ -71,7 +64,7 @@ public sealed partial class LaunchOptions
           --frames N              stop after N frames
           --screenshot PATH       write a PNG of the last frame when the run ends
           --data-dir DIR          where preferences, logs and saved files live
-                                  (default: $XDG_DATA_HOME/DressUpStudio or ~/.local/share/DressUpStudio)
+                                  (default: the system's application data folder, DressUpStudio)
           --script FILE           play a list of steps (tap, drag, key, wait, screenshot, expect-log, quit)
           --sim FILE              settings file for the SDK stand-ins
           --scene PATH            start this scene resource (default: scenes/Play, else scenes/Demo)

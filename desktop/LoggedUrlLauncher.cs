@@ -4,5 +4,5 @@ namespace DressUp.Desktop;
 public sealed class LoggedUrlLauncher : Sdks.Desktop.IUrlLauncher
 {
     public void Launch(string program, IReadOnlyList<string> arguments) =>
-        Engine.Log.Info($"Would open {string.Join(" ", arguments)} with {program}");
+        Engine.Log.Info($"Would open {Engine.OutsideText.Escape(string.Join(" ", arguments))} with {program}");
 }

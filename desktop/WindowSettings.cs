@@ -1,36 +1,60 @@
 using System.Globalization;
 using Engine;
+using Engine.Input;
 using Engine.Platform;
 using Engine.Services;
 using SkiaSharp;
 
 namespace DressUp.Desktop;
 
-/// <summary>The window as the player left it (its size) and its icon.</summary>
+/// <summary>The window as the player left it (its place, size, maximised or full screen) and its icon.</summary>
 public static class WindowSettings
 {
+    /// <summary>Where the window stood, in logical units (<see cref="WindowPlacement.Format"/>).</summary>
+    public const string PlacementKey = "window_placement";
+    /// <summary>The size in pixels that builds before the placement remembered; read when there is no placement.</summary>
     public const string SizeKey = "window_size";
     public const string IconFile = "dressup-studio.png";
 
-    /// <summary>--screen when given, else the size remembered from the last run, else the default (scaled for the display).</summary>
+    /// <summary>--screen when given (size only), else the place remembered from the last run, else the default (scaled for the display).</summary>
     public static WindowOptions Options(LaunchOptions options, IPreferenceStore prefs)
     {
         var icon = LoadIcon(Path.Combine(AppContext.BaseDirectory, IconFile));
-        if (!options.ScreenGiven && ParseSize(prefs.GetString(SizeKey, "")) is var (w, h))
-            return new WindowOptions { Width = w, Height = h, SizeInPixels = true, Icon = icon };
+        if (!options.ScreenGiven)
+        {
+            if (WindowPlacement.Parse(prefs.GetString(PlacementKey, "")) is { } place)
+                return new WindowOptions { Width = place.Width, Height = place.Height, Placement = place, Icon = icon };
+            if (ParseSize(prefs.GetString(SizeKey, "")) is var (w, h))
+                return new WindowOptions { Width = w, Height = h, SizeInPixels = true, Icon = icon };
+        }
         return new WindowOptions { Width = options.ScreenWidth, Height = options.ScreenHeight, Icon = icon };
     }
 
     public static void Remember(EngineHost host)
     {
         var win = host.Backends.Window;
-        if (win.IsHeadless) return;
-        try { host.Prefs.SetString(SizeKey, $"{win.Width}x{win.Height}"); }
+        if (win.IsHeadless || win.Placement is not { } place) return;
+        try { host.Prefs.SetString(PlacementKey, place.Format()); }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException)
         {
             host.Log.Write(LogLevel.Error, "Window: size not remembered: " + ex.Message);
         }
     }
+
+    /// <summary>F11 (and Control+Command+F on a Mac) switches the window to full screen and back.</summary>
+    public static void AttachFullscreenKeys(EngineHost host)
+    {
+        var win = host.Backends.Window;
+        if (win.IsHeadless) return;
+        bool mac = OperatingSystem.IsMacOS();
+        host.BeforeRender += () => { if (FullscreenKeyPressed(host.Input, mac)) win.Fullscreen = !win.Fullscreen; };
+    }
+
+    public static bool FullscreenKeyPressed(InputState input, bool mac) =>
+        input.GetKeyDown(Key.F11)
+        || (mac && input.GetKeyDown(Key.F)
+            && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl))
+            && (input.GetKey(Key.LeftSuper) || input.GetKey(Key.RightSuper)));
 
     /// <summary>"WxH" with sides a window can have, else null.</summary>
     public static (int, int)? ParseSize(string text)

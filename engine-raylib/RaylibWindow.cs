@@ -42,10 +42,15 @@ public sealed class RaylibWindow : IWindowBackend
         Scale = DisplayScale.Read(GetWindowScaleDPI().X);
         int w = options.Width, h = options.Height;
         if (!options.SizeInPixels) { w = (int)MathF.Round(w * Scale); h = (int)MathF.Round(h * Scale); }
-        FitToMonitor(w, h);
+        if (options.Placement is { } place) PlaceNormally(place);
+        else FitToMonitor(w, h);
         if (options.Icon is { } icon) SetIcon(icon);
         ClearWindowState(ConfigFlags.HiddenWindow);
         WaitForSize();
+        TrackNormalPlace();
+        // maximised and full screen apply to a shown window
+        if (options.Placement is { Maximized: true }) MaximizeWindow();
+        if (options.Placement is { Fullscreen: true }) Fullscreen = true;
         // Escape belongs to the game (back button), not to closing the window.
         SetExitKey(KeyboardKey.Null);
         InputHookProblem = GlfwEventHook.Install(_pointerEvents);
@@ -63,7 +68,7 @@ public sealed class RaylibWindow : IWindowBackend
     void FollowScale()
     {
         var now = PixelDensity;
-        if (MathF.Abs(now - Scale) < 0.01f || IsWindowFullscreen()) return;
+        if (MathF.Abs(now - Scale) < 0.01f || IsWindowFullscreen() || _fullscreen) return;
         var ratio = now / Scale;
         Scale = now;
         FitToMonitor((int)MathF.Round(GetScreenWidth() * ratio), (int)MathF.Round(GetScreenHeight() * ratio), center: false);
@@ -107,6 +112,72 @@ public sealed class RaylibWindow : IWindowBackend
         if (center && mw > 0 && mh > 0) SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
     }
 
+    WindowPlacement _normal;
+    bool _fullscreen;
+    int _placeFrames;
+
+    /// <summary>Remembers the window's normal place while it has one (not maximised, not full screen).</summary>
+    void TrackNormalPlace()
+    {
+        if (_fullscreen || IsWindowMaximized() || IsWindowMinimized()) return;
+        var p = GetWindowPosition();
+        _normal = new WindowPlacement(Logical(p.X), Logical(p.Y), Logical(GetScreenWidth()), Logical(GetScreenHeight()));
+    }
+
+    int Logical(float screen) => (int)MathF.Round(screen / Scale);
+    int Screen(int logical) => (int)MathF.Round(logical * Scale);
+
+    /// <summary>The monitors' areas in logical units, the primary first.</summary>
+    public IReadOnlyList<PixelRect> Monitors()
+    {
+        var list = new List<PixelRect>();
+        for (int i = 0, n = GetMonitorCount(); i < n; i++)
+        {
+            var p = GetMonitorPosition(i);
+            list.Add(new PixelRect(Logical(p.X), Logical(p.Y), Logical(GetMonitorWidth(i)), Logical(GetMonitorHeight(i))));
+        }
+        return list;
+    }
+
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            TrackNormalPlace();
+            return _normal with { Maximized = !_fullscreen && IsWindowMaximized(), Fullscreen = _fullscreen };
+        }
+    }
+
+    public void Place(WindowPlacement placement)
+    {
+        Fullscreen = false;
+        if (IsWindowMaximized()) RestoreWindow();
+        PlaceNormally(placement);
+        if (placement.Maximized) MaximizeWindow();
+        if (placement.Fullscreen) Fullscreen = true;
+    }
+
+    void PlaceNormally(WindowPlacement placement)
+    {
+        var v = placement.OnVisibleMonitor(Monitors());
+        SetWindowSize(Screen(v.Width), Screen(v.Height));
+        SetWindowPosition(Screen(v.X), Screen(v.Y));
+        _normal = v with { Maximized = false, Fullscreen = false };
+    }
+
+    public bool Fullscreen
+    {
+        get => _fullscreen;
+        set
+        {
+            if (value == _fullscreen) return;
+            if (value) TrackNormalPlace();
+            // borderless on the window's monitor: no video mode change, and the window comes back where it was
+            ToggleBorderlessWindowed();
+            _fullscreen = value;
+        }
+    }
+
     public bool IsHeadless => false;
     public int Width => Math.Max(1, GetRenderWidth());
     public int Height => Math.Max(1, GetRenderHeight());
@@ -128,6 +199,8 @@ public sealed class RaylibWindow : IWindowBackend
     public void PollEvents(InputState input)
     {
         FollowScale();
+        // the window system tells no moves; look now and then (each look is a round trip to it)
+        if (++_placeFrames >= 30) { _placeFrames = 0; TrackNormalPlace(); }
         int h = Height;
         if (InputHookProblem == null)
         {
@@ -214,6 +287,8 @@ public sealed class RaylibWindow : IWindowBackend
         map.Add((Key.End, KeyboardKey.End));
         map.Add((Key.PageUp, KeyboardKey.PageUp));
         map.Add((Key.PageDown, KeyboardKey.PageDown));
+        map.Add((Key.LeftSuper, KeyboardKey.LeftSuper));
+        map.Add((Key.RightSuper, KeyboardKey.RightSuper));
         return map.ToArray();
     }
 

@@ -46,6 +46,8 @@ public static class SdlKeys
         Set(SDL_SCANCODE_END, Key.End);
         Set(SDL_SCANCODE_PAGEUP, Key.PageUp);
         Set(SDL_SCANCODE_PAGEDOWN, Key.PageDown);
+        Set(SDL_SCANCODE_LGUI, Key.LeftSuper);
+        Set(SDL_SCANCODE_RGUI, Key.RightSuper);
         return map;
     }
 }

@@ -23,6 +23,8 @@ internal static class SdlLibrary
             // The runtime already turns SIGTERM/SIGINT into an orderly close; SDL's handlers would take them over.
             SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
             SDL_SetHint(SDL_HINT_APP_NAME, WindowOptionsTitle);
+            // the window's class, which the desktop entry's StartupWMClass names (the other backend's window has the same)
+            SDL_SetHint(SDL_HINT_APP_ID, WindowOptionsTitle);
             if (videoDriver != null) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, videoDriver);
             else SDL_ResetHint(SDL_HINT_VIDEO_DRIVER);
             if (videoDriver == null && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

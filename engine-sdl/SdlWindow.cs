@@ -13,7 +13,7 @@ namespace Engine.Sdl;
 /// works in real pixels (drawing, the pointer and the size the game sees agree); window units
 /// (points where the system has them) are turned into pixels here.
 /// </summary>
-public sealed unsafe class SdlWindow : IWindowBackend
+public sealed unsafe partial class SdlWindow : IWindowBackend
 {
     readonly SDL_Window* _window;
     readonly InputEventQueue _events = new();
@@ -36,11 +36,18 @@ public sealed unsafe class SdlWindow : IWindowBackend
         // the wanted size in pixels, then in the window's own units
         int w = options.Width, h = options.Height;
         if (!options.SizeInPixels) { w = (int)MathF.Round(w * Scale); h = (int)MathF.Round(h * Scale); }
-        FitToDisplay((int)MathF.Round(w / density), (int)MathF.Round(h / density), center: true);
+        if (options.Placement is { } place) PlaceNormally(place);
+        else FitToDisplay((int)MathF.Round(w / density), (int)MathF.Round(h / density), center: true);
         if (options.Icon is { } icon) SetIcon(icon);
         SDL_ShowWindow(_window);
         SDL_SyncWindow(_window);
+        // some window systems place a window only once it is shown
+        if (options.Placement is { } shown) { PlaceNormally(shown); SDL_SyncWindow(_window); }
         ReadSize();
+        TrackNormalPlace();
+        // maximised and full screen apply to a shown window
+        if (options.Placement is { Maximized: true }) { SDL_MaximizeWindow(_window); SDL_SyncWindow(_window); ReadSize(); }
+        if (options.Placement is { Fullscreen: true }) Fullscreen = true;
         // text typed (with the keyboard layout and any input method) comes as text events
         SDL_StartTextInput(_window);
         // A session ending (or a test ending the run) asks the way the close button does, so the
@@ -147,6 +154,10 @@ public sealed unsafe class SdlWindow : IWindowBackend
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 ReadSize();
+                TrackNormalPlace();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
+                TrackNormalPlace();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:

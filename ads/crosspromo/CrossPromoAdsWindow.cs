@@ -80,7 +80,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
 
         public void OnLinkClick()
         {
-            Log.Info(_linkUri);
+            Log.Info(OutsideText.Escape(_linkUri));
             // The host's opener refuses anything but web and store addresses.
             Application.OpenURL(_linkUri);
             _onLinkClick?.Invoke();

@@ -218,12 +218,13 @@ GROUP_FILES = {
     "Hair": "Hair", "Tops": "Tops", "Bottoms": "Bottoms", "Dresses": "Dresses", "Jackets": "Jackets", "Shoes": "Shoes",
     "Hats": "Hats", "Socks": "Socks", "Glasses": "Glasses", "Jewellery": "Jewellery", "Face": "Face",
 }
-# new groups: icon, camera framing (x, y, size); appended to the clothes list in this order
+# new groups: icon, camera framing per fit (x, y, size, then the width and height of the area that
+# must show between the panels, centred on x, y); appended to the clothes list in this order
 NEW_GROUPS = {
-    "Socks": ("art/ui/icon_socks", (0, -4.2, 4.0)),
-    "Glasses": ("art/ui/icon_glasses", (0, 3.4, 3.2)),
-    "Jewellery": ("art/ui/icon_jewellery", (0, 1.6, 5.2)),
-    "Face": ("art/ui/icon_face", (0, 3.4, 3.2)),
+    "Socks": ("art/ui/icon_socks", {"girl": (0, -3.29, 4.0, 3.0, 6.3), "boy": (0, -4.8, 4.0, 2.9, 3.1)}),
+    "Glasses": ("art/ui/icon_glasses", {"girl": (0, 3.97, 3.2, 3.7, 2.2), "boy": (0, 3.97, 3.2, 3.7, 2.2)}),
+    "Jewellery": ("art/ui/icon_jewellery", {"girl": (0, 1.42, 5.2, 4.1, 5.2), "boy": (0.99, 0.01, 5.2, 3.9, 4.8)}),
+    "Face": ("art/ui/icon_face", {"girl": (0, 4.08, 3.2, 3.6, 3.0), "boy": (0, 4.19, 3.2, 3.6, 2.8)}),
 }
 LOCK_EVERY = 8
 # icons are drawn at button size (about 128 px on a 720x1280 screen; the window rasterises at its
@@ -279,13 +280,13 @@ def item_yaml(name, slots, locked, sprite, order, icon):
 
 
 def group_yaml(char, group, icon, framing, lines):
-    x, y, size = framing
+    x, y, size, w, h = framing
     items = "".join(f'        - "{l}"\n' for l in lines)
     return (f"object:\n  name: {char}_{group}\n  components:\n    - type: EquippableItemGroup\n      icon: {icon}\n"
             f"      bg: art/ui/group_bg\n      bgSelected: art/ui/group_bg_selected\n      itemBg: art/ui/item_bg\n"
             f"      itemBgEquipped: art/ui/item_bg_equipped\n      items:\n{items}"
             f"  children:\n    - name: Framing\n      position: [{x}, {y}, -10]\n      components:\n        - type: Camera\n"
-            f"          orthographicSize: {size}\n")
+            f"          orthographicSize: {size}\n        - type: FramedArea\n          size: [{w}, {h}]\n")
 
 
 def append_lines(path, lines, key="items:"):
@@ -385,8 +386,8 @@ def main():
             n_items += 1
         gpath = os.path.join(CONTENT, "game", "groups", char, f"{char}_{group}.yaml")
         if not os.path.exists(gpath):
-            icon, framing = NEW_GROUPS[group]
-            write(gpath, group_yaml(char, group, icon, framing, []))
+            icon, framings = NEW_GROUPS[group]
+            write(gpath, group_yaml(char, group, icon, framings["girl" if char in GIRLS else "boy"], []))
         append_lines(gpath, lines)
     # new groups in a fixed order at the end of each list
     for char in GIRLS + BOYS:

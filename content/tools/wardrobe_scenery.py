@@ -292,8 +292,10 @@ DECOR = [("Decor_Snowman", "acc_snowman", acc_snowman, "FloorLeft", (300, 740, 8
 
 
 def scene_yaml(name, slots, locked, sprite, order, icon):
+    # a decoration stands where the camera shows it (StagePlacement); a background fills the scene
+    placed = "    - type: StagePlacement\n" if slots != "BackgroundPicture" else ""
     return (f"object:\n  name: {name}\n  components:\n    - type: EquippableItem\n      neededSlots: [{slots}]\n"
-            f"      manualIconSprite: {icon}\n      locking: {'true' if locked else 'false'}\n"
+            f"      manualIconSprite: {icon}\n      locking: {'true' if locked else 'false'}\n{placed}"
             f"  children:\n    - name: Art\n      position: [0, -0.72, 0]\n      scale: [1.4, 1.4, 1]\n      components:\n"
             f"        - type: SpriteRenderer\n          sprite: {sprite}\n          sortingOrder: {order}\n        - type: SpriteShapeCollider2D\n")
 

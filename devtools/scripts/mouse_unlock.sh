@@ -1,11 +1,12 @@
 #!/bin/bash
 # The two unlocks of the developer tools done with the mouse in the real window (xdotool), in a
 # release build. Run from the repository root, after a build, on a virtual screen:
-#   xvfb-run -a -s "-screen 0 1280x1400x24" devtools/scripts/mouse_unlock.sh swipes /tmp/swipes.png
-#   xvfb-run -a -s "-screen 0 1280x1400x24" devtools/scripts/mouse_unlock.sh trusted /tmp/trusted.png --device-id 457f4ab452407d76c6dc85cfe382ceee
+#   xvfb-run -a -s "-screen 0 1280x1400x24" devtools/scripts/mouse_unlock.sh swipes out/swipes.png
+#   xvfb-run -a -s "-screen 0 1280x1400x24" devtools/scripts/mouse_unlock.sh trusted out/trusted.png --device-id 457f4ab452407d76c6dc85cfe382ceee
 # It prints the layer's on/off lines and saves a picture of the screen at the end.
 set -u
 MODE=$1; OUT=$2; shift 2
+mkdir -p "$(dirname "$OUT")"
 DATA=$(mktemp -d); LOG=$DATA/run.log
 dotnet run --no-build --project desktop -- --data-dir $DATA --sim sdks/examples/never-fill.yaml "$@" > $LOG 2>&1 &
 PID=$!

@@ -45,7 +45,13 @@ public sealed class ResourceStore
     public int OpaqueMaxSide { get; set; }
 
     /// <summary>Rasterised pictures kept on disk between runs; none when null.</summary>
-    public SpriteCache? Cache { get; set; }
+    public SpriteCache? Cache
+    {
+        get => _cache;
+        // the cache says what it finds in its host's log, from whichever thread makes the picture
+        set { _cache = value; if (value != null) value.Log ??= _host?.Log; }
+    }
+    SpriteCache? _cache;
 
     /// <summary>The file behind a resource path, or null. Throws <see cref="ResourcePathException"/> for a path that leaves the folder.</summary>
     public string? ResolveFile(string path, IReadOnlyList<string> extensions)

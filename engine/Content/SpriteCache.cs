@@ -8,19 +8,32 @@ namespace Engine.Content;
 /// <summary>
 /// Rasterised pictures on disk, one file per picture named by a hash of the source file's bytes,
 /// its settings file and the raster scale, so a changed picture or another window size never meets
-/// a stale entry. Files are written beside their place and moved over it, and carry their length
-/// and a checksum: a half-written or damaged file is a miss, never a wrong picture.
+/// a stale entry. Files are written beside their place and moved over it. Each carries the hash of
+/// its own key and a checksum over everything it holds (sizes, pivot, scale, border and pixels): a
+/// half-written or damaged file, or another picture's file in its place, is a miss (said once a run)
+/// and is made again, never a wrong picture.
 /// </summary>
 public sealed class SpriteCache
 {
     const uint Magic = 0x43535544; // "DUSC"
-    const int FormatVersion = 1;
-    const int HeaderBytes = 4 + 4 + 4 * 2 + 4 * 3 + 4 * 4 + 4 + 8;
+    const int FormatVersion = 2;
+    const int KeyBytes = 32;
+    // magic, version, key hash, width, height, pivot, pixels per unit, border, packed length | checksum
+    const int CheckedBytes = 4 + 4 + KeyBytes + 4 * 2 + 4 * 2 + 4 + 4 * 4 + 4;
+    const int HeaderBytes = CheckedBytes + 8;
+    const int OffW = 8 + KeyBytes;
 
     readonly List<Task> _writes = new();
-    int _hits, _misses;
+    int _hits, _misses, _mismatchSaid;
 
-    public SpriteCache(string folder) { Folder = Path.GetFullPath(folder); }
+    public SpriteCache(string folder)
+    {
+        Folder = Path.GetFullPath(folder);
+        Log = EngineHost.CurrentOrNull?.Log;
+    }
+
+    /// <summary>Where a file that does not match is reported (pictures are made on worker threads too, where no host is current).</summary>
+    public LogHub? Log { get; set; }
 
     public string Folder { get; }
     public int Hits => _hits;
@@ -44,15 +57,8 @@ public sealed class SpriteCache
         Task.WaitAll(pending);
     }
 
-    /// <summary>The user's cache folder for this game: $XDG_CACHE_HOME or ~/.cache, then "DressUpStudio/pictures".</summary>
-    public static string DefaultFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(root, "DressUpStudio", "pictures");
-    }
+    /// <summary>The user's cache folder for this game (<see cref="Platform.UserFolders.Cache"/>), then "pictures".</summary>
+    public static string DefaultFolder() => Path.Combine(Platform.UserFolders.Cache(), "pictures");
 
     /// <summary>What a cached picture holds besides its pixels.</summary>
     public readonly record struct Entry(int width, int height, Vector2 pivot, float pixelsPerUnit, Vector4 border, byte[] rgba);
@@ -84,26 +90,45 @@ public sealed class SpriteCache
     Entry? Read(string key)
     {
         byte[] bytes;
+        string f;
         try
         {
-            var f = FileFor(key);
+            f = FileFor(key);
             if (!File.Exists(f)) return null;
             bytes = File.ReadAllBytes(f);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        var e = Parse(key, bytes, out var why);
+        if (e == null) Mismatch(f, why);
+        return e;
+    }
+
+    Entry? Parse(string key, byte[] bytes, out string why)
+    {
+        why = "too short";
         if (bytes.Length < HeaderBytes) return null;
         var s = bytes.AsSpan();
+        why = "another format";
         if (BinaryPrimitives.ReadUInt32LittleEndian(s) != Magic || BinaryPrimitives.ReadInt32LittleEndian(s[4..]) != FormatVersion) return null;
-        int w = BinaryPrimitives.ReadInt32LittleEndian(s[8..]), hgt = BinaryPrimitives.ReadInt32LittleEndian(s[12..]);
-        var pivot = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(s[16..]), BinaryPrimitives.ReadSingleLittleEndian(s[20..]));
-        var ppu = BinaryPrimitives.ReadSingleLittleEndian(s[24..]);
-        var border = new Vector4(BinaryPrimitives.ReadSingleLittleEndian(s[28..]), BinaryPrimitives.ReadSingleLittleEndian(s[32..]),
-            BinaryPrimitives.ReadSingleLittleEndian(s[36..]), BinaryPrimitives.ReadSingleLittleEndian(s[40..]));
-        int packed = BinaryPrimitives.ReadInt32LittleEndian(s[44..]);
-        ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(s[48..]);
-        if (w <= 0 || hgt <= 0 || (long)w * hgt > 64L * 1024 * 1024 || packed != bytes.Length - HeaderBytes) return null;
-        var payload = s[HeaderBytes..];
-        if (Checksum(payload) != sum) return null;
+        why = "its checksum does not match";
+        int packed = BinaryPrimitives.ReadInt32LittleEndian(s[(CheckedBytes - 4)..]);
+        if (packed != bytes.Length - HeaderBytes) return null;
+        ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(s[CheckedBytes..]);
+        if (Checksum(Checksum(Seed, s[..CheckedBytes]), s[HeaderBytes..]) != sum) return null;
+        why = "it holds another picture";
+        Span<byte> expected = stackalloc byte[KeyBytes];
+        KeyHash(key, expected);
+        if (!s.Slice(8, KeyBytes).SequenceEqual(expected)) return null;
+        why = "its values are out of range";
+        int w = BinaryPrimitives.ReadInt32LittleEndian(s[OffW..]), hgt = BinaryPrimitives.ReadInt32LittleEndian(s[(OffW + 4)..]);
+        var pivot = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(s[(OffW + 8)..]), BinaryPrimitives.ReadSingleLittleEndian(s[(OffW + 12)..]));
+        var ppu = BinaryPrimitives.ReadSingleLittleEndian(s[(OffW + 16)..]);
+        var border = new Vector4(BinaryPrimitives.ReadSingleLittleEndian(s[(OffW + 20)..]), BinaryPrimitives.ReadSingleLittleEndian(s[(OffW + 24)..]),
+            BinaryPrimitives.ReadSingleLittleEndian(s[(OffW + 28)..]), BinaryPrimitives.ReadSingleLittleEndian(s[(OffW + 32)..]));
+        if (w <= 0 || hgt <= 0 || (long)w * hgt > 64L * 1024 * 1024) return null;
+        if (!float.IsFinite(pivot.X) || !float.IsFinite(pivot.Y) || !float.IsFinite(ppu) || ppu <= 0) return null;
+        if (!float.IsFinite(border.X + border.Y + border.Z + border.W) || border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0) return null;
+        why = "its pixels do not unpack";
         var rgba = new byte[w * hgt * 4];
         try
         {
@@ -115,10 +140,22 @@ public sealed class SpriteCache
                 if (n <= 0) return null;
                 read += n;
             }
+            // more pixels than the sizes say: not the picture the header describes
+            if (z.ReadByte() >= 0) return null;
         }
         catch (InvalidDataException) { return null; }
         return new Entry(w, hgt, pivot, ppu, border, rgba);
     }
+
+    void Mismatch(string file, string why)
+    {
+        // one line a run: a folder of stale files would otherwise fill the log
+        if (Interlocked.Exchange(ref _mismatchSaid, 1) != 0) return;
+        var line = $"Picture cache: {OutsideText.Escape(file)} does not match ({why}); the picture is made again";
+        if (Log != null) Log.Write(LogLevel.Info, line); else Engine.Log.Info(line);
+    }
+
+    static void KeyHash(string key, Span<byte> into) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(key), into);
 
     /// <summary>Stores a picture; a folder that cannot be written only costs the next start its time.</summary>
     public void Write(string key, in Entry e)
@@ -135,17 +172,18 @@ public sealed class SpriteCache
             var s = head.AsSpan();
             BinaryPrimitives.WriteUInt32LittleEndian(s, Magic);
             BinaryPrimitives.WriteInt32LittleEndian(s[4..], FormatVersion);
-            BinaryPrimitives.WriteInt32LittleEndian(s[8..], e.width);
-            BinaryPrimitives.WriteInt32LittleEndian(s[12..], e.height);
-            BinaryPrimitives.WriteSingleLittleEndian(s[16..], e.pivot.X);
-            BinaryPrimitives.WriteSingleLittleEndian(s[20..], e.pivot.Y);
-            BinaryPrimitives.WriteSingleLittleEndian(s[24..], e.pixelsPerUnit);
-            BinaryPrimitives.WriteSingleLittleEndian(s[28..], e.border.X);
-            BinaryPrimitives.WriteSingleLittleEndian(s[32..], e.border.Y);
-            BinaryPrimitives.WriteSingleLittleEndian(s[36..], e.border.Z);
-            BinaryPrimitives.WriteSingleLittleEndian(s[40..], e.border.W);
-            BinaryPrimitives.WriteInt32LittleEndian(s[44..], payload.Length);
-            BinaryPrimitives.WriteUInt64LittleEndian(s[48..], Checksum(payload));
+            KeyHash(key, s.Slice(8, KeyBytes));
+            BinaryPrimitives.WriteInt32LittleEndian(s[OffW..], e.width);
+            BinaryPrimitives.WriteInt32LittleEndian(s[(OffW + 4)..], e.height);
+            BinaryPrimitives.WriteSingleLittleEndian(s[(OffW + 8)..], e.pivot.X);
+            BinaryPrimitives.WriteSingleLittleEndian(s[(OffW + 12)..], e.pivot.Y);
+            BinaryPrimitives.WriteSingleLittleEndian(s[(OffW + 16)..], e.pixelsPerUnit);
+            BinaryPrimitives.WriteSingleLittleEndian(s[(OffW + 20)..], e.border.X);
+            BinaryPrimitives.WriteSingleLittleEndian(s[(OffW + 24)..], e.border.Y);
+            BinaryPrimitives.WriteSingleLittleEndian(s[(OffW + 28)..], e.border.Z);
+            BinaryPrimitives.WriteSingleLittleEndian(s[(OffW + 32)..], e.border.W);
+            BinaryPrimitives.WriteInt32LittleEndian(s[(CheckedBytes - 4)..], payload.Length);
+            BinaryPrimitives.WriteUInt64LittleEndian(s[CheckedBytes..], Checksum(Checksum(Seed, s[..CheckedBytes]), payload));
             temp = f + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
             {
@@ -162,10 +200,11 @@ public sealed class SpriteCache
         }
     }
 
-    // FNV-1a over 8-byte words: cheap, and enough to tell a damaged file from a good one.
-    static ulong Checksum(ReadOnlySpan<byte> data)
+    const ulong Seed = 14695981039346656037UL;
+
+    // FNV-1a over 8-byte words, continued from a running value: cheap, and enough to tell a damaged file from a good one.
+    static ulong Checksum(ulong h, ReadOnlySpan<byte> data)
     {
-        ulong h = 14695981039346656037UL;
         int i = 0;
         for (; i + 8 <= data.Length; i += 8) h = (h ^ BinaryPrimitives.ReadUInt64LittleEndian(data[i..])) * 1099511628211UL;
         for (; i < data.Length; i++) h = (h ^ data[i]) * 1099511628211UL;

@@ -2,7 +2,10 @@ using System.Text;
 
 namespace Engine;
 
-/// <summary>Appends lines to a file (flushed per line, so a crash keeps what was logged).</summary>
+/// <summary>
+/// Appends lines to a file, each in one write at the end of the file, so a crash keeps what was
+/// logged and two writers on one file (two copies of the game, a tool) never cut or overwrite a line.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     /// <summary>A log file past this size is moved to the one old copy kept ("log.1.txt" next to "log.txt").</summary>
@@ -10,7 +13,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     readonly string _path;
     readonly long _maxBytes;
     readonly object _gate = new();
-    StreamWriter _writer;
+    // Linux and macOS: a descriptor opened for appending; elsewhere a stream moved to the end before each line
+    int _fd = -1;
+    FileStream? _stream;
     long _length;
 
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
@@ -19,18 +24,31 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _maxBytes = Math.Max(1024, maxBytes);
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
         if (File.Exists(_path) && new FileInfo(_path).Length >= _maxBytes) MoveToOld();
-        _writer = Open();
+        Open();
     }
 
     /// <summary>The one old copy: "log.txt" → "log.1.txt".</summary>
     public static string OldCopyPath(string path) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
 
-    StreamWriter Open()
+    void Open()
     {
-        var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _length = stream.Length;
-        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        if (Platform.UnixFile.Available)
+        {
+            _fd = Platform.UnixFile.OpenAppend(_path);
+            _length = new FileInfo(_path).Length;
+            return;
+        }
+        _stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _length = _stream.Length;
+    }
+
+    void CloseFile()
+    {
+        Platform.UnixFile.CloseFd(_fd);
+        _fd = -1;
+        _stream?.Dispose();
+        _stream = null;
     }
 
     void MoveToOld()
@@ -45,19 +63,28 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry e)
     {
-        var line = $"{e.Time:yyyy-MM-dd HH:mm:ss.fff} {(e.Level == LogLevel.Error ? "ERROR" : "INFO ")} {e.Text}";
+        var line = $"{e.Time:yyyy-MM-dd HH:mm:ss.fff} {(e.Level == LogLevel.Error ? "ERROR" : "INFO ")} {e.Text}\n";
+        var bytes = s_utf8.GetBytes(line);
         lock (_gate)
         {
-            if (_length > 0 && _length + line.Length + 1 > _maxBytes)
+            if (_length > 0 && _length + bytes.Length > _maxBytes)
             {
-                _writer.Dispose();
+                CloseFile();
                 MoveToOld();
-                _writer = Open();
+                Open();
             }
-            _writer.WriteLine(line);
-            _length += Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fd >= 0) Platform.UnixFile.WriteAll(_fd, bytes, _path);
+            else if (_stream != null)
+            {
+                _stream.Seek(0, SeekOrigin.End);
+                _stream.Write(bytes);
+                _stream.Flush();
+            }
+            _length += bytes.Length;
         }
     }
 
-    public void Dispose() { lock (_gate) _writer.Dispose(); }
+    static readonly UTF8Encoding s_utf8 = new(false);
+
+    public void Dispose() { lock (_gate) CloseFile(); }
 }

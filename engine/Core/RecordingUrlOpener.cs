@@ -7,6 +7,6 @@ public sealed class RecordingUrlOpener : IUrlOpener
     public void Open(string url)
     {
         Opened.Add(url);
-        Engine.Log.Info("Open URL: " + url);
+        Engine.Log.Info("Open URL: " + OutsideText.Escape(url));
     }
 }

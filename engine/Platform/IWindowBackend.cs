@@ -15,4 +15,11 @@ public interface IWindowBackend : IDisposable
     double Now { get; }
     /// <summary>Reads pending window and input events into <paramref name="input"/>.</summary>
     void PollEvents(Input.InputState input);
+
+    /// <summary>Where the window stands (its normal place, in logical units, and whether it is maximised or full screen); null when there is no window.</summary>
+    WindowPlacement? Placement => null;
+    /// <summary>Puts the window at a remembered place, moved onto a monitor when that place is no longer on one.</summary>
+    void Place(WindowPlacement placement) { }
+    /// <summary>Full screen on the window's monitor (borderless), or back to the window it was.</summary>
+    bool Fullscreen { get => false; set { } }
 }

@@ -13,4 +13,6 @@ public sealed class WindowOptions
     /// <summary>The size is in real pixels (a size remembered from the last run), not scaled for the display.</summary>
     public bool SizeInPixels { get; init; }
     public WindowIcon? Icon { get; init; }
+    /// <summary>Where the window stood when the game last closed (logical units); it then opens there instead of centred.</summary>
+    public WindowPlacement? Placement { get; init; }
 }

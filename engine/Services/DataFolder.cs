@@ -30,6 +30,10 @@ public sealed class DataFolder
 
     public string ReadAllText(string path) => File.ReadAllText(Resolve(path), Encoding.UTF8);
 
+    /// <summary>A file the game keeps small (an identifier, an answer): read up to <paramref name="maxBytes"/>; a larger one is an <see cref="IOException"/>.</summary>
+    public string ReadSmallText(string path, int maxBytes) =>
+        SmallFile.ReadText(Resolve(path), maxBytes) ?? throw new IOException($"{System.IO.Path.GetFileName(path)} is larger than {maxBytes} bytes");
+
     public void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
     public void WriteAllBytes(string path, byte[] bytes)

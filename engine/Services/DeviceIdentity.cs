@@ -41,7 +41,7 @@ public static class DeviceIdentity
         {
             if (folder.Exists(FileName))
             {
-                var kept = folder.ReadAllText(FileName).Trim();
+                var kept = folder.ReadSmallText(FileName, 1024).Trim();
                 if (IsValid(kept)) return kept.ToLowerInvariant();
                 Log.Error($"The device identifier in {FileName} is damaged; a new one is made.");
             }

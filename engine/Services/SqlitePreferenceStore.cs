@@ -16,9 +16,12 @@ namespace Engine.Services;
 /// Values are typed: reading a text key as a number (or the reverse) answers the default.
 ///
 /// A file that is not a database or is damaged is logged, moved aside as
-/// "&lt;file&gt;.corrupt-&lt;timestamp&gt;" and replaced by an empty store. A file that cannot be opened
-/// for writing (read-only folder, permissions, locked, full disk) is left alone: its values are read
-/// when it can be read at all, and the store keeps its changes in memory only, saying so once.
+/// "&lt;file&gt;.corrupt-&lt;timestamp&gt;" and replaced by an empty store; so is a database of another
+/// shape (a <c>prefs</c> table without these columns). Rows that cannot be read (a NULL key, a kind
+/// that is not a number) are skipped with one line. A file that cannot be opened for writing
+/// (read-only folder, permissions, locked, full disk) is left alone: its values are read when it can
+/// be read at all, and the store keeps its changes in memory, saying so once; each later change tries
+/// again to open the file for writing and, once it can, writes everything kept and says so.
 ///
 /// A write that fails during play (a disk that fills up) is one error line until a write works again;
 /// the cache keeps the game's values, the file keeps its last whole state, and the failed changes are
@@ -45,6 +48,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     int _batchDepth;
     bool _failing;
     bool _disposed;
+    // opened memory-only because the file could not be written: each change tries again
+    bool _retryOpen;
 
     public SqlitePreferenceStore(string filePath)
     {
@@ -100,7 +105,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             _cache.Clear();
             bool read = TryReadOnly();
             Say($"Preferences: '{FilePath}' cannot be opened for writing ({OneLine(ex.Message)}); "
-                + (read ? "the saved values are read, but" : "nothing saved could be read, and") + " nothing will be saved this session.");
+                + (read ? "the saved values are read, but" : "nothing saved could be read, and") + " changes are kept in memory until it can be (tried again with each change).");
+            _retryOpen = true;
             return;
         }
 
@@ -110,9 +116,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         try { OpenAndLoad(); }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Say($"Preferences: a new '{FilePath}' cannot be made ({OneLine(ex.Message)}); changes will not be saved this session.");
+            Say($"Preferences: a new '{FilePath}' cannot be made ({OneLine(ex.Message)}); changes are kept in memory until it can be (tried again with each change).");
             CloseConnection();
             _cache.Clear();
+            _retryOpen = true;
         }
     }
 
@@ -129,7 +136,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 using var db = new SqliteConnection(cs);
                 db.Open();
                 var fresh = new Dictionary<string, Entry>(StringComparer.Ordinal);
-                ReadAll(db, fresh);
+                ReadAll(db, fresh, Say);
                 foreach (var (k, v) in fresh) _cache[k] = v;
                 return true;
             }
@@ -141,7 +148,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     static bool IsDamaged(SqliteException ex) =>
         (ex.SqliteErrorCode & 0xFF) is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */;
 
-    void OpenAndLoad()
+    void OpenAndLoad(bool load = true)
     {
         var cs = new SqliteConnectionStringBuilder
         {
@@ -161,8 +168,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (answer != "ok") throw new InvalidDataException("integrity check: " + answer);
         }
         Exec("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT);");
+        CheckShape(_db);
 
-        ReadAll(_db, _cache);
+        if (load) ReadAll(_db, _cache, Say);
 
         _upsert = _db.CreateCommand();
         _upsert.CommandText =
@@ -172,31 +180,61 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _upsert.Parameters.Add("$kind", SqliteType.Integer);
         _upsert.Parameters.Add("$int", SqliteType.Integer);
         _upsert.Parameters.Add("$text", SqliteType.Text);
-        _upsert.Prepare();
+        PrepareOrShape(_upsert);
 
         _delete = _db.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
         _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
+        PrepareOrShape(_delete);
 
         _deleteAll = _db.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs;";
-        _deleteAll.Prepare();
+        PrepareOrShape(_deleteAll);
     }
 
-    static void ReadAll(SqliteConnection db, Dictionary<string, Entry> into)
+    static readonly string[] s_columns = { "key", "kind", "int_value", "text_value" };
+
+    /// <summary>A database made by something else (or an older shape) is not ours to write into: it counts as damaged.</summary>
+    static void CheckShape(SqliteConnection db)
+    {
+        using var info = db.CreateCommand();
+        info.CommandText = "SELECT name, pk FROM pragma_table_info('prefs');";
+        var columns = new Dictionary<string, long>(StringComparer.OrdinalIgnoreCase);
+        using (var r = info.ExecuteReader())
+            while (r.Read()) if (!r.IsDBNull(0)) columns[r.GetString(0)] = r.IsDBNull(1) ? 0 : r.GetInt64(1);
+        var missing = s_columns.Where(c => !columns.ContainsKey(c)).ToArray();
+        if (missing.Length > 0 || columns["key"] != 1)
+            throw new InvalidDataException("another schema: the prefs table has the columns " + string.Join(", ", columns.Keys.Take(10))
+                + (columns.Count == 0 ? "(none; it is not a table)" : ""));
+    }
+
+    static void PrepareOrShape(SqliteCommand cmd)
+    {
+        try { cmd.Prepare(); }
+        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) == 1 /* SQLITE_ERROR: the statement does not fit the table */)
+        {
+            throw new InvalidDataException("another schema: " + ex.Message);
+        }
+    }
+
+    static void ReadAll(SqliteConnection db, Dictionary<string, Entry> into, Action<string> say)
     {
         using var read = db.CreateCommand();
         read.CommandText = "SELECT key, kind, int_value, text_value FROM prefs;";
         using var r = read.ExecuteReader();
+        int skipped = 0;
         while (r.Read())
         {
+            // a row written by another program may hold anything; one bad row must not cost the others
+            if (r.IsDBNull(0) || r.IsDBNull(1) || r.GetFieldType(0) != typeof(string) || r.GetFieldType(1) != typeof(long)) { skipped++; continue; }
             var key = r.GetString(0);
-            var kind = r.GetInt32(1);
-            if (kind == KindInt && !r.IsDBNull(2)) into[key] = new Entry(KindInt, unchecked((int)r.GetInt64(2)), null);
-            else if (kind == KindText) into[key] = new Entry(KindText, 0, r.IsDBNull(3) ? "" : r.GetString(3));
+            var kind = r.GetInt64(1);
+            if (kind == KindInt && !r.IsDBNull(2) && r.GetFieldType(2) == typeof(long)) into[key] = new Entry(KindInt, unchecked((int)r.GetInt64(2)), null);
+            else if (kind == KindText && (r.IsDBNull(3) || r.GetFieldType(3) == typeof(string))) into[key] = new Entry(KindText, 0, r.IsDBNull(3) ? "" : r.GetString(3));
+            else if (kind is KindInt or KindText) skipped++;
             // rows of an unknown kind stay in the file untouched and are not offered
         }
+        if (skipped > 0) say($"Preferences: {skipped} saved row(s) could not be read and are skipped; the other values are kept.");
     }
 
     void Exec(string sql)
@@ -317,11 +355,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     void Flush()
     {
         if (_pending.Count == 0 && !_pendingDeleteAll) return;
-        if (_db == null)
+        if (_db == null && !TryReopen())
         {
-            // memory only: nothing will ever be written, and the start already said so
-            _pending.Clear();
-            _pendingDeleteAll = false;
+            // memory only: the changes wait for a file that can be written (the start said so)
+            if (!_retryOpen) { _pending.Clear(); _pendingDeleteAll = false; }
             return;
         }
         bool begun = false;
@@ -355,6 +392,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 Log.Error($"Preferences: changes cannot be saved to '{FilePath}' ({OneLine(ex.Message)}); the game goes on, the file keeps the last saved state, and saving is tried again with the next change.");
             }
         }
+    }
+
+    /// <summary>After a start that could not write: opens the file for writing now if it can, keeping the values in memory as they are.</summary>
+    bool TryReopen()
+    {
+        if (!_retryOpen || _disposed && _pending.Count == 0 && !_pendingDeleteAll) return false;
+        try
+        {
+            OpenAndLoad(load: false);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            CloseConnection();
+            return false;
+        }
+        _retryOpen = false;
+        Log.Info($"Preferences: '{FilePath}' can be written now; the changes kept in memory are saved and every change from now on.");
+        return true;
     }
 
     void Run(SqliteCommand cmd, string? key, int kind, int i, string? text)

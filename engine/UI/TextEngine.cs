@@ -8,10 +8,11 @@ namespace Engine.UI;
 
 /// <summary>
 /// Shapes text with HarfBuzz: the text is cut into runs by font (a character the chosen family
-/// lacks takes the system's fallback font for it) and by direction (Hebrew and Arabic right to
+/// lacks takes a shipped font that has it, else the system's fallback font for it) and by direction (Hebrew and Arabic right to
 /// left, numbers and Latin left to right, neutrals following their neighbours), each run is
-/// shaped on its own, lines are broken at spaces (or between ideographs, or anywhere when a word
-/// is wider than the line) and the runs of a line are put in visual order.
+/// shaped on its own, lines are broken where the Unicode line-breaking rules allow
+/// (<see cref="LineBreaks"/>; anywhere only when a word is wider than the line) and the runs of a
+/// line are put in visual order.
 /// Thread-safe; shaped results are not cached here (the text component caches its picture).
 /// </summary>
 public static class TextEngine
@@ -21,6 +22,16 @@ public static class TextEngine
     static readonly Dictionary<(int, bool, string), SKTypeface?> s_fallbacks = new();
     static readonly Dictionary<SKTypeface, SKShaper> s_shapers = new(ReferenceEqualityComparer.Instance);
     static string? s_defaultFamily;
+    static BundledFonts? s_bundled;
+
+    /// <summary>The fonts in the content folder's fonts/, loaded on first use.</summary>
+    static BundledFonts Bundled
+    {
+        get
+        {
+            lock (s_lock) return s_bundled ??= BundledFonts.Load(Path.Combine(Content.ContentLocator.Find(), "fonts"));
+        }
+    }
 
     /// <summary>Preferred families for the default face: rounded, friendly sans faces first.</summary>
     public static readonly string[] DefaultFamilies = { "Comfortaa", "Quicksand", "Nunito", "Varela Round", "DejaVu Sans" };
@@ -35,7 +46,7 @@ public static class TextEngine
                 if (s_defaultFamily != null) return s_defaultFamily;
                 var installed = new HashSet<string>(SKFontManager.Default.FontFamilies, StringComparer.OrdinalIgnoreCase);
                 s_defaultFamily = "DejaVu Sans";
-                foreach (var f in DefaultFamilies) if (installed.Contains(f)) { s_defaultFamily = f; break; }
+                foreach (var f in DefaultFamilies) if (Bundled.Family(f, false) != null || installed.Contains(f)) { s_defaultFamily = f; break; }
                 return s_defaultFamily;
             }
         }
@@ -48,10 +59,16 @@ public static class TextEngine
         lock (s_lock)
         {
             if (s_typefaces.TryGetValue((family, bold), out var tf)) return tf;
-            tf = SKTypeface.FromFamilyName(family, bold ? SKFontStyle.Bold : SKFontStyle.Normal) ?? SKTypeface.Default;
+            tf = Bundled.Family(family, bold) ?? SKTypeface.FromFamilyName(family, bold ? SKFontStyle.Bold : SKFontStyle.Normal) ?? SKTypeface.Default;
             s_typefaces[(family, bold)] = tf;
             return tf;
         }
+    }
+
+    /// <summary>The family of the shipped font that draws the character for a device language, or null when no shipped font has it.</summary>
+    public static string? ShippedFamilyFor(int codepoint, string language = "")
+    {
+        lock (s_lock) return Bundled.For(codepoint, language, Has)?.FamilyName;
     }
 
     /// <summary>Whether any installed font has a glyph for the character.</summary>
@@ -64,6 +81,8 @@ public static class TextEngine
         lock (s_lock)
         {
             if (s_fallbacks.TryGetValue((cp, bold, lang), out var tf)) return tf;
+            tf = Bundled.For(cp, lang, Has);
+            if (tf != null) { s_fallbacks[(cp, bold, lang)] = tf; return tf; }
             var hint = lang.Length > 0 ? new[] { lang.Replace('_', '-') } : null;
             tf = SKFontManager.Default.MatchCharacter(null, bold ? SKFontStyle.Bold : SKFontStyle.Normal, hint, cp);
             if (tf != null && !Has(tf, cp)) tf = null;
@@ -163,6 +182,7 @@ public static class TextEngine
                 if ((uint)c < (uint)adv.Length) adv[c] += next - run.positions[g].X;
             }
         }
+        var breaks = maxWidth > 0 ? LineBreaks.Opportunities(text, start, end, EngineHost.CurrentOrNull?.Device.language) : null;
         int lineStart = start;
         while (lineStart < end)
         {
@@ -183,8 +203,7 @@ public static class TextEngine
                         break;
                     }
                     w += adv[i - start];
-                    if (space) lastBreak = i + 1;
-                    else if (IsIdeographic(ch)) lastBreak = i + 1;
+                    if (breaks![i + 1 - start]) lastBreak = i + 1;
                 }
             }
             result.lines.Add(BuildLine(text, lineStart, lineEnd, items, paraRtl, size, bold));
@@ -317,9 +336,6 @@ public static class TextEngine
         var cat = cp <= 0xFFFF ? CharUnicodeInfo.GetUnicodeCategory((char)cp) : CharUnicodeInfo.GetUnicodeCategory(cp);
         return cat is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark;
     }
-
-    static bool IsIdeographic(char c) =>
-        (c >= 0x2E80 && c <= 0x9FFF) || (c >= 0xAC00 && c <= 0xD7AF) || (c >= 0xF900 && c <= 0xFAFF) || (c >= 0xFF00 && c <= 0xFFEF) || c >= 0xD800 && c <= 0xDBFF;
 
     /// <summary>Draws a laid-out text in white into an 8-bit alpha canvas at (originX, originY) of the block's top-left.</summary>
     internal static void Draw(SKCanvas canvas, TextLayout layout, float size, bool bold, float originX, IReadOnlyList<float> lineX, float originY)

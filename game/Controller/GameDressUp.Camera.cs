@@ -8,9 +8,15 @@ public partial class GameDressUp
 {
     public void SetCameraParamsForItemGroup(int groupIndex)
     {
+        FramingFor(groupIndex, out var pos, out var size);
+        LerpCameraToPosAndSize(pos, size);
+    }
+
+    void FramingFor(int groupIndex, out Vector3 pos, out float size)
+    {
         var framing = FindCamera(viewedItemGroups[groupIndex].sceneObject);
-        if (framing != null) LerpCameraToPosAndSize(framing.transform.position, framing.orthographicSize);
-        else LerpCameraToPosAndSize(defaultCameraPos, defaultCameraOrthoSize);
+        if (framing != null) FramingOf(framing, framing.transform.position, framing.orthographicSize, out pos, out size);
+        else DefaultFraming(out pos, out size);
     }
 
     // The object itself first, then active children depth-first.

@@ -63,6 +63,8 @@ public partial class GameDressUp : Game
         camera = GetComponent<Camera>();
         defaultCameraPos = transform.position;
         if (camera != null) defaultCameraOrthoSize = camera.orthographicSize;
+        _defaultAreaCentre = defaultCameraPos;
+        stage = SceneObject.Find("Stage")?.transform as RectTransform;
 
         panelItemGroups = SceneObject.Find("PanelItemGroups");
         btnItemGroup0 = SceneObject.Find("BtnItemGroup0");
@@ -223,7 +225,7 @@ public partial class GameDressUp : Game
             // An id nobody knows is this character's item renamed or removed by an update.
             if (!restoreDict.TryGetValue(entry.ToString(), out var item))
             {
-                Log.Error("GameDressUp: saved item '" + entry + "' is not in the wardrobe; restore stops here");
+                Log.Error("GameDressUp: saved item '" + OutsideText.Escape(entry.ToString()) + "' is not in the wardrobe; restore stops here");
                 // Keep the saved list to what is worn, so items put on from now are restored next time.
                 state.SaveEquipped(saved.GetRange(0, restored).FindAll(e => doll != null && doll.HasItemEquipped(restoreDict[e.ToString()])));
                 break;

@@ -16,6 +16,9 @@ public sealed class RestoringDollState
 
     public const string LegacyListName = "EquippedItemsList";
 
+    /// <summary>More elements than any list of the game can hold: a count past it (or below 0) is a damaged list.</summary>
+    public const int MaxListCount = 1000;
+
     /// <summary>The list of the character being dressed; the legacy list until a character is chosen.</summary>
     public string strEquippedItemsList { get; private set; } = LegacyListName;
 
@@ -81,7 +84,9 @@ public sealed class RestoringDollState
         if (loadFunc == null) throw new ArgumentNullException(nameof(loadFunc), "loadFunc can't be empty");
         var p = Prefix(listName);
         int n = Prefs.GetInt(p + "_cnt", 0);
-        var result = new List<T>(Math.Max(0, n));
+        if (n < 0 || n > MaxListCount)
+            throw new FormatException(string.Format(CultureInfo.InvariantCulture, "its count {0} is outside 0 to {1}", n, MaxListCount));
+        var result = new List<T>(n);
         for (int i = 0; i < n; i++) result.Add(loadFunc(ElementKey(p, i)));
         return result;
     }
@@ -92,7 +97,8 @@ public sealed class RestoringDollState
         if (saveFunc == null) throw new ArgumentNullException(nameof(saveFunc), "saveFunc can't be empty");
         var p = Prefix(listName);
         using var batch = Prefs.BeginBatch();
-        int old = Prefs.GetInt(p + "_cnt", 0);
+        // a damaged count says nothing of the keys there are: only the ones a list can have are dropped
+        int old = Math.Clamp(Prefs.GetInt(p + "_cnt", 0), 0, MaxListCount);
         int n = saveList.Count;
         for (int i = 0; i < n; i++) saveFunc(ElementKey(p, i), saveList[i]);
         for (int i = n; i < old; i++) Prefs.DeleteKey(ElementKey(p, i));

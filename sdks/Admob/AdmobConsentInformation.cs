@@ -106,13 +106,13 @@ public static class AdmobConsentInformation
         try
         {
             if (!hub.Host.Data.Exists(StoreFile)) return null;
-            using var doc = JsonDocument.Parse(hub.Host.Data.ReadAllText(StoreFile));
+            using var doc = JsonDocument.Parse(hub.Host.Data.ReadSmallText(StoreFile, 64 * 1024));
             var a = doc.RootElement.TryGetProperty("answer", out var v) ? v.GetString() : null;
             return a is "accepted" or "declined" ? a : null;
         }
         catch (Exception ex) when (ex is IOException or JsonException or InvalidOperationException or UnauthorizedAccessException)
         {
-            Engine.Log.Error("[consent stand-in] stored answer unreadable, asking again: " + ex.Message);
+            Engine.Log.Error("[consent stand-in] stored answer unreadable, asking again: " + Engine.OutsideText.OneLine(ex.Message));
             return null;
         }
     }

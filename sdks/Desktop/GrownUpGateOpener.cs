@@ -41,6 +41,12 @@ public sealed class GrownUpGateOpener : IUrlOpener
     public void Open(string url)
     {
         if (!_enabled()) { _inner.Open(url); return; }
-        GrownUpGate.Ask(url, () => _inner.Open(url));
+        // an address that would be refused is refused now, not after a grown-up has answered
+        if (SafeUrlOpener.ValidateOrLog(url) == null) return;
+        GrownUpGate.Ask(url, () =>
+        {
+            if (_inner is ICheckedUrlOpener checkedOpener) GrownUpGate.WatchOpening(checkedOpener.OpenChecked(url));
+            else _inner.Open(url);
+        });
     }
 }

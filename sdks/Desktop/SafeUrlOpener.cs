@@ -6,7 +6,7 @@ namespace Sdks.Desktop;
 /// Opens only http, https and market addresses, through the desktop's opener with the address
 /// as one argument; anything else is refused with a log line.
 /// </summary>
-public sealed class SafeUrlOpener : IUrlOpener
+public sealed class SafeUrlOpener : ICheckedUrlOpener
 {
     static readonly string[] AllowedSchemes = { "http", "https", "market" };
     readonly IUrlLauncher _launcher;
@@ -36,29 +36,48 @@ public sealed class SafeUrlOpener : IUrlOpener
         return uri.Scheme == "market" ? trimmed : uri.AbsoluteUri;
     }
 
-    public void Open(string url)
+    /// <summary><see cref="Validate"/>, with the error line when the address is refused.</summary>
+    public static string? ValidateOrLog(string? url)
     {
         var safe = Validate(url);
-        if (safe == null)
-        {
-            Log.Error("Refused to open an address that is not http, https or market: " + Printable(url));
-            return;
-        }
+        if (safe == null) Log.Error("Refused to open an address that is not http, https or market: " + OutsideText.Escape(url));
+        return safe;
+    }
+
+    public void Open(string url) => _ = OpenChecked(url);
+
+    public Task<bool> OpenChecked(string url)
+    {
+        var safe = ValidateOrLog(url);
+        if (safe == null) return Task.FromResult(false);
+        var shown = OutsideText.Escape(safe);
+        Task<int?> exited;
         try
         {
-            _launcher.Launch(_program, new[] { safe });
-            Log.Info("Open URL: " + safe);
+            exited = _launcher.LaunchWatched(_program, new[] { safe });
+            Log.Info("Open URL: " + shown);
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Error($"Could not open {safe}: {ex.Message}");
+            Log.Error($"Could not open {shown}: {OutsideText.OneLine(ex.Message)}");
+            return Task.FromResult(false);
         }
+        // the handler ends on another thread, where no host is current: its own log is kept
+        var log = EngineHost.CurrentOrNull?.Log;
+        return exited.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully && t.Result is null or 0) return true;
+            var why = t.IsCompletedSuccessfully ? $"{_program} exited with code {t.Result}" : OutsideText.OneLine(t.Exception?.GetBaseException().Message);
+            if (log != null) log.Write(LogLevel.Error, $"Could not open {shown}: {why}");
+            else Log.Error($"Could not open {shown}: {why}");
+            return false;
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
+}
 
-    static string Printable(string? s)
-    {
-        if (s == null) return "(none)";
-        var chars = s.Length > 200 ? s[..200] : s;
-        return new string(chars.Select(c => char.IsControl(c) ? '?' : c).ToArray());
-    }
+/// <summary>An opener that can tell whether the address really opened.</summary>
+public interface ICheckedUrlOpener : IUrlOpener
+{
+    /// <summary>True once the address is on its way to the browser or store; false when refused or the handler failed.</summary>
+    Task<bool> OpenChecked(string url);
 }

@@ -26,8 +26,7 @@ public class ScreenshotManager : Component
     public static string GalleryFolder()
     {
         if (!string.IsNullOrEmpty(galleryFolderOverride)) return galleryFolderOverride!;
-        var pictures = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
-        if (string.IsNullOrWhiteSpace(pictures)) pictures = XdgUserDirs.Pictures();
+        var pictures = Engine.Platform.UserFolders.Pictures(XdgUserDirs.Pictures);
         return Path.Combine(pictures, SafeFolderName(Application.productName));
     }
 

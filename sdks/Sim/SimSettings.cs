@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using YamlDotNet.Core.Events;
 
 namespace Sdks.Sim;
 
@@ -92,11 +92,22 @@ public sealed class SimSettings
 
     public static IReadOnlyCollection<string> SectionKeys => s_sectionTypes.Keys;
 
+    // a settings file is a few dozen keys; these keep a hostile one from taking the stack, the memory or the time
+    public const int MaxFileBytes = 1 << 20;
+    public const int MaxDepth = 32;
+    public const int MaxKeys = 10_000;
+    /// <summary>Values a file may stand for once its aliases are followed.</summary>
+    public const int MaxExpandedValues = 100_000;
+
     public static SimSettings Load(string path)
     {
         var name = path;
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            text = Engine.Services.SmallFile.ReadText(path, MaxFileBytes)
+                ?? throw new SimSettingsException(name, "(file)", $"larger than {MaxFileBytes / 1024} KB, not a settings file");
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new SimSettingsException(name, "(file)", ex.Message);
@@ -110,6 +121,7 @@ public sealed class SimSettings
     /// <summary>Reads settings from text; <paramref name="file"/> only names the source in errors.</summary>
     public static SimSettings Parse(string text, string file, bool json)
     {
+        if (text.Length > MaxFileBytes) throw new SimSettingsException(file, "(file)", $"larger than {MaxFileBytes / 1024} KB, not a settings file");
         var root = json ? ReadJson(text, file) : ReadYaml(text, file);
         var settings = new SimSettings();
         if (root == null) return settings; // an empty file keeps every default
@@ -246,44 +258,143 @@ public sealed class SimSettings
         public bool IsNull;
         public bool IsList;
 
+        /// <summary>Values this node stands for, aliases followed, and how deep it goes (kept for aliases to it).</summary>
+        public long Size;
+        public int Height;
+        public string? Anchor;
+
+        public void Grow(Node child)
+        {
+            Size += child.Size;
+            Height = Math.Max(Height, child.Height + 1);
+        }
+
         public string Describe() => Map != null ? "a group of keys" : IsList ? "a list" : IsNull ? "nothing" : $"'{Clip(Scalar ?? "")}'";
     }
 
+    /// <summary>
+    /// Reads the parser's events into nodes without recursion, so nesting costs no stack: depth, keys
+    /// and what aliases stand for are counted as they come and stop the file at a limit.
+    /// </summary>
     static Node? ReadYaml(string text, string file)
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
+        var parser = new Parser(new StringReader(text));
+        var anchors = new Dictionary<string, Node>(StringComparer.Ordinal);
+        // open groups: the node, its key path, and the key waiting for its value
+        var open = new Stack<(Node node, string path, string? key, HashSet<string> seen)>();
+        Node? root = null;
+        int documents = 0, keys = 0;
+        long values = 0;
+        try
+        {
+            while (parser.MoveNext())
+            {
+                var ev = parser.Current!;
+                switch (ev)
+                {
+                    case DocumentStart:
+                        if (++documents > 1) throw new SimSettingsException(file, "(top)", "more than one document");
+                        continue;
+                    case MappingStart or SequenceStart:
+                    {
+                        if (open.Count >= MaxDepth) throw new SimSettingsException(file, $"(line {ev.Start.Line})", $"nested deeper than {MaxDepth} levels");
+                        var n = ev is MappingStart ? new Node { Map = new() } : new Node { IsList = true };
+                        if (++values > MaxExpandedValues) throw TooMany(file, ev);
+                        n.Height = 1;
+                        n.Size = 1;
+                        var path = Place(file, open, n, ref root, complete: false);
+                        // named only once it is whole: an alias inside it cannot make it contain itself
+                        if (!((NodeEvent)ev).Anchor.IsEmpty) n.Anchor = ((NodeEvent)ev).Anchor.Value;
+                        open.Push((n, path, null, new HashSet<string>(StringComparer.Ordinal)));
+                        continue;
+                    }
+                    case MappingEnd or SequenceEnd:
+                    {
+                        var (done, _, _, _) = open.Pop();
+                        if (open.Count > 0) open.Peek().node.Grow(done);
+                        if (done.Anchor != null) anchors[done.Anchor] = done;
+                        continue;
+                    }
+                    case Scalar sc:
+                    {
+                        if (open.Count > 0 && open.Peek().node.Map != null && open.Peek().key == null)
+                        {
+                            // a key
+                            var top = open.Pop();
+                            var key = sc.Value ?? "";
+                            if (++keys > MaxKeys) throw new SimSettingsException(file, "(top)", $"more than {MaxKeys} keys, not a settings file");
+                            if (!top.seen.Add(key)) throw new SimSettingsException(file, Join(top.path, key), "given twice");
+                            open.Push((top.node, top.path, key, top.seen));
+                            continue;
+                        }
+                        if (++values > MaxExpandedValues) throw TooMany(file, ev);
+                        bool isNull = sc.Style == ScalarStyle.Plain && (sc.Value is null or "" or "~" or "null" or "Null" or "NULL");
+                        var n = new Node { Scalar = sc.Value ?? "", IsNull = isNull, Size = 1 };
+                        Place(file, open, n, ref root, complete: true);
+                        Remember(anchors, sc.Anchor, n);
+                        continue;
+                    }
+                    case AnchorAlias alias:
+                    {
+                        if (open.Count > 0 && open.Peek().node.Map != null && open.Peek().key == null)
+                            throw new SimSettingsException(file, open.Peek().path.Length == 0 ? "(top)" : open.Peek().path, "a key must be a plain name");
+                        if (!anchors.TryGetValue(alias.Value.Value, out var target))
+                            throw new SimSettingsException(file, $"(line {ev.Start.Line})", $"alias *{OutsideText(alias.Value.Value)} names no anchor");
+                        // the alias shares the node; what it stands for still counts in full
+                        values += target.Size;
+                        if (values > MaxExpandedValues) throw TooMany(file, ev);
+                        if (open.Count + target.Height > MaxDepth) throw new SimSettingsException(file, $"(line {ev.Start.Line})", $"nested deeper than {MaxDepth} levels");
+                        Place(file, open, target, ref root, complete: true);
+                        continue;
+                    }
+                }
+            }
+        }
         catch (YamlException ex)
         {
             throw new SimSettingsException(file, $"(line {ex.Start.Line})", FirstLine(ex.InnerException?.Message ?? ex.Message));
         }
-        if (stream.Documents.Count == 0) return null;
-        if (stream.Documents.Count > 1) throw new SimSettingsException(file, "(top)", "more than one document");
-        return FromYaml(file, stream.Documents[0].RootNode, "");
+        return root;
     }
 
-    static Node FromYaml(string file, YamlNode y, string path)
+    static SimSettingsException TooMany(string file, ParsingEvent ev) =>
+        new(file, $"(line {ev.Start.Line})", $"aliases and values stand for more than {MaxExpandedValues} values, not a settings file");
+
+    static string Join(string path, string key) => path.Length == 0 ? key : path + "." + key;
+
+    static string OutsideText(string s) => Engine.OutsideText.Escape(s, 40);
+
+    static void Remember(Dictionary<string, Node> anchors, AnchorName anchor, Node n)
     {
-        switch (y)
+        if (!anchor.IsEmpty) anchors[anchor.Value] = n;
+    }
+
+    /// <summary>Puts a finished or starting node where it belongs: the root, a list, or the value of the waiting key. Returns its key path.</summary>
+    static string Place(string file, Stack<(Node node, string path, string? key, HashSet<string> seen)> open, Node n, ref Node? root, bool complete)
+    {
+        if (open.Count == 0) { root = n; return ""; }
+        var top = open.Pop();
+        string path;
+        if (top.node.Map != null)
         {
-            case YamlMappingNode m:
-                var node = new Node { Map = new() };
-                foreach (var (k, v) in m.Children)
-                {
-                    var key = (k as YamlScalarNode)?.Value ?? throw new SimSettingsException(file, path.Length == 0 ? "(top)" : path, "a key must be a plain name");
-                    var keyPath = path.Length == 0 ? key : path + "." + key;
-                    if (node.Map.Exists(e => e.key == key)) throw new SimSettingsException(file, keyPath, "given twice");
-                    node.Map.Add((key, FromYaml(file, v, keyPath)));
-                }
-                return node;
-            case YamlSequenceNode:
-                return new Node { IsList = true };
-            case YamlScalarNode s:
-                bool isNull = s.Style == ScalarStyle.Plain && (s.Value is null or "" or "~" or "null" or "Null" or "NULL");
-                return new Node { Scalar = s.Value ?? "", IsNull = isNull };
-            default:
-                return new Node { IsNull = true };
+            if (top.key == null)
+            {
+                open.Push(top);
+                throw new SimSettingsException(file, top.path.Length == 0 ? "(top)" : top.path, "a key must be a plain name");
+            }
+            path = Join(top.path, top.key);
+            top.node.Map.Add((top.key, n));
+            if (complete) top.node.Grow(n);
+            open.Push((top.node, top.path, null, top.seen));
         }
+        else
+        {
+            // lists are not read into values; only their size counts
+            path = top.path;
+            if (complete) top.node.Grow(n);
+            open.Push(top);
+        }
+        return path;
     }
 
     static Node? ReadJson(string text, string file)
@@ -291,8 +402,9 @@ public sealed class SimSettings
         if (string.IsNullOrWhiteSpace(text)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return FromJson(file, doc.RootElement, "");
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth });
+            int keys = 0;
+            return FromJson(file, doc.RootElement, "", ref keys);
         }
         catch (JsonException ex)
         {
@@ -300,17 +412,20 @@ public sealed class SimSettings
         }
     }
 
-    static Node FromJson(string file, JsonElement e, string path)
+    // the depth is bounded by the document's own limit
+    static Node FromJson(string file, JsonElement e, string path, ref int keys)
     {
         switch (e.ValueKind)
         {
             case JsonValueKind.Object:
                 var node = new Node { Map = new() };
+                var seen = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var p in e.EnumerateObject())
                 {
-                    var keyPath = path.Length == 0 ? p.Name : path + "." + p.Name;
-                    if (node.Map.Exists(x => x.key == p.Name)) throw new SimSettingsException(file, keyPath, "given twice");
-                    node.Map.Add((p.Name, FromJson(file, p.Value, keyPath)));
+                    var keyPath = Join(path, p.Name);
+                    if (++keys > MaxKeys) throw new SimSettingsException(file, "(top)", $"more than {MaxKeys} keys, not a settings file");
+                    if (!seen.Add(p.Name)) throw new SimSettingsException(file, keyPath, "given twice");
+                    node.Map.Add((p.Name, FromJson(file, p.Value, keyPath, ref keys)));
                 }
                 return node;
             case JsonValueKind.Array: return new Node { IsList = true };

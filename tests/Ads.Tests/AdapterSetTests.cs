@@ -1,4 +1,3 @@
-using Ads.Tests.Support;
 using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.ExternalCmds;
 

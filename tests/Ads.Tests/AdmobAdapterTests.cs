@@ -1,4 +1,3 @@
-using Ads.Tests.Support;
 using Engine;
 using Engine.DI;
 using Engine.Services;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ads.Tests.Support;
 using Sdks.Admob;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;

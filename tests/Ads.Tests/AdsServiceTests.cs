@@ -1,6 +1,5 @@
 using System.Numerics;
-using Ads.Tests.Support;
-using Ads.Tests.Support.Fallbacks;
+using TestKit.Fallbacks;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Services;

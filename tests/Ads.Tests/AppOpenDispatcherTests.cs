@@ -1,4 +1,3 @@
-using Ads.Tests.Support;
 using Engine.DI;
 using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.General.Scripts;

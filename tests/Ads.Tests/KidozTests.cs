@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ads.Tests.Support;
 using Engine.Services;
 using Sdks.Kidoz;
 using Sdks.VideoAds;

@@ -1,4 +1,3 @@
-using Ads.Tests.Support;
 using Engine.DI;
 using Sdks.Sim;
 using Tovi_common.AdsService;

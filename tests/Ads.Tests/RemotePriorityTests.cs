@@ -1,5 +1,4 @@
 using System.Text;
-using Ads.Tests.Support;
 using Engine.Services;
 using ToviSubmodules.ToviCommon.General.Scripts;
 using ToviSubmodules.ToviCommon.StoreImplementations.Stores;

@@ -1,4 +1,3 @@
-using Ads.Tests.Support;
 using Engine.Services;
 using Sdks.VideoAds;
 using Tovi_common.AdsService;

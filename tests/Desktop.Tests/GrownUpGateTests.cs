@@ -73,8 +73,8 @@ public class GrownUpGateTests
             var gate = GrownUpGate.Instance!;
             Play(run, how switch
             {
-                // off by one, with as many digits as the answer
-                "wrong" => Digits(gate.Answer == 9 ? 8 : gate.Answer + 1),
+                // off by one in the last digit, with as many digits as the answer
+                "wrong" => Digits(gate.Answer % 10 == 9 ? gate.Answer - 1 : gate.Answer + 1),
                 "close" => "tap GateClose\nwait 2 frames",
                 _ => "key Escape\nwait 2 frames",
             });
@@ -94,13 +94,16 @@ public class GrownUpGateTests
             {
                 Application.OpenURL(Url);
                 var gate = GrownUpGate.Instance!;
-                Assert.StartsWith("Wie viel ist ", gate.Question);
-                Assert.Contains(GrownUpGate.NumberWord(gate.A, "de"), gate.Question);
+                Assert.StartsWith("Tippe die Zahlen: ", gate.Question);
+                // the words of the answer's digits, in their order
+                var digits = gate.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var words = digits.Select(c => GrownUpGate.NumberWord(c - '0', "de")).ToArray();
+                Assert.Equal("Tippe die Zahlen: " + string.Join(", ", words), gate.Question);
                 Assert.DoesNotMatch("[0-9]", gate.Question);
                 questions.Add(gate.Question);
                 gate.Cancel();
             }
-            Assert.True(questions.Count >= 4, $"only {questions.Count} different questions in 12");
+            Assert.True(questions.Count >= 10, $"only {questions.Count} different questions in 12");
         }
     }
 

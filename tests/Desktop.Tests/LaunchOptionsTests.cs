@@ -134,6 +134,39 @@ public class LaunchOptionsTests : IDisposable
 
 public class SimOptionTests
 {
+    public static TheoryData<string, string, string> HostileFiles => new()
+    {
+        { "deep.yaml", "admob: " + new string('[', 200_000), "nested deeper than 32 levels" },
+        { "laughs.yaml", "a: &a [x, x, x, x, x, x, x, x, x, x]\n" + string.Concat(Enumerable.Range(1, 8).Select(i => $"a{i}: &a{i} [{string.Join(", ", Enumerable.Repeat(i == 1 ? "*a" : $"*a{i - 1}", 10))}]\n")), "stand for more than 100000 values" },
+        { "keys.json", "{" + string.Join(",", Enumerable.Range(0, 80_000).Select(i => $"\"k{i}\": 1")) + "}", "more than 10000 keys" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void A_hostile_settings_file_stops_the_start_with_exit_code_2_and_one_line(string name, string text, string problem)
+    {
+        var dir = Directory.CreateTempSubdirectory("dressup-sim-").FullName;
+        var before = Sdks.Sim.SimSettings.Default;
+        try
+        {
+            var file = Path.Combine(dir, name);
+            File.WriteAllText(file, text);
+            var err = new StringWriter();
+            Assert.Equal(2, DressUp.Desktop.DesktopApp.Run(new[] { "--headless", "--sim", file, "--data-dir", Path.Combine(dir, "data") }, new StringWriter(), err));
+            var line = Assert.Single(err.ToString().TrimEnd().Split('\n'));
+            Assert.StartsWith($"DressUp: --sim {file}: ", line);
+            Assert.Contains(problem, line);
+            // refused before anything started: no data folder made
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")));
+        }
+        finally
+        {
+            Sdks.Sim.SimSettings.Default = before;
+            Directory.Delete(dir, true);
+        }
+    }
+
+
     [Theory]
     [InlineData("bad.yaml", "admob:\n  banner:\n    fillRate: 2\n", "admob.banner.fillRate: must be between 0 and 1 (found 2)")]
     [InlineData("bad.json", "{ \"admob\": { \"intersitial\": {} } }", "admob.intersitial: unknown key")]

@@ -23,6 +23,17 @@ public sealed class InputRecorder : Component
 public class ScriptRunTests
 {
     [Fact]
+    public void A_relative_screenshot_path_is_in_the_data_folder_not_the_working_folder()
+    {
+        using var run = new HeadlessRun();
+        var stray = Path.Combine(Directory.GetCurrentDirectory(), "shots-here", "relative.png");
+        var code = run.Play("wait 2 frames\nscreenshot shots-here/relative.png\nquit\n");
+        Assert.True(code == 0, run.Errors);
+        Assert.True(File.Exists(run.PathOf("shots-here/relative.png")), "not in the data folder");
+        Assert.False(File.Exists(stray), "written to the working folder");
+    }
+
+    [Fact]
     public void Tap_by_name_reaches_the_object_and_the_screenshot_is_a_real_picture()
     {
         using var run = new HeadlessRun();
@@ -212,7 +223,7 @@ public class DesktopHostTests
                 host.Prefs.SetInt("number_doll", 3);
                 Assert.Equal(3, host.Prefs.GetInt("number_doll"));
                 var errors = host.LogCapture.Errors.ToList();
-                Assert.Single(errors, e => e.Contains("nothing will be saved", StringComparison.Ordinal));
+                Assert.Single(errors, e => e.Contains("kept in memory", StringComparison.Ordinal));
                 Assert.Single(errors, e => e.Contains("log file cannot be written", StringComparison.Ordinal));
             }
         }

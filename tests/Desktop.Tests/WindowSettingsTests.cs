@@ -40,3 +40,39 @@ public class WindowSettingsTests
         Assert.Null(WindowSettings.LoadIcon("/nonexistent/icon.png"));
     }
 }
+
+public class WindowPlacementSettingsTests
+{
+    [Fact]
+    public void A_remembered_place_reopens_in_logical_units_and_wins_over_the_older_size()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(WindowSettings.SizeKey, "1440x2560");
+        prefs.SetString(WindowSettings.PlacementKey, "200,100,720,1280,maximized");
+        var o = WindowSettings.Options(LaunchOptions.Parse(Array.Empty<string>()), prefs);
+        // the window scales these for the display it opens on: 720 wide at scale 1, 1440 at scale 2
+        Assert.False(o.SizeInPixels);
+        Assert.Equal(new Engine.Platform.WindowPlacement(200, 100, 720, 1280, Maximized: true), o.Placement);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+
+        var given = WindowSettings.Options(LaunchOptions.Parse(new[] { "--screen", "600x800" }), prefs);
+        Assert.Null(given.Placement);
+    }
+
+    [Theory]
+    [InlineData(Engine.Input.Key.F11, false, false, false, true)]
+    [InlineData(Engine.Input.Key.F11, true, false, false, true)]
+    [InlineData(Engine.Input.Key.F, true, true, true, true)]     // Control+Command+F on a Mac
+    [InlineData(Engine.Input.Key.F, false, true, true, false)]   // elsewhere that is no shortcut
+    [InlineData(Engine.Input.Key.F, true, true, false, false)]
+    [InlineData(Engine.Input.Key.F10, false, false, false, false)]
+    public void The_fullscreen_key_is_the_systems_own(Engine.Input.Key key, bool mac, bool control, bool command, bool toggles)
+    {
+        var input = new Engine.Input.InputState();
+        input.BeginFrame();
+        if (control) input.PressKey(Engine.Input.Key.LeftControl);
+        if (command) input.PressKey(Engine.Input.Key.RightSuper);
+        input.PressKey(key);
+        Assert.Equal(toggles, WindowSettings.FullscreenKeyPressed(input, mac));
+    }
+}

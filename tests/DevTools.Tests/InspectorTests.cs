@@ -1,4 +1,3 @@
-using Ads.Tests.Support;
 using DressUp.Desktop;
 using DressUp.Desktop.Script;
 using Engine;

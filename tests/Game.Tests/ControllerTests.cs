@@ -48,26 +48,34 @@ public class ControllerTests
         using var s = Playing();
         var g = s.Game;
         s.Host.RunSeconds(1);
-        var hairFraming = g.viewedItemGroups[0].sceneObject.GetComponentInChildren<Camera>(true)!;
-        Assert.Equal(hairFraming.transform.position, g.transform.position);
-        Assert.Equal(hairFraming.orthographicSize, g.camera!.orthographicSize);
+        // where a framing lands: its area fitted between the panels (what that shows is checked in FramingTests)
+        (Vector3 pos, float size) Landing(int group)
+        {
+            var framing = g.viewedItemGroups[group].sceneObject.GetComponentInChildren<Camera>(true)!;
+            Assert.True(g.TryFitToStage(framing.transform.position, framing.GetComponent<FramedArea>()!.size, out var p, out var z));
+            return (p, z);
+        }
+        var hair = Landing(0);
+        Assert.Equal(hair.pos, g.transform.position);
+        Assert.Equal(hair.size, g.camera!.orthographicSize);
 
         g.SelectItemGroup(5); // shoes, low
         s.Host.RunFrames(5);
         var mid = g.transform.position;
-        Assert.True(mid.Y < hairFraming.transform.position.Y && mid.Y > -4.2f);
+        var shoes = Landing(5);
+        Assert.True(mid.Y < hair.pos.Y && mid.Y > shoes.pos.Y);
         g.SelectItemGroup(1); // tops: from the point reached
         s.Host.Step();
         Assert.True(MathF.Abs(g.transform.position.Y - mid.Y) < 0.5f);
         s.Host.RunSeconds(1);
-        var tops = g.viewedItemGroups[1].sceneObject.GetComponentInChildren<Camera>(true)!;
-        Assert.Equal(tops.transform.position, g.transform.position);
+        Assert.Equal(Landing(1).pos, g.transform.position);
 
-        // a group without framing goes back to the framing at creation, at once when the duration is 0
+        // a group without framing goes back to the whole figure, at once when the duration is 0
         g.cameraTransitionDurationSec = 0;
         s.Tap("BtnCycleList");
-        Assert.Equal(g.defaultCameraPos, g.transform.position);
-        Assert.Equal(g.defaultCameraOrthoSize, g.camera.orthographicSize);
+        g.DefaultFraming(out var wholePos, out var wholeSize);
+        Assert.Equal(wholePos, g.transform.position);
+        Assert.Equal(wholeSize, g.camera.orthographicSize);
     }
 
     [Theory]

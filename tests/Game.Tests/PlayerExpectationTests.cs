@@ -129,7 +129,7 @@ public class PlayerExpectationTests
         using (new PlayScene(prefs)) Assert.False(AudioListener.pause);
     }
 
-    static readonly string[] s_interfaceTerms = { "WhoShallWeDressUp", "TakeItOff", "WatchVideoToUnlock", "ScreenSuccessed", "ScreenFailed", "GateTitle", "GateQuestion" };
+    static readonly string[] s_interfaceTerms = { "WhoShallWeDressUp", "TakeItOff", "WatchVideoToUnlock", "ScreenSuccessed", "ScreenFailed", "GateTitle", "GateQuestion", "GateWait", "GateLinkFailed" };
 
     [Theory]
     [InlineData("en", "WhoShallWeDressUp", "Who shall we dress up?")]

@@ -214,7 +214,7 @@ public sealed class NetworkScenarioTests : IDisposable
     public void An_online_start_uses_the_downloaded_list_and_its_first_ready_network_serves(string list, string used, string first, string look)
     {
         var json = "{ \"ads_priority\": [" + string.Join(", ", list.Split(',').Select(e => "\"" + e + "\"")) + "] }";
-        using var server = new Ads.Tests.Support.TlsTestServer(new(200, json));
+        using var server = new TlsTestServer(new(200, json));
         // every network fills; consent is already given
         Start(SimTestSettings("consent: { storedAnswer: accepted }"), ContentPointingAt(server.BaseAddress), server.MakeTrustingHandler());
         WaitForPriorityList();

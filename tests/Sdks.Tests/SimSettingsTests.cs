@@ -52,7 +52,7 @@ public class SimSettingsTests
     [InlineData("admob:\n  banner:\n    loadLatency: -1", "bad.yaml: admob.banner.loadLatency: must be between 0 and 3600 (found -1)")]
     [InlineData("admob: 3", "bad.yaml: admob: expected keys and values, found '3'")]
     [InlineData("admob:\n  interstitial: [1, 2]", "bad.yaml: admob.interstitial: expected keys and values, found a list")]
-    [InlineData("seed: 1\nseed: 2", "bad.yaml: (line 2): ")]
+    [InlineData("seed: 1\nseed: 2", "bad.yaml: seed: given twice")]
     [InlineData("consent:\n  region: mars", "bad.yaml: consent.region: expected one of eea, other, found 'mars'")]
     [InlineData("consent:\n  region:", "bad.yaml: consent.region: expected one of eea, other, found nothing")]
     public void ABadYamlFileNamesTheFileTheKeyAndTheProblem(string text, string expectedStart)

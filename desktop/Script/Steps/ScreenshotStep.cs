@@ -2,7 +2,7 @@ using Engine;
 
 namespace DressUp.Desktop.Script;
 
-/// <summary>Write the last drawn frame as a PNG.</summary>
+/// <summary>Write the last drawn frame as a PNG; a relative path is in the run's data folder, out of the source tree.</summary>
 public sealed record ScreenshotStep(int Line, string Path) : ScriptStep(Line), IStepCommand
 {
     public static string Word => "screenshot";
@@ -15,9 +15,10 @@ public sealed record ScreenshotStep(int Line, string Path) : ScriptStep(Line), I
 
     internal override void Run(ScriptRunner run)
     {
-        try { Screenshots.Save(run.Host.Backends.Renderer, Path); }
+        var file = System.IO.Path.Combine(run.Host.Data.Path, Path);
+        try { Screenshots.Save(run.Host.Backends.Renderer, file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         { throw run.Fail($"screenshot {Path}: {ex.Message}"); }
-        run.Host.Log.Write(LogLevel.Info, "Script: screenshot saved to " + Path);
+        run.Host.Log.Write(LogLevel.Info, "Script: screenshot saved to " + System.IO.Path.GetFullPath(file));
     }
 }

@@ -100,6 +100,65 @@ public sealed class SpriteLoadingTests : IDisposable
         Assert.Empty(Directory.GetFiles(_cacheDir.Path, "*.tmp", SearchOption.AllDirectories));
     }
 
+    /// <summary>The place of a little-endian value in a cache file's first bytes (found by value, wherever the format puts it).</summary>
+    static int FindValue(byte[] file, byte[] value)
+    {
+        int at = file.AsSpan(0, Math.Min(file.Length, 160)).IndexOf(value);
+        Assert.True(at >= 0, "value not found in the file's head");
+        return at;
+    }
+
+    [Theory]
+    [InlineData("pivot")]
+    [InlineData("pixels per unit")]
+    [InlineData("pixels per unit NaN")]
+    [InlineData("width")]
+    [InlineData("swapped with another picture's file")]
+    public void A_cache_file_changed_in_what_it_says_or_put_in_another_pictures_place_is_a_miss_never_a_wrong_picture(string damage)
+    {
+        var cache = new SpriteCache(_cacheDir.Path);
+        R.Cache = cache;
+        var good = R.LoadSprite("art/square")!;
+        cache.WaitForWrites();
+        var file = Assert.Single(Directory.GetFiles(_cacheDir.Path, "*.pic", SearchOption.AllDirectories));
+        R.LoadSprite("art/set/a");
+        cache.WaitForWrites();
+        var files = Directory.GetFiles(_cacheDir.Path, "*.pic", SearchOption.AllDirectories);
+        Assert.Equal(2, files.Length);
+        var width = BitConverter.GetBytes(good.texture.width);
+        var bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "pivot":
+                BitConverter.GetBytes(0.9f).CopyTo(bytes, FindValue(bytes, BitConverter.GetBytes(good.pivot.X)));
+                break;
+            case "pixels per unit":
+                BitConverter.GetBytes(good.pixelsPerUnit * 3).CopyTo(bytes, FindValue(bytes, BitConverter.GetBytes(good.pixelsPerUnit)));
+                break;
+            case "pixels per unit NaN":
+                BitConverter.GetBytes(float.NaN).CopyTo(bytes, FindValue(bytes, BitConverter.GetBytes(good.pixelsPerUnit)));
+                break;
+            case "width":
+                BitConverter.GetBytes(good.texture.width * good.texture.height / 2).CopyTo(bytes, FindValue(bytes, width));
+                BitConverter.GetBytes(2).CopyTo(bytes, FindValue(bytes, width) + 4);
+                break;
+            default:
+                bytes = File.ReadAllBytes(files.Single(f => f != file));
+                break;
+        }
+        File.WriteAllBytes(file, bytes);
+
+        var again = new ResourceStore(Fixtures.Content) { Cache = new SpriteCache(_cacheDir.Path) };
+        var shown = again.LoadSprite("art/square")!;
+        Assert.Equal(good.texture.pixels, shown.texture.pixels);
+        Assert.Equal((good.rect, good.pivot, good.pixelsPerUnit), (shown.rect, shown.pivot, shown.pixelsPerUnit));
+        Assert.Equal(0, again.Cache!.Hits);
+        Assert.Single(_t.Log.Lines, l => l.StartsWith("Picture cache: ", StringComparison.Ordinal));
+        // made again: the next start reads it back
+        again.Cache.WaitForWrites();
+        Assert.NotNull(again.Cache.TryRead(Path.GetFileNameWithoutExtension(file)));
+    }
+
     [Fact]
     public void The_cache_folder_follows_XDG_CACHE_HOME()
     {

@@ -41,3 +41,34 @@ public class FileLogSinkTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class FileLogSinkSharingTests
+{
+    static readonly System.Text.RegularExpressions.Regex s_whole = new(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO  writer [AB] line \d+ x+$");
+
+    [Fact]
+    public void Two_writers_on_one_log_lose_and_cut_no_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("dressup-log-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "log.txt");
+            File.WriteAllText(file, "");
+            const int lines = 2000;
+            // two copies of the game open the same log; each writes as fast as it can
+            using (var a = new FileLogSink(file, maxBytes: 64 << 20))
+            using (var b = new FileLogSink(file, maxBytes: 64 << 20))
+            {
+                Parallel.Invoke(
+                    () => { for (int i = 0; i < lines; i++) a.Write(new LogEntry(LogLevel.Info, $"writer A line {i} " + new string('x', i % 90 + 1), DateTime.Now)); },
+                    () => { for (int i = 0; i < lines; i++) b.Write(new LogEntry(LogLevel.Info, $"writer B line {i} " + new string('x', i % 70 + 1), DateTime.Now)); });
+            }
+            var written = File.ReadAllLines(file);
+            Assert.Equal(2 * lines, written.Length);
+            Assert.All(written, l => Assert.Matches(s_whole, l));
+            foreach (var w in new[] { "A", "B" })
+                Assert.Equal(Enumerable.Range(0, lines), written.Where(l => l.Contains($"writer {w} ")).Select(l => int.Parse(System.Text.RegularExpressions.Regex.Match(l, @" line (\d+) ").Groups[1].Value)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -90,7 +90,7 @@ public sealed class PrefsFailureTests : IDisposable
             Assert.Equal(new[] { "bg", "skin", "hat" }, ReadList(s));
         }
         var line = Assert.Single(host.Errors);
-        Assert.Contains("nothing will be saved", line);
+        Assert.Contains("kept in memory", line);
         Assert.Contains("saved values are read", line);
 
         Directory.Delete(DbPath + "-shm");

@@ -55,4 +55,18 @@ public sealed class DataFolderTests : IDisposable
         Assert.Throws<UnauthorizedAccessException>(() => _data.WriteAllText("../data-other/x.txt", "x"));
         Assert.Throws<UnauthorizedAccessException>(() => _data.WriteAllText(_dir.File("data-other/x.txt"), "x"));
     }
+
+    [Fact]
+    public void A_huge_file_where_the_device_identifier_belongs_is_not_read_whole_and_a_new_one_is_made()
+    {
+        using var host = new TestHost();
+        var file = Path.Combine(_dir.Path, DeviceIdentity.FileName);
+        using (var f = File.Create(file)) f.SetLength(200L << 20); // 200 MB, sparse on disk
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var id = DeviceIdentity.LoadOrCreate(_dir.Path);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8L << 20);
+        Assert.True(DeviceIdentity.IsValid(id));
+        Assert.Contains(host.Errors, e => e.Contains("larger than", StringComparison.Ordinal));
+        Assert.Equal(id, DeviceIdentity.LoadOrCreate(_dir.Path));
+    }
 }

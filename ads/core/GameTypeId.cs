@@ -1,0 +1,8 @@
+namespace ToviSubmodules.ToviCommon.AdsService
+{
+    public enum GameTypeId
+    {
+        DressUp = 0,
+        Quest = 1,
+    }
+}

@@ -1,0 +1,8 @@
+namespace ToviSubmodules.ToviCommon.ExternalCmds
+{
+    /// <summary>Delivers a command to the hosting page's script function of that name.</summary>
+    public interface IHostPageTransport
+    {
+        void Send(string functionName);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Sdks.Admob;
+
+public sealed class AdmobConsentDebugSettings
+{
+    public AdmobDebugGeography DebugGeography { get; init; } = AdmobDebugGeography.Disabled;
+    public List<string> TestDeviceHashedIds { get; init; } = new();
+}

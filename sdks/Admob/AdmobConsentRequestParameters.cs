@@ -1,0 +1,7 @@
+namespace Sdks.Admob;
+
+public sealed class AdmobConsentRequestParameters
+{
+    public bool TagForUnderAgeOfConsent { get; init; }
+    public AdmobConsentDebugSettings? ConsentDebugSettings { get; init; }
+}

@@ -1,0 +1,3 @@
+namespace Sdks.Admob;
+
+public enum AdmobDebugGeography { Disabled, Eea, NotEea }

@@ -1,9 +1,0 @@
-using ToviSubmodules.ToviCommon.AdsService;
-
-namespace Ads.Tests.Support.Fallbacks;
-
-/// <summary>Stands in for the cross-promotion adapter: the service tells fallbacks apart by the interface they implement.</summary>
-public sealed class BackFillImplementation : FakeAdapter, IFallbackAdsImplementation
-{
-    public BackFillImplementation() : base("BackFill", "backfill") { }
-}

@@ -20,6 +20,14 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
 
         public override string? ScriptName { get => "AdmobConsentManager"; set { } }
 
+        /// <summary>True while a full-screen ad is up; the start-up form waits for it to go (set by the consent service).</summary>
+        public Func<bool>? IsFullScreenAdUp { get; set; }
+
+        // Answers counted, so the start-up routine notices its answer even when a developer-panel
+        // request of the same kind took over the completion slot meanwhile.
+        int _updateAnswers, _formLoadAnswers;
+        bool _lastUpdateOk;
+
         public event Action? OnUpdateStatus;
 
         /// <summary>The loaded form, when there is one (tests, developer panel).</summary>
@@ -62,8 +70,10 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
             while (true)
             {
                 isUpdatingNow = true;
+                int updatesBefore = _updateAnswers;
                 UpdateConsentInfo((ok, _) => { isUpdated = ok; isUpdatingNow = false; });
-                while (isUpdatingNow) yield return null;
+                while (isUpdatingNow && _updateAnswers == updatesBefore) yield return null;
+                if (isUpdatingNow) isUpdated = _lastUpdateOk;
                 if (isUpdated) break;
                 yield return new WaitRealSeconds(15);
             }
@@ -79,12 +89,19 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
                 while (consentForm == null)
                 {
                     bool isFormLoadingNow = true;
+                    int loadsBefore = _formLoadAnswers;
                     LoadConsentForm((_, _) => isFormLoadingNow = false);
-                    while (isFormLoadingNow) yield return null;
+                    while (isFormLoadingNow && _formLoadAnswers == loadsBefore) yield return null;
                     if (consentForm == null) yield return new WaitRealSeconds(15);
                 }
                 if (!wasShownedOnStart && AdmobConsentInformation.ConsentStatus == AdmobConsentStatus.Required)
                 {
+                    // never over a full-screen ad (a rewarded ad the child is watching): after it
+                    if (IsFullScreenAdUp?.Invoke() == true)
+                    {
+                        yield return null;
+                        continue;
+                    }
                     wasShownedOnStart = true;
                     bool isDismissed = false;
                     ShowConsentForm((_, _) => isDismissed = true);
@@ -122,6 +139,8 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
                 if (text != null) ScriptLog("OnConsentInfoUpdated - error: '" + text + "'");
                 else ScriptLog(string.Format("OnConsentInfoUpdated - available: {0}, status: {1}.",
                     AdmobConsentInformation.IsConsentFormAvailable(), AdmobConsentInformation.ConsentStatus));
+                _lastUpdateOk = text == null;
+                _updateAnswers++;
                 OnUpdateStatus?.Invoke();
                 onUpdateConsentInfo?.Invoke(text == null, text);
             });
@@ -145,6 +164,7 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
                     ScriptLog("OnLoadConsentForm");
                     consentForm = form;
                 }
+                _formLoadAnswers++;
                 onLoadConsentForm?.Invoke(text == null, text);
             });
         }

@@ -34,7 +34,14 @@ namespace ToviSubmodules.ToviCommon.ConsentService
             if (sceneObject.activeSelf != value) sceneObject.SetActive(value);
         }
 
-        public void OnClick_Revoke() => _consentService?.Revoke();
+        public const string GATE_PURPOSE = "the consent settings";
+
+        /// <summary>The choice is a parent's: the form reopens only after the grown-up gate.</summary>
+        public void OnClick_Revoke()
+        {
+            if (_consentService == null) return;
+            Application.AskGrownUp(GATE_PURPOSE, () => _consentService?.Revoke());
+        }
 
         protected override void OnDestroy()
         {

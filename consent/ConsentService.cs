@@ -51,12 +51,23 @@ namespace ToviSubmodules.ToviCommon.ConsentService
         GlobalRoutinePlayer? _routinePlayer;
         IConsentImplementation? _implementation;
 
+        DiContainer? _container;
+        AdsService.AdsService? _ads;
+
         [Inject]
-        public void Constuct(IMainThreadExecutor mainThreadExecutor, GlobalRoutinePlayer routinePlayer)
+        public void Constuct(IMainThreadExecutor mainThreadExecutor, GlobalRoutinePlayer routinePlayer, DiContainer container)
         {
             _mainThreadExecutor = mainThreadExecutor;
             _routinePlayer = routinePlayer;
+            _container = container;
             _implementation = ConsentImplementation.Create();
+        }
+
+        /// <summary>True while the ads service has a full-screen ad up (the consent form waits for it).</summary>
+        bool IsFullScreenAdUp()
+        {
+            _ads ??= _container?.TryResolve<AdsService.AdsService>();
+            return _ads != null && _ads.IsAnyFullscreenAdsShowing();
         }
 
         /// <summary>For tests and development runs: replaces the implementation before Initialize.</summary>
@@ -66,6 +77,7 @@ namespace ToviSubmodules.ToviCommon.ConsentService
 
         public void InitConsent()
         {
+            if (_implementation is AdmobConsentImplementation admob) admob.IsFullScreenAdUp ??= IsFullScreenAdUp;
             if (_implementation != null && _mainThreadExecutor != null && _routinePlayer != null)
                 _implementation.Init(_mainThreadExecutor, _routinePlayer);
             else NO_IMPLEMENTATION_ERROR.LogEditor("red");

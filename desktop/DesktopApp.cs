@@ -31,9 +31,10 @@ public static class DesktopApp
         Engine.UI.LineBreaks.WarmUp();
 
         // the stand-ins' settings are read before anything starts, so a bad file costs nothing
+        Sdks.Sim.SimSettings? sim = null;
         if (options.SimFile != null)
         {
-            try { Sdks.Sim.SimSettings.Default = Sdks.Sim.SimSettings.Load(options.SimFile); }
+            try { sim = Sdks.Sim.SimSettings.Load(options.SimFile); }
             catch (Sdks.Sim.SimSettingsException ex)
             {
                 stderr.WriteLine("DressUp: --sim " + ex.Message);
@@ -49,11 +50,13 @@ public static class DesktopApp
             catch (IOException ex) { stderr.WriteLine($"DressUp: --script: {OutsideText.OneLine(ex.Message)}"); return ExitBadOptions; }
         }
 
-        return CrashReport.Guard(options.DataDir, stderr, () => RunMode(options, script, stdout, stderr, onStarted));
+        return CrashReport.Guard(options.DataDir, stderr, () => RunMode(options, script, sim, stdout, stderr, onStarted));
     }
 
-    static int RunMode(LaunchOptions options, GameScript? script, TextWriter stdout, TextWriter stderr, Action<EngineHost>? onStarted)
+    static int RunMode(LaunchOptions options, GameScript? script, Sdks.Sim.SimSettings? sim, TextWriter stdout, TextWriter stderr, Action<EngineHost>? onStarted)
     {
+        // the modes that make hosts of their own read the process's settings
+        if (sim != null && (options.Bench || options.SoakSeconds != null || options.Wardrobe)) Sdks.Sim.SimSettings.Default = sim;
         if (options.Bench) return BenchMode.Run(options, stdout);
         if (options.SoakSeconds != null) return Soak.SoakMode.Run(options, stdout, stderr);
         if (options.Wardrobe) return WardrobeListing.Run(options, stdout, stderr);
@@ -73,6 +76,8 @@ public static class DesktopApp
             stderr.WriteLine($"DressUp: could not start: {OutsideText.OneLine(ex.Message)}" + (options.Headless ? "" : " (try --headless)"));
             return ExitFailed;
         }
+        // this host's own, so a run beside others in one process keeps its file's settings
+        if (sim != null) using (EngineHost.Enter(host)) Sdks.Sim.SimSettings.Active = sim;
         using (host) return Play(host, options, script, stderr, onStarted);
     }
 
@@ -131,7 +136,8 @@ public static class DesktopApp
         _ => RaylibGpuInfo.RendererName(),
     };
 
-    static IPreferenceStore OpenPreferences(string file) => new SqlitePreferenceStore(file);
+    // written behind: a put-on costs the frame no disk sync
+    static IPreferenceStore OpenPreferences(string file) => new SqlitePreferenceStore(file, writeBehind: true);
 
     /// <summary>The game scene when it is there, else the demo.</summary>
     public static string DefaultScene(ResourceStore store) =>

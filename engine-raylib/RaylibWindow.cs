@@ -35,7 +35,9 @@ public sealed class RaylibWindow : IWindowBackend
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No hi-DPI mode of the library: it scales the window but not always the framebuffer and the
         // pointer alike. The window works in real pixels and is sized for the display scale here.
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // Always run: minimised, the library would otherwise block in its event wait, and the game
+        // would never see the window minimised (nor the stand-ins' reports arrive meanwhile).
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         InitWindow(options.Width, options.Height, Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         SetTargetFPS(60);
@@ -187,6 +189,7 @@ public sealed class RaylibWindow : IWindowBackend
 
     public bool CloseRequested => _closeSignalled || WindowShouldClose();
     public bool HasFocus => IsWindowFocused();
+    public bool IsMinimized => IsWindowMinimized() || IsWindowHidden();
     public double Now => GetTime();
 
     /// <summary>Window-system cursor position to framebuffer pixels (the two differ on hi-DPI screens).</summary>

@@ -22,6 +22,7 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     readonly ulong _startTicks;
     volatile bool _closeSignalled;
     bool _closeRequested, _focused = true, _disposed;
+    bool _minimized, _hidden;
     int _pixelW, _pixelH, _unitW, _unitH;
 
     public SdlWindow(WindowOptions options, string? videoDriver = null)
@@ -68,6 +69,7 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     public float PixelDensity => Scale;
     public bool CloseRequested => _closeSignalled || _closeRequested;
     public bool HasFocus => _focused;
+    public bool IsMinimized => _minimized || _hidden;
     public double Now => (SDL_GetTicksNS() - _startTicks) / 1e9;
 
     /// <summary>Events waiting for a later frame (a quick click's release, say).</summary>
@@ -151,6 +153,11 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED: _focused = true; break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST: _focused = false; break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED: _minimized = true; break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED: _minimized = false; break;
+            case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN: _hidden = true; break;
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN: _hidden = false; break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 ReadSize();

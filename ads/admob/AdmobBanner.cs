@@ -41,6 +41,28 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             _mobileStoreConfig = appConfig?.MobileStoreConfigs != null && appConfig.MobileStoreConfigs.TryGetValue(TargetStore.StoreId, out var c) ? c : null;
             BeginInit("Admob - Banner", routinePlayer, mainThreadExecutor);
             LoadAd();
+            StartRoutine(CorFollowScreenSize());
+        }
+
+        /// <summary>
+        /// The adaptive size is the screen's: when the window's size or orientation changes the banner
+        /// is made again at the new size (as a phone app does on rotation), shown again if it was.
+        /// </summary>
+        System.Collections.IEnumerator CorFollowScreenSize()
+        {
+            var pause = new WaitRealSeconds(0.25f);
+            while (true)
+            {
+                yield return pause;
+                if (_bannerView == null || _bannerView.Size == AdaptiveSize()) continue;
+                if (_waitForStartLoadRoutine != null) continue; // a reload is due and makes its view at the new size
+                ScriptLog("Screen size changed: the banner is laid out again");
+                bool shown = _isShowingNominaly;
+                DestroyAd();
+                LoadAd();
+                _isShowingNominaly = shown;
+                if (!shown) _bannerView?.Hide();
+            }
         }
 
         public override bool IsReadyToShow() => _isLoaded;
@@ -57,6 +79,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             _bannerView.OnAdFullScreenContentOpened += _openedFromSdk;
             _bannerView.OnAdFullScreenContentClosed += _closedFromSdk;
             _bannerView.OnAdPaid += _paidFromSdk;
+            // made hidden: nothing is drawn until the ads service asks for the banner
+            _bannerView.Hide();
             _bannerView.LoadAd(AdmobRequestCreator.Inst.CreateAdRequest(_mobileStoreConfig));
         }
 
@@ -76,7 +100,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
                 // later refreshes of this view are not reported
                 _bannerView.OnBannerAdLoaded -= _loadedFromSdk;
                 _bannerView.OnBannerAdLoadFailed -= _loadFailedFromSdk;
-                _bannerView.Hide();
+                // a banner made again at a new size while on screen stays on screen
+                if (_isShowingNominaly) _bannerView.Show();
+                else _bannerView.Hide();
             }
             _isLoaded = true;
         }

@@ -23,12 +23,17 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 
         protected AdmobFullScreenScript(AdsType adsType) : base(adsType)
         {
-            _openedFromSdk = () => CallInMainThread(OnOpened);
-            _closedFromSdk = () => CallInMainThread(OnClosed);
+            _openedFromSdk = () => CallInMainThread(() =>
+            {
+                // an opened report after the show's close (or with no show) would leave the format "showing" for good
+                if (_awaitingClose) OnOpened();
+                else ScriptLog("OnOpened - ignored: no show is waiting for it");
+            });
+            _closedFromSdk = () => CallInMainThread(() => { if (TakeShowEnd("OnClosed")) OnClosed(); });
             _failedFromSdk = error =>
             {
                 var text = error?.Message ?? "null";
-                CallInMainThread(() => OnFailedToOpen(text));
+                CallInMainThread(() => { if (TakeShowEnd("OnFailedToOpen")) OnFailedToOpen(text); });
             };
             _loadAnswer = AdLoadCallback;
         }
@@ -48,13 +53,35 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         {
             _mobileStoreConfig = StoreConfigOf(appConfig);
             BeginInit(Name, routinePlayer, mainThreadExecutor);
+            StartRoutine(CorWatchExpiry());
             LoadAd();
         }
 
         protected static MobileStoreConfig? StoreConfigOf(AppConfig? appConfig) =>
             appConfig?.MobileStoreConfigs != null && appConfig.MobileStoreConfigs.TryGetValue(TargetStore.StoreId, out var c) ? c : null;
 
-        public override bool IsReadyToShow() => HeldAd != null && HeldAd.CanShowAd();
+        public override bool IsReadyToShow() => HeldAd != null && !_awaitingClose && HeldAd.CanShowAd();
+
+        /// <summary>An ad held too long expires (the SDK's CanShowAd turns false): it is thrown away and a new one loaded.</summary>
+        public void DropIfExpired()
+        {
+            var ad = HeldAd;
+            if (ad == null || _awaitingClose || _waitForStartLoadRoutine != null || ad.CanShowAd()) return;
+            ScriptLog("Loaded ad expired: loading a new one");
+            RequestNewAdAfter(NormalDelay);
+        }
+
+        System.Collections.IEnumerator CorWatchExpiry()
+        {
+            var pause = new WaitRealSeconds(1);
+            while (true)
+            {
+                yield return pause;
+                DropIfExpired();
+            }
+        }
+
+        protected override void ReleaseAfterLostClose() => EndShow(() => { }, NormalDelay);
 
         public override bool IsExecutingNow() => _isShowing;
 
@@ -73,6 +100,19 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             {
                 if (ad != null)
                 {
+                    if (ReferenceEquals(ad, HeldAd))
+                    {
+                        ScriptLog("OnLoaded - the same ad again, ignored");
+                        return;
+                    }
+                    if (HeldAd != null && !_awaitingClose) DestroyAd(); // a second loaded report brings a new ad: keep one
+                    if (_awaitingClose)
+                    {
+                        // an answer for a load that was not ours to take now; the shown ad is still in use
+                        ScriptLog("OnLoaded - while a show is up, dropped");
+                        ad.Destroy();
+                        return;
+                    }
                     ScriptLog("OnLoaded");
                     HeldAd = ad;
                     SubscribeOpeningCallbacks();
@@ -80,7 +120,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
                 else
                 {
                     ScriptLog("OnLoadFail: '" + text + "'");
-                    DestroyAd();
+                    // a failure answering a load we did not need (one was pending) must not throw away the ad in hand
+                    if (HeldAd != null) return;
                     RequestNewAdAfter(ErrorDelay);
                 }
             });
@@ -121,6 +162,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         /// <summary>The show is over: tell the caller, drop the spent ad and load the next after <paramref name="delay"/>.</summary>
         protected void EndShow(Action report, float delay)
         {
+            _awaitingClose = false;
             _isShowing = false;
             report();
             DestroyAd();

@@ -16,7 +16,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
     /// The AdMob network for the ads service: waits for a network connection and for a consent
     /// status that lets ads be requested ("obtained" or "not required"), starts the SDK once per host, then lets its format scripts load.
     /// </summary>
-    public class AdmobImplementation : IAdsImplementation
+    public class AdmobImplementation : IAdsImplementation, IAdsCloseWatch
     {
         public enum InitState
         {
@@ -161,6 +161,11 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 
         public bool IsReadyForShow(AdsType adsType) => AdScriptLookup.IsReadyForShow(_ads, adsType, "Admob");
         public bool IsExecutionNow(AdsType adsType) => AdScriptLookup.IsExecutionNow(_ads, adsType, "Admob");
+
+        public void CloseNeverCame(AdsType adsType)
+        {
+            foreach (var s in _ads) if (s.adsType == adsType) s.CloseNeverCame();
+        }
 
         public void HandleAppOpenRequest() => _appOpenEventDispatcher?.DispatchShowEvent(this);
     }

@@ -19,6 +19,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             if (!IsReadyToShow()) return;
             ScriptLog("Show");
             _onClose = callOnClose;
+            _awaitingClose = true;
             ShowHeldAd(HeldAd!);
         }
 

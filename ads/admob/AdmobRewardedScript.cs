@@ -26,6 +26,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             ScriptLog("Show");
             _isPlayerEarnReward = false;
             _onClose = callOnClose;
+            _awaitingClose = true;
             ShowHeldAd(HeldAd!, _earnedFromSdk);
         }
 

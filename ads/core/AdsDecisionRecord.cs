@@ -21,6 +21,10 @@ namespace ToviSubmodules.ToviCommon.AdsService
         NotFirstReady = 7,
         /// <summary>The chosen adapter answered at once with nothing on screen (no cooldown starts).</summary>
         AdapterShowedNothing = 8,
+        /// <summary>An interstitial in the grace after the very first start (<see cref="AdsDecision.cooldownLeft"/> seconds left).</summary>
+        FirstStartGrace = 9,
+        /// <summary>The format's hourly cap (<see cref="AdsDecision.cap"/>) is reached; the next may come in <see cref="AdsDecision.cooldownLeft"/> seconds.</summary>
+        HourlyCap = 10,
     }
 
     /// <summary>One show request and what the ads service made of it.</summary>
@@ -37,7 +41,10 @@ namespace ToviSubmodules.ToviCommon.AdsService
         public string? pausedBy;
         /// <summary>How many suspenders hold the format.</summary>
         public int pausedByCount;
+        /// <summary>Seconds until the thing that held the ad back lets go (cooldown, grace, cap).</summary>
         public float cooldownLeft;
+        /// <summary>The hourly cap that held it back.</summary>
+        public int cap;
     }
 
     /// <summary>
@@ -96,6 +103,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 AdsDecisionReason.ConsentNotObtained => "no adapter ready, consent not obtained",
                 AdsDecisionReason.NotFirstReady => (d.implId ?? "?") + " asked, but it is not the first ready adapter",
                 AdsDecisionReason.AdapterShowedNothing => (d.implId ?? "?") + " had nothing to put on screen",
+                AdsDecisionReason.FirstStartGrace => "first-start grace, " + (int)MathF.Ceiling(d.cooldownLeft) + " s left",
+                AdsDecisionReason.HourlyCap => "hourly cap of " + d.cap + " reached, next in " + (int)MathF.Ceiling(d.cooldownLeft) + " s",
                 _ => "unknown",
             };
         }
@@ -114,6 +123,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
         /// <summary>Whether the format is paused now, and by whom (the first suspender's name and the count).</summary>
         bool IsFormatPaused(AdsType adsType, out string? firstHolder, out int holders);
         bool IsAnyFullscreenAdsShowing();
+        /// <summary>The pacing in one line: shows in the last hour against each cap, and the first-start grace.</summary>
+        string PacingSummary { get; }
     }
 }
 

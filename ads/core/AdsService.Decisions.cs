@@ -30,6 +30,11 @@ namespace ToviSubmodules.ToviCommon.AdsService
         void NoteCooldown() =>
             _decisions.Add(new AdsDecision { time = Time.realtimeSinceStartupAsDouble, adsType = AdsType.Interstitial, reason = AdsDecisionReason.Cooldown, cooldownLeft = _interstitialTimer });
 
+        void NoteHeldBack(AdsType adsType, IAdsImplementation impl, AdsDecisionReason reason, double secondsLeft, int cap) =>
+            _decisions.Add(new AdsDecision { time = Time.realtimeSinceStartupAsDouble, adsType = adsType, reason = reason, implId = impl.ImplId, cooldownLeft = (float)secondsLeft, cap = cap });
+
+        public string PacingSummary => _pacing?.Summary() ?? "none";
+
         void NoteShowedNothing(AdsType adsType, IAdsImplementation impl) =>
             _decisions.Add(new AdsDecision { time = Time.realtimeSinceStartupAsDouble, adsType = adsType, reason = AdsDecisionReason.AdapterShowedNothing, implId = impl.ImplId });
 

@@ -23,6 +23,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
             public bool closed;
             public bool adapterReturned;
             public bool closedBeforeReturn;
+            public IAdsImplementation? impl;
+            public AdsType type;
         }
 
         FullScreenShow? _currentShow;
@@ -43,7 +45,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 return;
             }
             NoteShown(type, impl);
-            var current = StartFullScreen(null);
+            var current = StartFullScreen(null, impl, type);
             show(impl, result =>
             {
                 if (current.closed) return;
@@ -78,10 +80,18 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 closeCallback?.Invoke();
                 return;
             }
+            if (HeldBackByPacing(AdsType.Interstitial, impl))
+            {
+                closeCallback?.Invoke();
+                return;
+            }
             float timerBefore = _interstitialTimer;
+            var markBefore = _pacing?.CooldownMark;
             _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
+            _pacing?.NoteCooldownStarted();
+            _pacing?.NoteShown(AdsType.Interstitial);
             NoteShown(AdsType.Interstitial, impl);
-            var current = StartFullScreen(closeCallback);
+            var current = StartFullScreen(closeCallback, impl, AdsType.Interstitial);
             impl.ShowInterstitial(() =>
             {
                 if (current.closed) return;
@@ -90,12 +100,17 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 {
                     // still the ad's closing: the cooldown counts from it, even after the fallback routine ended the show
                     _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
+                    _pacing?.NoteCooldownStarted();
                     LogLateClose(impl, AdsType.Interstitial);
                     return;
                 }
                 if (!current.adapterReturned) current.closedBeforeReturn = true;
                 // The cooldown counts from the closing.
-                else _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
+                else
+                {
+                    _interstitialTimer = _mobileStoreConfig.InterstitialColdownSeconds;
+                    _pacing?.NoteCooldownStarted();
+                }
                 if (!current.answered)
                 {
                     current.answered = true;
@@ -109,10 +124,34 @@ namespace ToviSubmodules.ToviCommon.AdsService
             if (current.closedBeforeReturn)
             {
                 _interstitialTimer = timerBefore;
+                _pacing?.RestoreCooldownMark(markBefore);
+                _pacing?.UndoShown(AdsType.Interstitial);
                 Log.Info("AdsService: " + impl.ImplId + " showed no Interstitial; no cooldown");
                 NoteShowedNothing(AdsType.Interstitial, impl);
             }
         }
+
+        /// <summary>
+        /// The first-start grace (interstitials) and the hourly caps, asked only once an adapter would
+        /// show: a request the cooldown, a pause or an empty adapter list refuses keeps its own reason.
+        /// </summary>
+        bool HeldBackByPacing(AdsType type, IAdsImplementation impl)
+        {
+            if (_pacing == null) return false;
+            double grace = type == AdsType.Interstitial ? _pacing.GraceLeft() : 0;
+            if (grace > 0)
+            {
+                Log.Info("AdsService: " + type + " held back: first-start grace, " + WholeSeconds(grace) + " s left");
+                NoteHeldBack(type, impl, AdsDecisionReason.FirstStartGrace, grace, 0);
+                return true;
+            }
+            if (!_pacing.CapReached(type, out int cap, out double next)) return false;
+            Log.Info("AdsService: " + type + " of " + impl.ImplId + " held back: hourly cap of " + cap + " reached, next in " + WholeSeconds(next) + " s");
+            NoteHeldBack(type, impl, AdsDecisionReason.HourlyCap, next, cap);
+            return true;
+        }
+
+        static int WholeSeconds(double seconds) => (int)Math.Ceiling(seconds);
 
         static void LogLateClose(IAdsImplementation impl, AdsType type) =>
             Log.Info("AdsService: " + impl.ImplId + " reported the close of a " + type + " that had already been ended by the fallback routine; ignored");
@@ -134,11 +173,14 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 return;
             }
 
+            if (HeldBackByPacing(AdsType.AppOpen, impl)) return;
+
             Log.Info("AdsService: showing " + impl.ImplId + " appOpen");
+            _pacing?.NoteShown(AdsType.AppOpen);
             NoteShown(AdsType.AppOpen, impl);
             _appOpenEventDispatcher?.Pause(true);
             Pause(AdsType.Banner, _appOpenShowingNow);
-            var current = StartFullScreen(null);
+            var current = StartFullScreen(null, impl, AdsType.AppOpen);
             impl.ShowAppOpen(() =>
             {
                 if (current.closed) return;
@@ -151,9 +193,9 @@ namespace ToviSubmodules.ToviCommon.AdsService
             });
         }
 
-        FullScreenShow StartFullScreen(Action? emergencyCallback)
+        FullScreenShow StartFullScreen(Action? emergencyCallback, IAdsImplementation? impl = null, AdsType type = AdsType.Unknown)
         {
-            var current = new FullScreenShow { emergencyCallback = emergencyCallback };
+            var current = new FullScreenShow { emergencyCallback = emergencyCallback, impl = impl, type = type };
             _currentShow = current;
             emergencyCallBack = emergencyCallback;
             _isAnyFullscreenAdsShowing = true;
@@ -221,6 +263,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
             // This routine is the one being ended: forget it rather than stop it from inside.
             if (ReferenceEquals(_currentShow, current)) clickWaitForCloseAds = null;
             EndFullScreen(current);
+            // the ad's close is given up on: its format may load again
+            if (!current.closed && current.impl is IAdsCloseWatch watch) watch.CloseNeverCame(current.type);
         }
 
         static bool PointerHeld()

@@ -44,6 +44,10 @@ namespace ToviSubmodules.ToviCommon.AdsService
         [NonSerialized] public Routine? clickWaitForCloseAds;
         AppConfig? _appConfig;
         bool _initDone;
+        AdPacing? _pacing;
+
+        /// <summary>The grace and hourly caps with what they remember (made by Construct).</summary>
+        public AdPacing? Pacing => _pacing;
 
         public event Action? OnBannerStateUpdated;
 
@@ -79,6 +83,10 @@ namespace ToviSubmodules.ToviCommon.AdsService
             {
                 _mobileStoreConfig = new MobileStoreConfig { BannerCheckDelaySeconds = 60 };
             }
+
+            // the cooldown outlives the process: what is left of it after a restart still holds
+            _pacing = new AdPacing(_mobileStoreConfig.Pacing, () => Time.wallClockSeconds);
+            _interstitialTimer = _pacing.CooldownLeft(_mobileStoreConfig.InterstitialColdownSeconds);
 
             _appOpenEventDispatcher = container.Resolve<IAppOpenEventDispatcher>();
             _appOpenEventDispatcher.OnOnAppOpenRequestToShow += ShowAppOpen;

@@ -35,6 +35,39 @@ public abstract class BaseAdScript : BaseLogScript
     /// <summary>Pending reload of the next ad; at most one at a time.</summary>
     protected Routine? _waitForStartLoadRoutine;
 
+    /// <summary>True from a full-screen show until its first close (or failure) report: later reports of that show are ignored.</summary>
+    protected bool _awaitingClose;
+
+    /// <summary>True while a show waits for its close report.</summary>
+    public bool IsAwaitingClose => _awaitingClose;
+
+    /// <summary>Takes the one close report a show gets; false (and a log line) for any later one.</summary>
+    protected bool TakeShowEnd(string report)
+    {
+        if (_awaitingClose)
+        {
+            _awaitingClose = false;
+            return true;
+        }
+        ScriptLog(report + " - ignored: no show is waiting for it");
+        return false;
+    }
+
+    /// <summary>
+    /// The ads service gave up waiting for this format's close: the SDK's ad is treated as gone, so
+    /// the format is free to load its next ad on its usual delay. Nothing is answered (the service has).
+    /// </summary>
+    public virtual void CloseNeverCame()
+    {
+        if (!_awaitingClose) return;
+        _awaitingClose = false;
+        ScriptLog("Close never came: the ad is released");
+        ReleaseAfterLostClose();
+    }
+
+    /// <summary>What a format does with an ad whose close never came.</summary>
+    protected virtual void ReleaseAfterLostClose() { }
+
     /// <summary>Names the script, logs its start and takes the routine player and the executor.</summary>
     protected void BeginInit(string name, Component routinePlayer, IMainThreadExecutor mainThreadExecutor)
     {
@@ -48,11 +81,34 @@ public abstract class BaseAdScript : BaseLogScript
     protected void ReloadAfter(float seconds, Action load)
     {
         if (_waitForStartLoadRoutine != null) return;
+        _reloadDueAt = Time.realtimeSinceStartupAsDouble + seconds;
         _waitForStartLoadRoutine = Wait(seconds, () =>
         {
+            _reloadDueAt = null;
             load();
             _waitForStartLoadRoutine = null;
         });
+    }
+
+    double? _reloadDueAt;
+
+    /// <summary>Why the format waits before its next load, when that is worth saying (e.g. "no offers").</summary>
+    protected string? _waitReason;
+
+    /// <summary>
+    /// What this format is doing, from its own state (the ad inspector shows it): waiting for a show's
+    /// close, waiting to reload (with the time left), or loading. Ready and showing are asked separately.
+    /// </summary>
+    public virtual string StateText(double now)
+    {
+        if (_awaitingClose) return "waiting for the close of its show";
+        if (_waitForStartLoadRoutine != null && _reloadDueAt is double due)
+        {
+            var left = Math.Max(0, Math.Ceiling(due - now));
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "waiting to reload, {0:0} s left", left)
+                + (_waitReason != null ? " (" + _waitReason + ")" : "");
+        }
+        return "loading";
     }
 
     public void SetRoutinePlayer(Component player) => routinePlayer = player;

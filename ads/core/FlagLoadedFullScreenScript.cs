@@ -31,7 +31,36 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations
             LoadAd();
         }
 
-        public override bool IsReadyToShow() => _isLoaded;
+        public override bool IsReadyToShow() => _isLoaded && !_awaitingClose;
+
+        /// <summary>The network's reload delay after a normal close.</summary>
+        protected abstract float NormalReloadDelay { get; }
+
+        // The SDK cleared its ad at the show; a new one is asked for as after a normal close.
+        protected override void ReleaseAfterLostClose()
+        {
+            _isShowing = false;
+            RequestNewAdAfter(NormalReloadDelay);
+        }
+
+        /// <summary>Marks the start of a show: from now until its close, one close report is taken.</summary>
+        protected void BeginShow()
+        {
+            _isLoaded = false;
+            _awaitingClose = true;
+        }
+
+        /// <summary>An opened report counts only for the show waiting for its close.</summary>
+        protected void MarkOpened()
+        {
+            if (!_awaitingClose)
+            {
+                ScriptLog("OnOpened - ignored: no show is waiting for it");
+                return;
+            }
+            ScriptLog("OnOpened");
+            _isShowing = true;
+        }
         public override bool IsExecutingNow() => _isShowing;
 
         /// <summary>True while a reload wait is pending.</summary>

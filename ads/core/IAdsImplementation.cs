@@ -32,3 +32,12 @@ public interface IAdsImplementation
     bool IsReadyForShow(AdsType adsType);
     bool IsExecutionNow(AdsType adsType);
 }
+
+/// <summary>
+/// An adapter that wants to hear when the ads service stopped waiting for the close of one of its
+/// full-screen shows (the close never came), so the format can let go of that ad and load the next.
+/// </summary>
+public interface IAdsCloseWatch
+{
+    void CloseNeverCame(AdsType adsType);
+}

@@ -37,8 +37,21 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations
         /// <summary>Starts the SDK; <paramref name="onFinish"/> runs once it is up.</summary>
         protected abstract void StartSdk(Action? onFinish);
 
+        int _mainThreadId = -1;
+
+        /// <summary>
+        /// Runs a start report of the SDK on the main thread: at once when it came there (as the SDK
+        /// documents), else handed over — some SDK builds report their start from a thread of their own.
+        /// </summary>
+        protected void OnMainThread(Action action)
+        {
+            if (Environment.CurrentManagedThreadId == _mainThreadId || _mainThreadExecutor == null) action();
+            else _mainThreadExecutor.ExecuteInMainThread(action);
+        }
+
         public void Init(List<AdsType> adsTypes)
         {
+            _mainThreadId = Environment.CurrentManagedThreadId;
             _globalRoutinePlayer = _diContainer.Resolve<GlobalRoutinePlayer>();
             _mainThreadExecutor = _diContainer.Resolve<IMainThreadExecutor>();
             var set = new HashSet<AdsType>(adsTypes ?? new List<AdsType>());
@@ -82,6 +95,14 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations
         public void ShowAppOpen(Action? closeCallback) => closeCallback?.Invoke();
 
         public bool AppOpen_IsPaused { set { } }
+
+        /// <summary>The scripts started for the formats the ads service asked for (empty until the SDK is up).</summary>
+        public IReadOnlyList<BaseAdScript> Ads => _ads;
+
+        public void CloseNeverCame(AdsType adsType)
+        {
+            foreach (var ad in _ads) if (ad.adsType == adsType) ad.CloseNeverCame();
+        }
 
         public bool IsReadyForShow(AdsType adsType) => AdScriptLookup.IsReadyForShow(_ads, adsType, NetworkName);
 

@@ -23,7 +23,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 
         public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
         {
-            _mobileStoreConfig = KidozImplementation.TargetEntry(appConfig);
+            _mobileStoreConfig = KidozImplementation.TargetEntry(appConfig, quiet: true);
             BeginInit("Kidoz - Banner", routinePlayer, mainThreadExecutor);
             _bannerPosition = ConvertBannerPos_Tovi2Kidoz(AdServiceConfig.BANNER_ORIENTATION);
             _deviceDiagonalInInches = DeviceDiagonalSizeInInches();
@@ -56,7 +56,11 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
         {
             ScriptLog("OnLoaded");
             _isLoaded = true;
+            _noOffers.Reset();
+            _waitReason = null;
         });
+
+        readonly KidozNoOffersBackoff _noOffers = new();
 
         public void OnLoadFailed(string value) => CallInMainThread(() =>
         {
@@ -66,8 +70,23 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 
         // The SDK closing its banner changes nothing here: the banner still counts as asked for.
         public void OnClose(string value) => CallInMainThread(() => ScriptLog("OnClose"));
-        public void OnShowFail(string value) => CallInMainThread(() => ScriptLog("OnShowFail: '" + (value ?? "") + "'"));
-        public void OnNoOffers(string value) => CallInMainThread(() => ScriptLog("OnNoOffers: '" + (value ?? "") + "'"));
+        // A show that failed put nothing on screen: not a shown banner, so the ads service's next check
+        // moves to another ready banner; this one is loaded again after the error delay.
+        public void OnShowFail(string value) => CallInMainThread(() =>
+        {
+            ScriptLog("OnShowFail: '" + (value ?? "") + "'");
+            if (!_isShowingNominaly) return;
+            _isShowingNominaly = false;
+            _isLoaded = false;
+            RequestNewAdAfter(_mobileStoreConfig.Kidoz_waitLoadAfterErrorSeconds);
+        });
+
+        public void OnNoOffers(string value) => CallInMainThread(() =>
+        {
+            ScriptLog("OnNoOffers: '" + (value ?? "") + "'");
+            _waitReason = "no offers";
+            RequestNewAdAfter(_noOffers.Next(_mobileStoreConfig.Kidoz_waitLoadAfterErrorSeconds));
+        });
 
         public void Show()
         {

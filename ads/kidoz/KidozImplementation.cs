@@ -17,7 +17,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
     /// The Kidoz network: waits for a network, starts the SDK once per host, then starts its format
     /// scripts. A failed start ends the network's part in the run.
     /// </summary>
-    public class KidozImplementation : StandaloneNetworkImplementation, IAdsImplementation
+    public class KidozImplementation : StandaloneNetworkImplementation, IAdsImplementation, IAdsCloseWatch
     {
         public enum InitState { NotStarted = 0, Started = 1, Finished = 2 }
 
@@ -41,12 +41,12 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             _mobileStoreConfig = TargetEntry(_appConfig);
         }
 
-        /// <summary>The target store's entry; defaults (no ids) when the configuration lacks it.</summary>
-        internal static MobileStoreConfig TargetEntry(AppConfig appConfig)
+        /// <summary>The target store's entry; defaults (no ids) when the configuration lacks it (said once, by the adapter, not again by each script).</summary>
+        internal static MobileStoreConfig TargetEntry(AppConfig appConfig, bool quiet = false)
         {
             var entry = appConfig.TargetStoreConfig;
             if (entry != null) return entry;
-            Log.Error("Kidoz: the configuration has no " + TargetStore.StoreId + " entry; using the defaults.");
+            if (!quiet) Log.Error("Kidoz: the configuration has no " + TargetStore.StoreId + " entry; using the defaults.");
             return new MobileStoreConfig();
         }
 
@@ -79,8 +79,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             KidozSdk.Init(_mobileStoreConfig.Kidoz_publisherId ?? "", _mobileStoreConfig.Kidoz_securityToken ?? "");
         }
 
-        // Both start events come on the main thread.
-        public void OnInitSucces(string value)
+        public void OnInitSucces(string value) => OnMainThread(() => InitSuccessOnMain(value));
+
+        void InitSuccessOnMain(string value)
         {
             if (_state == InitState.Finished)
             {
@@ -94,10 +95,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             _onFinish?.Invoke();
         }
 
-        public void OnInitError(string message)
-        {
-            Log.Info("Kidoz Initialization Failed: " + (message ?? ""));
-        }
+        public void OnInitError(string message) => OnMainThread(() =>
+            // the SDK's own text may echo what it was given: the token never reaches the log
+            Log.Info("Kidoz Initialization Failed: " + SecretText.Mask(message, _mobileStoreConfig.Kidoz_securityToken)));
 
         public void ShowInterstitial(Action? closeCallback) => _interstitial.Show(closeCallback);
         public void ShowReward(Action<bool>? closeCallback) => _reward.Show(closeCallback);

@@ -26,13 +26,14 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
         {
             if (!IsReadyToShow()) return;
             ScriptLog("Show");
-            _isLoaded = false;
+            BeginShow();
             _callOnClose = callOnClose;
             KidozSdk.ShowInterstitial();
         }
 
         public void OnClosed(string value) => CallInMainThread(() =>
         {
+            if (!TakeShowEnd("OnClosed")) return;
             ScriptLog("OnClosed");
             _isShowing = false;
             _callOnClose?.Invoke();

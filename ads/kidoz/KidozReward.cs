@@ -35,7 +35,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             if (!IsReadyToShow()) return;
             ScriptLog("Show");
             _callOnClose = callOnClose;
-            _isLoaded = false;
+            BeginShow();
             _isPlayerEarnReward = false;
             KidozSdk.ShowRewarded();
         }
@@ -50,6 +50,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 
         public void OnClosed(string value) => CallInMainThread(() =>
         {
+            if (!TakeShowEnd("OnClosed")) return;
             ScriptLog("OnClosed: " + (_isPlayerEarnReward ? "gained" : "No reward! WAIT!"));
             if (_isPlayerEarnReward)
             {

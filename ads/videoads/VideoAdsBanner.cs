@@ -28,7 +28,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 
         public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
         {
-            _mobileStoreConfig = VideoAdsImplementation.GooglePlayEntry(appConfig);
+            _mobileStoreConfig = VideoAdsImplementation.GooglePlayEntry(appConfig, quiet: true);
             BeginInit("VideoAds - Banner", routinePlayer, mainThreadExecutor);
             _bannerPosition = ConvertBannerPos_Tovi2VideoAds(AdServiceConfig.BANNER_ORIENTATION);
             _deviceDiagonalInInches = DeviceDiagonalSizeInInches();
@@ -55,7 +55,15 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
             _isLoaded = true;
         });
 
-        public void OnLoadFailed(string message) => CallInMainThread(() => ScriptLog("OnLoadFailed: '" + message + "'"));
+        public void OnLoadFailed(string message) => CallInMainThread(() =>
+        {
+            ScriptLog("OnLoadFailed: '" + message + "'");
+            _loadFailed = true;
+        });
+
+        bool _loadFailed;
+
+        public override string StateText(double now) => _loadFailed && !_isLoaded ? "load failed; not retried in this run" : base.StateText(now);
 
         public void Show()
         {

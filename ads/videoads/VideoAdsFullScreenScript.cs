@@ -15,16 +15,18 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 
         protected abstract string? PlacementId { get; }
 
-        protected override MobileStoreConfig StoreEntry(AppConfig appConfig) => VideoAdsImplementation.GooglePlayEntry(appConfig);
+        protected override MobileStoreConfig StoreEntry(AppConfig appConfig) => VideoAdsImplementation.GooglePlayEntry(appConfig, quiet: true);
 
         protected override void AskSdkToLoad() => VideoAdsSdk.Load(PlacementId ?? "", this);
+
+        protected override float NormalReloadDelay => _mobileStoreConfig.VideoAds_waitLoadAfterNormalSeconds;
 
         /// <summary>Asks the SDK to show; false (and nothing asked) without a loaded ad.</summary>
         protected bool StartShow()
         {
             if (!IsReadyToShow()) return false;
             ScriptLog("Show");
-            _isLoaded = false;
+            BeginShow();
             return true;
         }
 
@@ -43,16 +45,13 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
             RequestNewAdAfter(_mobileStoreConfig.VideoAds_waitLoadAfterErrorSeconds);
         });
 
-        public void OnShowStart(string placementId) => CallInMainThread(() =>
-        {
-            ScriptLog("OnOpened");
-            _isShowing = true;
-        });
+        public void OnShowStart(string placementId) => CallInMainThread(MarkOpened);
 
         public void OnShowClick(string placementId) { }
 
         public void OnShowFailure(string placementId, VideoAdsShowError error, string message) => CallInMainThread(() =>
         {
+            if (!TakeShowEnd("OnFailedToOpen")) return;
             ScriptLog("OnFailedToOpen: '" + placementId + " - " + error + " - " + message + "'");
             _isShowing = false;
             CallCloseAfterFailure();
@@ -61,6 +60,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 
         public void OnShowComplete(string placementId, VideoAdsCompletionState state) => CallInMainThread(() =>
         {
+            if (!TakeShowEnd("OnClosed")) return;
             HandleComplete(state);
             RequestNewAdAfter(_mobileStoreConfig.VideoAds_waitLoadAfterNormalSeconds);
         });

@@ -17,7 +17,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     /// The VideoAds network: waits for a network, starts the SDK once per host, then lets its format
     /// scripts load. Always reads the Google Play settings, whatever store the build targets.
     /// </summary>
-    public class VideoAdsImplementation : StandaloneNetworkImplementation, IAdsImplementation, IVideoAdsInitializationListener
+    public class VideoAdsImplementation : StandaloneNetworkImplementation, IAdsImplementation, IAdsCloseWatch, IVideoAdsInitializationListener
     {
         public enum InitState { NotStarted = 0, Started = 1, Finished = 2 }
 
@@ -43,12 +43,12 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
         }
 
         /// <summary>The Google Play entry; defaults (no ids) when the configuration lacks it, so nothing loads.</summary>
-        internal static MobileStoreConfig GooglePlayEntry(AppConfig appConfig)
+        internal static MobileStoreConfig GooglePlayEntry(AppConfig appConfig, bool quiet = false)
         {
             if (appConfig.MobileStoreConfigs != null
                 && appConfig.MobileStoreConfigs.TryGetValue(StoreId.STORE_GOOGLEPLAY, out var entry) && entry != null)
                 return entry;
-            Log.Error("VideoAds: the configuration has no " + StoreId.STORE_GOOGLEPLAY + " entry; using the defaults.");
+            if (!quiet) Log.Error("VideoAds: the configuration has no " + StoreId.STORE_GOOGLEPLAY + " entry; using the defaults.");
             return new MobileStoreConfig();
         }
 
@@ -89,10 +89,12 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
         {
             while (!VideoAdsSdk.isInitialized) yield return null;
             _cor_waitInit = null;
-            OnInitializationComplete();
+            CompleteOnMain();
         }
 
-        public void OnInitializationComplete()
+        public void OnInitializationComplete() => OnMainThread(CompleteOnMain);
+
+        void CompleteOnMain()
         {
             if (_isInitedAready) return;
             Log.Info("Video Ads initialization complete.");
@@ -106,11 +108,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
             _onFinish?.Invoke();
         }
 
-        public void OnInitializationFailed(VideoAdsInitError error, string message)
-        {
-            // Not retried: the poll goes on and completes the start if the SDK comes up later.
-            Log.Info("Video Ads Initialization Failed: " + error + " - " + message);
-        }
+        // Not retried: the poll goes on and completes the start if the SDK comes up later.
+        public void OnInitializationFailed(VideoAdsInitError error, string message) => OnMainThread(() =>
+            Log.Info("Video Ads Initialization Failed: " + error + " - " + message));
 
         public void ShowInterstitial(Action? closeCallback) => _interstitial.Show(closeCallback);
         public void ShowReward(Action<bool>? closeCallback) => _reward.Show(closeCallback);

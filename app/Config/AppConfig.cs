@@ -82,6 +82,24 @@ namespace ToviSubmodules.ToviCommon.App
 
         public bool BackFill_skippableReward;
         public string? DISTRIBUTIONAppId;
+
+        /// <summary>Pacing on top of the cooldown; absent, none (every value 0).</summary>
+        public AdPacingConfig Pacing = new();
+    }
+
+    /// <summary>
+    /// How often full-screen ads may come, beyond the interstitial cooldown. Counted in calendar time
+    /// and kept across restarts; 0 switches a limit off.
+    /// </summary>
+    [Serializable]
+    public class AdPacingConfig
+    {
+        /// <summary>No interstitial in the first this many seconds after the very first start of the installation.</summary>
+        public int FirstStartGraceSeconds = 0;
+        /// <summary>At most this many interstitials in any 60 minutes.</summary>
+        public int InterstitialsPerHour = 0;
+        /// <summary>At most this many app-open ads in any 60 minutes.</summary>
+        public int AppOpensPerHour = 0;
     }
 
     /// <summary>Which of the publisher's apps the cross-promotion may offer, per store.</summary>

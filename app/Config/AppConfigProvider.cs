@@ -80,6 +80,10 @@ namespace ToviSubmodules.ToviCommon.App.Provider
             var target = TargetStore.StoreId;
             if (cfg.MobileStoreConfigs == null || !cfg.MobileStoreConfigs.TryGetValue(target, out var store) || store == null)
                 throw new AppConfigException(resourcePath, $"has no \"MobileStoreConfigs\" entry for the target store {target}.");
+            var pacing = store.Pacing;
+            if (pacing == null) store.Pacing = new AdPacingConfig();
+            else if (pacing.FirstStartGraceSeconds < 0 || pacing.InterstitialsPerHour < 0 || pacing.AppOpensPerHour < 0)
+                throw new AppConfigException(resourcePath, $"has a negative \"Pacing\" value for {target} (0 switches a limit off).");
             return cfg;
         }
     }

@@ -199,8 +199,9 @@ variants("girl", "Jewellery", "Earrings_Stud", ["Earrings"], 21, pal("Pink", "Bl
 variants("girl", "Jewellery", "Earrings_Drop", ["Earrings"], 21, pal("Lilac", "Red"), lambda p, f, c: A.earrings(p, c, "drop"))
 recolours("girl", "Jewellery", "Bracelet_Bangle", ["Bracelet_Right"], 29, "bracelet_gold", {"Silver": "#d8e2f0", "Rose": "#f7a8b8"})
 variants("all", "Jewellery", "Wristband", ["Bracelet_Right"], 29, pal("Red", "Blue", "Green"), lambda p, f, c: A.wristband(p, c))
-add("boy", "Jewellery", "Ball_Football", ["Ball"], 31, drawn(lambda p, f: A.ball(p, "football")), pic="ball_football")
-add("boy", "Jewellery", "Ball_Basketball", ["Ball"], 31, drawn(lambda p, f: A.ball(p, "basketball")), pic="ball_basketball")
+# balls are held in the hand: with the gloves and the beach ball (they were jewellery once, see MOVED)
+add("boy", "Accessories", "Ball_Football", ["Ball"], 31, drawn(lambda p, f: A.ball(p, "football")), pic="ball_football")
+add("boy", "Accessories", "Ball_Basketball", ["Ball"], 31, drawn(lambda p, f: A.ball(p, "basketball")), pic="ball_basketball")
 
 # face
 variants("all", "Face", "Eyes", ["Irises"], 1, {"Blue": "#4f9bff", "Green": "#4cbf6b", "Brown": "#9a5a2e", "Violet": "#9a6bff", "Grey": "#8f9bb0", "Amber": "#e0a030"},
@@ -226,6 +227,18 @@ NEW_GROUPS = {
     "Jewellery": ("art/ui/icon_jewellery", {"girl": (0, 1.42, 5.2, 4.1, 5.2), "boy": (0.99, 0.01, 5.2, 3.9, 4.8)}),
     "Face": ("art/ui/icon_face", {"girl": (0, 4.08, 3.2, 3.6, 3.0), "boy": (0, 4.19, 3.2, 3.6, 2.8)}),
 }
+# items that left a group for the one a child looks in: (fits, item, from group, to group). The item
+# keeps its former id (formerIds) so a saved outfit finds it, and both groups keep their former order
+# (formerItems) so unlocks, kept by button position, move with their items.
+MOVED = [
+    ("girl", "Socks_StripedKnee", "Shoes", "Socks"), ("girl", "Socks_FrillyWhite", "Shoes", "Socks"),
+    ("girl", "Tights_Pink", "Shoes", "Socks"),
+    ("girl", "Glasses_Round", "Accessories", "Glasses"), ("girl", "Glasses_StarSun", "Accessories", "Glasses"),
+    ("girl", "Glasses_HeartPink", "Accessories", "Glasses"),
+    ("boy", "Socks_StripedKnee", "Shoes", "Socks"),
+    ("boy", "Glasses_Round", "Accessories", "Glasses"), ("boy", "Glasses_StarSun", "Accessories", "Glasses"),
+    ("boy", "Ball_Football", "Jewellery", "Accessories"), ("boy", "Ball_Basketball", "Jewellery", "Accessories"),
+]
 LOCK_EVERY = 8
 # icons are drawn at button size (about 128 px on a 720x1280 screen; the window rasterises at its
 # own density on top), not at the 200 of the interface art: a long list stays light
@@ -237,13 +250,14 @@ ICON_PX = 128
 ICON_FRAME = {  # slot family -> square on the character canvas (x, y, side) for hand-drawn items
     "Hair": (60, 10, 480), "Top": (150, 400, 300), "Skirt": (130, 640, 420), "Jacket": (110, 400, 420),
     "Coat": (110, 400, 420), "Shoes": (160, 1060, 280), "Socks": (150, 940, 340), "Hat": (110, 0, 380), "Glasses": (170, 180, 260),
-    "Necklace": (210, 400, 180), "Scarf": (170, 380, 260), "Earrings": (86, 196, 150), "Bracelet_Right": (395, 670, 110),
-    "Blusher": (170, 260, 260), "Lips": (240, 290, 120), "Swimsuit": (150, 400, 480), "Gloves": (110, 690, 400),
-    "Ball": (430, 720, 170), "Skin": (100, 0, 400), "Irises": (190, 200, 220), "Tights": (150, 700, 560),
+    "Necklace": (210, 400, 180), "Scarf": (170, 380, 260), "Earrings": (70, 170, 200), "Bracelet_Right": (395, 670, 110),
+    "Blusher": (170, 260, 260), "Lips": (240, 290, 120), "Swimsuit": (150, 400, 480), "Gloves": (360, 670, 170),
+    "Hand_Left": (360, 670, 170),
+    "Ball": (430, 720, 170), "Skin": (120, 40, 360), "Irises": (190, 200, 220), "Tights": (150, 700, 560),
 }
 
 
-def icon_svg(inner, frame, face=False, ear=False):
+def icon_svg(inner, frame, face=False, ear=False, skin="#ffe1cc"):
     x, y, s = frame
     back = ""
     if ear:
@@ -254,8 +268,18 @@ def icon_svg(inner, frame, face=False, ear=False):
                 'fill="#ffe1cc" stroke="#3a2a4a" stroke-width="10"/>'
                 '<ellipse cx="240" cy="262" rx="33" ry="43" fill="#ffffff" stroke="#3a2a4a" stroke-width="6"/>'
                 '<ellipse cx="360" cy="262" rx="33" ry="43" fill="#ffffff" stroke="#3a2a4a" stroke-width="6"/>')
+    back = back.replace("#ffe1cc", skin)
     return (f'<svg xmlns="http://www.w3.org/2000/svg" viewBox="{x:.0f} {y:.0f} {s:.0f} {s:.0f}" width="{ICON_PX}" height="{ICON_PX}">'
             f'{back}{inner}</svg>')
+
+
+def on_face(fam, group=""):
+    """Icons drawn on a face or an ear: made per character, on that character's own skin."""
+    return group == "Face" or fam in ("Lips", "Blusher", "Earrings", "Irises")
+
+
+def face_icon(pic, char):
+    return f"{pic}_{char.lower()}"
 
 
 def square(box, pad=0.1, min_side=90):
@@ -272,9 +296,10 @@ def inner_of(svg_text):
 
 # ---- templates -----------------------------------------------------------------------------
 
-def item_yaml(name, slots, locked, sprite, order, icon):
+def item_yaml(name, slots, locked, sprite, order, icon, former=()):
+    ids = f"      formerIds: [{', '.join(former)}]\n" if former else ""
     return (f"object:\n  name: {name}\n  components:\n    - type: EquippableItem\n"
-            f"      neededSlots: [{', '.join(slots)}]\n      manualIconSprite: {icon}\n      locking: {'true' if locked else 'false'}\n"
+            f"      neededSlots: [{', '.join(slots)}]\n      manualIconSprite: {icon}\n      locking: {'true' if locked else 'false'}\n{ids}"
             f"  children:\n    - name: Art\n      components:\n        - type: SpriteRenderer\n"
             f"          sprite: {sprite}\n          sortingOrder: {order}\n        - type: SpriteShapeCollider2D\n")
 
@@ -305,6 +330,52 @@ def append_lines(path, lines, key="items:"):
     return len(new)
 
 
+def former_ids(char, name):
+    fit = "girl" if char in GIRLS else "boy"
+    return [f"{char}_{src}/{name}" for f, n, src, _ in MOVED if f == fit and n == name]
+
+
+def group_rows(path):
+    rows = open(path, encoding="utf-8").read().split("\n")
+    start = next(i for i, r in enumerate(rows) if r.strip() == "items:")
+    end = start + 1
+    while end < len(rows) and rows[end].strip().startswith("- \""):
+        end += 1
+    return rows, start, end
+
+
+def remember_order(path):
+    """Writes the group's item order as formerItems once, before its first move."""
+    rows, start, end = group_rows(path)
+    if any(r.strip().startswith("formerItems:") for r in rows):
+        return
+    names = [r.strip()[3:-1].split("/")[-1].split(":")[0] for r in rows[start + 1:end]]
+    rows[end:end] = [f"      formerItems: [{', '.join(names)}]"]
+    open(path, "w", encoding="utf-8").write("\n".join(rows))
+
+
+def move_items():
+    """Takes each moved item out of its former group and puts it at the end of its new one."""
+    for fit, name, src, dst in MOVED:
+        for char in (GIRLS if fit == "girl" else BOYS):
+            line = f"@game/items/{char}/{name}:EquippableItem"
+            spath = os.path.join(CONTENT, "game", "groups", char, f"{char}_{src}.yaml")
+            dpath = os.path.join(CONTENT, "game", "groups", char, f"{char}_{dst}.yaml")
+            rows, start, end = group_rows(spath)
+            if f'        - "{line}"' in rows[start + 1:end]:
+                remember_order(spath)
+                remember_order(dpath)
+                rows, start, end = group_rows(spath)
+                rows.remove(f'        - "{line}"')
+                open(spath, "w", encoding="utf-8").write("\n".join(rows))
+            append_lines(dpath, [line])
+            ipath = os.path.join(CONTENT, "game", "items", char, name + ".yaml")
+            text = open(ipath, encoding="utf-8").read()
+            if "formerIds:" not in text:
+                text = re.sub(r"(      locking: \S+\n)", lambda m: m.group(1) + f"      formerIds: [{', '.join(former_ids(char, name))}]\n", text, count=1)
+                write(ipath, text)
+
+
 def write(path, text):
     os.makedirs(os.path.dirname(path), exist_ok=True)
     old = open(path, encoding="utf-8").read() if os.path.exists(path) else None
@@ -315,6 +386,49 @@ def write(path, text):
 
 def slot_family(slots):
     return slots[0]
+
+
+# ---- skin tones ----------------------------------------------------------------------------
+# (light, shade) of each character's own two tones, as drawn in art/dolls/<Char>.svg and _skin2.svg
+SKIN = {
+    "Girl_1": [("#ffe1cc", "#f3bf9f"), ("#e7b08a", "#cf9168")],
+    "Girl_2": [("#c68a62", "#a96f4b"), ("#f3d2b8", "#e0b190")],
+    "Boy_1": [("#f8d3b3", "#e6b08c"), ("#a86a44", "#8a5232")],
+    "Boy_2": [("#8a583a", "#6e4229"), ("#dca47c", "#c0855c")],
+}
+# more tones, light to deep; each character gets the four furthest from its own two
+TONES = [("#fff0e6", "#f6cdb5"), ("#ffe1cc", "#f3bf9f"), ("#f3d2b8", "#e0b190"), ("#e7b08a", "#cf9168"),
+         ("#c68a62", "#a96f4b"), ("#a86a44", "#8a5232"), ("#8a583a", "#6e4229"), ("#5e3b28", "#47291a")]
+MORE_TONES = 4
+
+
+def tone_distance(a, b):
+    return sum((x - y) ** 2 for x, y in zip(A.rgb(a), A.rgb(b))) ** 0.5
+
+
+def skin_tones():
+    """Tones 3 and up of every character: its body drawing with the skin colours swapped, appended to its Body group."""
+    n = 0
+    for char, own in SKIN.items():
+        base = open(os.path.join(CONTENT, "art", "dolls", char + ".svg"), encoding="utf-8").read()
+        free = [t for t in TONES if min(tone_distance(t[0], o[0]) for o in own) > 0.08]
+        # evenly over the free ones, so a character gets light and deep tones alike
+        picks = [free[round(i * (len(free) - 1) / (MORE_TONES - 1))] for i in range(MORE_TONES)]
+        lines = []
+        for k, (light, shade) in enumerate(sorted(picks, key=lambda t: -sum(A.rgb(t[0]))), start=3):
+            svg = re.sub(own[0][0], light, base, flags=re.I)
+            svg = re.sub(own[0][1], shade, svg, flags=re.I)
+            write(os.path.join(CONTENT, "art", "dolls", f"{char}_skin{k}.svg"), svg)
+            name = f"Skin_Tone{k}"
+            write(os.path.join(CONTENT, "game", "items", char, name + ".yaml"),
+                  f"object:\n  name: {name}\n  components:\n    - type: EquippableItem\n      neededSlots: [{char}_Skin]\n"
+                  f"      manualIconSprite: art/icons/{char}_skin{k}\n      locking: false\n  children:\n    - name: Art\n"
+                  f"      components:\n        - type: SpriteRenderer\n          sprite: art/dolls/{char}_skin{k}\n"
+                  f"          sortingOrder: 0\n        - type: SpriteShapeCollider2D\n")
+            lines.append(f"@game/items/{char}/{name}:EquippableItem")
+            n += 1
+        append_lines(os.path.join(CONTENT, "game", "groups", char, f"{char}_Body.yaml"), lines)
+    return n
 
 
 def hand_made_icons():
@@ -334,19 +448,72 @@ def hand_made_icons():
                 fam = "Swimsuit"
             sprite = m.group(1)
             icon = "art/icons/" + sprite.split("/")[-1]
+            if on_face(fam):
+                icon = "art/icons/" + face_icon(sprite.split("/")[-1], char)
             if icon not in made:
                 svg = open(os.path.join(CONTENT, sprite + ".svg"), encoding="utf-8").read()
                 frame = ICON_FRAME.get(fam, (0, 0, 600))
                 if fam == "Skin":
-                    frame = (0, 0, 1300)
-                    svg_icon = icon_svg(inner_of(svg), frame).replace('viewBox="0 0 1300 1300"', 'viewBox="-350 0 1300 1300"')
+                    # the face and shoulders: the tone reads at button size, a whole tiny figure does not
+                    svg_icon = icon_svg(inner_of(svg), frame)
                 else:
-                    svg_icon = icon_svg(inner_of(svg), frame, face=fam in ("Lips", "Blusher"), ear=fam == "Earrings")
+                    svg_icon = icon_svg(inner_of(svg), frame, face=fam in ("Lips", "Blusher"), ear=fam == "Earrings", skin=SKIN[char][0][0])
                 write(os.path.join(CONTENT, icon + ".svg"), svg_icon)
                 made[icon] = True
             if "manualIconSprite" not in text:
                 write(path, text.replace("      locking:", f"      manualIconSprite: {icon}\n      locking:", 1))
+            elif on_face(fam):
+                write(path, re.sub(r"      manualIconSprite: \S+", f"      manualIconSprite: {icon}", text, count=1))
     return len(made)
+
+
+# ---- group icons -----------------------------------------------------------------------------
+# every character's group buttons show its own things: its head for Hair and Face, its own default
+# top, bottom and shoes, its skin for Body, the first item of the other groups
+GROUP_COVER = {"Tops": "Top", "Bottoms": "Skirt", "Shoes": "Shoes"}
+GROUP_FIRST = ("Dresses", "Jackets", "Hats", "Socks", "Jewellery")
+
+
+def item_fields(char, ref):
+    name = ref.split("/")[-1].split(":")[0]
+    text = open(os.path.join(CONTENT, "game", "items", char, name + ".yaml"), encoding="utf-8").read()
+    slots = re.search(r"neededSlots: \[([^\]]*)\]", text).group(1)
+    return (re.search(r"          sprite: (\S+)", text).group(1), re.search(r"manualIconSprite: (\S+)", text).group(1),
+            [x.strip().split("_", 2)[2] for x in slots.split(",")])
+
+
+def set_group_icon(path, icon):
+    text = open(path, encoding="utf-8").read()
+    write(path, re.sub(r"(?m)^(      icon: )\S+", lambda m: m.group(1) + icon, text, count=1))
+
+
+def group_icons():
+    for char in GIRLS + BOYS:
+        doll = open(os.path.join(CONTENT, "game", "dolls", char + ".yaml"), encoding="utf-8").read()
+        defaults = [item_fields(char, r) for r in re.findall(r'"(@game/items/[^"]+)"', doll.split("DollWardrobe")[0])]
+        body = inner_of(open(os.path.join(CONTENT, "art", "dolls", char + ".svg"), encoding="utf-8").read())
+        hair = next((inner_of(open(os.path.join(CONTENT, sp + ".svg"), encoding="utf-8").read()) for sp, _, sl in defaults if sl == ["Hair"]), "")
+        low = char.lower()
+        write(os.path.join(CONTENT, "art", "icons", f"group_hair_{low}.svg"), icon_svg(body + hair, (70, 0, 460)))
+        write(os.path.join(CONTENT, "art", "icons", f"group_face_{low}.svg"), icon_svg(body, (140, 110, 320)))
+        gdir = os.path.join(CONTENT, "game", "groups", char)
+        for f in sorted(os.listdir(gdir)):
+            group = f[len(char) + 1:-5]
+            path = os.path.join(gdir, f)
+            icon = None
+            if group == "Hair":
+                icon = f"art/icons/group_hair_{low}"
+            elif group == "Face":
+                icon = f"art/icons/group_face_{low}"
+            elif group == "Body":
+                icon = f"art/icons/{char}"
+            elif group in GROUP_COVER:
+                icon = next((ic for _, ic, sl in defaults if GROUP_COVER[group] in sl and "Top" not in sl[1:]), None)
+            elif group in GROUP_FIRST:
+                first = re.search(r'items:\n        - "([^"]+)"', open(path, encoding="utf-8").read())
+                icon = item_fields(char, first.group(1))[1] if first else None
+            if icon:
+                set_group_icon(path, icon)
 
 
 def main():
@@ -366,22 +533,31 @@ def main():
                     svg, box, inner = made, None, inner_of(made)
                 write(os.path.join(CONTENT, "art", "items", "gen", pic + ".svg"), svg)
                 fam = e["slots"][0] if e["slots"] != ["Top", "Skirt"] else "Swimsuit"
-                frame = square(box) if box and fam != "Earrings" else ICON_FRAME.get(fam, (0, 0, 600))
-                write(os.path.join(CONTENT, "art", "icons", pic + ".svg"),
-                      icon_svg(inner, frame, face=e["group"] == "Face", ear=fam == "Earrings"))
+                # a pair on both hands reads at button size only when one hand fills the icon
+                frame = square(box) if box and fam not in ("Earrings", "Gloves", "Hand_Left") else ICON_FRAME.get(fam, (0, 0, 600))
+                e["icon_frame"], e["inner"] = frame, inner
+                if not on_face(fam, e["group"]):
+                    write(os.path.join(CONTENT, "art", "icons", pic + ".svg"), icon_svg(inner, frame))
                 pics[key] = True
             for char in (GIRLS if fit == "girl" else BOYS):
                 lst = per_group.setdefault((char, e["group"]), [])
                 lst.append((e, pic))
 
     n_items = 0
+    move_items()
     for (char, group), entries in per_group.items():
         lines = []
         for i, (e, pic) in enumerate(entries):
             locked = i % LOCK_EVERY == LOCK_EVERY // 2
             slots = [f"{char}_{s}" for s in e["slots"]]
+            icon = pic
+            fam = e["slots"][0]
+            if on_face(fam, e["group"]):
+                icon = face_icon(pic, char)
+                write(os.path.join(CONTENT, "art", "icons", icon + ".svg"),
+                      icon_svg(e["inner"], e["icon_frame"], face=fam != "Earrings", ear=fam == "Earrings", skin=SKIN[char][0][0]))
             write(os.path.join(CONTENT, "game", "items", char, e["name"] + ".yaml"),
-                  item_yaml(e["name"], slots, locked, f"art/items/gen/{pic}", e["order"], f"art/icons/{pic}"))
+                  item_yaml(e["name"], slots, locked, f"art/items/gen/{pic}", e["order"], f"art/icons/{icon}", former_ids(char, e["name"])))
             lines.append(f"@game/items/{char}/{e['name']}:EquippableItem")
             n_items += 1
         gpath = os.path.join(CONTENT, "game", "groups", char, f"{char}_{group}.yaml")
@@ -395,10 +571,12 @@ def main():
         for g in NEW_GROUPS:
             if os.path.exists(os.path.join(CONTENT, "game", "groups", char, f"{char}_{g}.yaml")):
                 append_lines(lp, [f"@game/groups/{char}/{char}_{g}:EquippableItemGroup"], key="groups:")
+    n_tones = skin_tones()
     n_hand = hand_made_icons()
     n_scene = S.make_all(CONTENT, write, item_yaml, append_lines)
     S.make_group_icons(CONTENT, write)
-    print(f"{len(pics)} generated pictures, {n_items} generated item templates, {n_hand} icons of hand-drawn items, {n_scene} scenery items")
+    group_icons()
+    print(f"{len(pics)} generated pictures, {n_items} generated item templates, {n_hand} icons of hand-drawn items, {n_tones} skin tones, {n_scene} scenery items")
 
 
 if __name__ == "__main__":

@@ -203,8 +203,12 @@ def sleeves(p, c, kind, fit):
     d = {"short": ARM_L_SHORT, "long": ARM_L_LONG, "elbow": ARM_L_ELBOW}[kind]
     for dd in (d, mirror_d(d)):
         p.limb(dd, c, w, (150, 440, 450, 720 if kind == "long" else 580), cap="butt")
-    r = 36 if fit == "boy" else 34
-    if fit == "girl" and kind == "short":
+    r = 34
+    if fit == "boy":
+        # a plain set-in sleeve: a seam at the shoulder, no rounded cap
+        for x, k in ((226, -1), (374, 1)):
+            p.raw(f'<path d="M{x} 446 Q{x + 10 * k} 500 {x + 2 * k} 560" fill="none" stroke="{dark(c, 0.25)}" stroke-width="8" stroke-linecap="round"/>')
+    elif kind == "short":
         # a small puff at the shoulder
         p.circle(208, 456, r + 4, c, sw=14)
         p.circle(392, 456, r + 4, c, sw=14)

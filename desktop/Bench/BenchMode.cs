@@ -52,6 +52,7 @@ public static class BenchMode
         if ((options.Scene ?? DesktopApp.GameScene) == DesktopApp.GameScene)
         {
             BenchGame.Run(options, output);
+            BenchSaves.Run(options, output);
             BenchProcesses.Run(output);
         }
         return 0;

@@ -18,6 +18,9 @@ public sealed class GameScript
         Command<ScreenshotStep>(),
         Command<ExpectLogStep>(),
         Command<FocusStep>(),
+        Command<NetworkStep>(),
+        Command<MinimizeStep>(),
+        Command<RestoreStep>(),
         Command<QuitStep>(),
     };
 

@@ -49,7 +49,12 @@ public sealed class SoakPlayer
         {
             host.FocusOverride = true;
             _focusBackAt = -1;
-            _run.NoteAction("focus regained");
+            if (host.MinimizedOverride == true)
+            {
+                host.MinimizedOverride = false;
+                _run.NoteAction("window restored");
+            }
+            else _run.NoteAction("focus regained");
         }
         if (now < _nextAction || host.Input.QueuedFrames > 0) return;
         if (_focusBackAt >= 0) { _nextAction = now + 0.5; return; }
@@ -114,7 +119,13 @@ public sealed class SoakPlayer
         {
             host.FocusOverride = false;
             _focusBackAt = now + 0.5 + _rng.NextDouble() * 20;
-            _run.NoteAction("focus lost");
+            // a quick click elsewhere asks for no app-open ad; minimised and restored comes back to the foreground
+            if (_rng.Chance(0.5))
+            {
+                host.MinimizedOverride = true;
+                _run.NoteAction("window minimised");
+            }
+            else _run.NoteAction("focus lost");
         }
         else if (r < 0.05) Key(host, Engine.Input.Key.Escape, "press Back");
         else if (r < 0.09)

@@ -32,6 +32,8 @@ public sealed class SoakRun : IDisposable
     readonly Queue<string> _actions = new();
     EngineHost? _host;
     double _offset;
+    // the calendar of the run: restarts continue it, so pacing remembered across them counts in soak time
+    readonly DateTime _wallClockStart = DateTime.UtcNow;
     double _nextRestart;
     double _nextHeapSample;
 
@@ -250,6 +252,16 @@ public sealed class SoakRun : IDisposable
         StartHost();
     }
 
+    /// <summary>
+    /// The soak plays an installation whose first start is long past: the ads' first-start grace would
+    /// otherwise keep interstitials out of a short run's first minutes. The hourly caps still hold.
+    /// </summary>
+    static IPreferenceStore ReturningInstallation(IPreferenceStore prefs)
+    {
+        if (!prefs.HasKey(AdPacing.FIRST_START_KEY)) prefs.SetString(AdPacing.FIRST_START_KEY, "0");
+        return prefs;
+    }
+
     EngineHost NewHost()
     {
         var dir = _options.DataDir;
@@ -261,7 +273,8 @@ public sealed class SoakRun : IDisposable
         {
             DataDir = dir,
             Backends = backends,
-            Prefs = new RecordingPreferences(new SqlitePreferenceStore(Path.Combine(dir, "prefs.db")), Checker.UnlockWritten),
+            Prefs = ReturningInstallation(new RecordingPreferences(new SqlitePreferenceStore(Path.Combine(dir, "prefs.db")), Checker.UnlockWritten)),
+            WallClockStart = _wallClockStart.AddSeconds(_offset),
             Device = device,
             FixedStep = FrameSeconds,
             NoDrawing = !_options.SoakDraw,

@@ -24,17 +24,14 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
             if (script == null) return "not asked for";
             if (script.IsExecutingNow()) return "showing";
             if (script.IsReadyToShow()) return "ready";
-            if (last is not AdScriptEvent e) return "loading";
-            double age = now - e.Time;
-            if (e.Text.StartsWith("OnLoadFail", StringComparison.Ordinal) || e.Text.StartsWith("OnFailedToOpen", StringComparison.Ordinal))
-                return Reload(store?.Admob_waitLoadAfterErrorSeconds ?? 15, age, e);
-            if (e.Text.StartsWith("OnClosed", StringComparison.Ordinal) || e.Text.StartsWith("HandleOnClose", StringComparison.Ordinal))
-                return Reload(store?.Admob_waitLoadAfterNormalSeconds ?? 1, age, e);
-            return "loading" + string.Format(CultureInfo.InvariantCulture, " (last: \"{0}\" at {1:0.00} s)", e.Text, e.Time);
+            return script.StateText(now) + LastLine(last);
         }
 
+        static string LastLine(AdScriptEvent? last) =>
+            last is AdScriptEvent e ? string.Format(CultureInfo.InvariantCulture, " (last: \"{0}\" at {1:0.00} s)", e.Text, e.Time) : "";
+
         /// <summary>VideoAds and Kidoz: their SDK start (once per host) tells the early stages; later ones come from their lines.</summary>
-        static string? StandaloneStage(IAdsImplementation impl, AdsType format)
+        static string? StandaloneStage(IAdsImplementation impl, AdsType format, AdScriptEvent? last, double now)
         {
             if (impl.IsExecutionNow(format) || impl.IsReadyForShow(format)) return null;
             int state = impl switch
@@ -46,14 +43,12 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
             if (state == 0)
                 return Engine.Application.internetReachability == Engine.Services.NetworkReachability.NotReachable ? "waiting for a network" : "not started";
             if (state == 1) return "starting the SDK";
+            if (impl is ToviSubmodules.ToviCommon.AdsService.Implementations.StandaloneNetworkImplementation net)
+            {
+                foreach (var s in net.Ads) if (s.adsType == format) return s.StateText(now) + LastLine(last);
+                return "not asked for";
+            }
             return null;
-        }
-
-        static string Reload(float delay, double age, AdScriptEvent e)
-        {
-            var left = delay - age;
-            return (left > 0 ? string.Format(CultureInfo.InvariantCulture, "waiting to reload, {0:0} s left", Math.Ceiling(left)) : "loading")
-                + string.Format(CultureInfo.InvariantCulture, " (last: \"{0}\" at {1:0.00} s)", e.Text, e.Time);
         }
 
         static string ConsentStatusText()

@@ -40,27 +40,8 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
             if (impl.IsReadyForShow(format)) return "ready";
             if (impl is IAdsInspectorStage s && s.InspectorStage(format) is { } own) return own;
             if (last is not AdScriptEvent e) return AdsImplementationKinds.IsRealAd(impl) ? "not ready (no report from the network yet)" : "not ready (not prepared)";
-            double age = now - e.Time;
-            var words = e.Text.ToLowerInvariant();
-            string stage;
-            if (words.Contains("consent")) stage = "waiting for consent";
-            else if (words.Contains("network") || words.Contains("internet") || words.Contains("offline")) stage = "waiting for a network";
-            else if ((words.Contains("fail") || words.Contains("error") || words.Contains("reload") || words.Contains("no offers") || words.Contains("wait"))
-                     && SecondsIn(e.Text) is double wait)
-                stage = wait - age > 0 ? string.Format(Inv, "waiting to reload, {0:0} s left", wait - age) : "reloading";
-            else if (words.Contains("fail") || words.Contains("error")) stage = "failed, waiting to reload";
-            else if (words.Contains("init") || words.Contains("start")) stage = "starting";
-            else stage = "loading";
-            return stage + string.Format(Inv, " (last: \"{0}\" at {1:0.00} s)", e.Text, e.Time);
-        }
-
-        [GeneratedRegex(@"(\d+(?:\.\d+)?)\s*(?:s\b|sec|second)", RegexOptions.IgnoreCase)]
-        private static partial Regex SecondsPattern();
-
-        static double? SecondsIn(string text)
-        {
-            var m = SecondsPattern().Match(text);
-            return m.Success && double.TryParse(m.Groups[1].Value, NumberStyles.Float, Inv, out var v) ? v : null;
+            // an adapter that does not tell its own stage: only what it reported last, never a guess from its wording
+            return "not ready" + string.Format(Inv, " (last: \"{0}\" at {1:0.00} s)", e.Text, e.Time);
         }
 
         public static string BuildAdapters(IAdsDebugInfo info, IAdsDecisionSource? decisions, double now)
@@ -107,7 +88,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
                     AdScriptEvent? last = lastByFormat.TryGetValue(f, out var l) ? l : null;
                     var stage = impl is ToviSubmodules.ToviCommon.AdsService.Implementations.Admob.AdmobImplementation admob && pos >= 0
                         ? AdmobStage(admob, f, last, now, store)
-                        : pos >= 0 ? StandaloneStage(impl, f) : null;
+                        : pos >= 0 ? StandaloneStage(impl, f, last, now) : null;
                     stage ??= last == null && events.Count > 0 && pos >= 0 && !impl.IsReadyForShow(f) && !impl.IsExecutionNow(f)
                         ? "not ready (none of its scripts handles this format)"
                         : Stage(impl, f, pos >= 0, isUnused, applied, last, now);
@@ -145,6 +126,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
             sb.Append(string.Format(Inv, "   as of {0:0.00} s; network {1}\n", now, reachability));
             float cd = source.InterstitialCooldownLeft;
             sb.Append(cd > 0 ? string.Format(Inv, "   interstitial cooldown: {0} s left\n", (int)cd) : "   interstitial cooldown: off\n");
+            sb.Append("   pacing: ").Append(source.PacingSummary).Append('\n');
             sb.Append("   full-screen ad up: ").Append(source.IsAnyFullscreenAdsShowing() ? "yes" : "no").Append('\n');
             foreach (var f in Formats)
                 if (source.IsFormatPaused(f, out var who, out var count))

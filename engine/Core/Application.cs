@@ -17,5 +17,12 @@ public static class Application
     public static string productName => H.Device.productName;
     public static string companyName => H.Device.companyName;
     public static void OpenURL(string url) => H.UrlOpener.Open(url);
+
+    /// <summary>Runs <paramref name="onPassed"/> once a grown-up answered the gate, or at once when the host has no gate.</summary>
+    public static void AskGrownUp(string purpose, Action onPassed)
+    {
+        if (H.UrlOpener is IGrownUpCheck gate) gate.Ask(purpose, onPassed);
+        else onPassed();
+    }
     public static void Quit() => H.Quit();
 }

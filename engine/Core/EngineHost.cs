@@ -30,6 +30,10 @@ public sealed class EngineHost : IDisposable
     readonly string? _ownedDataDir; // made by the host for this run only
     double _lastNow;
     bool _hadFocus = true;
+    bool _inForeground = true;
+    double _focusLostAt = -1;
+    readonly double _wallClockStart;
+    readonly bool _systemWallClock;
     bool _quit;
 
     public EngineHost(HostOptions? options = null)
@@ -57,7 +61,15 @@ public sealed class EngineHost : IDisposable
         Backends = options.Backends ?? HeadlessBackend.Create(Device);
         Audio.backend = Backends.Audio;
         Scene = new Scene("Empty", Clock);
+        _systemWallClock = options.WallClockStart == null && options.FixedStep == null;
+        _wallClockStart = UnixSeconds(options.WallClockStart ?? DateTime.UtcNow);
     }
+
+    static double UnixSeconds(DateTime t) =>
+        (t.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds;
+
+    /// <summary>Calendar time now, seconds since 1970 (UTC): the system's in a window, the start plus the stepped clock otherwise.</summary>
+    public double WallClockSeconds => _systemWallClock ? UnixSeconds(DateTime.UtcNow) : _wallClockStart + Clock.realtimeSinceStartup;
 
     public HostOptions Options { get; }
     public FrameClock Clock { get; } = new();
@@ -88,6 +100,17 @@ public sealed class EngineHost : IDisposable
     public event Action<bool>? FocusChanged;
     /// <summary>When set, the window's focus is taken to be this (a script sending the game to the background and back).</summary>
     public bool? FocusOverride { get; set; }
+    /// <summary>When set, the window is taken to be minimised (true) or restored (false), as a script says.</summary>
+    public bool? MinimizedOverride { get; set; }
+    /// <summary>
+    /// Raised when the app goes to the background (false) or comes back to the foreground (true), as a
+    /// desktop means it: minimised or hidden and restored, or focus away for at least
+    /// <see cref="HostOptions.ForegroundAfterFocusAwaySeconds"/> and back. A quick click on another
+    /// window is neither; focus itself is still reported by <see cref="FocusChanged"/>.
+    /// </summary>
+    public event Action<bool>? ForegroundChanged;
+    /// <summary>False between a <see cref="ForegroundChanged"/>(false) and the next (true).</summary>
+    public bool InForeground => _inForeground;
 
     /// <summary>
     /// Makes <paramref name="host"/> current on this thread until the scope ends (work another
@@ -152,6 +175,7 @@ public sealed class EngineHost : IDisposable
             Scene.SendApplicationFocus(_hadFocus);
             FocusChanged?.Invoke(_hadFocus);
         }
+        TrackForeground(focus, MinimizedOverride ?? win.IsMinimized);
 
         Scene.Tick();
         Backends.Audio.Update();
@@ -170,6 +194,28 @@ public sealed class EngineHost : IDisposable
         _hadFocus = hasFocus;
         Scene.SendApplicationFocus(hasFocus);
         FocusChanged?.Invoke(hasFocus);
+        TrackForeground(hasFocus, MinimizedOverride ?? Backends.Window.IsMinimized);
+    }
+
+    void TrackForeground(bool focus, bool minimized)
+    {
+        double now = Clock.realtimeSinceStartup;
+        if (focus) _focusLostAt = -1;
+        else if (_focusLostAt < 0) _focusLostAt = now;
+        if (_inForeground)
+        {
+            bool longAway = _focusLostAt >= 0 && now - _focusLostAt >= Options.ForegroundAfterFocusAwaySeconds;
+            if (!minimized && !longAway) return;
+            _inForeground = false;
+            Log.Write(LogLevel.Info, minimized ? "App: in the background (window minimised)" : "App: in the background (focus away a minute)");
+            ForegroundChanged?.Invoke(false);
+        }
+        else if (!minimized && focus)
+        {
+            _inForeground = true;
+            Log.Write(LogLevel.Info, "App: back in the foreground");
+            ForegroundChanged?.Invoke(true);
+        }
     }
 
     public void RunFrames(int frames)

@@ -24,4 +24,12 @@ public sealed class HostOptions
     public IUrlOpener? UrlOpener { get; init; }
     /// <summary>Game time and sound stop while the window has no focus (focus callbacks still run).</summary>
     public bool PauseWhenUnfocused { get; init; }
+    /// <summary>
+    /// The calendar time (UTC) at the host's start. When set, or on a stepped clock, the calendar moves
+    /// with the host's real-time clock, so a test or a soak can play hours and restarts consistently;
+    /// otherwise it is the system's.
+    /// </summary>
+    public DateTime? WallClockStart { get; init; }
+    /// <summary>Seconds the window's focus must stay away before its return counts as coming back to the foreground.</summary>
+    public double ForegroundAfterFocusAwaySeconds { get; init; } = 60;
 }

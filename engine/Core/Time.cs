@@ -11,5 +11,7 @@ public static class Time
     public static float deltaTime => C.deltaTime;
     public static float unscaledDeltaTime => C.unscaledDeltaTime;
     public static long frameCount => C.frameCount;
+    /// <summary>Calendar time now, in seconds since 1970-01-01 UTC (what survives a restart).</summary>
+    public static double wallClockSeconds => EngineHost.Current.WallClockSeconds;
     public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
 }

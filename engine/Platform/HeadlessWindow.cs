@@ -13,6 +13,7 @@ public sealed class HeadlessWindow : IWindowBackend
     public float PixelDensity => 1;
     public bool CloseRequested => false;
     public bool HasFocus { get; set; } = true;
+    public bool IsMinimized { get; set; }
     public double Now => 0;
     public void PollEvents(Input.InputState input) { }
     public void Dispose() { }

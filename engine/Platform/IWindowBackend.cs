@@ -11,6 +11,8 @@ public interface IWindowBackend : IDisposable
     float PixelDensity { get; }
     bool CloseRequested { get; }
     bool HasFocus { get; }
+    /// <summary>Minimised (iconified) or hidden: the player cannot see the game at all.</summary>
+    bool IsMinimized => false;
     /// <summary>Seconds since the window started; a headless window reports the time the caller stepped.</summary>
     double Now { get; }
     /// <summary>Reads pending window and input events into <paramref name="input"/>.</summary>

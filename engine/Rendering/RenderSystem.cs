@@ -61,7 +61,8 @@ public sealed class RenderSystem
     static bool Before(SpriteRenderer a, SpriteRenderer b) =>
         a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a._registration < b._registration);
 
-    public void Draw(IRenderBackend backend, int width, int height)
+    /// <summary>Draws a frame; without <paramref name="layers"/> only the scene's sprites (no interface, banners or overlays), as a photo of the scene wants it.</summary>
+    public void Draw(IRenderBackend backend, int width, int height, bool layers = true)
     {
         lock (_toRelease)
         {
@@ -86,7 +87,7 @@ public sealed class RenderSystem
             for (int i = 0; i < _renderers.Count; i++) DrawSprite(_renderers[i], cam);
         }
         if (_layersDirty) { SortLayers(); _layersDirty = false; }
-        for (int i = 0; i < _layers.Count; i++) _layers[i].Draw(_context);
+        if (layers) for (int i = 0; i < _layers.Count; i++) _layers[i].Draw(_context);
         backend.SetClip(null);
         backend.EndFrame();
         lastDrawCalls = _context.drawCalls;

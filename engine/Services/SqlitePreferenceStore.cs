@@ -26,6 +26,13 @@ namespace Engine.Services;
 /// A write that fails during play (a disk that fills up) is one error line until a write works again;
 /// the cache keeps the game's values, the file keeps its last whole state, and the failed changes are
 /// written with the next change.
+///
+/// Written behind (<c>writeBehind</c>), a change or batch is handed to one writer thread and the caller
+/// goes on at once: the synced write costs a frame nothing. The writer commits in the order the changes
+/// were made; changes that queued up while it was busy go into one transaction, so the file still only
+/// moves from one whole state to a later one (a kill leaves it before or after any change or batch, never
+/// inside one). <see cref="WaitForWrites"/> waits for what was handed over; <see cref="Dispose"/> writes
+/// everything before it returns.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
@@ -43,19 +50,51 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     readonly object _lock = new();
     SqliteConnection? _db;
     SqliteCommand? _upsert, _delete, _deleteAll;
-    readonly Dictionary<string, Entry?> _pending = new(StringComparer.Ordinal);
-    bool _pendingDeleteAll;
+    // changes of the batch being made (or of a failed write, when writing in place)
+    readonly ChangeSet _pending = new();
+    // writing behind: changes handed to the writer and not yet in the file, and the one it is writing
+    ChangeSet _outbox = new(), _spare = new();
+    readonly object _io = new();
+    readonly Thread? _writer;
+    bool _writing, _stopping, _lastWriteFailed;
+    long _handedOver, _failedAt;
+    LogHub? _hub;
     int _batchDepth;
     bool _failing;
     bool _disposed;
     // opened memory-only because the file could not be written: each change tries again
     bool _retryOpen;
 
-    public SqlitePreferenceStore(string filePath)
+    public SqlitePreferenceStore(string filePath, bool writeBehind = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
         Open();
+        if (writeBehind)
+        {
+            // a background thread: a process that ends without closing the store must not hang on it
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Preferences writer" };
+            _writer.Start();
+        }
+    }
+
+    /// <summary>True when changes are written by a thread of their own.</summary>
+    public bool WritesBehind => _writer != null;
+
+    sealed class ChangeSet
+    {
+        public readonly Dictionary<string, Entry?> Changes = new(StringComparer.Ordinal);
+        public bool DeleteAll;
+        public bool IsEmpty => Changes.Count == 0 && !DeleteAll;
+        public int Count => Changes.Count + (DeleteAll ? 1 : 0);
+        public void Clear() { Changes.Clear(); DeleteAll = false; }
+
+        /// <summary>Adds changes made after these ones.</summary>
+        public void Then(ChangeSet later)
+        {
+            if (later.DeleteAll) { Changes.Clear(); DeleteAll = true; }
+            foreach (var (k, v) in later.Changes) Changes[k] = v;
+        }
     }
 
     public string FilePath { get; }
@@ -334,7 +373,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             ThrowIfDisposed();
             _cache.Clear();
             _pending.Clear();
-            _pendingDeleteAll = true;
+            _pending.DeleteAll = true;
             if (_batchDepth == 0) Flush();
         }
     }
@@ -342,32 +381,106 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     void Change(string key, Entry? value)
     {
         if (value is Entry v) _cache[key] = v; else _cache.Remove(key);
-        _pending[key] = value;
+        _pending.Changes[key] = value;
         if (_batchDepth == 0) Flush();
     }
 
     /// <summary>Changes made but not yet in the file (after a failed write, or inside a batch).</summary>
-    public int PendingChanges { get { lock (_lock) return _pending.Count + (_pendingDeleteAll ? 1 : 0); } }
+    public int PendingChanges { get { lock (_lock) return _pending.Count + _outbox.Count + (_writing ? _spare.Count : 0); } }
 
     /// <summary>Test seam: while set, every write fails the way it does on a full disk.</summary>
-    public bool SimulateFullDisk { get; set; }
+    public volatile bool SimulateFullDisk;
 
+    // under _lock
     void Flush()
     {
-        if (_pending.Count == 0 && !_pendingDeleteAll) return;
+        if (_pending.IsEmpty) return;
+        _hub = EngineHost.CurrentOrNull?.Log ?? _hub;
+        if (_writer != null)
+        {
+            _outbox.Then(_pending);
+            _pending.Clear();
+            _handedOver++;
+            Monitor.PulseAll(_lock);
+            return;
+        }
+        lock (_io) if (Write(_pending)) _pending.Clear();
+    }
+
+    /// <summary>Writing behind: waits until everything handed over is in the file, or its write failed and waits for the next change.</summary>
+    public void WaitForWrites()
+    {
+        lock (_lock)
+            while (_writer != null && _writer.IsAlive && (_writing || !_outbox.IsEmpty && !(_lastWriteFailed && _failedAt == _handedOver)))
+                Monitor.Wait(_lock);
+    }
+
+    void WriterLoop()
+    {
+        while (true)
+        {
+            ChangeSet work;
+            bool last;
+            long version;
+            lock (_lock)
+            {
+                // after a failed write the next try comes with the next change (or the close)
+                while (!_stopping && (_outbox.IsEmpty || _lastWriteFailed && _failedAt == _handedOver)) Monitor.Wait(_lock);
+                if (_outbox.IsEmpty) return;
+                last = _stopping;
+                version = _handedOver;
+                work = _outbox;
+                _outbox = _spare;
+                _spare = work;
+                _writing = true;
+            }
+            bool done;
+            lock (_io) done = Write(work);
+            lock (_lock)
+            {
+                _writing = false;
+                if (done) { work.Clear(); _lastWriteFailed = false; }
+                else
+                {
+                    // the failed changes come before anything handed over meanwhile
+                    work.Then(_outbox);
+                    _outbox.Clear();
+                    _spare = _outbox;
+                    _outbox = work;
+                    _lastWriteFailed = true;
+                    _failedAt = version;
+                }
+                Monitor.PulseAll(_lock);
+                if (last) return;
+            }
+        }
+    }
+
+    void Tell(LogLevel level, string line)
+    {
+        // the writer thread has no host of its own: it writes to the log of the host that made the change
+        var hub = EngineHost.CurrentOrNull?.Log ?? _hub;
+        if (hub != null) hub.Write(level, line);
+        else if (level == LogLevel.Error) Log.Error(line);
+        else Log.Info(line);
+    }
+
+    /// <summary>Writes the changes as one transaction (under _io). False when they must wait for a later write.</summary>
+    bool Write(ChangeSet changes)
+    {
+        if (changes.IsEmpty) return true;
         if (_db == null && !TryReopen())
         {
             // memory only: the changes wait for a file that can be written (the start said so)
-            if (!_retryOpen) { _pending.Clear(); _pendingDeleteAll = false; }
-            return;
+            return !_retryOpen;
         }
         bool begun = false;
         try
         {
             Exec("BEGIN IMMEDIATE;");
             begun = true;
-            if (_pendingDeleteAll) Run(_deleteAll!, null, 0, 0, null);
-            foreach (var (key, value) in _pending)
+            if (changes.DeleteAll) Run(_deleteAll!, null, 0, 0, null);
+            foreach (var (key, value) in changes.Changes)
             {
                 if (value is Entry e) Run(_upsert!, key, e.Kind, e.IntValue, e.TextValue);
                 else Run(_delete!, key, 0, 0, null);
@@ -375,13 +488,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (SimulateFullDisk) throw new SqliteException("database or disk is full", 13);
             Exec("COMMIT;");
             begun = false;
-            _pending.Clear();
-            _pendingDeleteAll = false;
             if (_failing)
             {
                 _failing = false;
-                Log.Info($"Preferences: saving to '{FilePath}' works again; every change is saved.");
+                Tell(LogLevel.Info, $"Preferences: saving to '{FilePath}' works again; every change is saved.");
             }
+            return true;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
@@ -389,15 +501,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (!_failing)
             {
                 _failing = true;
-                Log.Error($"Preferences: changes cannot be saved to '{FilePath}' ({OneLine(ex.Message)}); the game goes on, the file keeps the last saved state, and saving is tried again with the next change.");
+                Tell(LogLevel.Error, $"Preferences: changes cannot be saved to '{FilePath}' ({OneLine(ex.Message)}); the game goes on, the file keeps the last saved state, and saving is tried again with the next change.");
             }
+            return false;
         }
     }
 
     /// <summary>After a start that could not write: opens the file for writing now if it can, keeping the values in memory as they are.</summary>
     bool TryReopen()
     {
-        if (!_retryOpen || _disposed && _pending.Count == 0 && !_pendingDeleteAll) return false;
+        if (!_retryOpen) return false;
         try
         {
             OpenAndLoad(load: false);
@@ -408,7 +521,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return false;
         }
         _retryOpen = false;
-        Log.Info($"Preferences: '{FilePath}' can be written now; the changes kept in memory are saved and every change from now on.");
+        Tell(LogLevel.Info, $"Preferences: '{FilePath}' can be written now; the changes kept in memory are saved and every change from now on.");
         return true;
     }
 
@@ -469,7 +582,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             // an open batch and changes a failed write left behind get one last chance
             _batchDepth = 0;
             Flush();
-            CloseConnection();
+            _stopping = true;
+            Monitor.PulseAll(_lock);
         }
+        // everything handed over is written before the store closes
+        _writer?.Join();
+        lock (_io) CloseConnection();
     }
 }

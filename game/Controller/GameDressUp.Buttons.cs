@@ -148,6 +148,50 @@ public partial class GameDressUp
             ? btnItems[itemIndex].transform.GetChild(1).name
             : "Lock" + itemIndex;
 
+    /// <summary>Set once the unlocks of a store are where the groups' items stand today.</summary>
+    public const string UNLOCKS_FOLLOW_MOVES_KEY = "unlocks_follow_moved_items";
+
+    /// <summary>
+    /// Once per store: in every group whose items moved (it lists its former order), each unlock is
+    /// read at the item's former button and written at its button of today, so an unlocked item stays
+    /// open and no other item opens in its place.
+    /// </summary>
+    void MoveUnlocksWithTheirItems()
+    {
+        if (Prefs.GetInt(UNLOCKS_FOLLOW_MOVES_KEY, 0) == 1) return;
+        using var batch = Prefs.BeginBatch();
+        foreach (var character in dolls)
+        {
+            var wardrobe = character != null ? character.GetComponent<DollWardrobe>() : null;
+            if (wardrobe == null) continue;
+            var open = new HashSet<string>(StringComparer.Ordinal);
+            var moved = new List<(int list, int group, EquippableItemGroup g)>();
+            for (int d = 0; d < wardrobe.itemGroupsLists.Length; d++)
+            {
+                var groups = wardrobe.itemGroupsLists[d]?.groups;
+                if (groups == null) continue;
+                for (int g = 0; g < groups.Length; g++)
+                {
+                    if (groups[g] == null || groups[g].formerItems.Length == 0) continue;
+                    moved.Add((d, g, groups[g]));
+                    for (int i = 0; i < groups[g].formerItems.Length; i++)
+                        if (Prefs.GetInt(UnlockKeyFor(character, MarkerNameOf(i), d, g, i, null), 0) == 1) open.Add(groups[g].formerItems[i]);
+                }
+            }
+            foreach (var (d, g, group) in moved)
+            {
+                int n = Math.Max(group.items.Length, group.formerItems.Length);
+                for (int i = 0; i < n; i++)
+                {
+                    var key = UnlockKeyFor(character, MarkerNameOf(i), d, g, i, null);
+                    if (i < group.items.Length && group.items[i] != null && open.Contains(group.items[i].name)) Prefs.SetInt(key, 1);
+                    else if (Prefs.HasKey(key)) Prefs.DeleteKey(key);
+                }
+            }
+        }
+        Prefs.SetInt(UNLOCKS_FOLLOW_MOVES_KEY, 1);
+    }
+
     /// <summary>
     /// Once per store: an unlock saved under a position key may have been earned with any character,
     /// so every character whose locked item stands at that position gets it under its own key.

@@ -31,13 +31,18 @@ public partial class GameDressUp
         pos = centre;
         size = 0;
         if (!TryGetStageViewport(out var v) || camera == null) return false;
-        float aspect = camera.aspect;
+        FitInto(v, centre, area, out pos, out size);
+        return true;
+    }
+
+    void FitInto(Rect v, Vector3 centre, Vector2 area, out Vector3 pos, out float size)
+    {
+        float aspect = camera!.aspect;
         size = MathF.Max(area.Y / 2 / v.height, area.X / 2 / (aspect * v.width));
         // the stage's centre, seen from the camera's, in world units
         float dx = size * aspect * (v.xMin + v.xMax - 1);
         float dy = size * (v.yMin + v.yMax - 1);
         pos = new Vector3(centre.X - dx, centre.Y - dy, centre.Z);
-        return true;
     }
 
     /// <summary>The framing of a camera object: fitted to the stage when it carries a FramedArea, else as authored.</summary>
@@ -78,6 +83,36 @@ public partial class GameDressUp
         FramingFor(selectedItemGroupIndex, out var pos, out var size);
         if (first) LerpCameraToPosAndSize(pos, size);
         else { StopAllRoutines(); SetCameraPosAndSize(pos, size); }
+    }
+
+    Vector3 _beforePhotoPos;
+    float _beforePhotoSize;
+
+    // A picture shows the whole dressed figure in its scene, whichever part the player was dressing.
+    void FrameWholeFigureForPhoto()
+    {
+        if (camera == null) return;
+        _beforePhotoPos = transform.position;
+        _beforePhotoSize = camera.orthographicSize;
+        PhotoFraming(out var pos, out var size);
+        transform.position = pos;
+        camera.orthographicSize = size;
+    }
+
+    /// <summary>No panels on a picture: the whole figure stands in the middle, with a little room around it.</summary>
+    public void PhotoFraming(out Vector3 pos, out float size)
+    {
+        var area = GetComponent<FramedArea>();
+        pos = defaultCameraPos;
+        size = defaultCameraOrthoSize;
+        if (area != null && camera != null) FitInto(Rect.MinMax(0.04f, 0.03f, 0.96f, 0.97f), _defaultAreaCentre, area.size, out pos, out size);
+    }
+
+    void RestoreFramingAfterPhoto()
+    {
+        if (camera == null) return;
+        transform.position = _beforePhotoPos;
+        camera.orthographicSize = _beforePhotoSize;
     }
 
     /// <summary>Counts changes of the screen's shape or of the stage; placements computed for an older value are stale.</summary>

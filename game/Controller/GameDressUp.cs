@@ -126,6 +126,13 @@ public partial class GameDressUp : Game
             Locking.Instance.unlocked = PutOnUnlockedItem;
         }
         GiveEachCharacterItsUnlocks();
+        MoveUnlocksWithTheirItems();
+        var photos = sceneObject.scene?.FindComponent<Sdks.Screenshot.ScreenshotManager>(includeInactive: true);
+        if (photos != null)
+        {
+            photos.beforeSceneCapture += FrameWholeFigureForPhoto;
+            photos.afterSceneCapture += RestoreFramingAfterPhoto;
+        }
         ResetDressUp();
     }
 
@@ -151,6 +158,7 @@ public partial class GameDressUp : Game
                     var id = group.name + "/" + item.name;
                     item.itemId = id;
                     restoreDict.TryAdd(id, item);
+                    foreach (var former in item.formerIds) if (!string.IsNullOrEmpty(former)) restoreDict.TryAdd(former, item);
                     if (!item.HasSlotInTable()) item.ReportUnwearableOnce();
                 }
             }
@@ -220,6 +228,7 @@ public partial class GameDressUp : Game
             return false;
         }
         int restored = 0;
+        bool renamed = false;
         foreach (var entry in saved)
         {
             // An id nobody knows is this character's item renamed or removed by an update.
@@ -232,7 +241,11 @@ public partial class GameDressUp : Game
             }
             ToggleItemEquippedState(item, needSave: false);
             restored++;
+            renamed |= item.itemId != entry.ToString();
         }
+        // an item found under the id of the group it left is saved under its id of today
+        if (renamed && restored == saved.Count)
+            state.SaveEquipped(saved.ConvertAll(e => new RestoringDollState.Item(restoreDict[e.ToString()].itemId)));
         return true;
     }
 
@@ -278,7 +291,13 @@ public partial class GameDressUp : Game
         {
             if (list == null) continue;
             foreach (var g in list.groups)
-                if (g != null) foreach (var i in g.items) if (i != null) ids.Add(g.name + "/" + i.name);
+                if (g != null)
+                    foreach (var i in g.items)
+                    {
+                        if (i == null) continue;
+                        ids.Add(g.name + "/" + i.name);
+                        foreach (var former in i.formerIds) ids.Add(former);
+                    }
         }
         return ids;
     }

@@ -14,6 +14,8 @@ public class EquippableItem : CheckedComponent
     /// <summary>Group object name + "/" + item object name; set at scene start.</summary>
     [CanBeEmpty] public string itemId = "";
     public bool locking;
+    /// <summary>Ids this item was saved under before it moved to another group; an outfit saved then still finds it.</summary>
+    [CanBeEmpty] public string[] formerIds = Array.Empty<string>();
     [NonSerialized] bool _unwearableReported;
 
     /// <summary>True when at least one needed slot is inside the slot table; otherwise the item can never be worn.</summary>

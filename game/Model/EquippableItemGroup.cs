@@ -9,4 +9,9 @@ public class EquippableItemGroup : CheckedComponent
     public Sprite? itemBg;
     public Sprite? itemBgEquipped;
     [CanBeEmpty] public EquippableItem[] items = Array.Empty<EquippableItem>();
+    /// <summary>
+    /// The item object names in the order the group had before items moved in or out of it. Unlocks
+    /// are kept by button position, so a store written then has its unlocks moved with their items.
+    /// </summary>
+    [CanBeEmpty] public string[] formerItems = Array.Empty<string>();
 }

@@ -20,8 +20,8 @@ public sealed class AdmobBannerView
         Position = position;
         float density = MathF.Max(0.1f, hub.Host.Device.dpi / 160f);
         int widthPx = (int)MathF.Round(size.Width * density), screen = hub.Host.Device.screenWidth;
-        // a full-width size (whole dp, rounded down) covers the whole screen width
-        if (Math.Abs(widthPx - screen) < density) widthPx = screen;
+        // a full-width size (whole dp, rounded down, then to whole pixels) covers the whole screen width
+        if (Math.Abs(widthPx - screen) < density + 1) widthPx = screen;
         _banner = new SimBannerAd(hub, AdmobSdk.Look, AdmobSdk.Settings.banner, "admob.banner", widthPx, (int)MathF.Round(size.Height * density));
         _banner.Loaded += () => OnBannerAdLoaded?.Invoke();
         _banner.LoadFailed += m => OnBannerAdLoadFailed?.Invoke(new AdmobError(3, m));

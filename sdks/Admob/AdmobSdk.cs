@@ -95,6 +95,7 @@ public static class AdmobSdk
         Text = new Color(0.13f, 0.13f, 0.2f),
         Picture = "sdks/admob_testad",
         Tagline = "Nice job! This is a test ad from the AdMob stand-in.",
+        ClickUrl = "https://example.com/admob-test-ad",
     };
 
     sealed class State
@@ -110,7 +111,7 @@ public static class AdmobSdk
     static State StateOf(SimHub hub) => s_states.GetValue(hub, h =>
     {
         var st = new State();
-        h.AppFocusChanged += focus =>
+        h.AppForegroundChanged += focus =>
         {
             var app = focus ? AdmobAppState.Foreground : AdmobAppState.Background;
             h.Post(0.05, () => st.appState?.Invoke(app));
@@ -130,7 +131,7 @@ public static class AdmobSdk
 
     internal static AdmobSimSettings Settings => Hub.Settings.Section<AdmobSimSettings>();
 
-    /// <summary>The application went to the background or came back (the window's focus). Reported on the SDK's thread.</summary>
+    /// <summary>The application went to the background or came back (minimised and restored, or focus away a long while). Reported on the SDK's thread.</summary>
     public static event Action<AdmobAppState>? AppStateChanged
     {
         add { StateOf(SimHub.Current).appState += value; }

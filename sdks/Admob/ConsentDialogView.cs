@@ -7,7 +7,7 @@ namespace Sdks.Admob;
 
 /// <summary>
 /// The consent form drawn over the game: a title, a message and two buttons ("BtnConsentAccept",
-/// "BtnConsentDecline"), in the device language where there is a text for it (English otherwise),
+/// "BtnConsentDecline"), in the device language — every language the game ships — (English otherwise),
 /// laid out right to left for Hebrew and Arabic. A dimmed backdrop takes every tap meant for the game.
 /// </summary>
 public sealed class ConsentDialogView : Component
@@ -38,7 +38,34 @@ public sealed class ConsentDialogView : Component
         ["ar"] = ("خصوصيتك",
             "يرغب {0} وشركاؤه الإعلانيون في استخدام بيانات من هذا الجهاز لعرض الإعلانات. لا تكون الإعلانات المعروضة للأطفال مخصصة أبدًا. يمكنك تغيير اختيارك في أي وقت من القائمة.",
             "موافقة", "عدم الموافقة"),
+        ["pt"] = ("Sua privacidade",
+            "{0} e seus parceiros de publicidade gostariam de usar dados deste dispositivo para mostrar anúncios. Os anúncios para crianças nunca são personalizados. Você pode mudar sua escolha a qualquer momento no menu.",
+            "Aceitar", "Não aceitar"),
+        ["it"] = ("La tua privacy",
+            "{0} e i suoi partner pubblicitari vorrebbero usare dati di questo dispositivo per mostrare annunci. Gli annunci per i bambini non sono mai personalizzati. Puoi cambiare la tua scelta in qualsiasi momento dal menu.",
+            "Acconsento", "Non acconsento"),
+        ["tr"] = ("Gizliliğin",
+            "{0} ve reklam ortakları, reklam göstermek için bu cihazdaki verileri kullanmak istiyor. Çocuklara gösterilen reklamlar asla kişiselleştirilmez. Seçimini istediğin zaman menüden değiştirebilirsin.",
+            "Kabul et", "Kabul etme"),
+        ["zh"] = ("你的隐私",
+            "{0} 及其广告合作伙伴希望使用此设备上的数据来展示广告。向儿童展示的广告绝不会个性化。你可以随时在菜单中更改你的选择。",
+            "同意", "不同意"),
+        ["ja"] = ("プライバシーについて",
+            "{0} と広告パートナーは、広告を表示するためにこの端末のデータを使用したいと考えています。お子さまに表示される広告がパーソナライズされることはありません。選択はメニューからいつでも変更できます。",
+            "同意する", "同意しない"),
+        ["ko"] = ("개인정보 보호",
+            "{0} 및 광고 파트너가 광고를 표시하기 위해 이 기기의 데이터를 사용하려고 합니다. 어린이에게 표시되는 광고는 절대 맞춤형이 아닙니다. 메뉴에서 언제든지 선택을 변경할 수 있습니다.",
+            "동의", "동의 안 함"),
+        ["pl"] = ("Twoja prywatność",
+            "{0} i jej partnerzy reklamowi chcieliby używać danych z tego urządzenia do wyświetlania reklam. Reklamy dla dzieci nigdy nie są spersonalizowane. Swój wybór możesz zmienić w każdej chwili w menu.",
+            "Zgadzam się", "Nie zgadzam się"),
+        ["nl"] = ("Je privacy",
+            "{0} en zijn advertentiepartners willen gegevens van dit apparaat gebruiken om advertenties te tonen. Advertenties voor kinderen zijn nooit gepersonaliseerd. Je kunt je keuze altijd wijzigen via het menu.",
+            "Akkoord", "Niet akkoord"),
     };
+
+    /// <summary>The languages the form has a text for.</summary>
+    public static IReadOnlyCollection<string> Languages => s_texts.Keys;
 
     Action<bool>? _onAnswer;
     bool _answered;

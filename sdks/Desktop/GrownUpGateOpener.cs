@@ -3,12 +3,12 @@ using Engine;
 namespace Sdks.Desktop;
 
 /// <summary>
-/// Every way out of the game (rate, more games, privacy policy, a promoted app, the fallback
-/// banner) goes through the URL opener; this one first asks a question a small child cannot
-/// answer and opens the address only after the right answer. A wrong answer or the close button
-/// returns to the game and opens nothing.
+/// Every way out of the game (rate, more games, privacy policy, a promoted app, the banners) goes
+/// through the URL opener; this one first asks a question a small child cannot answer and opens the
+/// address only after the right answer. A wrong answer or the close button returns to the game and
+/// opens nothing. It asks the same in front of other grown-up matters (the consent settings).
 /// </summary>
-public sealed class GrownUpGateOpener : IUrlOpener
+public sealed class GrownUpGateOpener : IUrlOpener, IGrownUpCheck
 {
     readonly IUrlOpener _inner;
     readonly Func<bool> _enabled;
@@ -38,15 +38,24 @@ public sealed class GrownUpGateOpener : IUrlOpener
         catch (System.Text.Json.JsonException) { return true; }
     }
 
-    public void Open(string url)
+    public void Open(string url) => Open(url, null);
+
+    public void Open(string url, Action? onOpened)
     {
-        if (!_enabled()) { _inner.Open(url); return; }
+        if (!_enabled()) { _inner.Open(url); onOpened?.Invoke(); return; }
         // an address that would be refused is refused now, not after a grown-up has answered
         if (SafeUrlOpener.ValidateOrLog(url) == null) return;
         GrownUpGate.Ask(url, () =>
         {
             if (_inner is ICheckedUrlOpener checkedOpener) GrownUpGate.WatchOpening(checkedOpener.OpenChecked(url));
             else _inner.Open(url);
+            onOpened?.Invoke();
         });
+    }
+
+    public void Ask(string purpose, Action onPassed)
+    {
+        if (!_enabled()) { onPassed(); return; }
+        GrownUpGate.Ask(purpose, onPassed);
     }
 }

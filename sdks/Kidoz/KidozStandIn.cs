@@ -22,6 +22,7 @@ public sealed class KidozStandIn : IKidozBackend
         Text = new Color(0.25f, 0.1f, 0.4f),
         Picture = "sdks/kidoz_test",
         Tagline = "Kidoz test ad: safe for kids.",
+        ClickUrl = "https://example.com/kidoz-test-ad",
     };
 
     readonly SimHub _hub;
@@ -180,6 +181,12 @@ public sealed class KidozStandIn : IKidozBackend
         if (_hub.Random("kidoz.banner.offers").Chance(s.noOffers.banner))
         {
             Raise(s.banner.loadLatency, E.BannerNoOffers, s.noOffers.message);
+            return;
+        }
+        if (_banner is { IsLoaded: true })
+        {
+            // a load of the banner in hand answers at once with ready again
+            Raise(0.05, E.BannerReady, "");
             return;
         }
         if (_banner == null)

@@ -10,6 +10,8 @@ public sealed class ScreenshotConfig
     /// <summary>Tokens: {width}, {height}, {name}, {date} (yyyy-MM-dd), {time} (HH-mm-ss).</summary>
     public string fileNamePattern = "{name}_{width}x{height}_{date}_{time}.png";
     public bool exportToGallery = true;
+    /// <summary>False: the picture is the scene alone, drawn again for it without the interface, ad banners or overlays.</summary>
+    public bool captureUserInterface = true;
 
     public ScreenshotResolution? GetFirstActiveResolution()
     {

@@ -61,7 +61,7 @@ public class ScreenshotManager : Component
     {
         try
         {
-            var rgba = host.Backends.Renderer.ReadPixels(out int w, out int h);
+            var rgba = config.captureUserInterface ? host.Backends.Renderer.ReadPixels(out int w, out int h) : SceneAlone(host, out w, out h);
             if (rgba == null || w <= 0 || h <= 0) { Log.Error("Screenshot: the renderer gave no picture"); Raise(s_onExportFailureSlot.Value, res); return; }
             int scale = Math.Clamp(res.scale, 1, 4);
             res.width = w * scale; res.height = h * scale;
@@ -79,6 +79,26 @@ public class ScreenshotManager : Component
             Log.Error("Screenshot: export failed: " + ex.Message);
             Raise(s_onExportFailureSlot.Value, res);
         }
+    }
+
+    /// <summary>Told just before and just after the scene is drawn alone for a picture (a game may frame it meanwhile).</summary>
+    public event Action? beforeSceneCapture, afterSceneCapture;
+
+    // Drawn again without the layers, read back, then the full frame once more so the window shows it.
+    byte[]? SceneAlone(EngineHost host, out int w, out int h)
+    {
+        var renderer = host.Backends.Renderer;
+        int sw = host.Device.screenWidth, sh = host.Device.screenHeight;
+        byte[]? rgba;
+        beforeSceneCapture?.Invoke();
+        try
+        {
+            host.Render.Draw(renderer, sw, sh, layers: false);
+            rgba = renderer.ReadPixels(out w, out h);
+        }
+        finally { afterSceneCapture?.Invoke(); }
+        host.Render.Draw(renderer, sw, sh);
+        return rgba;
     }
 
     static void Raise(Action<ScreenshotResolution?>? e, ScreenshotResolution? r) => e?.Invoke(r);

@@ -14,4 +14,6 @@ public sealed class SimAdLook
     public string? Picture { get; init; }
     /// <summary>Line under the title of a full-screen ad.</summary>
     public string Tagline { get; init; } = "This is a test ad.";
+    /// <summary>The advertiser's page a tap on the network's banner opens (through the game's gated opener).</summary>
+    public string? ClickUrl { get; init; }
 }

@@ -112,8 +112,20 @@ public sealed class SimBannerAd
         _hub.Post(_settings.refreshSeconds, _refreshOnMain, null);
     }
 
+    /// <summary>
+    /// A tap leaves the game for the advertiser's page, as a network's banner does: through the host's
+    /// opener, which asks a grown-up first. The banner reports opened and closed only once the page
+    /// really opened; a wrong answer leaves it as it was.
+    /// </summary>
     void OnTapped()
     {
+        if (_look.ClickUrl is not { } url) { ReportClickThrough(); return; }
+        _hub.Host.UrlOpener.Open(url, ReportClickThrough);
+    }
+
+    void ReportClickThrough()
+    {
+        if (_destroyed) return;
         _hub.Post(0.05, () => Opened?.Invoke());
         _hub.Post(0.6, () => Closed?.Invoke());
     }

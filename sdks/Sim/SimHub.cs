@@ -37,6 +37,7 @@ public sealed class SimHub
         Settings = SimSettings.Active;
         host.FrameEnded += Pump;
         host.FocusChanged += OnFocusChanged;
+        host.ForegroundChanged += OnForegroundChanged;
     }
 
     /// <summary>The hub of <paramref name="host"/>, made on first use.</summary>
@@ -61,6 +62,12 @@ public sealed class SimHub
 
     /// <summary>Raised on the main thread when the window loses (false) or regains (true) focus.</summary>
     public event Action<bool>? AppFocusChanged;
+
+    /// <summary>
+    /// Raised on the main thread when the app goes to the background (false) or comes back to the
+    /// foreground (true): minimised and restored, or focus away a long while (not a quick click elsewhere).
+    /// </summary>
+    public event Action<bool>? AppForegroundChanged;
 
     /// <summary>The random stream <paramref name="name"/> (e.g. "admob.interstitial") of this run's seed.</summary>
     public SimRandom Random(string name)
@@ -143,6 +150,8 @@ public sealed class SimHub
     }
 
     void OnFocusChanged(bool focus) => AppFocusChanged?.Invoke(focus);
+
+    void OnForegroundChanged(bool foreground) => AppForegroundChanged?.Invoke(foreground);
 
     /// <summary>The scene object under which stand-ins put their views; made again when a new scene replaced it.</summary>
     public SceneObject Root

@@ -20,6 +20,7 @@ public sealed class VideoAdsStandIn : IVideoAdsBackend
         Text = new Color(0.92f, 0.95f, 0.96f),
         Picture = "sdks/videoads_test",
         Tagline = "A VideoAds test video.",
+        ClickUrl = "https://example.com/videoads-test-ad",
     };
 
     readonly SimHub _hub;

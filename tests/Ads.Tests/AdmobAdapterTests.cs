@@ -123,8 +123,8 @@ public sealed class AdmobAdapterTests
         Assert.True(r.RunUntil(() => closed, 5));
         a.ShowReward(g => gained = g);
         Assert.True(r.RunUntil(() => gained, 5));
-        host.FocusOverride = false; r.Frames(5);
-        host.FocusOverride = true; r.Frames(30);
+        host.MinimizedOverride = true; r.Frames(5);
+        host.MinimizedOverride = false; r.Frames(30);
 
         Assert.True(watch.FramesWithReports > 10, watch.FramesWithReports + " frames delivered reports");
         Assert.Equal(0, watch.ChangedOffMain);

@@ -155,14 +155,14 @@ public sealed class AdmobFullScreenTests
         s.OnAppOpenRequest += () => requests++;
         Assert.True(r.RunUntil(s.IsReadyToShow));
         s.IsPaused = true;
-        r.H.Host.FocusOverride = false; r.Frames(10);
-        r.H.Host.FocusOverride = true; r.Frames(10);
+        r.H.Host.MinimizedOverride = true; r.Frames(10);
+        r.H.Host.MinimizedOverride = false; r.Frames(10);
         Assert.True(r.Log.Contains("Admob - AppOpen - App State is 'Background' - no actions"));
         Assert.True(r.Log.Contains("Admob - AppOpen - App State is 'Foreground' - PAUSED!"));
         Assert.Equal(0, requests);
         s.IsPaused = false;
-        r.H.Host.FocusOverride = false; r.Frames(10);
-        r.H.Host.FocusOverride = true; r.Frames(10);
+        r.H.Host.MinimizedOverride = true; r.Frames(10);
+        r.H.Host.MinimizedOverride = false; r.Frames(10);
         Assert.True(r.Log.Contains("Admob - AppOpen - App State is 'Foreground' - SHOW!"));
         Assert.Equal(1, requests);
     }
@@ -172,8 +172,8 @@ public sealed class AdmobFullScreenTests
     {
         using var r = new AdmobRig(setup: c => c.Admob_useAppOpen = false);
         var s = r.Init(new AdmobAppOpen());
-        r.H.Host.FocusOverride = false; r.Frames(10);
-        r.H.Host.FocusOverride = true; r.Seconds(2);
+        r.H.Host.MinimizedOverride = true; r.Frames(10);
+        r.H.Host.MinimizedOverride = false; r.Seconds(2);
         Assert.False(s.IsReadyToShow());
         Assert.DoesNotContain(r.Log.Lines, l => l.StartsWith("Admob - AppOpen", StringComparison.Ordinal));
     }

@@ -155,20 +155,38 @@ public sealed class KidozTests : IDisposable
     }
 
     [Fact]
-    public void No_offers_schedules_no_reload_and_only_a_later_ready_brings_the_format_back()
+    public void No_offers_is_retried_on_the_reload_delay_less_often_in_a_row_and_a_ready_starts_over()
     {
         var impl = Start();
         FakeKidoz.Raise(E.InterstitialNoOffers, "nothing for this age");
-        _h.StepSeconds(60);
-
+        _h.Step();
         Assert.Contains("Kidoz - Interstitial - OnNoOffers: 'nothing for this age'", _h.Log.Lines);
-        Assert.Equal(1, _sdk.Count("LoadInterstitial False"));
         Assert.False(impl.IsReadyForShow(AdsType.Interstitial));
-        Assert.False(impl.Interstitial.IsReloadPending);
+        Assert.True(impl.Interstitial.IsReloadPending);
+        _h.StepSeconds(4.1);
+        Assert.Equal(2, _sdk.Count("LoadInterstitial False"));
+
+        // a second "no offers" in a row waits twice as long
+        FakeKidoz.Raise(E.InterstitialNoOffers, "still nothing");
+        _h.StepSeconds(4.1);
+        Assert.Equal(2, _sdk.Count("LoadInterstitial False"));
+        _h.StepSeconds(4.1);
+        Assert.Equal(3, _sdk.Count("LoadInterstitial False"));
 
         FakeKidoz.Raise(E.InterstitialReady);
         _h.Step();
         Assert.True(impl.IsReadyForShow(AdsType.Interstitial));
+    }
+
+    [Theory]
+    [InlineData(4, new float[] { 4, 8, 16, 32, 64, 128, 256, 300, 300 })]
+    [InlineData(0, new float[] { 1, 2, 4 })]
+    public void No_offers_backoff_doubles_up_to_its_cap(float reloadDelay, float[] expected)
+    {
+        var b = new KidozNoOffersBackoff();
+        Assert.Equal(expected, expected.Select(_ => b.Next(reloadDelay)).ToArray());
+        b.Reset();
+        Assert.Equal(expected[0], b.Next(reloadDelay));
     }
 
     [Fact]
@@ -208,7 +226,11 @@ public sealed class KidozTests : IDisposable
         _h.Step();
         Assert.Contains("Kidoz - Banner - OnClose", _h.Log.Lines);
         Assert.Contains("Kidoz - Banner - OnShowFail: 'covered'", _h.Log.Lines);
-        Assert.True(impl.IsExecutionNow(AdsType.Banner));
+        // a failed show put nothing on screen: neither shown nor ready, and loaded again after the error delay
+        Assert.False(impl.IsExecutionNow(AdsType.Banner));
+        Assert.False(impl.IsReadyForShow(AdsType.Banner));
+        _h.StepSeconds(4.1);
+        Assert.Equal(3, _sdk.Count("LoadBanner False BottomCenter"));
     }
 
     [Fact]

@@ -30,6 +30,8 @@ public sealed class ConfigTests : IDisposable
         Assert.Equal(Engine.Services.ScreenOrientation.Portrait, s.Admob_appOpenOrientation);
         Assert.Empty(s.Admob_testDevices);
         Assert.False(s.Admob_useAppOpen);
+        // no pacing beyond the cooldown unless the store asks for it
+        Assert.Equal((0, 0, 0), (s.Pacing.FirstStartGraceSeconds, s.Pacing.InterstitialsPerHour, s.Pacing.AppOpensPerHour));
     }
 
     [Fact]
@@ -44,6 +46,8 @@ public sealed class ConfigTests : IDisposable
                      s.VideoAds_gameId, s.VideoAds_idBanner, s.VideoAds_idInterstitial, s.VideoAds_idReward, s.Kidoz_publisherId, s.Kidoz_securityToken })
             Assert.False(string.IsNullOrEmpty(unit));
         Assert.True(s.BannerCheckDelaySeconds > 0);
+        // the pacing a parent accepts, as shipped
+        Assert.Equal((45, 180, 6, 2), (s.InterstitialColdownSeconds, s.Pacing.FirstStartGraceSeconds, s.Pacing.InterstitialsPerHour, s.Pacing.AppOpensPerHour));
         Assert.NotNull(cfg.CrossPromoConfig?.GetPromosList());
         foreach (var id in cfg.CrossPromoConfig!.GetPromosList()!)
             Assert.NotNull(_h.Host.Resources.LoadText("AppConfig/BackFill/" + id));
@@ -55,6 +59,7 @@ public sealed class ConfigTests : IDisposable
     [InlineData("{ \"MobileStoreConfigs\": { \"STORE_GOOGLEPLAY\": {} } }", "has no \"AppId\"")]
     [InlineData("{ \"AppId\": \"a\", \"MobileStoreConfigs\": { \"STORE_MARS\": {} } }", "is not valid configuration JSON")]
     [InlineData("null", "holds no configuration object")]
+    [InlineData("{ \"AppId\": \"a\", \"MobileStoreConfigs\": { \"STORE_GOOGLEPLAY\": { \"Pacing\": { \"InterstitialsPerHour\": -1 } } } }", "has a negative \"Pacing\" value")]
     public void Invalid_configuration_is_one_clear_error_naming_the_resource(string json, string problem)
     {
         var ex = Assert.Throws<AppConfigException>(() => AppConfigProvider.Parse("AppConfig/STORE_GOOGLEPLAY", json));

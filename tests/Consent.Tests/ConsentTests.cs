@@ -133,6 +133,27 @@ public sealed class ConsentFlowTests
         Assert.Null(Find(r, ConsentDialogView.AcceptButtonName));
     }
 
+    /// <summary>A developer-panel request that takes over the start-up routine's completion slot does not leave the routine waiting for good.</summary>
+    [Theory]
+    [InlineData("update")]
+    [InlineData("load")]
+    public void A_debug_request_during_the_start_up_routines_own_leaves_it_going_on(string which)
+    {
+        using var r = new AdmobRig("consent: { storedAnswer: none, updateLatency: 1, formLoadLatency: 1 }");
+        var impl = Start(r);
+        if (which == "update")
+        {
+            Assert.True(r.RunUntil(() => r.Log.Count("AdmobConsentManager - UpdateConsentInfo") == 1, 2));
+            impl.DebugUpdate();
+        }
+        else
+        {
+            Assert.True(r.RunUntil(() => r.Log.Count("AdmobConsentManager - LoadConsentForm") == 1, 5));
+            impl.DebugLoadForm();
+        }
+        Assert.True(r.RunUntil(() => Find(r, ConsentDialogView.AcceptButtonName) != null, 8), "the start-up form came up");
+    }
+
     [Fact]
     public void Debug_status_has_four_lines_the_second_empty()
     {
@@ -146,7 +167,10 @@ public sealed class ConsentFlowTests
     [InlineData("he-IL", "he", true)]
     [InlineData("ar", "ar", true)]
     [InlineData("de_DE", "de", false)]
-    [InlineData("pt_BR", "en", false)]
+    [InlineData("pt_BR", "pt", false)]
+    [InlineData("ja_JP", "ja", false)]
+    [InlineData("zh-CN", "zh", false)]
+    [InlineData("sv-SE", "en", false)]
     [InlineData("", "en", false)]
     public void The_form_speaks_the_device_language_and_mirrors_for_right_to_left(string device, string expected, bool rtl)
     {
@@ -159,6 +183,20 @@ public sealed class ConsentFlowTests
         Assert.Equal(rtl, X(ConsentDialogView.AcceptButtonName) < X(ConsentDialogView.DeclineButtonName));
         var title = Array.Find(view.GetComponentsInChildren<Text>(), t => t.name == "Title")!;
         Assert.Equal(rtl ? TextAnchor.UpperRight : TextAnchor.UpperLeft, title.alignment);
+    }
+
+    [Fact]
+    public void Every_language_the_game_ships_has_its_own_form()
+    {
+        using var r = new AdmobRig();
+        // the game's own languages, from its texts
+        var shipped = Sdks.Localization.LocalizationManager.LanguagesOf("WhoShallWeDressUp");
+        Assert.Contains("ja", shipped);
+        foreach (var lang in shipped)
+        {
+            Assert.Equal(lang, ConsentDialogView.LanguageFor(lang));
+            Assert.Equal(lang is "ar" or "he", ConsentDialogView.IsRightToLeft(lang));
+        }
     }
 }
 

@@ -60,6 +60,7 @@ public class ScriptParseTests
     [InlineData("key Banana", 1, "'Banana' is not a key")]
     [InlineData("focus", 1, "focus needs 'off' or 'on'")]
     [InlineData("focus lost", 1, "focus needs 'off' or 'on'")]
+    [InlineData("network maybe", 1, "network needs 'off' or 'on'")]
     [InlineData("key 12", 1, "'12' is not a key")]
     [InlineData("key None", 1, "'None' is not a key")]
     [InlineData("screenshot", 1, "needs a file path")]
@@ -83,7 +84,7 @@ public class ScriptParseTests
             File.WriteAllText(file, "fly\u001b]0;owned\u0007\r\n" + new string('x', 1_000_000) + "\n");
             var err = new StringWriter();
             Assert.Equal(1, DesktopApp.Run(new[] { "--headless", "--script", file, "--data-dir", dir }, new StringWriter(), err));
-            Assert.Equal("script line 1: unknown step 'fly\\u001b]0;owned\\u0007' (tap, drag, key, wait, screenshot, expect-log, focus, quit)" + Environment.NewLine, err.ToString());
+            Assert.Equal("script line 1: unknown step 'fly\\u001b]0;owned\\u0007' (tap, drag, key, wait, screenshot, expect-log, focus, network, minimize, restore, quit)" + Environment.NewLine, err.ToString());
 
             File.WriteAllText(file, "wait 1 frames\n" + new string('y', 1_000_000) + "\n");
             err = new StringWriter();

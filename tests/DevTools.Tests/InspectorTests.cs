@@ -119,7 +119,8 @@ public class InspectorTests
         a.Host.Step(2);
         var adapters = inspector.AdaptersText;
         Assert.Contains("== Admob  (used, priority 2)  SDK 9.1", adapters);
-        Assert.Matches(@"Interstitial\s+waiting to reload, 1\d s left \(last: ""OnAdFailedToLoad", adapters);
+        // an adapter that does not tell its own stage is not guessed at from the words of its last line
+        Assert.Matches(@"Interstitial\s+not ready \(last: ""OnAdFailedToLoad", adapters);
         Assert.Contains("Interstitial: OnAdFailedToLoad: no fill. Reload after 15 s", adapters);
         Assert.Contains("== BackFill  (used, priority 1)", adapters);
         Assert.Matches(@"Banner\s+ready", adapters);
@@ -205,6 +206,43 @@ public class DeviceIdAndScenarioTests
         Assert.Equal(option, ex.Option);
     }
 
+    /// <summary>The real play scene: a network's stage comes from its adapter's state, whatever words its SDK's errors use.</summary>
+    [Fact]
+    public void Inspector_stages_come_from_the_adapters_not_from_the_wording_of_their_errors()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "devtools-stage-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            _ = typeof(GameDressUp).Assembly;
+            using var host = DesktopApp.CreateHost(LaunchOptions.Parse(new[] { "--headless", "--dev", "--data-dir", dir }), logToConsole: false, logToFile: false).EnterUntilDisposed();
+            Sdks.Sim.SimSettings.Active = Sdks.Sim.SimSettings.Parse(
+                "consent: { storedAnswer: accepted }\n"
+                + "admob: { interstitial: { fillRate: 0 } }\n"
+                + "kidoz: { interstitial: { fillRate: 0, loadError: 'No fill for this consent string.' } }\n"
+                + "videoads: { interstitial: { fillRate: 0, loadError: 'Network error while fetching the ad.' } }", "test.yaml", json: false);
+            var container = SceneStarter.LoadAndStart(host, "scenes/Play");
+            host.RunSeconds(3);
+            var inspector = AdInspector.Open(container, null)!;
+            host.Step(2);
+            var text = inspector.AdaptersText;
+            string Section(string id)
+            {
+                int i = text.IndexOf("== " + id + " ", StringComparison.Ordinal);
+                Assert.True(i >= 0, id + " is listed");
+                int j = text.IndexOf("\n== ", i + 3, StringComparison.Ordinal);
+                return j < 0 ? text[i..] : text[i..j];
+            }
+            Assert.Matches(@"Interstitial\s+waiting to reload, 1\d s left \(last: ""OnLoadFail: 'No fill for this consent string\.'", Section("Kidoz"));
+            Assert.Matches(@"Interstitial\s+waiting to reload, 1\d s left \(last: ""OnLoadFail: 'Interstitial_Android - NoFill - Network error", Section("VideoAds"));
+            Assert.DoesNotContain("waiting for consent", text);
+            Assert.DoesNotContain("waiting for a network", text);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>The real play scene: what the inspector says when the network waits for consent, or the device is offline.</summary>
     [Theory]
     [InlineData("defaults.yaml", false, "waiting for consent (status Required)", "RewardedInterstitial not shown: no adapter ready, consent not obtained")]
@@ -247,11 +285,11 @@ public class WorkingFolderScriptTests
 {
     /// <summary>
     /// content/scripts/devtools_unlock.txt on the real play scene in a release build: the swipes unlock the
-    /// layer, the Ads panel shows an interstitial straight from the fallback, and the inspector explains the
-    /// reset that showed none.
+    /// layer, the Ads panel shows an interstitial straight from the fallback (no pacing there), and the
+    /// inspector explains the reset that showed none: the first-start grace.
     /// </summary>
     [Fact]
-    public void Unlock_script_runs_and_the_inspector_names_the_cooldown()
+    public void Unlock_script_runs_and_the_inspector_names_the_grace_that_held_an_ad_back()
     {
         var dir = Path.Combine(Path.GetTempPath(), "devtools-scenario-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -272,12 +310,14 @@ public class WorkingFolderScriptTests
 
             Assert.True(cheats.IsEnabled);
             var inspector = AdInspector.Current!;
-            Assert.Matches(@"Interstitial not shown: cooldown, 4\d s left", inspector.DecisionsText);
-            Assert.Contains("Interstitial shown by BackFill", inspector.DecisionsText);
+            Assert.Matches(@"Interstitial not shown: first-start grace, 1\d\d s left", inspector.DecisionsText);
+            Assert.Matches(@"pacing: 0/6 interstitials and 0/2 app-open ads in the last hour; first-start grace 1\d\d s left", inspector.DecisionsText);
+            // the panel's show went straight to the adapter; the service showed none
+            Assert.DoesNotContain("Interstitial shown", inspector.DecisionsText);
             // the network that never fills: used, and its stage and events say why it has nothing
             Assert.Matches(@"== Admob  \(used, priority \d\)", inspector.AdaptersText);
             Assert.Matches(@"Interstitial\s+(waiting to reload, \d+ s left|loading) \(last: ""OnLoadFail: 'No fill \(never-fill settings\)\.'""", inspector.AdaptersText);
-            Assert.True(File.Exists(Path.Combine(dir, "devtools_04_inspector_cooldown.png")));
+            Assert.True(File.Exists(Path.Combine(dir, "devtools_04_inspector_held_back.png")));
         }
         finally
         {

@@ -96,7 +96,7 @@ public class ControllerTests
     public void Arrows_move_the_view_off_its_end_and_push_it(string method, float vx, float vy)
     {
         using var s = Playing();
-        s.Game.SelectItemGroup(7); // nine accessories: longer than the view
+        s.Game.SelectItemGroup(0); // the hairstyles: far longer than the view
         s.Host.RunFrames(2);
         var scroll = method.Contains("ItemGroups") ? s.Game.scrollRectItemGroups! : s.Game.scrollRectItems!;
         scroll.StopMovement();

@@ -33,6 +33,8 @@ public class DemoScriptTests
                     case "tap": s.Tap(parts[1]); break;
                     case "wait" when parts[2] == "frames": s.Host.RunFrames(int.Parse(parts[1], CultureInfo.InvariantCulture)); break;
                     case "wait": s.Host.RunSeconds(double.Parse(parts[1], CultureInfo.InvariantCulture)); break;
+                    // lines of the real ads service, which the double stands in for
+                    case "expect-log" when line.Contains("AdsService", StringComparison.Ordinal): break;
                     case "screenshot" or "quit": break;
                     default: throw new InvalidOperationException("unknown demo step: " + line);
                 }

@@ -13,8 +13,10 @@ public sealed class SavingTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } }
 
-    [Fact]
-    public void Every_saved_outfit_keeps_its_background_and_skin_across_random_kills()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // written behind, as the game's store does
+    public void Every_saved_outfit_keeps_its_background_and_skin_across_random_kills(bool writeBehind)
     {
         var db = Path.Combine(_dir, "prefs.db");
         var rng = new Random(15);
@@ -25,7 +27,7 @@ public sealed class SavingTests : IDisposable
         for (int run = 0; run < kills12; run++)
         {
             // the writer goes on between the line it printed and the kill, so the kill lands anywhere in an action
-            actions += RunAndKill(db, seed: run, afterActions: 5 + 5 * rng.Next(40));
+            actions += RunAndKill(db, seed: run, afterActions: 5 + 5 * rng.Next(40), writeBehind);
             kills++;
             using var store = new SqlitePreferenceStore(db);
             using var host = new EngineHost(new HostOptions { Prefs = store, DataDir = _dir }).EnterUntilDisposed();
@@ -34,7 +36,7 @@ public sealed class SavingTests : IDisposable
         Assert.True(problems.Count == 0, $"{problems.Count} problems after {kills} kills in {actions} actions:\n" + string.Join("\n", problems));
     }
 
-    static int RunAndKill(string db, int seed, int afterActions)
+    static int RunAndKill(string db, int seed, int afterActions, bool writeBehind)
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "OutfitWriter.dll");
         var dotnet = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
@@ -42,6 +44,7 @@ public sealed class SavingTests : IDisposable
         psi.ArgumentList.Add(writer);
         psi.ArgumentList.Add(db);
         psi.ArgumentList.Add(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (writeBehind) psi.ArgumentList.Add("behind");
         using var p = Process.Start(psi)!;
         using var watchdog = new Timer(_ => { try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } }, null, 60_000, Timeout.Infinite);
         int done = 0;

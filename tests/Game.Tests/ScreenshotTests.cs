@@ -41,6 +41,60 @@ public class ScreenshotTests
     }
 
     [Fact]
+    public void The_picture_is_the_whole_dressed_figure_in_its_scene_without_the_interface()
+    {
+        using var s = new PlayScene(new MemoryPreferenceStore(), draw: true);
+        var gallery = Path.Combine(s.Host.Data.Path, "gallery");
+        ScreenshotManager.galleryFolderOverride = gallery;
+        s.Tap("BtnDoll_Girl_1");
+        s.SelectGroup(5); // zoomed on the feet while the picture is taken
+        s.Host.RunFrames(40);
+        s.Tap("BtnScreenshot");
+        var photo = Pixels(File.ReadAllBytes(Directory.GetFiles(gallery, "*.png").Single()), out int w, out int h);
+        Assert.Equal((720, 1280), (w, h));
+        s.Tap("BtnScreenshotClose");
+
+        // what the picture should hold: the same scene drawn with the interface switched off, whole figure in view
+        var withInterface = s.Host.Backends.Renderer.ReadPixels(out _, out _)!;
+        s.Game.PhotoFraming(out var pos, out var size);
+        s.Game.cameraTransitionDurationSec = 0;
+        s.Game.LerpCameraToPosAndSize(pos, size);
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        var worn = s.Doll!.displayedItems.Where(p => p.Value.IsAlive() && Array.IndexOf(p.Key.neededSlots, Slot.BackgroundPicture) < 0);
+        foreach (var r in worn.SelectMany(p => p.Value!.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>()))
+        {
+            r.GetWorldCorners(c);
+            foreach (var p in c)
+            {
+                var q = s.Game.camera!.WorldToScreenPoint(p);
+                Assert.True(q.X >= 0 && q.Y >= 0 && q.X <= w && q.Y <= h, $"{r.name} is cut off the picture at {q}");
+            }
+        }
+        s.Find("Canvas").SetActive(false);
+        s.Host.RunFrames(1);
+        var sceneAlone = s.Host.Backends.Renderer.ReadPixels(out _, out _)!;
+        Assert.True(ShareDiffering(withInterface, sceneAlone) > 0.2, "the interface covers little: the check would prove nothing");
+        Assert.True(ShareDiffering(photo, sceneAlone) < 0.005, $"{ShareDiffering(photo, sceneAlone):P1} of the picture differs from the scene alone");
+    }
+
+    static byte[] Pixels(byte[] png, out int w, out int h)
+    {
+        using var bmp = SkiaSharp.SKBitmap.Decode(png).Copy(SkiaSharp.SKColorType.Rgba8888);
+        w = bmp.Width; h = bmp.Height;
+        var rgba = new byte[w * h * 4];
+        System.Runtime.InteropServices.Marshal.Copy(bmp.GetPixels(), rgba, 0, rgba.Length);
+        return rgba;
+    }
+
+    static double ShareDiffering(byte[] a, byte[] b)
+    {
+        int differing = 0, n = Math.Min(a.Length, b.Length) / 4;
+        for (int i = 0; i < n; i++)
+            if (Math.Abs(a[4 * i] - b[4 * i]) + Math.Abs(a[4 * i + 1] - b[4 * i + 1]) + Math.Abs(a[4 * i + 2] - b[4 * i + 2]) > 24) differing++;
+        return (double)differing / n;
+    }
+
+    [Fact]
     public void Old_android_without_the_permission_asks_for_it_and_reports_failure()
     {
         using var s = Scene(PlatformKind.Android, 32, false, out var gallery);

@@ -122,6 +122,43 @@ public class UnlockAndRestoreTests
     }
 
     [Fact]
+    public void Items_that_moved_to_another_group_keep_their_place_in_a_saved_outfit_and_their_unlock()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("alst_EquippedItemsList_cnt", 3);
+        prefs.SetString("alst_EquippedItemsList_0", "Boy_1_Body/Skin_Tone1");
+        prefs.SetString("alst_EquippedItemsList_1", "Boy_1_Shoes/Socks_StripedKnee");
+        prefs.SetString("alst_EquippedItemsList_2", "Boy_1_Jewellery/Ball_Football");
+        // written before the glasses left the girls' accessories (group 7) for the glasses (group 10)
+        prefs.SetInt(GameDressUp.UNLOCKS_PER_CHARACTER_KEY, 1);
+        prefs.SetInt("Lock2Group7number_doll0_Girl_2", 1);  // the heart sunglasses
+        prefs.SetInt("Lock4Group10number_doll0_Girl_2", 1); // green square glasses, which stayed
+        using (var s = new PlayScene(prefs))
+        {
+            s.Tap("BtnDoll_Boy_1");
+            Assert.Equal(new[] { "Boy_1_Body/Skin_Tone1", "Boy_1_Socks/Socks_StripedKnee", "Boy_1_Accessories/Ball_Football" }, s.WornIds());
+            Assert.Equal(s.WornIds(), s.SavedIds()); // saved under today's ids
+            Assert.Empty(s.Host.LogCapture.Errors);
+        }
+        using (var s = new PlayScene(prefs))
+        {
+            s.Tap("BtnDoll_Girl_2");
+            Assert.Equal("Girl_2_Glasses", s.Game.viewedItemGroups[10].name);
+            s.Game.SelectItemGroup(10);
+            int heart = s.IndexOfItem("Glasses_HeartPink"), green = s.IndexOfItem("Glasses_Square_Green");
+            Assert.True(s.Game.itemsInSelectedGroup[heart].locking && s.Game.itemsInSelectedGroup[green].locking);
+            Assert.False(s.Find("Lock" + heart).activeSelf);
+            Assert.False(s.Find("Lock" + green).activeSelf);
+            Assert.Equal(1, prefs.GetInt($"Lock{heart}Group10number_doll0_Girl_2"));
+            // nothing else opened at the heart glasses' former button
+            Assert.False(prefs.HasKey("Lock2Group7number_doll0_Girl_2"));
+            s.Game.SelectItemGroup(7);
+            for (int i = 0; i < s.Game.itemsInSelectedGroup.Length; i++)
+                Assert.Equal(s.Game.itemsInSelectedGroup[i].locking, s.Find("Lock" + i).activeSelf);
+        }
+    }
+
+    [Fact]
     public void A_renamed_item_of_this_character_restores_the_entries_before_it_and_no_defaults()
     {
         var prefs = new MemoryPreferenceStore();

@@ -96,4 +96,48 @@ public class WardrobeContentTests
     [InlineData(Slot.NUM_OF, "Girl_1", false)]
     public void A_slot_fits_its_own_character_and_the_shared_scene(Slot slot, string character, bool fits) =>
         Assert.Equal(fits, WardrobeCatalog.SlotFits(slot, character));
+
+    [Theory]
+    [InlineData("Glasses", "Glasses")]
+    [InlineData("Socks", "Socks")]
+    [InlineData("Tights", "Socks")]
+    [InlineData("Ball", "Accessories")]
+    [InlineData("Shoes", "Shoes")]
+    [InlineData("Hair", "Hair")]
+    public void Each_kind_of_item_is_in_the_one_group_a_child_looks_in(string slotFamily, string group)
+    {
+        var (_, entries) = s_play.Value;
+        var astray = entries.Where(e => e.Item.neededSlots.Any(sl => sl.ToString().EndsWith("_" + slotFamily, StringComparison.Ordinal)))
+            .Where(e => e.Group.name != e.Character.name + "_" + group).Select(e => $"{e.Character.name}: {e.SavedId}").ToList();
+        Assert.True(astray.Count == 0, $"{slotFamily} outside {group}: " + string.Join(", ", astray));
+    }
+
+    [Fact]
+    public void Every_character_has_four_or_more_skin_tones_and_icons_of_its_own()
+    {
+        var (game, entries) = s_play.Value;
+        string IconOf(Doll d, string group) => game.dolls.Contains(d)
+            ? entries.First(e => e.Character == d && e.Group.name == d.name + "_" + group).Group.icon!.name : "";
+        foreach (var d in game.dolls)
+        {
+            var tones = entries.Where(e => e.Character == d && e.Item.neededSlots.SequenceEqual(new[] { Enum.Parse<Slot>(d.name + "_Skin") })).ToList();
+            Assert.True(tones.Select(t => t.Item.GetComponentInChildren<SpriteRenderer>()!.sprite!.name).Distinct().Count() >= 4, d.name + " has fewer than four skin tones");
+            // the head on the hair and face buttons and the eyes' icons are this character's own
+            foreach (var other in game.dolls.Where(o => o != d))
+            {
+                Assert.NotEqual(IconOf(d, "Hair"), IconOf(other, "Hair"));
+                Assert.NotEqual(IconOf(d, "Face"), IconOf(other, "Face"));
+                var eyes = entries.First(e => e.Character == d && e.Item.name == "Eyes_Blue").Item.manualIconSprite!.name;
+                Assert.NotEqual(eyes, entries.First(e => e.Character == other && e.Item.name == "Eyes_Blue").Item.manualIconSprite!.name);
+            }
+        }
+        // the other buttons show one of the things that character's group offers (no skirt on a boy's Bottoms)
+        foreach (var d in game.dolls)
+            foreach (var group in new[] { "Tops", "Bottoms", "Dresses", "Jackets", "Shoes", "Hats", "Socks", "Jewellery", "Body" })
+            {
+                var mine = entries.Where(e => e.Character == d && e.Group.name == d.name + "_" + group).ToList();
+                if (mine.Count == 0) continue;
+                Assert.Contains(IconOf(d, group), mine.Select(e => e.Item.manualIconSprite!.name));
+            }
+    }
 }

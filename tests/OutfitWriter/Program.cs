@@ -4,15 +4,15 @@ using OutfitWriter;
 
 // Plays random player actions (put on, take off through the question, reset) on a small wardrobe with
 // the real controller and the SQLite store until it is killed, for the kill test of the saved outfit.
-//   OutfitWriter FILE SEED
+//   OutfitWriter FILE SEED [behind]   (behind: the store writes on its own thread, as the game's does)
 // Prints "did N" after every 5 actions so the test knows play is under way.
-if (args.Length != 2 || !int.TryParse(args[1], out var seed))
+if (args.Length is not (2 or 3) || !int.TryParse(args[1], out var seed) || args.Length == 3 && args[2] != "behind")
 {
-    Console.Error.WriteLine("usage: OutfitWriter FILE SEED");
+    Console.Error.WriteLine("usage: OutfitWriter FILE SEED [behind]");
     return 2;
 }
 
-var store = new SqlitePreferenceStore(args[0]);
+var store = new SqlitePreferenceStore(args[0], writeBehind: args.Length == 3);
 using var host = new EngineHost(new HostOptions { Prefs = store, DataDir = Path.GetDirectoryName(Path.GetFullPath(args[0])) });
 using var entered = EngineHost.Enter(host);
 var w = new Wardrobe(host);

@@ -72,7 +72,7 @@ public sealed class AdsPathTests : IDisposable
         File.WriteAllText(scene, Scene);
 
         _host = new EngineHost(HeadlessHost.Options(width: 720, height: 1280, safeArea: new Rect(0, 30, 720, 1200), language: "en-US",
-            contentRoot: _content.Root, http: new OfflineHttp())).EnterUntilDisposed();
+            contentRoot: _content.Root, http: new OfflineHttp(), prefs: ReturningPlayer.Store())).EnterUntilDisposed();
         _roots = SceneLoader.LoadSceneFile(scene, _host.Resources);
         SceneStarter.Start(_host, _roots);
         _game = _roots[3].GetComponent<PromoGameProbe>()!;

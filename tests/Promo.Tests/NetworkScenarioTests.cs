@@ -35,7 +35,7 @@ public sealed class NetworkScenarioTests : IDisposable
 
     void Start(SimSettings settings, string contentRoot, HttpMessageHandler http)
     {
-        _play = new PlaySceneHost(HeadlessHost.Options(width: 720, height: 1280, language: "en-US", contentRoot: contentRoot, http: http, step: 1.0 / 30),
+        _play = new PlaySceneHost(HeadlessHost.Options(width: 720, height: 1280, language: "en-US", contentRoot: contentRoot, http: http, step: 1.0 / 30, prefs: ReturningPlayer.Store()),
             prepare: host => SimHub.For(host).Settings = settings, frames: 3);
         if (SceneObject.Find("PanelDollSelection") is { activeInHierarchy: true }) Tap("BtnDoll_Girl_1");
     }

@@ -13,23 +13,28 @@ namespace Sdks.Tests;
 /// <summary>The real play scene, on the host options the executable makes, headless, on the stand-ins.</summary>
 sealed class PlayGame : PlaySceneHost
 {
-    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US")
-        : base(Launch(dataDir, lang), prepare: _ =>
+    /// <param name="returning">An installation whose first start is long past (the ads' first-start grace is over).</param>
+    /// <param name="wallClockStart">The calendar at the start, so restarts can follow one another in play time.</param>
+    public PlayGame(string dataDir, string? settingsYaml = null, string lang = "en-US", bool offline = false, bool returning = true, DateTime? wallClockStart = null)
+        : base(Launch(dataDir, lang, offline, returning, wallClockStart), prepare: _ =>
             SimSettings.Active = settingsYaml == null ? new SimSettings() : SimSettings.Parse(settingsYaml, "test.yaml", json: false), frames: 2)
     {
     }
 
-    static HostOptions Launch(string dataDir, string lang)
+    static HostOptions Launch(string dataDir, string lang, bool offline, bool returning, DateTime? wallClockStart)
     {
         ComponentAssemblies.EnsureLoaded();
-        var options = LaunchOptions.Parse(new[] { "--headless", "--data-dir", dataDir, "--lang", lang });
+        var args = new List<string> { "--headless", "--data-dir", dataDir, "--lang", lang };
+        if (offline) args.Add("--offline");
+        var options = LaunchOptions.Parse(args.ToArray());
         // as the executable makes it, but without software drawing: these runs cover minutes of play
         var device = options.CreateDevice();
         var o = options.CreateHostOptions(HeadlessBackend.Create(device), device,
             new Engine.Services.SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db")), logToConsole: false, logToFile: false);
+        if (returning && !o.Prefs!.HasKey(ReturningPlayer.FirstStartKey)) ReturningPlayer.Mark(o.Prefs);
         // every request answered at once with a failure, so a headless run does not depend on the machine's network
         return HeadlessHost.Options(dataDir: o.DataDir, backends: o.Backends, prefs: o.Prefs, device: o.Device, step: o.FixedStep,
-            urlOpener: o.UrlOpener, http: new OfflineHttp());
+            urlOpener: o.UrlOpener, http: new OfflineHttp(), wallClockStart: wallClockStart);
     }
 
     public AdsService Ads => Host.Scene.FindComponent<AdsService>()!;
@@ -48,15 +53,19 @@ sealed class PlayGame : PlaySceneHost
     public static Rect ScreenRectOf(SceneObject o) => ((RectTransform)o.transform).screenRect;
 }
 
-public sealed class PlaySceneAdmobTests : IDisposable
+/// <summary>A fresh data folder per test, removed afterwards.</summary>
+public abstract class PlayDataFolder : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("dressup-admob-").FullName;
+    protected readonly string _data = Directory.CreateTempSubdirectory("dressup-play-").FullName;
 
     public void Dispose()
     {
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
+}
 
+public sealed class PlaySceneAdmobTests : PlayDataFolder
+{
     [Fact]
     public void Consent_then_the_networks_banner_interstitial_rewarded_and_app_open_and_a_restart_asks_no_more()
     {
@@ -101,7 +110,7 @@ public sealed class PlaySceneAdmobTests : IDisposable
             Assert.Null(g.Find("Lock4")); // watched: open for good
             Assert.True(g.Log.Contains("Admob - Reward - HandleOnClose: gain=True"));
 
-            g.Run("wait 40 s\nfocus off\nwait 1 s\nfocus on\nwait 1 s");
+            g.Run("wait 40 s\nminimize\nwait 1 s\nrestore\nwait 1 s");
             Assert.Equal("TestAd_AdMob_App open", g.FullScreenAd?.name);
             g.Run("tap BtnAdClose\nwait 1 s\nexpect-log Admob - AppOpen - OnClosed");
             Assert.Null(g.FullScreenAd);

@@ -5,15 +5,8 @@ using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
 namespace Sdks.Tests;
 
 /// <summary>The real play scene: when the main network starts, by where the player is and what they answered.</summary>
-public sealed class PlaySceneConsentWaitTests : IDisposable
+public sealed class PlaySceneConsentWaitTests : PlayDataFolder
 {
-    readonly string _data = Directory.CreateTempSubdirectory("dressup-consentwait-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
-
     static bool AdmobBannerShown(PlayGame g) =>
         g.VisibleBanner is { } b && b.sceneObject.name == "TestBanner_AdMob" && g.Ads.IsBannerShowed;
 

@@ -22,7 +22,8 @@ public class HeadlessHost : IDisposable
     /// null: a folder of the host's own, removed with it.</summary>
     public static HostOptions Options(DeviceInfo? device = null, int? width = null, int? height = null, string? language = null, Rect? safeArea = null,
         double? step = 1.0 / 60, IPreferenceStore? prefs = null, string? contentRoot = null, IRenderBackend? renderer = null,
-        Backends? backends = null, string? dataDir = null, HttpMessageHandler? http = null, IUrlOpener? urlOpener = null)
+        Backends? backends = null, string? dataDir = null, HttpMessageHandler? http = null, IUrlOpener? urlOpener = null,
+        DateTime? wallClockStart = null)
     {
         device ??= new DeviceInfo();
         if (width is int w) device.screenWidth = w;
@@ -40,6 +41,7 @@ public class HeadlessHost : IDisposable
             DataDir = dataDir,
             HttpHandler = http,
             UrlOpener = urlOpener,
+            WallClockStart = wallClockStart,
         };
     }
 

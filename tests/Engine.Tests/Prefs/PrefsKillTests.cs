@@ -40,6 +40,18 @@ public sealed class PrefsKillTests : IDisposable
         Assert.False(s.HasKey("e" + cnt), $"element {cnt} is saved but the count {cnt} does not include it");
     }
 
+    [Fact]
+    public void A_batch_written_behind_is_never_half_there_after_a_kill()
+    {
+        // the writer may be behind what the caller made, but what the file holds is a whole prefix
+        RunAndKill("batch-behind", afterWrites: 300);
+        using var s = new SqlitePreferenceStore(DbPath);
+        var cnt = s.GetInt("cnt");
+        Assert.True(cnt > 0, "nothing reached the file");
+        for (int i = 0; i < cnt; i++) Assert.Equal(i, s.GetInt("e" + i, -1));
+        Assert.False(s.HasKey("e" + cnt), $"element {cnt} is saved but the count {cnt} does not include it");
+    }
+
     int RunAndKill(string mode, int afterWrites)
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");

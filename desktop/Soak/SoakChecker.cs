@@ -420,7 +420,9 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         if (type == AdsType.Interstitial)
         {
             if (t - Math.Max(_lastInterstitialShown, _lastInterstitialEnd) < Truth.CooldownSeconds + 0.5) return false;
-            if (Truth.InterstitialsPerHour > 0 || Truth.FirstStartGraceSeconds > 0) return false;
+            // a cap reached refuses too (counted over the last hour, restarts included)
+            if (Truth.InterstitialsPerHour > 0 && _interstitialTimes.Count(x => t - x < 3600 + 1) >= Truth.InterstitialsPerHour) return false;
+            if (Truth.FirstStartGraceSeconds > 0 && _run.FirstStartAt is double first && t - first < Truth.FirstStartGraceSeconds + 1) return false;
             why = "no ad was up, nothing was closing and the last interstitial ended " + F(t - Math.Max(_lastInterstitialShown, _lastInterstitialEnd)) + " s before (cooldown " + F(Truth.CooldownSeconds) + " s)";
             return true;
         }

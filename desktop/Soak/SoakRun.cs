@@ -49,7 +49,7 @@ public sealed class SoakRun : IDisposable
         // what the device has saved from earlier runs, and whether this is the installation's first start
         var saved = Path.Combine(options.DataDir, "RemotePriority.json");
         if (File.Exists(saved)) Checker.SavedOrder = SoakTruth.ReadOrder(File.ReadAllText(saved));
-        if (!File.Exists(Path.Combine(options.DataDir, "prefs.db"))) FirstStartAt = 0;
+        // the installation's first start is long past (ReturningInstallation): no first-start grace falls in the soak
         Layout = new SoakLayout();
     }
 
@@ -60,7 +60,7 @@ public sealed class SoakRun : IDisposable
     public List<TimelineMark> Timeline { get; } = new();
     public double FrameSeconds => 1.0 / 60;
     public bool Draws => _options.SoakDraw;
-    /// <summary>When this installation first started, if within the soak.</summary>
+    /// <summary>When this installation first started, if within the soak (never: it plays a returning installation).</summary>
     public double? FirstStartAt { get; private set; }
     /// <summary>The unlock offer the player accepted last, until the game's rewarded request takes it.</summary>
     public SoakOffer? PendingOffer { get; set; }

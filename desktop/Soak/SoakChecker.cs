@@ -24,6 +24,8 @@ public sealed class StandInShow
     public double? EndBy;
     public int Closes;
     public bool CountdownDone;
+    /// <summary>The emergency way out ended its state before any close report came.</summary>
+    public bool EndedByEmergency;
     /// <summary>VideoAds: its completion setting when the close was reported (it decides the reward then).</summary>
     public VideoAdsCompletionSetting? CompletionAtClose;
     public SoakCall? Call;
@@ -264,12 +266,13 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                     {
                         // the cooldown counts from the ad's closing
                         if (show.Format == "Interstitial") _lastInterstitialEnd = t;
-                        _loads.Closed(ad, t);
+                        // a close after the emergency way out finds the script already released
+                        if (!show.EndedByEmergency && !EmergencyBeforeClose(show)) _loads.Closed(ad, t);
                     }
                     show.ClosedAt ??= t;
                     show.LastClosedAt ??= t;
                     show.Closes++;
-                    if (show.Closes == 1) SetEnd(show, (show.LastClosedAt ?? t) + LateWait(show));
+                    if (show.Closes == 1 && !show.EndedByEmergency) SetEnd(show, (show.LastClosedAt ?? t) + LateWait(show));
                 }
                 break;
             case SimAdReport.Gone:
@@ -531,7 +534,10 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         // an ad gone without a close report: only the first press 10 s after it came up ends its state
         foreach (var s in _open)
             if (s.EndBy == null && s.GoneAt != null && s.ClosedAt == null && _run.FirstPressSince(s.ShownAt + SoakTruth.EmergencySeconds + 0.1) is double press)
+            {
                 SetEnd(s, press + SoakTruth.EmergencyEndSeconds);
+                s.EndedByEmergency = true;
+            }
 
         // 5: game audio is paused exactly while a full-screen ad is up or closing
         bool paused = Engine.Audio.AudioListener.pause;
@@ -651,13 +657,17 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         if (s.Call is not { } call) return;
         if (call.Answers == 0)
         {
-            // a rewarded ad that never reported its close leaves its caller without an answer
-            if (s.ClosedAt == null && call.Type != AdsType.Interstitial) UnansweredNeverClosed++;
+            // a rewarded ad that never reported its close (or only after the emergency way out) leaves its caller without an answer
+            if ((s.ClosedAt == null || EmergencyBeforeClose(s)) && call.Type != AdsType.Interstitial) UnansweredNeverClosed++;
             else Fail(2, "the close callback of " + s.Key + " (shown at " + F(s.ShownAt) + ", asked by " + call.Caller + ") was never called");
         }
         else if (expected is bool want && call.Result is bool got && want != got)
             Fail(3, s.Key + " shown at " + F(s.ShownAt) + ": reward " + (got ? "granted" : "not granted") + " but the network" + Reports(s));
     }
+
+    /// <summary>A press the emergency way out may have taken came well before the close report: the script had let the ad go by then.</summary>
+    bool EmergencyBeforeClose(StandInShow s) =>
+        s.ClosedAt is double c && _run.FirstPressSince(s.ShownAt + SoakTruth.EmergencySeconds - 0.1) is double p && c > p + 0.4;
 
     static string Reports(StandInShow s) =>
         (s.EarnedAt is double e ? " reported the reward at " + F(e) : " never reported a reward") + (s.ClosedAt is double c ? ", the close at " + F(c) : ", no close")

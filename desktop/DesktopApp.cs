@@ -94,7 +94,8 @@ public static class DesktopApp
             if (options.Headless)
             {
                 device = options.CreateDevice();
-                backends = HeadlessBackend.Create(device, new SkiaRenderBackend());
+                // frames are drawn in software only when something reads them (a screenshot)
+                backends = HeadlessBackend.Create(device, new OnDemandRenderBackend());
             }
             else
             {
@@ -178,6 +179,7 @@ public static class DesktopApp
         onStarted?.Invoke(host);
         int code = ExitOk;
         if (BenchProbe.Kind is string probe) return BenchProbe.Run(host, probe, Console.Out);
+        using var frames = options.FrameFile == null ? null : FrameFile.Open(host, options.FrameFile);
         if (script != null)
         {
             var runner = new ScriptRunner(host, script, options.Frames);

@@ -18,6 +18,8 @@ public sealed partial class LaunchOptions
     public WindowBackendKind Backend { get; private set; } = WindowBackendKind.Sdl;
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    /// <summary>A file the number of the last finished frame is kept in (what a driver outside the game waits on).</summary>
+    public string? FrameFile { get; private set; }
     public string? DataDirOverride { get; private set; }
     public string? ScriptFile { get; private set; }
     /// <summary>Settings for the SDK stand-ins, read by that layer.</summary>
@@ -63,6 +65,7 @@ public sealed partial class LaunchOptions
           --backend NAME          the window's library: sdl (default) or raylib
           --frames N              stop after N frames
           --screenshot PATH       write a PNG of the last frame when the run ends
+          --frame-file PATH       keep the number of the last finished frame in PATH
           --data-dir DIR          where preferences, logs and saved files live
                                   (default: the system's application data folder, DressUpStudio)
           --script FILE           play a list of steps (tap, drag, key, wait, screenshot, expect-log, quit)
@@ -91,7 +94,7 @@ public sealed partial class LaunchOptions
     static readonly HashSet<string> s_withValue = new(StringComparer.Ordinal)
     {
         "--frames", "--screenshot", "--data-dir", "--script", "--sim", "--scene", "--screen", "--dpi", "--safe-area", "--lang", "--platform",
-        "--device-id", "--android-api", "--backend",
+        "--device-id", "--android-api", "--backend", "--frame-file",
         "--soak", "--seed", "--soak-report",
     };
 
@@ -163,6 +166,7 @@ public sealed partial class LaunchOptions
             case "--soak-report": SoakReportDir = Path.GetFullPath(NonEmpty(name, value!)); break;
             case "--frames": Frames = PositiveInt(name, value!); break;
             case "--screenshot": ScreenshotPath = NonEmpty(name, value!); break;
+            case "--frame-file": FrameFile = Path.GetFullPath(NonEmpty(name, value!)); break;
             case "--data-dir": DataDirOverride = Path.GetFullPath(NonEmpty(name, value!)); break;
             case "--script": ScriptFile = ExistingFile(name, value!); break;
             case "--sim": SimFile = ExistingFile(name, value!); break;

@@ -29,6 +29,12 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     }
 
     readonly SDL_Renderer* _renderer;
+    readonly SdlWindow _window;
+    // the frame on screen, to tell whether a new one would show anything new
+    Vertex[] _shownVertices = new Vertex[4096];
+    Command[] _shownCommands = new Command[256];
+    int _shownVertexCount = -1, _shownCommandCount, _shownW, _shownH, _unchangedFrames;
+    Color _shownClear;
     readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     Vertex[] _vertices = new Vertex[4096];
     Command[] _commands = new Command[256];
@@ -44,6 +50,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         driver ??= Environment.GetEnvironmentVariable("DRESSUP_SDL_RENDERER") is { Length: > 0 } d ? d : null;
         _renderer = driver == null ? SDL_CreateRenderer(window.Handle, (byte*)null) : SDL_CreateRenderer(window.Handle, driver);
         if (_renderer == null) throw new InvalidOperationException("The window's renderer could not be made: " + SDL_GetError());
+        _window = window;
         SDL_SetRenderVSync(_renderer, 1);
         // the engine's texture coordinates stay inside each picture
         SDL_SetRenderTextureAddressMode(_renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP);
@@ -56,6 +63,17 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     public int UploadedTextureCount => _textures.Count;
     public int LastFrameBatches { get; private set; }
     public int LastFrameQuads { get; private set; }
+    /// <summary>Frames whose picture was already on screen and were not drawn again (since the window opened).</summary>
+    public long SkippedFrames { get; private set; }
+    /// <summary>Frames drawn and shown (since the window opened).</summary>
+    public long PresentedFrames { get; private set; }
+    public bool SkipsUnchangedFrames { get; set; } = true;
+    public double LastFrameFill { get; private set; }
+
+    // An unchanged frame is not drawn; after this many of them in a row the loop sleeps until input
+    // comes (or the wait ends, so timers and the game's clock still move).
+    const int IdleAfterFrames = 30;
+    const int IdleWaitMs = 100;
 
     /// <summary>Frames per second the window waits for; 0 draws as fast as it can.</summary>
     public void SetFrameCap(int fps)
@@ -70,8 +88,6 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         _height = Math.Max(1, height);
         _clear = clear;
         _vertexCount = _commandCount = 0;
-        SDL_SetRenderTarget(_renderer, null);
-        BeginDrawState();
         _inFrame = true;
     }
 
@@ -89,8 +105,8 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     public void DrawTriangles(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
     {
         if (!_inFrame || vertices.Length < 3) return;
+        // drawn at the end of the frame, once it is known to differ from the one on screen
         Record(texture, vertices);
-        Emit(texture, vertices);
     }
 
     void Record(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
@@ -160,7 +176,6 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     {
         if (!_inFrame) return;
         AddCommand(new Command { isClip = true, clip = clip });
-        ApplyClip(clip);
     }
 
     void ApplyClip(PixelRect? clip)
@@ -179,13 +194,53 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         _inFrame = false;
         _hasFrame = true;
         CountBatches();
+        // uncapped (the benchmark) always draws; otherwise a frame that shows what is on screen is skipped
+        if (_pacer.Fps > 0 && SkipsUnchangedFrames && !_window.TakeExposed() && SameAsShown())
+        {
+            SkippedFrames++;
+            if (++_unchangedFrames >= IdleAfterFrames) _window.WaitForEvent(IdleWaitMs);
+            else _pacer.Wait();
+            return;
+        }
+        _unchangedFrames = 0;
+        SDL_SetRenderTarget(_renderer, null);
+        Replay();
         SDL_RenderPresent(_renderer);
+        PresentedFrames++;
+        KeepShown();
         _pacer.Wait();
+    }
+
+    bool SameAsShown()
+    {
+        if (_shownVertexCount != _vertexCount || _shownCommandCount != _commandCount || _shownW != _width || _shownH != _height || _shownClear != _clear) return false;
+        for (int i = 0; i < _commandCount; i++)
+        {
+            ref var a = ref _commands[i];
+            ref var b = ref _shownCommands[i];
+            if (a.isClip != b.isClip || a.first != b.first || a.count != b.count || a.clip != b.clip || !ReferenceEquals(a.texture, b.texture)) return false;
+            // a picture whose pixels changed (or that was released) since it was shown
+            if (a.texture != null && !(_textures.TryGetValue(a.texture, out var gpu) && gpu.version == a.texture.version)) return false;
+        }
+        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(_vertices.AsSpan(0, _vertexCount))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_shownVertices.AsSpan(0, _vertexCount)));
+    }
+
+    void KeepShown()
+    {
+        if (_shownVertices.Length < _vertexCount) _shownVertices = new Vertex[_vertices.Length];
+        if (_shownCommands.Length < _commandCount) _shownCommands = new Command[_commands.Length];
+        _vertices.AsSpan(0, _vertexCount).CopyTo(_shownVertices);
+        _commands.AsSpan(0, _commandCount).CopyTo(_shownCommands);
+        _shownVertexCount = _vertexCount;
+        _shownCommandCount = _commandCount;
+        _shownW = _width; _shownH = _height; _shownClear = _clear;
     }
 
     void CountBatches()
     {
         int batches = 0, quads = 0;
+        double area = 0;
         EngineTexture? current = null;
         bool any = false;
         for (int i = 0; i < _commandCount; i++)
@@ -196,7 +251,13 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
             any = true;
             current = c.texture;
             quads += c.count / 6 + (c.count % 6 == 3 ? 1 : 0);
+            for (int v = c.first; v + 3 <= c.first + c.count; v += 3)
+            {
+                var a = _vertices[v].position; var b = _vertices[v + 1].position; var d = _vertices[v + 2].position;
+                area += MathF.Abs((b.X - a.X) * (d.Y - a.Y) - (d.X - a.X) * (b.Y - a.Y)) * 0.5;
+            }
         }
+        LastFrameFill = area / ((double)_width * _height);
         LastFrameBatches = batches;
         LastFrameQuads = quads;
     }

@@ -21,7 +21,7 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     readonly PosixSignalRegistration[] _signals;
     readonly ulong _startTicks;
     volatile bool _closeSignalled;
-    bool _closeRequested, _focused = true, _disposed;
+    bool _closeRequested, _focused = true, _disposed, _exposed;
     bool _minimized, _hidden;
     int _pixelW, _pixelH, _unitW, _unitH;
 
@@ -129,6 +129,21 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
         ReadSize();
     }
 
+    /// <summary>True once after the window system asked for the window's picture again (uncovered, restored).</summary>
+    internal bool TakeExposed()
+    {
+        bool e = _exposed;
+        _exposed = false;
+        return e;
+    }
+
+    /// <summary>Sleeps until an event is waiting (it stays queued for the next frame) or the time is up.</summary>
+    internal void WaitForEvent(int ms)
+    {
+        if (_closeSignalled || _events.Count > 0) return;
+        SDL_WaitEventTimeout(null, ms);
+    }
+
     public void PollEvents(InputState input)
     {
         SDL_Event e;
@@ -151,6 +166,7 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 _closeRequested = true;
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED: _exposed = true; break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED: _focused = true; break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST: _focused = false; break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED: _minimized = true; break;

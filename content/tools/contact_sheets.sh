@@ -3,10 +3,10 @@
 #   wardrobe_<Character>.png  every item of the character on its body, one row (or more) per group
 #   ui_<Character>.png        every group of the character opened in the real interface (720x2000)
 #   scenery.png               every background with a character in front, every decoration
-# Usage: content/tools/contact_sheets.sh [OUT_DIR]   (default game/screenshots/wardrobe)
+# Usage: content/tools/contact_sheets.sh [OUT_DIR]   (default screenshots/wardrobe)
 set -euo pipefail
 repo=$(cd "$(dirname "$0")/../.." && pwd)
-out=${1:-$repo/game/screenshots/wardrobe}
+out=${1:-$repo/screenshots/wardrobe}
 work=$(mktemp -d /tmp/contact_sheets.XXXXXX)
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"

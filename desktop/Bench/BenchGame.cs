@@ -57,13 +57,18 @@ public static class BenchGame
         }
         reads = Engine.Rendering.Sprite.MadeCount - reads;
         double perEquip = BenchProcesses.Median(perItem), worstEquip = perItem.Max();
-        host.RunFrames(30);
+        // steady state: the equips' own animations and after-effects have settled (two seconds)
+        host.RunFrames(120);
+        const int SteadyFrames = 3000;
         before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
-        double steady = (GC.GetAllocatedBytesForCurrentThread() - before) / 300.0;
+        long beforeAll = GC.GetTotalAllocatedBytes(precise: true);
+        host.RunFrames(SteadyFrames);
+        double steady = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)SteadyFrames;
+        // every thread of the process, as an outside count sees it (the stand-ins' and the cache's threads included)
+        double steadyAll = (GC.GetTotalAllocatedBytes(precise: true) - beforeAll) / (double)SteadyFrames;
         output.WriteLine(string.Format(Inv, "game figures (headless, {0} groups, {1} items in the first)", groups, items.Length));
-        output.WriteLine(string.Format(Inv, "  bytes per equip (median, most) / per group switch: {0:0} B, {1:0} B / {2:0} B; steady frame: {3:0} B ({4} pictures made during the equips)",
-            perEquip, worstEquip, perSwitch, steady, reads));
+        output.WriteLine(string.Format(Inv, "  bytes per equip (median, most) / per group switch: {0:0} B, {1:0} B / {2:0} B; steady frame over {5} frames: {3:0} B on the main thread, {6:0} B in the whole process ({4} pictures made during the equips)",
+            perEquip, worstEquip, perSwitch, steady, reads, SteadyFrames, steadyAll));
 
         var tu = Stopwatch.GetTimestamp();
         host.Resources.UnloadUnused();

@@ -50,6 +50,9 @@ public static class BenchProbe
             case "frames":
                 Frames(host, stdout);
                 break;
+            case "idle":
+                Idle(host, stdout);
+                break;
         }
         stdout.Flush();
         return 0;
@@ -75,6 +78,47 @@ public static class BenchProbe
                 }
             }
         }
+    }
+
+    /// <summary>CPU of a screen left alone, every frame drawn (as before) and unchanged frames skipped in turn: the first screen, then the dress-up screen.</summary>
+    static void Idle(EngineHost host, TextWriter stdout)
+    {
+        if (host.Backends.Renderer is not IWindowRenderer rl) { stdout.WriteLine("probe idle=unavailable"); return; }
+        var figures = new List<string>();
+        RunWall(host, 2);
+        Measure("first");
+        var game = FindGame(host);
+        if (game != null && game.dolls.Length > 0 && game.dolls[0] != null) game.StartGameWithDoll(game.dolls[0]);
+        RunWall(host, 2);
+        Measure("dress");
+        stdout.WriteLine("probe " + string.Join(" ", figures));
+
+        void Measure(string screen)
+        {
+            foreach (var skip in new[] { false, true })
+            {
+                rl.SkipsUnchangedFrames = skip;
+                RunWall(host, 0.5);
+                var proc = Process.GetCurrentProcess();
+                var cpu0 = proc.TotalProcessorTime;
+                long shown0 = rl.PresentedFrames, steps0 = host.Clock.frameCount;
+                var t0 = Stopwatch.GetTimestamp();
+                RunWall(host, 4);
+                var wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                proc.Refresh();
+                var cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds / wall * 100;
+                var name = screen + "-" + (skip ? "idle" : "always");
+                figures.Add(string.Format(Inv, "{0}-cpu={1:0.00} {0}-drawn-fps={2:0.0} {0}-steps-fps={3:0.0}", name,
+                    cpu, (rl.PresentedFrames - shown0) / wall, (host.Clock.frameCount - steps0) / wall));
+            }
+            rl.SkipsUnchangedFrames = true;
+        }
+    }
+
+    static void RunWall(EngineHost host, double seconds)
+    {
+        var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < end && !host.QuitRequested) host.Step();
     }
 
     internal static GameDressUp? FindGame(EngineHost host)
@@ -111,7 +155,7 @@ public static class BenchProbe
             raw[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Array.Sort(engine); Array.Sort(raw);
-        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3}",
-            engine[Pairs / 2], raw[Pairs / 2], rl.LastFrameBatches, rl.LastFrameQuads));
+        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3} fill={4:0.00}",
+            engine[Pairs / 2], raw[Pairs / 2], rl.LastFrameBatches, rl.LastFrameQuads, rl.LastFrameFill));
     }
 }

@@ -13,7 +13,6 @@ public static partial class BenchProcesses
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     public const int Runs = 5;
-    public const int AddedItems = 40;
 
     public static void Run(TextWriter output)
     {
@@ -38,7 +37,8 @@ public static partial class BenchProcesses
             if (loading.Count > 0) output.WriteLine(string.Format(Inv, "  process start -> loading frame, {0}: {1:0.000} s", mode, Median(loading)));
             output.WriteLine(string.Format(Inv, "  RSS after start, {0}: {1:0} MB", mode, Median(rss)));
 
-            var bigContent = GrownContent(AddedItems);
+            // growth with the wardrobe: every item template of every group written twice more (same pictures)
+            var bigContent = GrownTemplates(2, out int baseTemplates, out int addedTemplates);
             var big = new List<double>(); var small = new List<double>();
             for (int i = 0; i < Runs; i++)
             {
@@ -48,23 +48,36 @@ public static partial class BenchProcesses
                 TryDelete(c1); TryDelete(c2);
             }
             TryDelete(bigContent);
-            output.WriteLine(string.Format(Inv, "  start-up growth per added item picture, {0}: {1:+0.00;-0.00} ms ({2} items added: {3:0.000} s vs {4:0.000} s)",
-                mode, (Median(big) - Median(small)) * 1000 / AddedItems, AddedItems, Median(big), Median(small)));
+            output.WriteLine(string.Format(Inv, "  start-up growth per 1,000 item templates, {0}: {1:+0.0;-0.0} ms ({2} -> {3} templates: {4:0.000} s vs {5:0.000} s)",
+                mode, (Median(big) - Median(small)) * 1000 * 1000 / Math.Max(1, addedTemplates), baseTemplates, baseTemplates + addedTemplates, Median(big), Median(small)));
         }
         if (!window) { output.WriteLine("  window figures: no display (run under xvfb-run for them)"); return; }
 
-        var frame = new List<double>(); var raw = new List<double>(); double draws = 0, quads = 0;
+        var frame = new List<double>(); var raw = new List<double>(); double draws = 0, quads = 0, fill = double.NaN;
         for (int i = 0; i < Runs; i++)
         {
             var cache = TempDir("cache");
             var p = Probe("frames", false, cache, null);
             if (p.TryGetValue("frame-ms", out var f)) frame.Add(f);
             if (p.TryGetValue("raw-ms", out var r)) raw.Add(r);
-            draws = p.GetValueOrDefault("draws"); quads = p.GetValueOrDefault("quads");
+            draws = p.GetValueOrDefault("draws"); quads = p.GetValueOrDefault("quads"); fill = p.GetValueOrDefault("fill", double.NaN);
             TryDelete(cache);
         }
-        output.WriteLine(string.Format(Inv, "  window frame, uncapped: {0:0.000} ms vs {1:0.000} ms raw library drawing of the same list ({2:0.00}x); {3} draws for {4} quads",
-            Median(frame), Median(raw), Median(frame) / Median(raw), draws, quads));
+        output.WriteLine(string.Format(Inv, "  window frame, uncapped: {0:0.000} ms vs {1:0.000} ms raw library drawing of the same list ({2:0.00}x); {3} draws for {4} quads; fill {5:0.00} screens of pixels (dress-up screen, before clipping)",
+            Median(frame), Median(raw), Median(frame) / Median(raw), draws, quads, fill));
+
+        var idle = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+        for (int i = 0; i < 3; i++)
+        {
+            var cache = TempDir("cache");
+            foreach (var (k, v) in Probe("idle", false, cache, null))
+                if (k.Contains("-cpu") || k.Contains("-fps")) (idle.TryGetValue(k, out var l) ? l : idle[k] = new List<double>()).Add(v);
+            TryDelete(cache);
+        }
+        double M(string k) => idle.TryGetValue(k, out var l) ? Median(l) : double.NaN;
+        foreach (var (screen, what) in new[] { ("first", "first screen (character choice under the consent form)"), ("dress", "dress-up screen (its lock markers pulse)") })
+            output.WriteLine(string.Format(Inv, "  idle {0}, no input (median of 3 runs, 4 s each): unchanged frames skipped {1:0.0} % of a core, {2:0.0} frames drawn/s, {3:0.0} steps/s; every frame drawn (as before, same run) {4:0.0} % of a core, {5:0.0} drawn/s",
+                what, M(screen + "-idle-cpu"), M(screen + "-idle-drawn-fps"), M(screen + "-idle-steps-fps"), M(screen + "-always-cpu"), M(screen + "-always-drawn-fps")));
 
         var after = new List<double>(); var start = new List<double>();
         for (int i = 0; i < 3; i++)
@@ -112,30 +125,40 @@ public static partial class BenchProcesses
     private static partial Regex Pair();
 
     /// <summary>A copy of the content with <paramref name="n"/> more items (each its own picture) in the first character's first group.</summary>
-    static string GrownContent(int n)
+    /// <summary>A copy of the content where every item a group lists is listed <paramref name="copies"/> more times, each copy its own template.</summary>
+    static string GrownTemplates(int copies, out int baseTemplates, out int added)
     {
         var src = ContentLocator.Find();
         var dst = TempDir("content");
         CopyDir(src, dst);
-        var group = Path.Combine(dst, "game", "groups", "Girl_1", "Girl_1_Hats.yaml");
-        var item = Path.Combine(dst, "game", "items", "Girl_1", "Hat_SunStraw.yaml");
-        var art = Path.Combine(dst, "art", "items", "hat_sun_straw.svg");
-        if (!File.Exists(group) || !File.Exists(item) || !File.Exists(art)) return dst;
-        var itemText = File.ReadAllText(item);
-        var artText = File.ReadAllText(art);
-        var lines = File.ReadAllLines(group).ToList();
-        int at = lines.FindLastIndex(l => l.TrimStart().StartsWith("- \"@game/items/", StringComparison.Ordinal));
-        for (int i = 0; i < n; i++)
+        baseTemplates = Directory.GetFiles(Path.Combine(dst, "game", "items"), "*.yaml", SearchOption.AllDirectories).Length;
+        added = 0;
+        foreach (var group in Directory.GetFiles(Path.Combine(dst, "game", "groups"), "*.yaml", SearchOption.AllDirectories))
         {
-            var name = "Hat_Bench" + i;
-            File.WriteAllText(Path.Combine(dst, "art", "items", $"hat_bench{i}.svg"), artText.Replace("</svg>", $"<!-- {i} --></svg>"));
-            File.WriteAllText(Path.Combine(dst, "game", "items", "Girl_1", name + ".yaml"),
-                itemText.Replace("name: Hat_SunStraw", "name: " + name).Replace("art/items/hat_sun_straw", $"art/items/hat_bench{i}"));
-            lines.Insert(++at, $"        - \"@game/items/Girl_1/{name}:EquippableItem\"");
+            var lines = File.ReadAllLines(group).ToList();
+            for (int i = lines.Count - 1; i >= 0; i--)
+            {
+                var m = ItemRef().Match(lines[i]);
+                if (!m.Success) continue;
+                var file = Path.Combine(dst, "game", "items", m.Groups[2].Value + ".yaml");
+                if (!File.Exists(file)) continue;
+                var text = File.ReadAllText(file);
+                var name = Path.GetFileName(m.Groups[2].Value);
+                for (int c = copies; c >= 1; c--)
+                {
+                    var copy = $"{name}_Bench{c}";
+                    File.WriteAllText(Path.Combine(Path.GetDirectoryName(file)!, copy + ".yaml"), text.Replace("name: " + name + "\n", "name: " + copy + "\n"));
+                    lines.Insert(i + 1, lines[i].Replace(m.Groups[2].Value + ":", m.Groups[2].Value[..^name.Length] + copy + ":"));
+                    added++;
+                }
+            }
+            File.WriteAllLines(group, lines);
         }
-        File.WriteAllLines(group, lines);
         return dst;
     }
+
+    [GeneratedRegex(@"^(\s*- ""@game/items/)([^:""]+):EquippableItem""")]
+    private static partial Regex ItemRef();
 
     static void CopyDir(string from, string to)
     {

@@ -11,4 +11,10 @@ public interface IWindowRenderer
     int LastFrameBatches { get; }
     /// <summary>Triangle pairs and triangles drawn in the last frame.</summary>
     int LastFrameQuads { get; }
+    /// <summary>Whether a frame that shows what is already on screen is left undrawn (and the loop idles); a renderer that always draws says false.</summary>
+    bool SkipsUnchangedFrames { get => false; set { } }
+    /// <summary>Area of the last frame's triangles over the screen's area (how many screens of pixels it filled, clipping not counted); -1 when not known.</summary>
+    double LastFrameFill => -1;
+    /// <summary>Frames drawn and shown since the window opened.</summary>
+    long PresentedFrames => -1;
 }

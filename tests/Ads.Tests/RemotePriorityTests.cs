@@ -187,14 +187,22 @@ public sealed class RemotePriorityDownloadTests : IDisposable
 
     static string Names(List<IAdsImplementation> list) => string.Join(",", list.Select(i => i.ImplId));
 
-    /// <summary>Steps frames while the server works in real time; the limit only guards against a hang.</summary>
+    /// <summary>
+    /// Steps frames while the server works in real time, the game's clock moving with the real one
+    /// (on a loaded machine a fixed step would reach the download's timeout before a slow but healthy
+    /// answer); the limit only guards against a hang.
+    /// </summary>
     void StepUntilFinished()
     {
         var limit = DateTime.UtcNow.AddSeconds(30);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
         while (!_finished && DateTime.UtcNow < limit)
         {
-            _h!.Step();
             Thread.Sleep(2);
+            var now = clock.Elapsed.TotalSeconds;
+            _h!.Host.Step(now - last);
+            last = now;
         }
         Assert.True(_finished, "the download never finished");
     }

@@ -10,7 +10,7 @@ public class PublishTests
     readonly ITestOutputHelper _out;
     public PublishTests(ITestOutputHelper output) { _out = output; }
 
-    [Fact]
+    [LongFact, Trait("Category", "Long")]
     public async Task A_single_file_publish_runs_from_another_folder()
     {
         var root = Path.GetDirectoryName(ContentLocator.Find())!;

@@ -75,31 +75,50 @@ public class WindowTests
 
     /// <summary>
     /// Starts the game, waits for its first frames, sends the planned input with xdotool (window
-    /// pixels), then ends the game the way a session end does.
+    /// pixels), then ends the game the way a session end does. Every wait is for the game's own
+    /// frames (its --frame-file): a step waits for the frames the headless plan gave it, however slow
+    /// the machine, and a drag holds still for frames, not seconds, so it never turns into a fling.
     /// </summary>
     internal static string DriverScript(int scale, IEnumerable<string> steps) => $$"""
         set -u
         dir="$1"; shift
         {{(scale == 2 ? "echo 'Xft.dpi: 192' | xrdb -nocpp -merge" : "true")}}
-        "$@" >"$dir/game.out" 2>"$dir/game.err" &
+        "$@" --frame-file "$dir/frames" >"$dir/game.out" 2>"$dir/game.err" &
         game=$!
-        for i in $(seq 1 1200); do [ -f "$dir/ready.png" ] && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done
+        frame() { local n; n=$(cat "$dir/frames" 2>/dev/null) || n=0; echo $(( 10#${n:-0} )); }
+        # until the game has finished $2 more frames than $1 (ten minutes at most: a game that stopped)
+        after() {
+          local target=$(( $1 + $2 ))
+          for i in $(seq 1 30000); do
+            [ "$(frame)" -ge $target ] && return 0
+            kill -0 $game 2>/dev/null || { echo "the game ended"; cat "$dir/game.err"; exit 3; }
+            sleep 0.02
+          done
+          echo "the game played no frames for ten minutes"; kill $game; exit 4
+        }
+        for i in $(seq 1 30000); do [ -f "$dir/ready.png" ] && break; kill -0 $game 2>/dev/null || break; sleep 0.02; done
         if [ ! -f "$dir/ready.png" ]; then echo "the game did not start"; cat "$dir/game.err"; kill $game; exit 3; fi
         win=$(xdotool search --name '^Dress Up Studio$' | head -1)
         eval $(xdotool getwindowgeometry --shell "$win")
         echo "window $WIDTH $HEIGHT"
-        pause={{(scale == 2 ? "5" : "2.5")}}
         at() { xdotool mousemove --window "$win" $1 $2; }
-        # press and release in one xdotool call: nothing between them
-        click() { at $1 $2; xdotool mousedown 1 mouseup 1; sleep $pause; }
-        # eight moves, then hold still before the release so the list does not fling
+        # press and release in one xdotool call: nothing between them; then the frames it settles for
+        click() { at $1 $2; local f; f=$(frame); xdotool mousedown 1 mouseup 1; after $f ${3:-60}; }
+        # eight moves two frames apart, then still for twenty frames before the release so the list does not fling
         drag() {
-          at $1 $2; xdotool mousedown 1
-          for k in 1 2 3 4 5 6 7 8; do at $(( $1 + ($3 - $1) * k / 8 )) $(( $2 + ($4 - $2) * k / 8 )); sleep 0.03; done
-          sleep 0.6; xdotool mouseup 1; sleep $pause
+          local f
+          at $1 $2; f=$(frame); xdotool mousedown 1; after $f 2
+          for k in 1 2 3 4 5 6 7 8; do at $(( $1 + ($3 - $1) * k / 8 )) $(( $2 + ($4 - $2) * k / 8 )); f=$(frame); after $f 2; done
+          f=$(frame); after $f 20
+          xdotool mouseup 1; f=$(frame); after $f 82
         }
-        # wheel up: button 4 (either window library turns it into one scroll step)
-        wheel() { at $1 $2; for k in $(seq 1 $3); do xdotool click 4; done; sleep $pause; sleep $pause; }
+        # wheel up: button 4 (either window library turns it into one scroll step), one notch a frame
+        wheel() {
+          local f
+          at $1 $2
+          for k in $(seq 1 $3); do f=$(frame); xdotool click 4; after $f 1; done
+          f=$(frame); after $f 90
+        }
         {{string.Join("\n        ", steps)}}
         kill -TERM $game
         wait $game
@@ -132,12 +151,13 @@ public class WindowTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(6));
+        // a guard against a hang only: the runs wait for the game's frames, which a loaded machine makes slow
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(15));
         try { await p.WaitForExitAsync(limit.Token); }
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("the window run did not finish within six minutes");
+            Assert.Fail("the window run did not finish within fifteen minutes");
         }
         return (p.ExitCode, await stdout, await stderr);
     }
@@ -173,7 +193,7 @@ public abstract class WindowInputTests
             var ready = Path.Combine(dir, "ready.png");
             var script = Path.Combine(dir, "hold.txt");
             // the script only says when the game has played its first frames, then keeps it open
-            File.WriteAllText(script, $"wait 30 frames\nscreenshot {ready}\nwait 600 s\n");
+            File.WriteAllText(script, $"wait 30 frames\nscreenshot {ready}\nwait 3600 s\n");
             var driver = Path.Combine(dir, "driver.sh");
             File.WriteAllText(driver, WindowTests.DriverScript(scale, plan.Steps));
             var sim = Path.Combine(dir, "fallback-only.yaml");

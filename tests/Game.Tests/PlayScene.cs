@@ -43,7 +43,7 @@ public sealed class PlayScene : PlaySceneHost
     public AdsDouble Ads { get; }
 
     public PlayScene(IPreferenceStore prefs, AdsDouble? ads = null, int width = 720, int height = 1280, bool draw = false, DeviceInfo? device = null, Engine.Platform.IRenderBackend? renderer = null, string? contentRoot = null)
-        : this(prefs, ads ?? new AdsDouble(), width, height, draw || renderer != null ? renderer ?? new Engine.Platform.SkiaRenderBackend() : null, device, contentRoot)
+        : this(prefs, ads ?? new AdsDouble(), width, height, draw || renderer != null ? renderer ?? new Engine.Platform.OnDemandRenderBackend() : null, device, contentRoot)
     {
     }
 

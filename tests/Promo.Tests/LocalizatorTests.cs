@@ -55,11 +55,19 @@ public class LocalizatorTests
     [Fact]
     public void No_host_means_no_code_and_english_is_used()
     {
-        // Built without a running host: the platform cannot say, so the lookup answers as for English.
-        var loc = new CrossPromoLocalizator();
-        if (Engine.EngineHost.CurrentOrNull != null) return;
-        Assert.Null(loc.CurrentLangCode);
-        Assert.True(loc.Localize(new() { Keys("de", "en") }, out var text));
+        // Built without a running host (a thread of its own has none): the platform cannot say, so the lookup answers as for English.
+        string? code = "unset", text = null;
+        bool found = false;
+        var t = new Thread(() =>
+        {
+            var loc = new CrossPromoLocalizator();
+            code = loc.CurrentLangCode;
+            found = loc.Localize(new() { Keys("de", "en") }, out text);
+        });
+        t.Start();
+        t.Join();
+        Assert.Null(code);
+        Assert.True(found);
         Assert.Equal("en", text);
     }
 

@@ -64,7 +64,7 @@ sealed class PromoScene : IDisposable
         int width = 1080, int height = 1920, Rect? safeArea = null, bool draw = false, double step = 1.0 / 60)
     {
         Host = new EngineHost(HeadlessHost.Options(language: language, width: width, height: height, safeArea: safeArea, step: step,
-            contentRoot: contentRoot, renderer: draw ? new Engine.Platform.SkiaRenderBackend() : null)).EnterUntilDisposed();
+            contentRoot: contentRoot, renderer: draw ? new Engine.Platform.OnDemandRenderBackend() : null)).EnterUntilDisposed();
         Config = new AppConfig
         {
             AppId = "com.studio.dressup",

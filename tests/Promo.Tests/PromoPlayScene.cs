@@ -11,7 +11,7 @@ sealed class PromoPlayScene : PlaySceneHost
 {
     public PromoPlayScene(string language = "en-US", Rect? safeArea = null, bool draw = false, double step = 1.0 / 60)
         : base(Options(width: 720, height: 1280, language: language, safeArea: safeArea, http: new OfflineHttp(), step: step, prefs: ReturningPlayer.Store(),
-            renderer: draw ? new OnDemandRenderer() : null))
+            renderer: draw ? new Engine.Platform.OnDemandRenderBackend() : null))
     {
     }
 

@@ -7,13 +7,36 @@ public class SpriteRasterTests
 {
     static string Art => Path.Combine(ContentLocator.Find(), "art");
 
-    public static IEnumerable<object[]> ArtFiles() =>
+    static List<string> All() =>
         Directory.GetFiles(Art, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
-            .Select(f => new object[] { Path.GetRelativePath(Art, f) });
+            .Select(f => Path.GetRelativePath(Art, f)).ToList();
+
+    /// <summary>Every run: the first picture of each folder and every 25th after it (the kinds of art there are).</summary>
+    static bool InSample(List<string> all, int i) =>
+        i % 25 == 0 || i == 0 || Path.GetDirectoryName(all[i]) != Path.GetDirectoryName(all[i - 1]);
+
+    public static IEnumerable<object[]> SampleFiles()
+    {
+        var all = All();
+        return Enumerable.Range(0, all.Count).Where(i => InSample(all, i)).Select(i => new object[] { all[i] });
+    }
+
+    public static IEnumerable<object[]> OtherFiles()
+    {
+        var all = All();
+        return Enumerable.Range(0, all.Count).Where(i => !InSample(all, i)).Select(i => new object[] { all[i] });
+    }
 
     [Theory]
-    [MemberData(nameof(ArtFiles))]
-    public void Drawing_only_the_covered_region_gives_the_pixels_of_the_whole_canvas(string file)
+    [MemberData(nameof(SampleFiles))]
+    public void Drawing_only_the_covered_region_gives_the_pixels_of_the_whole_canvas(string file) => Check(file);
+
+    /// <summary>The rest of the art, in CI.</summary>
+    [LongTheory, Trait("Category", "Long")]
+    [MemberData(nameof(OtherFiles))]
+    public void Every_other_picture_too(string file) => Check(file);
+
+    static void Check(string file)
     {
         var path = Path.Combine(Art, file);
         foreach (var scale in new[] { 1f, 2f })

@@ -1,14 +1,13 @@
-using Engine;
-using Engine.Platform;
 using Engine.Rendering;
 
-namespace TestKit;
+namespace Engine.Platform;
 
 /// <summary>
 /// Records each frame's drawing and rasterizes it with the software renderer only when the frame
-/// is read back, so a long scripted run pays for the screenshots it takes and no more.
+/// is read back (a screenshot, a pixel check), so a long headless run pays for the pictures it
+/// takes and no more.
 /// </summary>
-public sealed class OnDemandRenderer : IRenderBackend
+public sealed class OnDemandRenderBackend : IRenderBackend
 {
     readonly SkiaRenderBackend _skia = new();
     readonly List<Action<IRenderBackend>> _frame = new();

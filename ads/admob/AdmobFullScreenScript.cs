@@ -46,6 +46,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         /// <summary>Calls the current show's close callback (with false for the rewarded formats).</summary>
         protected abstract void CallOnCloseNotGained();
 
+        /// <summary>Answers the caller of a released show at its late close (the rewarded formats with the reward as reported).</summary>
+        protected virtual void AnswerReleasedShow() => CallOnCloseNotGained();
+
         protected float NormalDelay => _mobileStoreConfig?.Admob_waitLoadAfterNormalSeconds ?? 1;
         protected float ErrorDelay => _mobileStoreConfig?.Admob_waitLoadAfterErrorSeconds ?? 15;
 
@@ -81,7 +84,45 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             }
         }
 
-        protected override void ReleaseAfterLostClose() => EndShow(() => { }, NormalDelay);
+        // The ad of a show given up on is kept, listening only for its end, so a close that still comes
+        // answers the show's caller; the format loads its next ad meanwhile.
+        TAd? _releasedAd;
+        Action? _releasedClosed;
+        Action<AdmobError>? _releasedFailed;
+
+        protected override void ReleaseAfterLostClose()
+        {
+            var ad = HeldAd;
+            if (ad != null)
+            {
+                UnSubscribeOpeningCallbacks();
+                HeldAd = null;
+                ForgetReleasedAd();
+                _releasedAd = ad;
+                _releasedClosed = () => CallInMainThread(() => EndReleasedShow(ad, "OnClosed", AnswerReleasedShow));
+                _releasedFailed = _ => CallInMainThread(() => EndReleasedShow(ad, "OnFailedToOpen", CallOnCloseNotGained));
+                ad.OnAdFullScreenContentClosed += _releasedClosed;
+                ad.OnAdFullScreenContentFailed += _releasedFailed;
+            }
+            EndShow(() => { }, NormalDelay);
+        }
+
+        void EndReleasedShow(TAd ad, string report, Action answer)
+        {
+            if (!ReferenceEquals(ad, _releasedAd)) return;
+            ForgetReleasedAd();
+            if (TakeReleasedShowEnd(report)) answer();
+        }
+
+        void ForgetReleasedAd()
+        {
+            var ad = _releasedAd;
+            if (ad == null) return;
+            if (_releasedClosed != null) ad.OnAdFullScreenContentClosed -= _releasedClosed;
+            if (_releasedFailed != null) ad.OnAdFullScreenContentFailed -= _releasedFailed;
+            _releasedAd = null;
+            ad.Destroy();
+        }
 
         public override bool IsExecutingNow() => _isShowing;
 

@@ -14,12 +14,26 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 
         protected override void CallOnCloseNotGained() => _onClose?.Invoke();
 
+        // An app-open's close is what lifts its holds on the banner and the dispatcher, so a show given
+        // up on closes now; an interstitial's caller was already answered by the ads service.
+        protected override void ReleaseAfterLostClose()
+        {
+            if (adsType != AdsType.AppOpen)
+            {
+                base.ReleaseAfterLostClose();
+                return;
+            }
+            var onClose = _onClose;
+            _onClose = null;
+            EndShow(() => onClose?.Invoke(), NormalDelay);
+        }
+
         public void Show(Action? callOnClose)
         {
             if (!IsReadyToShow()) return;
             ScriptLog("Show");
             _onClose = callOnClose;
-            _awaitingClose = true;
+            BeginAwaitingClose();
             ShowHeldAd(HeldAd!);
         }
 

@@ -20,13 +20,15 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 
         protected override void CallOnCloseNotGained() => _onClose?.Invoke(false);
 
+        protected override void AnswerReleasedShow() => _onClose?.Invoke(_isPlayerEarnReward);
+
         public void Show(Action<bool>? callOnClose)
         {
             if (!IsReadyToShow()) return;
             ScriptLog("Show");
             _isPlayerEarnReward = false;
             _onClose = callOnClose;
-            _awaitingClose = true;
+            BeginAwaitingClose();
             ShowHeldAd(HeldAd!, _earnedFromSdk);
         }
 

@@ -41,26 +41,61 @@ public abstract class BaseAdScript : BaseLogScript
     /// <summary>True while a show waits for its close report.</summary>
     public bool IsAwaitingClose => _awaitingClose;
 
-    /// <summary>Takes the one close report a show gets; false (and a log line) for any later one.</summary>
-    protected bool TakeShowEnd(string report)
+    /// <summary>
+    /// True from a released show (its close never came in time) until a late close answers it or a new
+    /// show starts: the caller of that show still waits for its one answer.
+    /// </summary>
+    bool _releasedShowWaiting;
+
+    /// <summary>Marks the start of a show: from now until its close, one close report is taken.</summary>
+    protected void BeginAwaitingClose()
+    {
+        _awaitingClose = true;
+        _releasedShowWaiting = false;
+    }
+
+    /// <summary>
+    /// Takes the one close report a show gets; false (and a log line) for any later one. A late report
+    /// of a show whose ad was already released answers that show's caller through
+    /// <paramref name="answerReleased"/>, without touching the format's next ad.
+    /// </summary>
+    protected bool TakeShowEnd(string report, Action? answerReleased = null)
     {
         if (_awaitingClose)
         {
             _awaitingClose = false;
             return true;
         }
+        if (_releasedShowWaiting && answerReleased != null)
+        {
+            _releasedShowWaiting = false;
+            ScriptLog(report + " - late: answers the show whose ad was released");
+            answerReleased();
+            return false;
+        }
         ScriptLog(report + " - ignored: no show is waiting for it");
         return false;
     }
 
+    /// <summary>Takes the late end report of a released show, once; false when no released show waits.</summary>
+    protected bool TakeReleasedShowEnd(string report)
+    {
+        if (!_releasedShowWaiting) return false;
+        _releasedShowWaiting = false;
+        ScriptLog(report + " - late: answers the show whose ad was released");
+        return true;
+    }
+
     /// <summary>
     /// The ads service gave up waiting for this format's close: the SDK's ad is treated as gone, so
-    /// the format is free to load its next ad on its usual delay. Nothing is answered (the service has).
+    /// the format is free to load its next ad on its usual delay. A close that still comes later
+    /// answers the show's caller (a reward the network reported is not lost).
     /// </summary>
     public virtual void CloseNeverCame()
     {
         if (!_awaitingClose) return;
         _awaitingClose = false;
+        _releasedShowWaiting = true;
         ScriptLog("Close never came: the ad is released");
         ReleaseAfterLostClose();
     }

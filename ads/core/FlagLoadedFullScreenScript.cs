@@ -47,7 +47,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations
         protected void BeginShow()
         {
             _isLoaded = false;
-            _awaitingClose = true;
+            BeginAwaitingClose();
         }
 
         /// <summary>An opened report counts only for the show waiting for its close.</summary>

@@ -33,7 +33,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 
         public void OnClosed(string value) => CallInMainThread(() =>
         {
-            if (!TakeShowEnd("OnClosed")) return;
+            if (!TakeShowEnd("OnClosed", () => _callOnClose?.Invoke())) return;
             ScriptLog("OnClosed");
             _isShowing = false;
             _callOnClose?.Invoke();

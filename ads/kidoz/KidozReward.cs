@@ -50,7 +50,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 
         public void OnClosed(string value) => CallInMainThread(() =>
         {
-            if (!TakeShowEnd("OnClosed")) return;
+            if (!TakeShowEnd("OnClosed", () => _callOnClose?.Invoke(_isPlayerEarnReward))) return;
             ScriptLog("OnClosed: " + (_isPlayerEarnReward ? "gained" : "No reward! WAIT!"));
             if (_isPlayerEarnReward)
             {

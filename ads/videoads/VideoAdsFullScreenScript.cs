@@ -51,7 +51,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 
         public void OnShowFailure(string placementId, VideoAdsShowError error, string message) => CallInMainThread(() =>
         {
-            if (!TakeShowEnd("OnFailedToOpen")) return;
+            if (!TakeShowEnd("OnFailedToOpen", CallCloseAfterFailure)) return;
             ScriptLog("OnFailedToOpen: '" + placementId + " - " + error + " - " + message + "'");
             _isShowing = false;
             CallCloseAfterFailure();
@@ -60,7 +60,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 
         public void OnShowComplete(string placementId, VideoAdsCompletionState state) => CallInMainThread(() =>
         {
-            if (!TakeShowEnd("OnClosed")) return;
+            if (!TakeShowEnd("OnClosed", () => HandleComplete(state))) return;
             HandleComplete(state);
             RequestNewAdAfter(_mobileStoreConfig.VideoAds_waitLoadAfterNormalSeconds);
         });

@@ -18,6 +18,15 @@ public static class ComponentTypes
             {
                 if (asms.Length != s_assemblyCount) { ReadNew(asms); s_assemblyCount = asms.Length; }
             }
+            if (!s_byName.ContainsKey(name) && !s_referencesLoaded)
+            {
+                // a game that names no type of a package in code has not loaded its assembly yet
+                s_referencesLoaded = true;
+                LoadReferencedAssemblies();
+                asms = AppDomain.CurrentDomain.GetAssemblies();
+                ReadNew(asms);
+                s_assemblyCount = asms.Length;
+            }
             return s_byName.TryGetValue(name, out var t) ? t : null;
         }
     }
@@ -26,6 +35,29 @@ public static class ComponentTypes
     public static bool IsAmbiguous(string name)
     {
         lock (s_byName) return s_byName.TryGetValue(name, out var t) && t == null;
+    }
+
+    static bool s_referencesLoaded;
+
+    /// <summary>Loads the assemblies the program references, and theirs, that build on the engine.</summary>
+    static void LoadReferencedAssemblies()
+    {
+        var engineName = typeof(Component).Assembly.GetName().Name;
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var todo = new Stack<Assembly>();
+        if (Assembly.GetEntryAssembly() is { } entry) todo.Push(entry);
+        while (todo.Count > 0)
+        {
+            var a = todo.Pop();
+            var refs = a.GetReferencedAssemblies();
+            if (a != typeof(Component).Assembly && !Array.Exists(refs, r => r.Name == engineName)) continue;
+            foreach (var r in refs)
+            {
+                if (r.Name == null || !seen.Add(r.Name) || r.Name.StartsWith("System", StringComparison.Ordinal) || r.Name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
+                try { todo.Push(Assembly.Load(r)); }
+                catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
     }
 
     static void ReadNew(Assembly[] asms)

@@ -14,6 +14,7 @@ namespace Desktop.Tests;
 /// that needs no display): events pushed with SDL_PushEvent are drained by the window as a real
 /// touchscreen's would be. One class, so SDL (one per process) serves one test at a time.
 /// </summary>
+[Collection("SDL video")]
 public class SdlTouchTests
 {
     static Backends Open(int w, int h) => SdlBackend.Create(new WindowOptions { Width = w, Height = h, SizeInPixels = true }, "offscreen", "software", sound: false);

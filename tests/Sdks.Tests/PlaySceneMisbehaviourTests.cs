@@ -54,6 +54,24 @@ public sealed class PlaySceneMisbehaviourTests : PlayDataFolder
         Assert.True(g.Ads.IsReadyForShow_RealAd(Tovi_common.AdsService.AdsType.Interstitial));
     }
 
+    /// <summary>
+    /// A rewarded ad whose reports come after the ads service gave up on it (the player tapped after
+    /// 10 s): its late close still answers the game, so the reward the network reported is not lost.
+    /// </summary>
+    [Theory]
+    [InlineData(KidozOnly + "kidoz: { rewarded: { closeAfterSeconds: 9, reportLatency: 4 } }", "Kidoz - Reward")]
+    [InlineData(VideoAdsOnly + "videoads: { rewarded: { closeAfterSeconds: 9, reportLatency: 4 } }", "VideoAds - Reward")]
+    [InlineData(Consented + "admob: { rewarded: { closeAfterSeconds: 9, reportLatency: 4 } }", "Admob - Reward")]
+    public void A_close_that_comes_after_the_service_gave_up_still_grants_the_reward(string sim, string script)
+    {
+        using var g = new PlayGame(_data, sim);
+        g.Run("wait 3 s\n" + RewardOffer + "\nwait 10.5 s\ntap 360 900\nwait 5 s");
+        Assert.Contains(script + " - Close never came: the ad is released", g.Log.Lines);
+        Assert.Contains(g.Log.Lines, l => l.StartsWith(script + " - OnClosed - late: answers the show", StringComparison.Ordinal));
+        Assert.Null(g.Find("Lock4")); // the reward reached the game: unlocked
+        Assert.False(g.Ads.IsAnyFullscreenAdsShowing());
+    }
+
     [Fact]
     public void An_app_open_ad_that_never_reports_its_close_does_not_hold_the_full_screen_state_for_good()
     {

@@ -11,7 +11,7 @@ public sealed class PrefsFailureTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    static void SaveList(IPreferenceStore s, params string[] items)
+    internal static void SaveList(IPreferenceStore s, params string[] items)
     {
         using var batch = s.BeginBatch();
         int old = s.GetInt("cnt");
@@ -20,7 +20,7 @@ public sealed class PrefsFailureTests : IDisposable
         s.SetInt("cnt", items.Length);
     }
 
-    static string[] ReadList(IPreferenceStore s) => Enumerable.Range(0, s.GetInt("cnt")).Select(i => s.GetString("e" + i, "<missing>")).ToArray();
+    internal static string[] ReadList(IPreferenceStore s) => Enumerable.Range(0, s.GetInt("cnt")).Select(i => s.GetString("e" + i, "<missing>")).ToArray();
 
     [Fact]
     public void A_full_disk_is_one_line_memory_goes_on_the_file_keeps_the_last_whole_state_and_catches_up_later()

@@ -12,8 +12,6 @@ public sealed class PrefsWriteBehindTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    static string[] ReadList(IPreferenceStore s) => Enumerable.Range(0, s.GetInt("cnt")).Select(i => s.GetString("e" + i, "<missing>")).ToArray();
-
     [Fact]
     public void Every_change_reaches_the_file_in_order_by_the_close()
     {
@@ -90,20 +88,39 @@ public sealed class PrefsWriteBehindTests : IDisposable
     }
 
     [Fact]
+    public async Task The_close_waits_for_changes_the_writer_is_still_held_up_on()
+    {
+        var s = new SqlitePreferenceStore(DbPath, writeBehind: true);
+        s.SetInt("first", 1);
+        s.WaitForWrites();
+        var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        other.Open();
+        using (var begin = other.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE;"; begin.ExecuteNonQuery(); }
+        s.SetInt("a", 2); // the writer waits for the other program's lock with this one
+        s.SetInt("b", 3); // and this one waits behind it
+        // the other program lets go while the store is closing
+        var release = Task.Run(() => { Thread.Sleep(300); using (var end = other.CreateCommand()) { end.CommandText = "COMMIT;"; end.ExecuteNonQuery(); } other.Dispose(); });
+        s.Dispose();
+        await release;
+        using var reopened = new SqlitePreferenceStore(DbPath);
+        Assert.Equal((1, 2, 3), (reopened.GetInt("first"), reopened.GetInt("a"), reopened.GetInt("b")));
+    }
+
+    [Fact]
     public void A_full_disk_is_one_line_in_the_hosts_log_the_file_stays_whole_and_the_next_change_catches_up()
     {
         using var host = new TestHost();
         using (var s = new SqlitePreferenceStore(DbPath, writeBehind: true))
         {
-            SaveList(s, "bg", "skin", "dress");
+            PrefsFailureTests.SaveList(s, "bg", "skin", "dress");
             s.WaitForWrites();
             s.SimulateFullDisk = true;
-            for (int i = 0; i < 20; i++) SaveList(s, "bg", "skin", "hat" + i);
+            for (int i = 0; i < 20; i++) PrefsFailureTests.SaveList(s, "bg", "skin", "hat" + i);
             s.WaitForWrites();
             Assert.True(s.PendingChanges > 0);
             // the line comes from the writer thread but belongs to the game's log
             Assert.Single(host.Errors, e => e.StartsWith("Preferences:", StringComparison.Ordinal) && e.Contains("disk is full"));
-            using (var copy = new SqlitePreferenceStore(DbPath)) Assert.Equal(new[] { "bg", "skin", "dress" }, ReadList(copy));
+            using (var copy = new SqlitePreferenceStore(DbPath)) Assert.Equal(new[] { "bg", "skin", "dress" }, PrefsFailureTests.ReadList(copy));
 
             s.SimulateFullDisk = false;
             s.SetInt("sound", 1);
@@ -113,16 +130,7 @@ public sealed class PrefsWriteBehindTests : IDisposable
             Assert.Single(host.Errors);
         }
         using var reopened = new SqlitePreferenceStore(DbPath);
-        Assert.Equal(new[] { "bg", "skin", "hat19" }, ReadList(reopened));
+        Assert.Equal(new[] { "bg", "skin", "hat19" }, PrefsFailureTests.ReadList(reopened));
         Assert.Equal(1, reopened.GetInt("sound"));
-    }
-
-    static void SaveList(IPreferenceStore s, params string[] items)
-    {
-        using var batch = s.BeginBatch();
-        int old = s.GetInt("cnt");
-        for (int i = 0; i < items.Length; i++) s.SetString("e" + i, items[i]);
-        for (int i = items.Length; i < old; i++) s.DeleteKey("e" + i);
-        s.SetInt("cnt", items.Length);
     }
 }

@@ -143,6 +143,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             // the status is not examined: a failed start shows as failing loads
             AdmobSdk.Start(_ => executor.ExecuteInMainThread(() =>
             {
+                // an SDK that reports its start twice must not start the formats (and their loads) twice
+                if (_state == InitState.Finished) return;
                 _state = InitState.Finished;
                 onFinish?.Invoke();
             }));

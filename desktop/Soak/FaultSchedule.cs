@@ -23,6 +23,17 @@ public enum FaultKind
     NetworkGone,
     PriorityReordered,
     PriorityUnreachable,
+    /// <summary>A start that comes late or oddly: a slow start, Kidoz's second init success, VideoAds seen only by its poll or up after a failed start.</summary>
+    StartQuirks,
+    SlowLoads,
+    /// <summary>The network's simulated player closes its ads by itself, and its countdowns are shorter or longer.</summary>
+    AutoClose,
+    BannerLoadFails,
+    ConsentSlow,
+    /// <summary>Reports out of their usual shape: both closes in one frame or far apart, loads reported twice, starts completed twice or off the main thread, every banner refresh reported.</summary>
+    OddReports,
+    /// <summary>Loaded ads that expire, loads refused while another is pending, Kidoz loading by itself after each show.</summary>
+    StaleAds,
 }
 
 /// <summary>One fault switched on over [Start, End) simulated seconds; Network is null for the device-wide ones.</summary>
@@ -51,11 +62,18 @@ public sealed class FaultSchedule
     {
         FaultKind.StartFails, FaultKind.StartNever, FaultKind.NoFill, FaultKind.LoadErrors, FaultKind.ShowFails, FaultKind.RewardTiming,
         FaultKind.SecondClose, FaultKind.NeverCloses, FaultKind.SlowReports, FaultKind.BannerRefreshFails,
+        FaultKind.StartQuirks, FaultKind.SlowLoads, FaultKind.AutoClose, FaultKind.BannerLoadFails,
+        FaultKind.OddReports, FaultKind.StaleAds,
     };
     static readonly FaultKind[] s_deviceKinds =
     {
         FaultKind.ConsentChange, FaultKind.ConsentFailures, FaultKind.NetworkGone, FaultKind.PriorityReordered, FaultKind.PriorityUnreachable,
+        FaultKind.ConsentSlow,
     };
+
+    /// <summary>Kinds whose effect is read when a network or the consent flow starts: they hold for the whole process started inside them.</summary>
+    public static bool BitesAtStart(FaultKind k) => k is FaultKind.StartFails or FaultKind.StartNever or FaultKind.StartQuirks or FaultKind.OddReports
+        or FaultKind.ConsentChange or FaultKind.ConsentFailures or FaultKind.ConsentSlow or FaultKind.NetworkGone or FaultKind.PriorityUnreachable;
 
     readonly List<FaultWindow> _windows = new();
     readonly SimSettings _live;
@@ -189,6 +207,7 @@ public sealed class FaultSchedule
                 break;
             case FaultKind.ShowFails:
                 foreach (var (l, o) in FullScreens(live).Zip(FullScreens(b))) l.showFailRate = on ? 0.5 : o.showFailRate;
+                if (live is VideoAdsSimSettings vs) vs.showErrorKind = on ? (VideoAdsShowError)(w.Variant % 7) : ((VideoAdsSimSettings)b).showErrorKind;
                 if (live is KidozSimSettings kz) kz.bannerShowFailRate = on ? 0.5 : ((KidozSimSettings)b).bannerShowFailRate;
                 break;
             case FaultKind.RewardTiming:
@@ -210,6 +229,56 @@ public sealed class FaultSchedule
                 live.banner.refreshFailRate = on ? 0.7 : b.banner.refreshFailRate;
                 live.banner.refreshSeconds = on ? 5 : b.banner.refreshSeconds;
                 break;
+            case FaultKind.StartQuirks:
+                live.start.latency = on ? 0.5 + 4 * w.Variant : b.start.latency;
+                if (live is KidozSimSettings kq) kq.secondInitSuccess = on || ((KidozSimSettings)b).secondInitSuccess;
+                if (live is VideoAdsSimSettings vq)
+                {
+                    var vb = (VideoAdsSimSettings)b;
+                    vq.startReport = on && w.Variant % 2 == 1 ? VideoAdsStartReport.PollOnly : vb.startReport;
+                    // a failed start that the poll sees come up later
+                    vq.start.fail = on && w.Variant % 2 == 0 || vb.start.fail;
+                    vq.upAfterFailSeconds = on && w.Variant % 2 == 0 ? 2 + w.Variant : vb.upAfterFailSeconds;
+                    vq.initError = on ? (VideoAdsInitError)(w.Variant % 3) : vb.initError;
+                }
+                break;
+            case FaultKind.SlowLoads:
+                foreach (var (l, o) in FullScreens(live).Zip(FullScreens(b))) l.loadLatency = on ? 2 + 5 * w.Variant : o.loadLatency;
+                live.banner.loadLatency = on ? 1 + 3 * w.Variant : b.banner.loadLatency;
+                break;
+            case FaultKind.AutoClose:
+                foreach (var (l, o) in FullScreens(live).Zip(FullScreens(b)))
+                {
+                    l.closeAfterSeconds = on ? 1 + 3 * w.Variant : o.closeAfterSeconds;
+                    l.countdownSeconds = on ? o.countdownSeconds * (w.Variant % 2 == 0 ? 0.5 : 1.5) : o.countdownSeconds;
+                }
+                break;
+            case FaultKind.OddReports:
+                foreach (var (l, o) in FullScreens(live).Zip(FullScreens(b)))
+                {
+                    l.secondCloseDelay = on ? (w.Variant % 2 == 0 ? 0 : 0.5 * w.Variant) : o.secondCloseDelay;
+                    l.secondClose = on && w.Variant >= 3 || o.secondClose;
+                    // openedAfterClosed is left to its own tests: AdMob's rewarded script then releases the ad
+                    // without answering its caller, which the soak would report on every such window
+                    l.duplicateLoaded = on && w.Variant != 2 || o.duplicateLoaded;
+                }
+                live.start.secondCompletion = on || b.start.secondCompletion;
+                live.start.reportOffMainThread = on && w.Variant % 2 == 0 || b.start.reportOffMainThread;
+                live.banner.reportRefreshes = on || b.banner.reportRefreshes;
+                break;
+            case FaultKind.StaleAds:
+                foreach (var (l, o) in FullScreens(live).Zip(FullScreens(b)))
+                {
+                    l.expiresAfterSeconds = on ? 5 + 20 * w.Variant : o.expiresAfterSeconds;
+                    l.failLoadWhilePending = on || o.failLoadWhilePending;
+                }
+                if (live is KidozSimSettings ks) ks.readyBySelfSeconds = on ? 1 + w.Variant : ((KidozSimSettings)b).readyBySelfSeconds;
+                break;
+            case FaultKind.BannerLoadFails:
+                live.banner.failFirstLoads = on ? w.Variant : b.banner.failFirstLoads;
+                live.banner.fillRate = on ? 0.5 : b.banner.fillRate;
+                if (live is KidozSimSettings kb2) kb2.noOffers.banner = on ? 0.5 : ((KidozSimSettings)b).noOffers.banner;
+                break;
         }
     }
 
@@ -223,6 +292,13 @@ public sealed class FaultSchedule
             case FaultKind.ConsentChange:
                 c.storedAnswer = on ? (ConsentStoredAnswer)(w.Variant % 4) : cb.storedAnswer;
                 c.region = on && w.Variant % 2 == 0 ? ConsentRegion.Other : cb.region;
+                c.formAvailableOutsideRegion = on && w.Variant == 2 || cb.formAvailableOutsideRegion;
+                break;
+            case FaultKind.ConsentSlow:
+                c.updateLatency = on ? 1 + 3 * w.Variant : cb.updateLatency;
+                c.formLoadLatency = on ? 0.5 + 2 * w.Variant : cb.formLoadLatency;
+                // and with the device offline every consent request fails
+                c.failWhileOffline = on && w.Variant % 2 == 0 || cb.failWhileOffline;
                 break;
             case FaultKind.ConsentFailures:
                 c.updateFailures = on ? w.Variant : cb.updateFailures;
@@ -231,6 +307,37 @@ public sealed class FaultSchedule
             case FaultKind.NetworkGone: Offline = on; break;
             case FaultKind.PriorityReordered: PriorityOrder = on ? w.Variant : 0; break;
             case FaultKind.PriorityUnreachable: PriorityUnreachable = on; break;
+        }
+    }
+
+    /// <summary>The load latencies a network's formats have now.</summary>
+    public static IEnumerable<double> NetworkSettings(SimSettings s, string network) => FullScreens(Net(s, network)).Select(f => f.loadLatency);
+
+    /// <summary>
+    /// <paramref name="now"/> while a fault of the network (or of the device) is on, else when the last
+    /// one ended (one that bites at a start: for as long as the process it started in runs).
+    /// </summary>
+    public double LastTroubleOf(string network, double now, double processStart = double.NegativeInfinity)
+    {
+        double last = double.NegativeInfinity;
+        foreach (var w in _windows)
+        {
+            if (w.Start > now) break;
+            if (w.Network != null && w.Network != network) continue;
+            if (w.End > now) return now;
+            if (BitesAtStart(w.Kind) && w.Start <= processStart && w.End > processStart) return now;
+            last = Math.Max(last, w.End);
+        }
+        return last;
+    }
+
+    /// <summary>The windows of this kind that touch [from, to].</summary>
+    public IEnumerable<FaultWindow> Touching(double from, double to)
+    {
+        foreach (var w in _windows)
+        {
+            if (w.Start > to) break;
+            if (w.End >= from) yield return w;
         }
     }
 

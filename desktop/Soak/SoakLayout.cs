@@ -28,6 +28,16 @@ public sealed class SoakLayout
             return false;
         }
     }
+
+    /// <summary>The format of the fallback window on screen, if one is.</summary>
+    public Tovi_common.AdsService.AdsType? FallbackWindowType
+    {
+        get
+        {
+            foreach (var w in _fallbackWindows) if (w.IsAlive && w.sceneObject.activeInHierarchy) return w.AdsType;
+            return null;
+        }
+    }
     int _frame;
     readonly Vector3Box _corners = new();
 
@@ -55,12 +65,12 @@ public sealed class SoakLayout
         Rescan();
     }
 
-    void Rescan()
+    public void Rescan()
     {
         if (_host == null) return;
         _banners = _host.Scene.FindComponents<SimBannerView>();
         _fullScreens = _host.Scene.FindComponents<SimFullScreenAdView>();
-        _fallbackWindows = _host.Scene.FindComponents<CrossPromoAdsWindowFullScreen>();
+        _fallbackWindows = _host.Scene.FindComponents<CrossPromoAdsWindowFullScreen>(includeInactive: true);
     }
 
     public void Check(SoakChecker checker)

@@ -33,7 +33,14 @@ public static class SoakMode
         }
         catch (SimSettingsException ex) { stderr.WriteLine("DressUp: --sim " + ex.Message); return DesktopApp.ExitBadOptions; }
 
-        using var run = new SoakRun(options, seconds, seed, live, schedule);
+        SoakTruth truth;
+        try { truth = SoakTruth.ReadShipped(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            stderr.WriteLine("DressUp: --soak: the shipped ad settings could not be read: " + ex.Message);
+            return DesktopApp.ExitFailed;
+        }
+        using var run = new SoakRun(options, seconds, seed, live, schedule, truth);
         setUp?.Invoke(run);
         bool ok;
         try { ok = run.Play(); }
@@ -94,6 +101,8 @@ public static class SoakMode
         public int rewardsGrantedByFallback { get; init; }
         public int rewardsOnTheWaitsLastFrame { get; init; }
         public int rewardedCallsUnansweredBecauseTheAdNeverClosed { get; init; }
+        public int itemsUnlocked { get; init; }
+        public int requestsServed { get; init; }
         public long invariantChecksPassed { get; init; }
         public long bannerFramesChecked { get; init; }
         public bool passed { get; init; }
@@ -126,6 +135,8 @@ public static class SoakMode
                 rewardsGrantedByFallback = c.RewardsGrantedByFallback,
                 rewardsOnTheWaitsLastFrame = c.EdgeCases,
                 rewardedCallsUnansweredBecauseTheAdNeverClosed = c.UnansweredNeverClosed,
+                itemsUnlocked = c.Unlocks,
+                requestsServed = c.RequestsServed,
                 invariantChecksPassed = c.ChecksPassed,
                 bannerFramesChecked = run.Layout.BannerFramesChecked,
                 passed = c.Failures.Count == 0,
@@ -150,6 +161,7 @@ public static class SoakMode
             sb.AppendLine("faults injected per kind: " + string.Join(", ", faultsInjectedPerKind.Where(p => p.Value > 0).Select(p => p.Key + " " + p.Value)));
             sb.AppendLine(string.Format(inv, "rewards earned {0} (network reports), granted {1} ({2} by the fallback window; {3} on the late-reward wait's last frame); rewarded calls left unanswered by an ad that never closed: {4}",
                 rewardsEarned, rewardsGranted, rewardsGrantedByFallback, rewardsOnTheWaitsLastFrame, rewardedCallsUnansweredBecauseTheAdNeverClosed));
+            sb.AppendLine(string.Format(inv, "items unlocked {0}, each under the offered item's key; show requests served {1}", itemsUnlocked, requestsServed));
             sb.AppendLine(string.Format(inv, "invariant checks passed: {0} frames{1} (a banner on screen in {2} of them)", invariantChecksPassed, passed ? "" : "; FAILED: " + failures.Count, bannerFramesChecked));
             sb.AppendLine(string.Format(inv, "heap after full collections: slope {0:0} bytes per simulated hour (least squares; median of pairs {1:0}) over {2} samples (last {3} bytes)",
                 heapSlopeBytesPerHour, heapMedianSlopeBytesPerHour, heapSamplesBytes.Count, heapSamplesBytes.LastOrDefault()));

@@ -26,7 +26,9 @@ public sealed class SoakPlayer
     double _nextAction;
     double _focusBackAt = -1;
     double _closeAdAt = -1;
+    double _adSeenAt;
     SimFullScreenAdView? _adSeen;
+    SceneObject? _lastLock;
 
     public SoakPlayer(long seed, SoakRun run)
     {
@@ -62,15 +64,19 @@ public sealed class SoakPlayer
         // so the player presses their buttons directly instead of through the game's input.
         if (Active(host, ConsentDialogView.AcceptButtonName) is { } accept)
         {
-            Press(_rng.Chance(0.7) ? accept : host.Scene.Find(ConsentDialogView.DeclineButtonName), "answer the consent form");
             _nextAction = now + 0.3 + _rng.NextDouble();
+            if (Restless(host, now, "the consent form")) return;
+            Press(_rng.Chance(0.7) ? accept : host.Scene.Find(ConsentDialogView.DeclineButtonName), "answer the consent form");
             return;
         }
         // an ad on screen: its close button after a while
         var view = _run.VisibleAdView;
         if (view != null)
         {
-            if (!ReferenceEquals(view, _adSeen)) { _adSeen = view; _closeAdAt = now + 1 + _rng.NextDouble() * 11; }
+            if (!ReferenceEquals(view, _adSeen)) { _adSeen = view; _adSeenAt = now; _closeAdAt = now + 1 + _rng.NextDouble() * 11; }
+            // on a phone the ad is a window of its own: a press on it never reaches the game's emergency
+            // way out, which watches for presses from ten seconds on; so the restless player stops by then
+            if (now < (_run.Checker.VisibleShownAt ?? _adSeenAt) + 8 && now < _closeAdAt && Restless(host, now, "an ad")) { _nextAction = now + 0.25; return; }
             if (now >= _closeAdAt)
             {
                 Press(Child(view.sceneObject, SimFullScreenAdView.CloseButtonName), "close the ad");
@@ -94,7 +100,7 @@ public sealed class SoakPlayer
         {
             if (_rng.Chance(0.75))
             {
-                if (Locking.Instance?.curent_Object != null) _run.Checker.OfferAccepted();
+                if (yes.GetComponent<Button>() is { interactable: true } && _lastLock != null) _run.PendingOffer = SoakOffers.Of(host, _lastLock, now);
                 Tap(host, yes, "accept the unlock offer");
             }
             else Tap(host, host.Scene.Find("BtnRewardNo"), "refuse the unlock offer");
@@ -121,15 +127,20 @@ public sealed class SoakPlayer
             }
             else _run.NoteAction("focus lost");
         }
+        else if (r < 0.05) Key(host, Engine.Input.Key.Escape, "press Back");
         else if (r < 0.09)
         {
-            var ads = _run.Ads;
+            // only the formats the game itself asks for
+            var ads = _run.PlayerAds;
             if (ads == null) return;
-            var type = _rng.Next(3) switch { 0 => AdsType.Interstitial, 1 => AdsType.Reward, _ => AdsType.RewardedInterstitial };
+            var type = _rng.Chance(0.5) ? AdsType.Interstitial : AdsType.Reward;
             _run.NoteAction("ask for " + type);
-            _run.Checker.Call(ads, type);
+            if (type == AdsType.Interstitial) ads.ShowInterstitial(null); else ads.ShowReward(null);
         }
-        else if (r < 0.14) Tap(host, PickLock(host), "tap a lock");
+        else if (r < 0.14)
+        {
+            Tap(host, PickLock(host), "tap a lock");
+        }
         else if (r < 0.24) Tap(host, PickChild(host, "PanelItemGroups", "BtnItemGroup"), "pick a group");
         else if (r < 0.34)
         {
@@ -139,6 +150,37 @@ public sealed class SoakPlayer
             Tap(host, Active(host, name), "tap " + name);
         }
         else Tap(host, PickChild(host, "PanelItems", "BtnItem"), "pick an item");
+    }
+
+    /// <summary>
+    /// Over a stand-in's window (an ad, the consent form) the player now and then taps beside its
+    /// buttons, presses Back or leaves the window for a while. Returns whether it did.
+    /// </summary>
+    bool Restless(EngineHost host, double now, string over)
+    {
+        double r = _rng.NextDouble();
+        if (r < 0.04)
+        {
+            host.FocusOverride = false;
+            _focusBackAt = now + 0.3 + _rng.NextDouble() * 6;
+            _run.NoteAction("focus lost over " + over);
+            return true;
+        }
+        if (r < 0.08) { Key(host, Engine.Input.Key.Escape, "press Back over " + over); return true; }
+        if (r < 0.14)
+        {
+            var p = new Vector2((float)(_rng.NextDouble() * host.Device.screenWidth), (float)(_rng.NextDouble() * host.Device.screenHeight));
+            TapPoint(host, p, "tap the screen over " + over);
+            return true;
+        }
+        return false;
+    }
+
+    void Key(EngineHost host, Engine.Input.Key key, string what)
+    {
+        host.Input.Enqueue(s => s.PressKey(key));
+        host.Input.Enqueue(s => s.ReleaseKey(key));
+        _run.NoteAction(what);
     }
 
     static SceneObject? Active(EngineHost host, string name)
@@ -182,6 +224,9 @@ public sealed class SoakPlayer
     void Tap(EngineHost host, SceneObject? target, string what)
     {
         if (target == null || !UiLocator.TryGetScreenCenter(target, out var p)) return;
+        // a locked item's marker covers its button: a tap on either offers that item
+        if (target.GetComponent<LockItemScript>() != null) _lastLock = target;
+        else if (target.transform.childCount > 1 && target.transform.GetChild(1).sceneObject is { activeInHierarchy: true } marker && marker.GetComponent<LockItemScript>() != null) _lastLock = marker;
         TapPoint(host, p, what + " (" + target.name + ")");
     }
 
@@ -197,7 +242,7 @@ public sealed class SoakPlayer
             rt.GetWorldCorners(_corners);
             if (p.X >= _corners[0].X && p.X <= _corners[2].X && p.Y >= _corners[0].Y && p.Y <= _corners[2].Y) return;
         }
-        _run.LastGameTapAt = _run.Now;
+        _run.NotePress(_run.Now + _run.FrameSeconds);
         host.Input.Enqueue(s => { s.SetMousePosition(p); s.PressMouse(0); });
         host.Input.Enqueue(s => { s.SetMousePosition(p); s.ReleaseMouse(0); });
         _run.NoteAction(what);

@@ -8,6 +8,7 @@ using Engine.Platform;
 using Engine.Services;
 using Sdks.Sim;
 using ToviSubmodules.ToviCommon.AdsService;
+using Tovi_common.AdsService;
 
 namespace DressUp.Desktop.Soak;
 
@@ -36,7 +37,7 @@ public sealed class SoakRun : IDisposable
     double _nextRestart;
     double _nextHeapSample;
 
-    public SoakRun(LaunchOptions options, double seconds, long seed, SimSettings live, FaultSchedule schedule)
+    public SoakRun(LaunchOptions options, double seconds, long seed, SimSettings live, FaultSchedule schedule, SoakTruth truth)
     {
         _options = options;
         _seconds = seconds;
@@ -44,7 +45,11 @@ public sealed class SoakRun : IDisposable
         Live = live;
         _schedule = schedule;
         _player = new SoakPlayer(seed, this);
-        Checker = new SoakChecker(this);
+        Checker = new SoakChecker(this, truth);
+        // what the device has saved from earlier runs, and whether this is the installation's first start
+        var saved = Path.Combine(options.DataDir, "RemotePriority.json");
+        if (File.Exists(saved)) Checker.SavedOrder = SoakTruth.ReadOrder(File.ReadAllText(saved));
+        // the installation's first start is long past (ReturningInstallation): no first-start grace falls in the soak
         Layout = new SoakLayout();
     }
 
@@ -55,8 +60,25 @@ public sealed class SoakRun : IDisposable
     public List<TimelineMark> Timeline { get; } = new();
     public double FrameSeconds => 1.0 / 60;
     public bool Draws => _options.SoakDraw;
-    /// <summary>When the player last pressed on the game itself (not on a stand-in's window).</summary>
-    public double LastGameTapAt { get; set; } = double.NegativeInfinity;
+    /// <summary>When this installation first started, if within the soak (never: it plays a returning installation).</summary>
+    public double? FirstStartAt { get; private set; }
+    /// <summary>The unlock offer the player accepted last, until the game's rewarded request takes it.</summary>
+    public SoakOffer? PendingOffer { get; set; }
+    /// <summary>Adapter swap for a planted fault (tests): the adapters the ads service starts with.</summary>
+    public Func<IReadOnlyList<IAdsImplementation>, IEnumerable<IAdsImplementation>>? SwapAdapters { get; set; }
+    /// <summary>Runs after each start of the game scene (a test planting a fault in the product).</summary>
+    public Action<SoakRun>? AfterStart { get; set; }
+    /// <summary>The player's presses (mouse downs the game's input sees), in time order, this process only.</summary>
+    readonly List<double> _presses = new();
+    public void NotePress(double at) => _presses.Add(at);
+
+    /// <summary>The first press at or after <paramref name="t"/>.</summary>
+    public double? FirstPressSince(double t)
+    {
+        for (int i = _presses.Count - 1; i >= 0 && _presses[i] >= t; i--)
+            if (i == 0 || _presses[i - 1] < t) return _presses[i];
+        return null;
+    }
     public long Frames { get; private set; }
     public int Restarts { get; private set; }
     public int PlayerActions => _player.Actions;
@@ -74,10 +96,10 @@ public sealed class SoakRun : IDisposable
     public double Now => _offset + (_host?.Clock.realtimeSinceStartup ?? 0);
     public EngineHost? Host => _host;
     public AdsService? Ads { get; private set; }
+    /// <summary>The ads service as the player reaches it (through the watcher).</summary>
+    public IAdsService? PlayerAds { get; private set; }
     public SimFullScreenAdView? VisibleAdView => Layout.VisibleAdView;
 
-    /// <summary>The last decisions of the ads service and the format scripts' lines, for a failure report.</summary>
-    readonly Queue<string> _decisions = new();
 
     public void NoteAction(string what)
     {
@@ -85,11 +107,6 @@ public sealed class SoakRun : IDisposable
         _actions.Enqueue(F(Now) + " " + what);
     }
 
-    public void NoteDecision(in AdsDecision d)
-    {
-        if (_decisions.Count == HistoryLength) _decisions.Dequeue();
-        _decisions.Enqueue(F(_offset + d.time) + " " + AdsDecisionRecord.Describe(d));
-    }
 
     /// <summary>Plays the whole soak, or up to the first frame with a failed invariant. Returns whether every check passed.</summary>
     public bool Play(Func<bool>? stop = null)
@@ -116,7 +133,7 @@ public sealed class SoakRun : IDisposable
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 Frames++;
                 CountAllocation(bytes);
-                Checker.Check(_host, Ads);
+                Checker.Check(_host);
             }
             if (Checker.Failures.Count > 0 || stop?.Invoke() == true) break;
             if (Now >= _nextHeapSample)
@@ -203,11 +220,22 @@ public sealed class SoakRun : IDisposable
         _host = NewHost();
         using var entered = EngineHost.Enter(_host);
         ApplyDevice();
+        _presses.Clear();
+        PendingOffer = null;
         Checker.Attach(_host);
         ComponentAssemblies.EnsureLoaded();
-        SceneStarter.LoadAndStart(_host, DesktopApp.GameScene);
+        var roots = SceneLoader.LoadSceneResource(DesktopApp.GameScene, _host.Resources);
+        _host.NewScene(DesktopApp.GameScene);
+        if (SwapAdapters != null)
+            foreach (var r in roots)
+                foreach (var installer in r.GetComponentsInChildren<TestAds.Core.BootStrapInstaller>(includeInactive: true)) installer.SwapAdapters = SwapAdapters;
+        SceneStarter.Start(_host, roots);
         Ads = _host.Scene.FindComponent<AdsService>();
+        // the game's own requests and the player's go through the soak's watcher
+        WatchedAdsService.WatchGame(_host.Scene, Checker);
+        PlayerAds = Ads == null ? null : new WatchedAdsService(Ads, Checker, "player");
         Layout.Attach(_host);
+        AfterStart?.Invoke(this);
         NoteAction("started");
     }
 
@@ -217,7 +245,6 @@ public sealed class SoakRun : IDisposable
         Timeline.Add(new TimelineMark(Now, "restart", null, null, null));
         Checker.Detach();
         var t = Now;
-        LastGameTapAt = double.NegativeInfinity;
         _host!.Dispose();
         _host = null;
         _offset = t;
@@ -251,7 +278,7 @@ public sealed class SoakRun : IDisposable
             Device = device,
             FixedStep = FrameSeconds,
             NoDrawing = !_options.SoakDraw,
-            HttpHandler = new PriorityServer(_schedule),
+            HttpHandler = new PriorityServer(_schedule, Checker),
             UrlOpener = new Sdks.Desktop.SafeUrlOpener(new LoggedUrlLauncher()),
         });
         // every line of a day-long run would be kept otherwise
@@ -268,8 +295,13 @@ public sealed class SoakRun : IDisposable
     {
         using var entered = EngineHost.Enter(_host);
         var sb = new StringBuilder();
+        // the report only: the checks never read the service's record
         sb.AppendLine("last ads service decisions:");
-        foreach (var d in _decisions) sb.AppendLine("  " + d);
+        if (Ads != null)
+        {
+            var rec = Ads.Decisions;
+            for (int i = Math.Max(0, rec.Count - HistoryLength); i < rec.Count; i++) sb.AppendLine("  " + F(_offset + rec[i].time) + " " + AdsDecisionRecord.Describe(rec[i]));
+        }
         sb.AppendLine("last SDK events (format scripts):");
         var events = new List<(double t, string text)>();
         // a run that failed before its game started has none
@@ -304,12 +336,18 @@ public sealed class SoakRun : IDisposable
         };
 
         readonly FaultSchedule _schedule;
-        public PriorityServer(FaultSchedule schedule) { _schedule = schedule; }
+        readonly SoakChecker _checker;
+        public PriorityServer(FaultSchedule schedule, SoakChecker checker) { _schedule = schedule; _checker = checker; }
 
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
         {
-            if (_schedule.PriorityUnreachable) return Task.FromResult(new HttpResponseMessage(HttpStatusCode.ServiceUnavailable));
+            if (_schedule.PriorityUnreachable)
+            {
+                _checker.PriorityAnswered(null);
+                return Task.FromResult(new HttpResponseMessage(HttpStatusCode.ServiceUnavailable));
+            }
             var order = s_orders[_schedule.PriorityOrder % s_orders.Length];
+            _checker.PriorityAnswered(order);
             var json = "{ \"ads_priority\": [" + string.Join(", ", order.Select(o => "\"" + o + "\"")) + "] }";
             return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json) });
         }

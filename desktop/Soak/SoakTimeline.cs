@@ -19,7 +19,7 @@ public static class SoakTimeline
             if (m.Network != null && m.Format != null && !lanes.Contains(m.Network + " " + m.Format)) lanes.Add(m.Network + " " + m.Format);
         lanes.Sort(StringComparer.Ordinal);
         var faultLanes = FaultSchedule.Networks.Select(n => "faults " + n).Append("faults device").ToList();
-        var all = lanes.Concat(faultLanes).Append("game audio paused").Append("restarts").ToList();
+        var all = lanes.Concat(faultLanes).Append("full-screen state (oracle)").Append("game audio paused").Append("restarts").ToList();
         int height = Top + all.Count * LaneHeight + 80;
         double span = Math.Max(1, Math.Max(seconds, run.Now));
         float X(double t) => Left + (float)(t / span * (Width - Left - Right));
@@ -72,9 +72,14 @@ public static class SoakTimeline
         {
             if (w.Start > run.Now) continue;
             float y = LaneY(w.Network == null ? "faults device" : "faults " + w.Network);
-            int row = (int)w.Kind % 5;
-            c.DrawRect(X(w.Start), y + 3 + row * 5.5f, Math.Max(1, X(Math.Min(w.End, run.Now)) - X(w.Start)), 4.5f, faultPaint);
+            // one thin row per kind, so overlapping windows of different kinds stay apart
+            int kinds = Enum.GetValues<FaultKind>().Length;
+            float rowHeight = (LaneHeight - 4f) / kinds;
+            c.DrawRect(X(w.Start), y + 2 + (int)w.Kind * rowHeight, Math.Max(1, X(Math.Min(w.End, run.Now)) - X(w.Start)), Math.Max(1, rowHeight - 0.3f), faultPaint);
         }
+        using var fullState = new SKPaint { Color = new SKColor(0x95, 0xA5, 0xA6) };
+        float fy = LaneY("full-screen state (oracle)");
+        foreach (var (from, to) in c2.FullScreenSpans) c.DrawRect(X(from), fy + 8, Math.Max(1, X(to) - X(from)), LaneHeight - 16, fullState);
         using var audio = new SKPaint { Color = new SKColor(0x34, 0x49, 0x5E) };
         float ay = LaneY("game audio paused");
         foreach (var (from, to) in c2.AudioPaused) c.DrawRect(X(from), ay + 8, Math.Max(1, X(to) - X(from)), LaneHeight - 16, audio);
@@ -90,7 +95,7 @@ public static class SoakTimeline
 
         float ly = height - 25, lx = Left;
         foreach (var (label, col) in new[] { ("show", colors["show"]), ("show failed", colors["show failed"]), ("reward earned (network)", colors["earned"]),
-            ("reward granted", colors["granted"]), ("fault on", faultPaint.Color), ("audio paused", audio.Color), ("restart", restart.Color), ("invariant failed", SKColors.Red) })
+            ("reward granted", colors["granted"]), ("fault on", faultPaint.Color), ("full-screen due", fullState.Color), ("audio paused", audio.Color), ("restart", restart.Color), ("invariant failed", SKColors.Red) })
         {
             c.DrawRect(lx, ly - 12, 14, 14, new SKPaint { Color = col });
             c.DrawText(label, lx + 20, ly, SKTextAlign.Left, font, text);

@@ -50,7 +50,15 @@ public class Locking : Component
         curent_Object = g_o;
     }
 
-    public void BtnReward() => LoadingReward.instance?.LoadingON();
+    // The key of the item the player said yes to: the reward comes after the ad, by which time the
+    // player may have picked another group or character, and the unlock belongs to the item offered.
+    string? _offeredKey;
+
+    public void BtnReward()
+    {
+        _offeredKey = curent_Object != null ? KeyOf(curent_Object) : null;
+        LoadingReward.instance?.LoadingON();
+    }
 
     public void BtnNoReward() => dialogReward?.SetActive(false);
 
@@ -60,7 +68,8 @@ public class Locking : Component
         DisableLock();
         cor = StartRoutine(FFF());
         number_doll = Prefs.GetInt("number_doll", 0);
-        Prefs.SetInt(KeyOf(curent_Object), 1);
+        Prefs.SetInt(_offeredKey ?? KeyOf(curent_Object), 1);
+        _offeredKey = null;
         dialogReward?.SetActive(false);
         var btn = curent_Object.GetComponent<Button>();
         if (btn != null) btn.interactable = false;

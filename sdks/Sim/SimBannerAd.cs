@@ -7,6 +7,15 @@ public enum SimAdReport { Shown, ShowFailed, Opened, Earned, Closed, Gone }
 public interface ISimAdObserver
 {
     void Report(SimFullScreenAd ad, SimAdReport report);
+
+    /// <summary>A full-screen load was asked for (<paramref name="answered"/> false), or its answer is about to be sent (<paramref name="ad"/> null: no ad).</summary>
+    void Load(string network, string format, bool answered, SimFullScreenAd? ad) { }
+
+    /// <summary>The owner asked for this ad to be shown (its outcome is reported after).</summary>
+    void ShowAsked(SimFullScreenAd ad) { }
+
+    /// <summary>A loaded ad was let go by its owner before it was shown.</summary>
+    void Destroyed(SimFullScreenAd ad) { }
 }
 
 /// <summary>

@@ -44,6 +44,7 @@ public sealed class SimFullScreenAd
     public void Show(Action? onEarned)
     {
         var s = _settings;
+        _hub.Observer?.ShowAsked(this);
         if (!CanShow)
         {
             var why = _destroyed ? "The ad was destroyed." : _shown ? "The ad was already shown." : "The ad has expired.";
@@ -87,6 +88,7 @@ public sealed class SimFullScreenAd
 
     public void Destroy()
     {
+        if (!_destroyed && !_shown) _hub.Observer?.Destroyed(this);
         _destroyed = true;
         Opened = null; FailedToOpen = null; Closed = null;
     }
@@ -107,7 +109,9 @@ public sealed class SimFullScreenAd
         }
         bool fill = random.Chance(settings.fillRate);
         var ad = fill ? new SimFullScreenAd(hub, look, format, rewarded, settings, random) : null;
-        hub.Post(settings.loadLatency, () => hub.EndPending(key), () => answer(ad, fill ? null : settings.loadError));
+        hub.Observer?.Load(look.Network, format, false, null);
+        hub.Post(settings.loadLatency, () => { hub.EndPending(key); hub.Observer?.Load(look.Network, format, true, ad); },
+            () => answer(ad, fill ? null : settings.loadError));
         if (fill && settings.duplicateLoaded) hub.Post(settings.loadLatency, () => answer(ad, null));
     }
 }

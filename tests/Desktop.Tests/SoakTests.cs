@@ -1,7 +1,8 @@
 using System.Text.Json;
 using DressUp.Desktop;
 using DressUp.Desktop.Soak;
-using Engine.Audio;
+using System.Numerics;
+using Tovi_common.AdsService;
 using Sdks.Sim;
 
 namespace Desktop.Tests;
@@ -78,32 +79,39 @@ public sealed class SoakTests : IDisposable
 
     public static TheoryData<string, int, string> PlantedFaults => new()
     {
-        // a broken stack answers a rewarded show's close twice
-        { "reward callback twice", 2, "was called 2 times" },
-        // an item opens with no rewarded show to answer
-        { "unlock without a reward", 3, "was unlocked with no rewarded show to answer" },
-        // game audio stays off after the ads are gone
-        { "audio left paused", 5, "game audio is still paused" },
+        // an adapter that turns the network's reward report round
+        { "reward inverted", 3, "but the network" },
+        // an adapter that answers on the SDK's own thread instead of the main thread
+        { "answer off the main thread", 2, "not the main thread" },
+        // the ads service with its cooldown gone from the store settings
+        { "no cooldown", 4, "the configured cooldown is 45 s" },
+        // AdMob's adapter forgets that it holds loaded ads: lower networks serve instead
+        { "readiness lost", 8, "before it in the priority list" },
+        // an adapter that reports the close seconds after its ad is gone: audio stays off
+        { "late close", 5, "the full-screen state outlived its ad" },
+        // the game writes every unlock under the next group's key
+        { "unlock under another key", 3, "was written under" },
     };
 
     [Theory]
     [MemberData(nameof(PlantedFaults))]
-    public void A_planted_fault_fails_the_soak_with_a_clear_report(string fault, int invariant, string problem)
+    public void A_fault_planted_in_the_product_fails_the_soak_with_a_clear_report(string fault, int invariant, string problem)
     {
         Action<SoakRun> plant = fault switch
         {
-            "reward callback twice" => run => run.Checker.PlantRewardCallbackTwice = true,
-            "unlock without a reward" => run => run.BeforeFrame = r =>
-            {
-                if (r.Now > 30 && r.Host!.Prefs.GetInt("Lock0Group0number_doll0", 0) == 0) r.Host.Prefs.SetInt("Lock0Group0number_doll0", 1);
-            },
+            "reward inverted" => run => run.SwapAdapters = Admob(a => new FaultyAdapter(a) { Invert = true }),
+            "answer off the main thread" => run => run.SwapAdapters = Admob(a => new FaultyAdapter(a) { AnswerOnWorker = true }),
+            "no cooldown" => run => run.AfterStart = r => r.Ads!.MobileStoreConfig.InterstitialColdownSeconds = 0,
+            "readiness lost" => run => run.SwapAdapters = Admob(a => new FaultyAdapter(a) { NeverReady = true }),
+            "late close" => run => run.SwapAdapters = Admob(a => new FaultyAdapter(a) { LateSeconds = 4 }),
+            // the game's own key seam, set again each frame as the scene sets it at its start
             _ => run => run.BeforeFrame = r =>
             {
-                if (r.Now > 30 && r.VisibleAdView == null && r.Ads?.IsAnyFullscreenAdsShowing() == false) AudioListener.pause = true;
+                if (Locking.Instance is { } locking) locking.unlockKeyOf = m => Locking.UnlockKey(m.name, locking.index_group + 1, 0);
             },
         };
 
-        var (code, stdout, stderr) = Soak("600", "11", plant);
+        var (code, stdout, stderr) = Soak("3600", "11", plant);
 
         Assert.Equal(DesktopApp.ExitFailed, code);
         Assert.Matches(@"SOAK FAILED: invariant " + invariant + @" at simulated \d+\.\d{3} s \(seed 11\): ", stderr);
@@ -117,6 +125,52 @@ public sealed class SoakTests : IDisposable
         Assert.False(s.GetProperty("passed").GetBoolean());
         Assert.Contains(s.GetProperty("failures").EnumerateArray(), f => f.GetString()!.StartsWith("invariant " + invariant, StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(_dir, "report", "soak-timeline.png")));
+    }
+
+    static Func<IReadOnlyList<IAdsImplementation>, IEnumerable<IAdsImplementation>> Admob(Func<IAdsImplementation, IAdsImplementation> wrap) =>
+        all => all.Select(a => a.PriorityId == "admob" ? wrap(a) : a);
+
+    /// <summary>The AdMob adapter with one fault of a broken build.</summary>
+    sealed class FaultyAdapter : IAdsImplementation
+    {
+        readonly IAdsImplementation _inner;
+        public FaultyAdapter(IAdsImplementation inner) { _inner = inner; }
+        public bool Invert, AnswerOnWorker, NeverReady;
+        public double LateSeconds;
+
+        Action<bool>? Wrap(Action<bool>? cb) => cb == null ? null : r =>
+        {
+            if (AnswerOnWorker) { OnSdkThread(() => cb(r)); return; }
+            if (LateSeconds > 0) { Later(() => cb(r)); return; }
+            cb(Invert ? !r : r);
+        };
+
+        Action? Wrap(Action? cb) => cb == null ? null : () =>
+        {
+            if (AnswerOnWorker) { OnSdkThread(cb); return; }
+            if (LateSeconds > 0) { Later(cb); return; }
+            cb();
+        };
+
+        void Later(Action a) => Sdks.Sim.SimHub.Current.Post(LateSeconds, a, null);
+
+        // the report as the SDK sent it, not handed to the main thread
+        static void OnSdkThread(Action a) => Sdks.Sim.SimSdkThread.Run(a, Engine.EngineHost.Current.Log);
+
+        public string ImplId => _inner.ImplId;
+        public string Description => _inner.Description;
+        public string PriorityId => _inner.PriorityId;
+        public void Init(List<AdsType> adsTypes) => _inner.Init(adsTypes);
+        public void ShowReward(Action<bool>? closeCallback) => _inner.ShowReward(Wrap(closeCallback));
+        public void ShowRewardedInterstitial(Action<bool>? closeCallback) => _inner.ShowRewardedInterstitial(Wrap(closeCallback));
+        public void ShowInterstitial(Action? closeCallback) => _inner.ShowInterstitial(Wrap(closeCallback));
+        public void ShowAppOpen(Action? closeCallback) => _inner.ShowAppOpen(Wrap(closeCallback));
+        public void ShowBanner() => _inner.ShowBanner();
+        public void HideBanner() => _inner.HideBanner();
+        public Vector2 GetBannerSize() => _inner.GetBannerSize();
+        public bool AppOpen_IsPaused { set => _inner.AppOpen_IsPaused = value; }
+        public bool IsReadyForShow(AdsType adsType) => !(NeverReady && adsType is AdsType.Interstitial or AdsType.Reward) && _inner.IsReadyForShow(adsType);
+        public bool IsExecutionNow(AdsType adsType) => _inner.IsExecutionNow(adsType);
     }
 
     [Theory]

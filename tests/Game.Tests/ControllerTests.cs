@@ -201,6 +201,30 @@ public class ControllerTests
     }
 
     [Fact]
+    public void A_reward_that_comes_after_another_group_was_picked_unlocks_the_item_offered()
+    {
+        var ads = new AdsDouble { HoldRewards = true, ReadyAfter = 1 };
+        using var s = new PlayScene(new MemoryPreferenceStore(), ads);
+        s.Tap("BtnDoll_Girl_1");
+        int braid = s.IndexOfItem("Hair_Braid");
+        var marker = MarkerOf(s, braid);
+        var offeredKey = Locking.Instance!.KeyOf(marker);
+        s.Tap(marker.name);
+        s.Tap("BtnRewardYes");
+        for (int n = 0; n < 600 && ads.Rewards == 0; n++) s.Host.Step();
+        Assert.NotNull(ads.Held);
+
+        // the ad is closing while the player already picks tops; then the reward arrives
+        s.SelectGroup(1);
+        var keyThereNow = Locking.Instance.KeyOf(marker);
+        ads.Held!(true);
+
+        Assert.NotEqual(offeredKey, keyThereNow);
+        Assert.Equal(1, s.Prefs.GetInt(offeredKey));
+        Assert.Equal(0, s.Prefs.GetInt(keyThereNow));
+    }
+
+    [Fact]
     public void Reset_with_a_fixed_character_starts_it_again_with_its_defaults_saved_and_one_interstitial()
     {
         using var s = Playing();

@@ -15,7 +15,14 @@ public sealed class AdsDouble : IAdsService
     public int Interstitials, Rewards, BannerRequests, ReadyQueries;
 
     public event Action? OnBannerStateUpdated { add { } remove { } }
-    public void ShowReward(Action<bool>? closeCallback) { Rewards++; closeCallback?.Invoke(GrantReward); }
+    /// <summary>Keeps each rewarded answer in <see cref="Held"/> instead of giving it at once (an ad still on screen).</summary>
+    public bool HoldRewards;
+    public Action<bool>? Held;
+    public void ShowReward(Action<bool>? closeCallback)
+    {
+        Rewards++;
+        if (HoldRewards) Held = closeCallback; else closeCallback?.Invoke(GrantReward);
+    }
     public void ShowInterstitial(Action? closeCallback) { Interstitials++; closeCallback?.Invoke(); }
     public void ShowBanners() => BannerRequests++;
     public Vector2 GetBannerSize() => Vector2.Zero;

@@ -5,7 +5,7 @@ using Tovi_common.AdsService;
 namespace ToviSubmodules.ToviCommon.AdsService
 {
     // The record of show decisions the ad inspector reads; written as each request is decided.
-    public partial class AdsService : IAdsDecisionSource
+    internal partial class AdsService : IAdsDecisionSource
     {
         readonly AdsDecisionRecord _decisions = new();
 

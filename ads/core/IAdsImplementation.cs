@@ -37,7 +37,7 @@ public interface IAdsImplementation
 /// An adapter that wants to hear when the ads service stopped waiting for the close of one of its
 /// full-screen shows (the close never came), so the format can let go of that ad and load the next.
 /// </summary>
-public interface IAdsCloseWatch
+internal interface IAdsCloseWatch
 {
     void CloseNeverCame(AdsType adsType);
 }

@@ -4,7 +4,7 @@ using Engine.UI;
 using ToviSubmodules.ToviCommon.AdsService;
 
 /// <summary>Lifts a bottom banner above the unsafe bottom strip, or lowers a top one below the notch.</summary>
-public class CrossPromoAdsBannerCorrectToSaveArea : Component
+internal class CrossPromoAdsBannerCorrectToSaveArea : Component
 {
     public Align align = Align.Bottom;
     readonly CanvasInfo _canvasInfo = new();

@@ -10,7 +10,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
 {
     /// <summary>Link-button colour of one store.</summary>
     [Serializable]
-    public class CrossPromoBtnColor
+    internal class CrossPromoBtnColor
     {
         [SerializeField] StoreId _storeId;
         [SerializeField] Color _clr = Color.white;
@@ -26,7 +26,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
     /// Owns the prepared promotion windows: picks one per request, holds banners back while a
     /// full-screen window is up and reports how it ended to the caller.
     /// </summary>
-    public partial class CrossPromoAdsView : Component
+    internal partial class CrossPromoAdsView : Component
     {
         IAdsService? _adsService;
         [SerializeField] List<CrossPromoBtnColor> _colors = new();

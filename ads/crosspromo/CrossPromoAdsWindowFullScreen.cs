@@ -10,7 +10,7 @@ using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
 /// The interstitial / rewarded window: fades in, shows the app's name in the device language and
 /// runs a timer bar after which the close button pops in.
 /// </summary>
-public class CrossPromoAdsWindowFullScreen : CrossPromoAdsWindow
+internal class CrossPromoAdsWindowFullScreen : CrossPromoAdsWindow
 {
     public const float REWARD_TIME = 10.0f;
     public const float CHILDRENS_REWARD_TIME = 5.0f;

@@ -95,7 +95,7 @@ public sealed class SoakRun : IDisposable
     /// <summary>Simulated seconds since the soak began (over every restart).</summary>
     public double Now => _offset + (_host?.Clock.realtimeSinceStartup ?? 0);
     public EngineHost? Host => _host;
-    public AdsService? Ads { get; private set; }
+    internal AdsService? Ads { get; private set; }
     /// <summary>The ads service as the player reaches it (through the watcher).</summary>
     public IAdsService? PlayerAds { get; private set; }
     public SimFullScreenAdView? VisibleAdView => Layout.VisibleAdView;

@@ -15,7 +15,7 @@ namespace Tovi_common.Cheats
     /// per panel, and the panel opened last. Shown in development builds; otherwise after an unlock
     /// (kept across starts only on trusted devices).
     /// </summary>
-    public class CheatService : Component
+    internal class CheatService : Component
     {
         public const string CHEAT_SERVICE_PREFS_KEY = "Qw7pZx2Rn9vBt4Hk6";
         public const string CHEAT_PANELS_DIR = "CheatPanels";

@@ -13,7 +13,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
     /// network events, and the ads service's recent show decisions with their reasons. The texts are
     /// rebuilt only when something changed (and once a second while a countdown runs).
     /// </summary>
-    public class AdInspector : Component
+    internal class AdInspector : Component
     {
         public const string TEMPLATE = "devtools/AdInspector";
         public const string MONOSPACE_FAMILY = "DejaVu Sans Mono";

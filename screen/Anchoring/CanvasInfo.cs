@@ -8,7 +8,7 @@ using Engine.UI;
 /// weight and screen shape (a height-only ratio drifts from it when the weight lies between
 /// 0 and 1 and the screen is not of the reference shape).
 /// </summary>
-public class CanvasInfo
+internal class CanvasInfo
 {
     public const string NO_SCALER_ERROR = "You must have CanvasScaler in up of hierarchy!";
 

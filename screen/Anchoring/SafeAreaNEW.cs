@@ -8,7 +8,7 @@ using Engine.UI;
 /// instance watches the screen each frame and refits every instance when the safe area changes.
 /// </summary>
 [RequireComponent(typeof(Canvas))]
-public class SafeAreaNEW : Component
+internal class SafeAreaNEW : Component
 {
     public const string SAFE_AREA_CHILD = "SafeArea";
 

@@ -11,7 +11,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
     /// when enabled and whenever the ads service reports a banner change.
     /// </summary>
     [RequireComponent(typeof(RectTransform))]
-    public class UiSaveAreaAnchor : Component
+    internal class UiSaveAreaAnchor : Component
     {
         [SerializeField] Align _align = Align.Top;
         public bool needToSaveY = true;

@@ -3,7 +3,7 @@ using Engine;
 using Engine.UI;
 
 /// <summary>Replays an animation state of the object's animator every <see cref="delay"/> seconds of real time.</summary>
-public class BallAnim : Component
+internal class BallAnim : Component
 {
     public int delay = 5;
     /// <summary>The animation state to play. Hides the object's name on this class only; use sceneObject.name for that.</summary>

@@ -1,6 +1,6 @@
 using Engine;
 
-public static class ColorExtensions
+internal static class ColorExtensions
 {
     public static Color WithAlpha(this Color color, float alpha) => new(color.r, color.g, color.b, alpha);
 }

@@ -1,5 +1,5 @@
 /// <summary>Easing curves.</summary>
-public static class Easing
+internal static class Easing
 {
     public static class Back
     {

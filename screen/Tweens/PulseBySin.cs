@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 
 /// <summary>Scales its object back and forth between two scales on a sine wave.</summary>
-public class PulseBySin : Component
+internal class PulseBySin : Component
 {
     /// <summary>Scale at the low point.</summary>
     public Vector3 start = Vector3.One;

@@ -4,7 +4,7 @@ using Sdks.VideoAds;
 namespace TestKit;
 
 /// <summary>A scripted VideoAds SDK: records calls; the test sends each report, from another thread as the SDK would.</summary>
-public sealed class FakeVideoAds : IVideoAdsBackend
+internal sealed class FakeVideoAds : IVideoAdsBackend
 {
     volatile bool _initialized;
 
@@ -57,7 +57,7 @@ public sealed class FakeVideoAds : IVideoAdsBackend
 }
 
 /// <summary>A scripted Kidoz SDK: records calls; the test raises the events.</summary>
-public sealed class FakeKidoz : IKidozBackend
+internal sealed class FakeKidoz : IKidozBackend
 {
     public List<string> Calls { get; } = new();
     public string? LastToken { get; private set; }

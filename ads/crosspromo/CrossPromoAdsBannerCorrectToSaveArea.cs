@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using ToviSubmodules.ToviCommon.AdsService;
+using ToviSubmodules.ToviCommon.Anchoring;
 
 /// <summary>Lifts a bottom banner above the unsafe bottom strip, or lowers a top one below the notch.</summary>
 internal class CrossPromoAdsBannerCorrectToSaveArea : Component

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using ToviSubmodules.ToviCommon.Anchoring;
 
 /// <summary>Reports the banner's height in screen pixels from its height in canvas units.</summary>
 internal class CrossPromoAdsBannerSize : Component

@@ -5,6 +5,7 @@ using Engine.UI;
 using Tovi_common.AdsService;
 using Tovi_common.General.Extentions;
 using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
+using ToviSubmodules.ToviCommon.Tweens;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
 {

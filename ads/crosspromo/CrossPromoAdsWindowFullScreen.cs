@@ -5,6 +5,7 @@ using Engine.UI;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
 using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
+using ToviSubmodules.ToviCommon.Tweens;
 
 /// <summary>
 /// The interstitial / rewarded window: fades in, shows the app's name in the device language and

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using ToviSubmodules.ToviCommon.Tweens;
 
 namespace Tovi_common.AdsService
 {

@@ -5,14 +5,7 @@ using Engine.Rendering;
 using Engine.UI;
 using ToviSubmodules.ToviCommon.App;
 using ToviSubmodules.ToviCommon.App.Provider;
-
-/// <summary>Which picture of a promoted app goes into a holder; the name is part of the resource name.</summary>
-internal enum CrossPromoGraphicsType
-{
-    Splash = 1,
-    Banner = 2,
-    Icon = 3,
-}
+using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
 
 /// <summary>A picture holder of a window and the kind of picture it shows.</summary>
 [Serializable]
@@ -35,6 +28,14 @@ internal class GraphicsImageType
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
 {
+    /// <summary>Which picture of a promoted app goes into a holder; the name is part of the resource name.</summary>
+    internal enum CrossPromoGraphicsType
+    {
+        Splash = 1,
+        Banner = 2,
+        Icon = 3,
+    }
+
     /// <summary>Promoted-app records and pictures from the built-in resources under "AppConfig/BackFill/".</summary>
     internal static partial class PromotedApps
     {

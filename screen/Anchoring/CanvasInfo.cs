@@ -2,6 +2,8 @@ using Engine;
 using Engine.Services;
 using Engine.UI;
 
+namespace ToviSubmodules.ToviCommon.Anchoring;
+
 /// <summary>
 /// Converts between screen pixels and the canvas units of the canvas scaler above its owner.
 /// Both directions use the scale the scaler really applies, so they stay exact for any match

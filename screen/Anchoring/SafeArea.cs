@@ -3,6 +3,8 @@ using Engine;
 using Engine.Services;
 using Engine.UI;
 
+namespace ToviSubmodules.ToviCommon.Anchoring;
+
 /// <summary>
 /// The older safe-area panel: fits its own rectangle to the safe area and moves the side buttons
 /// in by the left inset.

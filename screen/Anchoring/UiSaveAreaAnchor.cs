@@ -3,6 +3,7 @@ using Engine;
 using Engine.DI;
 using Engine.UI;
 using Tovi_common.AdsService;
+using ToviSubmodules.ToviCommon.Anchoring;
 
 namespace ToviSubmodules.ToviCommon.AdsService
 {

@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine;
 
+namespace ToviSubmodules.ToviCommon.Tweens;
+
 /// <summary>
 /// Frame-driven tweens: the callback gets the elapsed seconds and the progress (0..1) once per
 /// frame, starting one frame after the routine starts and ending with progress 1.

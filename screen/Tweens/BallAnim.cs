@@ -2,6 +2,8 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 
+namespace ToviSubmodules.ToviCommon.Tweens;
+
 /// <summary>Replays an animation state of the object's animator every <see cref="delay"/> seconds of real time.</summary>
 internal class BallAnim : Component
 {

@@ -1,3 +1,5 @@
+namespace ToviSubmodules.ToviCommon.Tweens;
+
 /// <summary>Easing curves.</summary>
 internal static class Easing
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace ToviSubmodules.ToviCommon.Tweens;
+
 /// <summary>Scales its object back and forth between two scales on a sine wave.</summary>
 internal class PulseBySin : Component
 {

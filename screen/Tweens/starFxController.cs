@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Input;
 
+namespace ToviSubmodules.ToviCommon.Tweens;
+
 /// <summary>Lights up to three stars one after another, one every <see cref="delay"/> seconds of game time.</summary>
 internal class starFxController : Component
 {

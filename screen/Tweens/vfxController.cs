@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ToviSubmodules.ToviCommon.Tweens;
+
 /// <summary>Chooses and spawns the star effect and its background effect (bound to interface controls).</summary>
 internal class vfxController : Component
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using ToviSubmodules.ToviCommon.AdsService;
+using ToviSubmodules.ToviCommon.Anchoring;
 
 namespace Screen.Tests;
 

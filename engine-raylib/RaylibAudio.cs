@@ -10,7 +10,7 @@ namespace Engine.Raylib;
 /// a clip can overlap itself); looping clips stream as music. Without a usable device (no sound
 /// card) it behaves like the silent backend.
 /// </summary>
-public sealed class RaylibAudio : IAudioBackend
+internal sealed class RaylibAudio : IAudioBackend
 {
     sealed class Voice
     {

@@ -30,7 +30,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
 /// the place it happened, and a drag made while frames stall travels as far as the hand did and
 /// ends without a fling it never made.
 /// </summary>
-public sealed class InputEventQueue
+internal sealed class InputEventQueue
 {
     /// <summary>Events kept when frames stall; past it, moves are dropped (never presses, releases or fingers).</summary>
     public const int Capacity = 4096;
@@ -119,7 +119,7 @@ public sealed class InputEventQueue
 }
 
 /// <summary>Turns the window system's finger ids (any 64-bit value) into the engine's small ones, lowest free first.</summary>
-public sealed class FingerIds
+internal sealed class FingerIds
 {
     readonly ulong[] _ids = new ulong[10];
     readonly bool[] _used = new bool[10];

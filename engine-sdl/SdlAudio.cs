@@ -11,7 +11,7 @@ namespace Engine.Sdl;
 /// is topped up from the frame loop before it runs dry. Without a usable device (no sound card) it
 /// behaves like the silent backend.
 /// </summary>
-public sealed unsafe class SdlAudio : IAudioBackend
+internal sealed unsafe class SdlAudio : IAudioBackend
 {
     sealed class Clip
     {

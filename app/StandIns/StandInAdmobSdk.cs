@@ -81,7 +81,7 @@ namespace ToviSubmodules.ToviCommon.StandIns
         public IAdmobBannerView CreateBannerView(string? adUnitId, AdmobAdSize size, AdmobAdPosition position) =>
             new BannerView(new Sim.AdmobBannerView(adUnitId, new Sim.AdmobAdSize(size.Width, size.Height), Position(position)), size);
 
-        static Sim.AdmobAdPosition Position(AdmobAdPosition p) => p switch
+        internal static Sim.AdmobAdPosition Position(AdmobAdPosition p) => p switch
         {
             AdmobAdPosition.Top => Sim.AdmobAdPosition.Top,
             AdmobAdPosition.TopLeft => Sim.AdmobAdPosition.TopLeft,

@@ -5,7 +5,7 @@ using Tovi_common.AdsService;
 /// One ad network (or the publisher's own cross-promotion) as the ads service drives it.
 /// Every member is called on the main thread; close callbacks come back on it, once each.
 /// </summary>
-public interface IAdsImplementation
+internal interface IAdsImplementation
 {
     string ImplId { get; }
     string Description { get; }

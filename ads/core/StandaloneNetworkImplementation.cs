@@ -13,7 +13,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations
     /// What the standalone networks (no app-open, no rewarded interstitial) share: wait for a network,
     /// start the network's SDK, then start the format scripts the ads service asked for.
     /// </summary>
-    public abstract class StandaloneNetworkImplementation
+    internal abstract class StandaloneNetworkImplementation
     {
         protected List<BaseAdScript> _ads = new();
         protected readonly DiContainer _diContainer;

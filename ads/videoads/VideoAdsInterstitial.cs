@@ -1,13 +1,12 @@
-using Sdks.VideoAds;
 using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 {
-    public class VideoAdsInterstitial : VideoAdsFullScreenScript
+    internal class VideoAdsInterstitial : VideoAdsFullScreenScript
     {
         Action? _callOnClose;
 
-        public VideoAdsInterstitial(AdsType adsType) : base(adsType) { }
+        public VideoAdsInterstitial(AdsType adsType, IVideoAdsSdk sdk) : base(adsType, sdk) { }
 
         protected override string Name => "VideoAds - Interstitial";
         protected override string? PlacementId => _mobileStoreConfig.VideoAds_idInterstitial;

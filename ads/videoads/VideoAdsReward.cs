@@ -1,13 +1,12 @@
-using Sdks.VideoAds;
 using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 {
-    public class VideoAdsReward : VideoAdsFullScreenScript
+    internal class VideoAdsReward : VideoAdsFullScreenScript
     {
         Action<bool>? _callOnClose;
 
-        public VideoAdsReward(AdsType adsType) : base(adsType) { }
+        public VideoAdsReward(AdsType adsType, IVideoAdsSdk sdk) : base(adsType, sdk) { }
 
         protected override string Name => "VideoAds - Reward";
         protected override string? PlacementId => _mobileStoreConfig.VideoAds_idReward;

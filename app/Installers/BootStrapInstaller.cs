@@ -35,6 +35,9 @@ namespace TestAds.Core
         /// <summary>Set by a test host before the scene starts: the adapter set the ads service starts with, made from the one the build carries.</summary>
         internal Func<IReadOnlyList<IAdsImplementation>, IEnumerable<IAdsImplementation>>? SwapAdapters { get; set; }
 
+        /// <summary>Set before the scene starts by a game with bindings to the vendors' SDKs; the local stand-ins otherwise.</summary>
+        public NetworkSdks? NetworkSdks { get; set; }
+
         /// <summary>Registers the framework's services; called by the container when the scene starts.</summary>
         public override void InstallBindings(DiContainer container)
         {
@@ -42,7 +45,7 @@ namespace TestAds.Core
             // Under its own type only: the container runs the initialization step of every made
             // instance, and leaving IInitializable unclaimed lets other services implement it too.
             container.Bind<BootStrapInstaller>().FromInstance(this).AsSingle();
-            MonetizationInstaller.Install(container, _adsService, _cheatService, adsInPlace: AdsServiceInPlace);
+            MonetizationInstaller.Install(container, _adsService, _cheatService, adsInPlace: AdsServiceInPlace, networkSdks: NetworkSdks);
         }
 
         /// <summary>Starts the ads service once every service is made, before the first frame of any scene component.</summary>

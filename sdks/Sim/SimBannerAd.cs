@@ -23,7 +23,7 @@ public interface ISimAdObserver
 /// content on its own timer, and reports loaded / load failed / opened / closed / paid on the
 /// stand-ins' thread.
 /// </summary>
-public sealed class SimBannerAd
+internal sealed class SimBannerAd
 {
     readonly SimHub _hub;
     readonly SimAdLook _look;

@@ -8,7 +8,7 @@ namespace Sdks.Sim;
 
 /// <summary>Marks a top-level section of the simulation settings (one per SDK stand-in); found by reflection in this assembly.</summary>
 [AttributeUsage(AttributeTargets.Class)]
-public sealed class SimSectionAttribute : Attribute
+internal sealed class SimSectionAttribute : Attribute
 {
     public SimSectionAttribute(string key) { Key = key; }
     public string Key { get; }
@@ -16,7 +16,7 @@ public sealed class SimSectionAttribute : Attribute
 
 /// <summary>Inclusive bounds of a number setting.</summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class SimRangeAttribute : Attribute
+internal sealed class SimRangeAttribute : Attribute
 {
     public SimRangeAttribute(double min, double max) { Min = min; Max = max; }
     public double Min { get; }
@@ -25,7 +25,7 @@ public sealed class SimRangeAttribute : Attribute
 
 /// <summary>The spelling of an enum member in a settings file, when it is not the member's own name.</summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class SimNameAttribute : Attribute
+internal sealed class SimNameAttribute : Attribute
 {
     public SimNameAttribute(string name) { Name = name; }
     public string Name { get; }
@@ -37,7 +37,7 @@ public abstract class SimGroup
 }
 
 /// <summary>A bad settings file: names the file, the key and the problem, in one line.</summary>
-public sealed class SimSettingsException : Exception
+internal sealed class SimSettingsException : Exception
 {
     public SimSettingsException(string file, string key, string problem)
         : base($"{file}: {key}: {problem}")

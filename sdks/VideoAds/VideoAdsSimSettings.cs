@@ -3,7 +3,7 @@ using Sdks.Sim;
 namespace Sdks.VideoAds;
 
 /// <summary>How a VideoAds start is seen by the game.</summary>
-public enum VideoAdsStartReport
+internal enum VideoAdsStartReport
 {
     /// <summary>The listener reports the start and the "is initialised" flag turns true.</summary>
     [SimName("listener")] Listener,
@@ -24,7 +24,7 @@ public enum VideoAdsCompletionSetting
 
 /// <summary>Settings key "videoads": the network's start, its two full-screen formats and its banner.</summary>
 [SimSection("videoads")]
-public sealed class VideoAdsSimSettings : SimNetworkSettings
+internal sealed class VideoAdsSimSettings : SimNetworkSettings
 {
     /// <summary>The SDK's version text.</summary>
     public string version = "4.12.0";

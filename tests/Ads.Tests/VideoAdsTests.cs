@@ -1,9 +1,9 @@
 using Engine.Services;
-using Sdks.VideoAds;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds;
 using ToviSubmodules.ToviCommon.App;
+using ToviSubmodules.ToviCommon.General.Installers;
 
 namespace Ads.Tests;
 
@@ -18,8 +18,7 @@ public sealed class VideoAdsTests : IDisposable
 
     public VideoAdsTests()
     {
-        _h = new AdsHost(_device);
-        VideoAdsSdk.Use(_sdk);
+        _h = new AdsHost(_device) { Sdks = NetworkSdks.StandIns() with { VideoAds = _sdk } };
     }
 
     public void Dispose() => _h.Dispose();
@@ -277,7 +276,7 @@ public sealed class VideoAdsTests : IDisposable
         Assert.Equal(1, _sdk.Count("LoadBanner " + Ban));
     }
 
-    public static TheoryData<BannerPos, VideoAdsBannerPosition?> Positions => new()
+    public static TheoryData<object, VideoAdsBannerPosition?> Positions => new()
     {
         { BannerPos.TOP_LEFT, VideoAdsBannerPosition.TopLeft },
         { BannerPos.TOP_CENTER, VideoAdsBannerPosition.TopCenter },
@@ -293,8 +292,9 @@ public sealed class VideoAdsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Positions))]
-    public void Banner_positions_convert_or_fail_naming_the_value(BannerPos pos, VideoAdsBannerPosition? expected)
+    public void Banner_positions_convert_or_fail_naming_the_value(object posCase, VideoAdsBannerPosition? expected)
     {
+        var pos = (BannerPos)posCase;
         if (expected is { } e)
         {
             Assert.Equal(e, VideoAdsBanner.ConvertBannerPos_Tovi2VideoAds(pos));

@@ -77,6 +77,7 @@ public sealed class SimSettings
     /// <summary>File the settings came from; null for the defaults.</summary>
     public string? Source { get; private set; }
 
+    /// <summary>The defaults of every section.</summary>
     public SimSettings()
     {
         foreach (var (key, type) in s_sectionTypes) _sections[key] = (SimGroup)Activator.CreateInstance(type)!;
@@ -90,15 +91,20 @@ public sealed class SimSettings
         throw new InvalidOperationException(typeof(T).Name + " is not a settings section (mark it [SimSection]).");
     }
 
+    /// <summary>The section names a settings file may use.</summary>
     public static IReadOnlyCollection<string> SectionKeys => s_sectionTypes.Keys;
 
     // a settings file is a few dozen keys; these keep a hostile one from taking the stack, the memory or the time
+    /// <summary>The largest settings file read.</summary>
     public const int MaxFileBytes = 1 << 20;
+    /// <summary>The deepest nesting a settings file may have.</summary>
     public const int MaxDepth = 32;
+    /// <summary>The most keys a settings file may have.</summary>
     public const int MaxKeys = 10_000;
     /// <summary>Values a file may stand for once its aliases are followed.</summary>
     public const int MaxExpandedValues = 100_000;
 
+    /// <summary>Reads a settings file (YAML or JSON); throws with the file and the line on a bad value.</summary>
     public static SimSettings Load(string path)
     {
         var name = path;

@@ -16,7 +16,9 @@ public enum VideoAdsCompletionSetting
 {
     /// <summary>Completed when the countdown ran out before the close, skipped otherwise.</summary>
     [SimName("auto")] Auto,
+    /// <summary>Always completed.</summary>
     [SimName("completed")] Completed,
+    /// <summary>Always skipped.</summary>
     [SimName("skipped")] Skipped,
     /// <summary>The third state, which tells neither.</summary>
     [SimName("unknown")] Unknown,

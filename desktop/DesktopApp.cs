@@ -70,6 +70,7 @@ public static class DesktopApp
         }
 
         EngineHost host;
+        StartupTimeline.Mark("main");
         try { host = CreateHost(options); }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
         {
@@ -87,6 +88,7 @@ public static class DesktopApp
         NativeHeap.LimitArenas();
         Directory.CreateDirectory(options.DataDir);
         IPreferenceStore prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db"));
+        StartupTimeline.Mark("prefs");
         Backends backends;
         DeviceInfo device;
         try
@@ -106,6 +108,7 @@ public static class DesktopApp
             }
         }
         catch { prefs.Dispose(); throw; }
+        StartupTimeline.Mark("backends");
         // One random identifier per installation, kept in the data folder (unless the command line gives one).
         if (options.DeviceId == null) device.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
         if (!options.Headless) device.graphicsDeviceName = GpuName(backends) ?? device.graphicsDeviceName;
@@ -152,7 +155,12 @@ public static class DesktopApp
         var scene = options.Scene ?? DefaultScene(host.Resources);
         try
         {
-            SceneStarter.LoadAndStart(host, scene);
+            StartupTimeline.Mark("host");
+            var roots = SceneLoader.LoadSceneResource(scene, host.Resources);
+            StartupTimeline.Mark("scene-read");
+            host.NewScene(scene);
+            SceneStarter.Start(host, roots);
+            StartupTimeline.Mark("scene-started");
         }
         catch (SceneLoadException ex)
         {

@@ -38,7 +38,7 @@ public static class BenchProbe
     {
         host.Step();
         var first = SecondsSinceProcessStart();
-        stdout.WriteLine(string.Format(Inv, "probe first-frame={0:0.000} rss={1:0.0} loading-frame={2:0.000}", first, RssMb(), LoadingFrame.ShownAfterSeconds ?? 0));
+        stdout.WriteLine(string.Format(Inv, "probe first-frame={0:0.000} rss={1:0.0} loading-frame={2:0.000} ", first, RssMb(), LoadingFrame.ShownAfterSeconds ?? 0) + StartupTimeline.Line());
         switch (kind)
         {
             case "tour":

@@ -27,8 +27,10 @@ public static class DesktopApp
             return ExitBadOptions;
         }
         if (options.Help) { stdout.WriteLine(LaunchOptions.Usage); return ExitOk; }
-        // the line-breaking rules load while the window opens and the scene loads
+        // the line-breaking rules, the fonts, the picture reader and the configuration reader load
+        // on pool threads while the window opens and the scene is read
         Engine.UI.LineBreaks.WarmUp();
+        if (!options.Bench && options.SoakSeconds == null && !options.Wardrobe) WarmUp();
 
         // the stand-ins' settings are read before anything starts, so a bad file costs nothing
         Sdks.Sim.SimSettings? sim = null;
@@ -51,6 +53,22 @@ public static class DesktopApp
         }
 
         return CrashReport.Guard(options.DataDir, stderr, () => RunMode(options, script, sim, stdout, stderr, onStarted));
+    }
+
+    static void WarmUp()
+    {
+        Engine.UI.TextEngine.WarmUp();
+        ResourceStore.WarmUpPictureReader();
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                var path = ToviSubmodules.ToviCommon.App.Provider.AppConfigProvider.ResourcePathFor(ToviSubmodules.ToviCommon.StoreImplementations.Stores.TargetStore.StoreId);
+                var file = Path.Combine(ContentLocator.Find(), path + ".json");
+                if (File.Exists(file)) ToviSubmodules.ToviCommon.App.Provider.AppConfigProvider.Parse(path, File.ReadAllText(file));
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { /* a head start only: the scene's own read reports faults */ }
+        });
     }
 
     static int RunMode(LaunchOptions options, GameScript? script, Sdks.Sim.SimSettings? sim, TextWriter stdout, TextWriter stderr, Action<EngineHost>? onStarted)
@@ -140,8 +158,8 @@ public static class DesktopApp
         _ => RaylibGpuInfo.RendererName(),
     };
 
-    // written behind: a put-on costs the frame no disk sync
-    static IPreferenceStore OpenPreferences(string file) => new SqlitePreferenceStore(file, writeBehind: true);
+    // written behind: a put-on costs the frame no disk sync; opened behind: the scene is read meanwhile
+    static IPreferenceStore OpenPreferences(string file) => new SqlitePreferenceStore(file, writeBehind: true, openBehind: true);
 
     /// <summary>The game scene when it is there, else the demo.</summary>
     public static string DefaultScene(ResourceStore store) =>

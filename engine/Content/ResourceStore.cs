@@ -41,6 +41,9 @@ public sealed class ResourceStore
 
     public int CachedSpriteCount => _sprites.Count;
 
+    /// <summary>Loads and compiles the vector-art reader on a pool thread (call it early in a start: the first frame's pictures then need only their own work).</summary>
+    public static void WarmUpPictureReader() => SpriteImport.WarmUp();
+
     /// <summary>Longest side in pixels of a picture that covers its whole canvas (a background); 0 for no limit. The window sets it from its size.</summary>
     public int OpaqueMaxSide { get; set; }
 

@@ -207,7 +207,7 @@ public sealed class DiContainer
     {
         ThrowIfConflicts();
         foreach (var b in _bindings.ToArray())
-            if (b.NonLazy) Make(b);
+            if (b.NonLazy) { var __t=System.Diagnostics.Stopwatch.StartNew(); Make(b); if (Environment.GetEnvironmentVariable("TMPTRACE")!=null) Console.WriteLine($"TRACE make {b.Concrete?.Name} {b.Kind} {__t.Elapsed.TotalMilliseconds:0.0}"); }
     }
 
     /// <summary>Calls Initialize once on every made single instance that wants it, in registration order.</summary>

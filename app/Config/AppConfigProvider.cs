@@ -54,17 +54,13 @@ namespace ToviSubmodules.ToviCommon.App.Provider
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-            // the record's reader is made at build time: working it out by reflection was ~70 ms of every start
-            TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(AppConfigJson.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
         };
 
         public static AppConfig Load(string resourcePath)
         {
             string? text;
-            var __t=System.Diagnostics.Stopwatch.StartNew();
             try { text = Engine.Content.Resources.LoadText(resourcePath); }
             catch (Exception ex) { throw new AppConfigException(resourcePath, "cannot be read: " + ex.Message); }
-            if (Environment.GetEnvironmentVariable("TMPTRACE")!=null) Console.WriteLine($"TRACE loadtext {__t.Elapsed.TotalMilliseconds:0.0}");
             if (text == null) throw new AppConfigException(resourcePath, "does not exist in the content folder.");
             return Parse(resourcePath, text);
         }
@@ -72,14 +68,12 @@ namespace ToviSubmodules.ToviCommon.App.Provider
         public static AppConfig Parse(string resourcePath, string text)
         {
             AppConfig? cfg;
-            var __t=System.Diagnostics.Stopwatch.StartNew();
             try { cfg = Engine.Content.ContentFileException.ReadJson<AppConfig>(resourcePath, text, JsonOptions); }
             catch (Engine.Content.ContentFileException ex)
             {
                 // The reader's message names the path and line, never the values, so no secret leaks.
                 throw new AppConfigException(resourcePath, "is not valid configuration JSON: " + ex.Message);
             }
-            if (Environment.GetEnvironmentVariable("TMPTRACE")!=null) Console.WriteLine($"TRACE json {__t.Elapsed.TotalMilliseconds:0.0}");
             if (cfg == null) throw new AppConfigException(resourcePath, "holds no configuration object.");
             if (string.IsNullOrWhiteSpace(cfg.AppId))
                 throw new AppConfigException(resourcePath, "has no \"AppId\".");
@@ -93,8 +87,4 @@ namespace ToviSubmodules.ToviCommon.App.Provider
             return cfg;
         }
     }
-
-    [JsonSourceGenerationOptions(IncludeFields = true)]
-    [JsonSerializable(typeof(AppConfig))]
-    internal sealed partial class AppConfigJson : JsonSerializerContext { }
 }

@@ -20,17 +20,12 @@ public static class SceneStarter
                 installer.Container = container;
                 installer.InstallBindings(container);
             }
-        var __t=System.Diagnostics.Stopwatch.StartNew();
         container.ResolveNonLazy();
-        var __a=__t.Elapsed.TotalMilliseconds;
         foreach (var r in roots)
             foreach (var c in r.GetComponentsInChildren<Component>(includeInactive: true))
                 container.Inject(c);
-        var __b=__t.Elapsed.TotalMilliseconds;
         container.InitializeAll();
-        var __c=__t.Elapsed.TotalMilliseconds;
         foreach (var r in roots) host.Scene.Add(r);
-        if (Environment.GetEnvironmentVariable("TMPTRACE")!=null) Console.WriteLine($"TRACE nonlazy={__a:0.0} inject={__b-__a:0.0} init={__c-__b:0.0} add={__t.Elapsed.TotalMilliseconds-__c:0.0}");
         Container = container;
         return container;
     }

@@ -119,7 +119,12 @@ public static class DesktopApp
             }
             else
             {
-                backends = OpenWindow(options.Backend, WindowSettings.Options(options, prefs));
+                var placement = WindowSettings.Options(options, prefs);
+                StartupTimeline.Mark("placement");
+                backends = OpenWindow(options.Backend, placement);
+                StartupTimeline.Mark("window");
+                // the window is never blank: the loading picture goes up before anything else is made
+                LoadingFrame.Show(backends.Renderer, backends.Window.Width, backends.Window.Height);
                 device = options.CreateDevice(backends.Window.PixelDensity);
                 device.screenWidth = backends.Window.Width;
                 device.screenHeight = backends.Window.Height;
@@ -135,7 +140,6 @@ public static class DesktopApp
         host.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
         if (!options.Headless)
         {
-            LoadingFrame.Show(backends.Renderer, backends.Window.Width, backends.Window.Height);
             // Vector art is rasterised when first shown: size it for this window so it stays sharp when the camera zooms in.
             host.Resources.RasterScale = MathF.Max(1f, backends.Window.Height / 1280f * 2f);
             // backgrounds are wider than the screen and need not be drawn finer than twice its size

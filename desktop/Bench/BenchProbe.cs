@@ -59,7 +59,8 @@ public static class BenchProbe
         host.BeforeRender += updated;
         host.Step();
         var first = SecondsSinceProcessStart();
-        stdout.WriteLine(string.Format(Inv, "probe first-frame={0:0.000} rss={1:0.0} loading-frame={2:0.000} ", first, RssMb(), LoadingFrame.ShownAfterSeconds ?? 0) + StartupTimeline.Line());
+        stdout.WriteLine(string.Format(Inv, "probe first-frame={0:0.000} rss={1:0.0} loading-frame={2:0.000} allocated-mb={3:0.0} ", first, RssMb(), LoadingFrame.ShownAfterSeconds ?? 0,
+            GC.GetTotalAllocatedBytes(precise: false) / 1048576.0) + StartupTimeline.Line());
         switch (kind)
         {
             case "tour":

@@ -76,8 +76,9 @@ public class WindowTests
     /// <summary>
     /// Starts the game, waits for its first frames, sends the planned input with xdotool (window
     /// pixels), then ends the game the way a session end does. Every wait is for the game's own
-    /// frames (its --frame-file): a step waits for the frames the headless plan gave it, however slow
-    /// the machine, and a drag holds still for frames, not seconds, so it never turns into a fling.
+    /// frames (its --frame-file): a step waits for the frames the headless plan needed until its
+    /// buttons stood still, however slow the machine, and a drag holds still for frames, not
+    /// seconds, so it never turns into a fling.
     /// </summary>
     /// <remarks>
     /// The display's scale is its dpi over 96. With <paramref name="startScale"/> the desktop's
@@ -127,19 +128,20 @@ public class WindowTests
           at $1 $2; f=$(frame); xdotool mousedown 1; after $f 2
           for k in 1 2 3 4 5 6 7 8; do at $(( $1 + ($3 - $1) * k / 8 )) $(( $2 + ($4 - $2) * k / 8 )); f=$(frame); after $f 2; done
           f=$(frame); after $f 20
-          xdotool mouseup 1; f=$(frame); after $f 82
+          xdotool mouseup 1; f=$(frame); after $f $5
         }
-        # wheel up: button 4 (either window library turns it into one scroll step), one notch a frame
+        # wheel up: button 4 (either window library turns it into one scroll step), about one notch a
+        # frame; notches that meet in one frame add up, and the plan turns the list past its top anyway
         wheel() {
           local f
           at $1 $2
-          for k in $(seq 1 $3); do f=$(frame); xdotool click 4; after $f 1; done
-          f=$(frame); after $f 90
+          xdotool click --repeat $3 --delay 20 4
+          f=$(frame); after $f $4
         }
         {{string.Join("\n        ", steps)}}
         kill -TERM $game
         wait $game
-        echo "game exit $?"
+        echo "game exit $?"; times >&2
         {{stop}}
         """;
     }

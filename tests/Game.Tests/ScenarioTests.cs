@@ -127,7 +127,9 @@ public class ScenarioTests
                     s.Host.RunSeconds(2);
                 }
                 before = s.WornIds();
-                Assert.Contains(before, id => id.StartsWith(character + "_", StringComparison.Ordinal) && id.EndsWith("/" + item, StringComparison.Ordinal));
+                // an item unlocked goes on at once, in place of the one tapped before
+                var worn = unlock ?? item;
+                Assert.Contains(before, id => id.StartsWith(character + "_", StringComparison.Ordinal) && id.EndsWith("/" + worn, StringComparison.Ordinal));
             }
             using (var s = new PlayScene(Store()))
             {

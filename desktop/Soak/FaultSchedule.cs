@@ -100,6 +100,8 @@ public sealed class FaultSchedule
     /// <summary>No faults beyond what the settings file says.</summary>
     public static FaultSchedule None(SimSettings live) => new(live, live);
 
+    const double FirstHour = 3600, FirstHourGap = 8 * 60;
+
     /// <summary>Windows for every network and kind over <paramref name="seconds"/>: on for a while, off for a while, again.</summary>
     public static FaultSchedule Draw(long seed, double seconds, SimSettings live, SimSettings baseSettings)
     {
@@ -107,14 +109,21 @@ public sealed class FaultSchedule
         var rng = SimRandom.ForStream(seed, "soak.faults");
         double meanGap = Math.Clamp(seconds / 3, 20, 40 * 60);
         double maxLength = Math.Clamp(seconds / 5, 10, 10 * 60);
+        // the first hour is busier: a fault that only some timing of some setting brings out shows
+        // in an hour's soak too, and in the first hour of a long one
+        double GapAt(double t) => t < FirstHour ? Math.Min(meanGap, FirstHourGap) : meanGap;
         void Lane(FaultKind kind, string? network)
         {
-            double t = rng.NextDouble() * meanGap;
+            double t = rng.NextDouble() * GapAt(0);
+            // the variants take turns from a drawn start, so a lane's first four windows hold all four
+            int turn = rng.Next(4);
+            // a list in another order is in force only from a start inside its window: long windows
+            double longest = kind == FaultKind.PriorityReordered ? Math.Min(seconds, 2 * maxLength) : maxLength;
             while (t < seconds)
             {
-                double length = 5 + rng.NextDouble() * (maxLength - 5);
-                s._windows.Add(new FaultWindow { Kind = kind, Network = network, Start = t, End = Math.Min(seconds, t + length), Variant = 1 + rng.Next(4) });
-                t += length + meanGap * (0.3 + rng.NextDouble() * 1.4);
+                double length = 5 + rng.NextDouble() * (longest - 5);
+                s._windows.Add(new FaultWindow { Kind = kind, Network = network, Start = t, End = Math.Min(seconds, t + length), Variant = 1 + turn++ % 4 });
+                t += length + GapAt(t) * (0.3 + rng.NextDouble() * 1.4);
             }
         }
         foreach (var n in Networks)

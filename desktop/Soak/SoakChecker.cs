@@ -117,7 +117,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     /// <summary>Granted by the publisher's own fallback window, which no network rule covers.</summary>
     public int RewardsGrantedByFallback { get; private set; }
     public int UnansweredNeverClosed { get; private set; }
-    /// <summary>Rewards reported on the very frame the late-reward wait ends: either answer is right.</summary>
+    /// <summary>Rewards where either answer is right: reported on the very frame the late-reward wait ends, or after the late close of an ad the emergency way out let go.</summary>
     public int EdgeCases { get; private set; }
     public int Unlocks { get; private set; }
     public int RequestsServed { get; private set; }
@@ -152,8 +152,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         SimHub.For(host).Observer = this;
         host.Log.AddSink(this);
         _visible.Clear();
-        // the cooldown lives in the running process: a restart starts without one
-        _lastInterstitialEnd = _lastInterstitialShown = double.NegativeInfinity;
+        // the cooldown outlives a restart: it still counts from the last interstitial this soak saw shown or closed
         _lastEndBy = double.NegativeInfinity;
         _fallbackUp = null;
         _fallbackCall = null;
@@ -638,6 +637,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                 {
                     // on the wait's last frame either answer follows the rule
                     if (Math.Abs(e - (c + LateRewardWindow)) < 1.5 * _run.FrameSeconds) { EdgeCases++; return null; }
+                    // the close of an ad the emergency way out had let go is answered as it comes, without the wait
+                    if (e > c && EmergencyBeforeClose(s)) { EdgeCases++; return null; }
                     return e <= c + LateRewardWindow;
                 }
                 return false;

@@ -29,6 +29,9 @@ public sealed class SoakPlayer
     double _adSeenAt;
     SimFullScreenAdView? _adSeen;
     SceneObject? _lastLock;
+    /// <summary>An unlock offer was accepted and its ad not yet closed by the player.</summary>
+    bool _offerAccepted;
+    bool _otherGroupNow;
 
     public SoakPlayer(long seed, SoakRun run)
     {
@@ -81,6 +84,14 @@ public sealed class SoakPlayer
             {
                 Press(Child(view.sceneObject, SimFullScreenAdView.CloseButtonName), "close the ad");
                 _closeAdAt = now + 2 + _rng.NextDouble() * 6;
+                // an ad for an unlock offer: now and then another group at once, before a late reward comes
+                if (_offerAccepted && _rng.Chance(0.5))
+                {
+                    _offerAccepted = false;
+                    _otherGroupNow = true;
+                    _nextAction = now;
+                    return;
+                }
             }
             _nextAction = now + 0.25;
             return;
@@ -88,6 +99,12 @@ public sealed class SoakPlayer
         _adSeen = null;
         Actions++;
         _nextAction = now + 0.2 + _rng.NextDouble() * 2.5;
+        if (_otherGroupNow)
+        {
+            _otherGroupNow = false;
+            Tap(host, PickChild(host, "PanelItemGroups", "BtnItemGroup", skipSelected: true), "pick another group right after the ad");
+            return;
+        }
 
         // the fallback's own full-screen window (the publisher's apps)
         if (Active(host, "CrossPromoClose") is { } promoClose)
@@ -100,7 +117,11 @@ public sealed class SoakPlayer
         {
             if (_rng.Chance(0.75))
             {
-                if (yes.GetComponent<Button>() is { interactable: true } && _lastLock != null) _run.PendingOffer = SoakOffers.Of(host, _lastLock, now);
+                if (yes.GetComponent<Button>() is { interactable: true } && _lastLock != null)
+                {
+                    _run.PendingOffer = SoakOffers.Of(host, _lastLock, now);
+                    _offerAccepted = true;
+                }
                 Tap(host, yes, "accept the unlock offer");
             }
             else Tap(host, host.Scene.Find("BtnRewardNo"), "refuse the unlock offer");
@@ -196,12 +217,14 @@ public sealed class SoakPlayer
         return null;
     }
 
-    SceneObject? PickChild(EngineHost host, string panel, string prefix)
+    SceneObject? PickChild(EngineHost host, string panel, string prefix, bool skipSelected = false)
     {
         var p = host.Scene.Find(panel);
         if (p == null || !p.activeInHierarchy) return null;
         var found = new List<SceneObject>();
         p.Walk(o => { if (o.activeInHierarchy && o.name.StartsWith(prefix, StringComparison.Ordinal)) found.Add(o); });
+        if (skipSelected && found.Count > 1 && host.Scene.FindComponent<GameDressUp>() is { } game && game.selectedItemGroupIndex >= 0)
+            found.RemoveAll(o => game.btnItemGroups.IndexOf(o) == game.selectedItemGroupIndex);
         return found.Count == 0 ? null : found[_rng.Next(found.Count)];
     }
 

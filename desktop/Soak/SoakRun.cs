@@ -206,6 +206,8 @@ public sealed class SoakRun : IDisposable
     {
         Timeline.Add(new TimelineMark(Now, on ? "fault on" : "fault off", w.Network, null, w.Describe()));
         NoteAction((on ? "fault on: " : "fault off: ") + w.Describe());
+        // the game reads the list once per start: the player comes back to it soon, so the new order is played
+        if (on && w.Kind == FaultKind.PriorityReordered) _nextRestart = Math.Min(_nextRestart, Now + 1 + 2 * w.Variant);
     }
 
     void ApplyDevice()

@@ -101,12 +101,32 @@ public sealed class FaultSchedule
     public static FaultSchedule None(SimSettings live) => new(live, live);
 
     const double FirstHour = 3600, FirstHourGap = 8 * 60;
+    /// <summary>
+    /// Spans with no fault on, every ten minutes in the first hour and every half hour after: long
+    /// enough for every format to load again after its faults, so that rule is tested in a busy hour too.
+    /// </summary>
+    const double FirstCalm = 7 * 60, CalmSeconds = 150;
+    readonly List<(double from, double to)> _calms = new();
+    public IReadOnlyList<(double from, double to)> Calms => _calms;
+
+    /// <summary>[from, to) moved out of the calm it starts in, and ended at the next calm's start.</summary>
+    (double from, double to) OutsideCalms(double from, double to)
+    {
+        double length = to - from;
+        foreach (var (c0, c1) in _calms)
+            if (from >= c0 && from < c1) { from = c1; to = c1 + length; }
+        foreach (var (c0, _) in _calms)
+            if (c0 > from && c0 < to) { to = c0; break; }
+        return (from, to);
+    }
 
     /// <summary>Windows for every network and kind over <paramref name="seconds"/>: on for a while, off for a while, again.</summary>
     public static FaultSchedule Draw(long seed, double seconds, SimSettings live, SimSettings baseSettings)
     {
         var s = new FaultSchedule(live, baseSettings);
         var rng = SimRandom.ForStream(seed, "soak.faults");
+        for (double c = FirstCalm; c < seconds; c += c < FirstHour ? 10 * 60 : 30 * 60)
+            s._calms.Add((c, Math.Min(seconds, c + CalmSeconds)));
         double meanGap = Math.Clamp(seconds / 3, 20, 40 * 60);
         double maxLength = Math.Clamp(seconds / 5, 10, 10 * 60);
         // the first hour is busier: a fault that only some timing of some setting brings out shows
@@ -118,12 +138,16 @@ public sealed class FaultSchedule
             // the variants take turns from a drawn start, so a lane's first four windows hold all four
             int turn = rng.Next(4);
             // a list in another order is in force only from a start inside its window: long windows
-            double longest = kind == FaultKind.PriorityReordered ? Math.Min(seconds, 2 * maxLength) : maxLength;
+            // (and twice as often) to be met by the player's restarts
+            bool reordered = kind == FaultKind.PriorityReordered;
+            double longest = reordered ? Math.Min(seconds, 2 * maxLength) : maxLength;
             while (t < seconds)
             {
                 double length = 5 + rng.NextDouble() * (longest - 5);
-                s._windows.Add(new FaultWindow { Kind = kind, Network = network, Start = t, End = Math.Min(seconds, t + length), Variant = 1 + turn++ % 4 });
-                t += length + GapAt(t) * (0.3 + rng.NextDouble() * 1.4);
+                var (from, to) = s.OutsideCalms(t, t + length);
+                if (from >= seconds) break;
+                s._windows.Add(new FaultWindow { Kind = kind, Network = network, Start = from, End = Math.Min(seconds, to), Variant = 1 + turn++ % 4 });
+                t += length + GapAt(t) * (reordered ? 0.5 : 1) * (0.3 + rng.NextDouble() * 1.4);
             }
         }
         foreach (var n in Networks)
@@ -186,7 +210,8 @@ public sealed class FaultSchedule
         return all[variant % all.Length];
     }
 
-    static readonly SimRewardTiming[] s_timings = { SimRewardTiming.BeforeClose, SimRewardTiming.After100ms, SimRewardTiming.After300ms, SimRewardTiming.Never };
+    // outside its windows a reward comes before the close; inside, the late one that still counts comes twice as often
+    static readonly SimRewardTiming[] s_timings = { SimRewardTiming.After100ms, SimRewardTiming.After100ms, SimRewardTiming.After300ms, SimRewardTiming.Never };
 
     void Apply(FaultWindow w, bool on)
     {
@@ -267,9 +292,9 @@ public sealed class FaultSchedule
                 {
                     l.secondCloseDelay = on ? (w.Variant % 2 == 0 ? 0 : 0.5 * w.Variant) : o.secondCloseDelay;
                     l.secondClose = on && w.Variant >= 3 || o.secondClose;
-                    // openedAfterClosed is left to its own tests: AdMob's rewarded script then releases the ad
-                    // without answering its caller, which the soak would report on every such window
                     l.duplicateLoaded = on && w.Variant != 2 || o.duplicateLoaded;
+                    // the opened report only after the close
+                    l.openedAfterClosed = on && w.Variant % 2 == 1 || o.openedAfterClosed;
                 }
                 live.start.secondCompletion = on || b.start.secondCompletion;
                 live.start.reportOffMainThread = on && w.Variant % 2 == 0 || b.start.reportOffMainThread;

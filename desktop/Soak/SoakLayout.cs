@@ -62,6 +62,7 @@ public sealed class SoakLayout
         foreach (var name in s_panels)
             if (host.Scene.Find(name)?.transform is RectTransform rt) _panels.Add(rt);
         _frame = 0;
+        _standIns = null;
         Rescan();
     }
 
@@ -73,10 +74,25 @@ public sealed class SoakLayout
         _fallbackWindows = _host.Scene.FindComponents<CrossPromoAdsWindowFullScreen>(includeInactive: true);
     }
 
+    // the stand-ins put their views under one object of their own: a walk of it is cheap, of the scene not
+    SceneObject? _standIns;
+
+    void RescanStandIns()
+    {
+        if (_standIns is not { IsAlive: true } || _standIns.scene != _host!.Scene) _standIns = _host!.Scene.Find(StandInsRoot);
+        if (_standIns == null) return;
+        _banners = _standIns.GetComponentsInChildren<SimBannerView>();
+        _fullScreens = _standIns.GetComponentsInChildren<SimFullScreenAdView>();
+    }
+
+    const string StandInsRoot = "SdkStandIns";
+
     public void Check(SoakChecker checker)
     {
         if (_host == null) return;
-        if (++_frame % 30 == 0) Rescan();
+        // the fallback's windows are the game's own, made once: the whole scene now and then
+        if (++_frame % 300 == 0) Rescan();
+        else if (_frame % 30 == 0) RescanStandIns();
         foreach (var b in _banners)
         {
             if (!b.IsAlive || !b.sceneObject.activeInHierarchy || b.Strip == null) continue;

@@ -32,6 +32,9 @@ public sealed class SoakPlayer
     /// <summary>An unlock offer was accepted and its ad not yet closed by the player.</summary>
     bool _offerAccepted;
     bool _otherGroupNow;
+    bool _seenInterstitial;
+    /// <summary>When the player asks for an interstitial of its own, after one went away (-1: not planned).</summary>
+    double _askInterstitialAt = -1;
 
     public SoakPlayer(long seed, SoakRun run)
     {
@@ -76,7 +79,13 @@ public sealed class SoakPlayer
         var view = _run.VisibleAdView;
         if (view != null)
         {
-            if (!ReferenceEquals(view, _adSeen)) { _adSeen = view; _adSeenAt = now; _closeAdAt = now + 1 + _rng.NextDouble() * 11; }
+            if (!ReferenceEquals(view, _adSeen))
+            {
+                _adSeen = view;
+                _adSeenAt = now;
+                _closeAdAt = now + 1 + _rng.NextDouble() * 11;
+                _seenInterstitial = view.sceneObject.name.EndsWith("_Interstitial", StringComparison.Ordinal);
+            }
             // on a phone the ad is a window of its own: a press on it never reaches the game's emergency
             // way out, which watches for presses from ten seconds on; so the restless player stops by then
             if (now < (_run.Checker.VisibleShownAt ?? _adSeenAt) + 8 && now < _closeAdAt && Restless(host, now, "an ad")) { _nextAction = now + 0.25; return; }
@@ -96,9 +105,17 @@ public sealed class SoakPlayer
             _nextAction = now + 0.25;
             return;
         }
+        if (_adSeen != null) InterstitialGone(now, _seenInterstitial);
         _adSeen = null;
         Actions++;
         _nextAction = now + 0.2 + _rng.NextDouble() * 2.5;
+        if (_askInterstitialAt >= 0 && now >= _askInterstitialAt && _run.PlayerAds is { } probe)
+        {
+            _askInterstitialAt = -1;
+            _run.NoteAction("ask for Interstitial again, near the cooldown's end");
+            probe.ShowInterstitial(null);
+            return;
+        }
         if (_otherGroupNow)
         {
             _otherGroupNow = false;
@@ -110,7 +127,11 @@ public sealed class SoakPlayer
         if (Active(host, "CrossPromoClose") is { } promoClose)
         {
             if (_rng.Chance(0.1) && Active(host, "CrossPromoInstall") is { } install) Tap(host, install, "tap install on the fallback window");
-            else Tap(host, promoClose, "close the fallback window");
+            else
+            {
+                Tap(host, promoClose, "close the fallback window");
+                InterstitialGone(now, _run.Layout.FallbackWindowType == AdsType.Interstitial);
+            }
             return;
         }
         if (Active(host, "BtnRewardYes") is { } yes)
@@ -171,6 +192,23 @@ public sealed class SoakPlayer
             Tap(host, Active(host, name), "tap " + name);
         }
         else Tap(host, PickChild(host, "PanelItems", "BtnItem"), "pick an item");
+    }
+
+    /// <summary>
+    /// A full-screen ad the player saw went away. After an interstitial the player now and then asks
+    /// for another close to the end of the cooldown (whether it counts from the show or the close
+    /// shows then), or leaves the app and comes back (the cooldown must outlive the restart).
+    /// </summary>
+    void InterstitialGone(double now, bool interstitial)
+    {
+        if (!interstitial) return;
+        double r = _rng.NextDouble();
+        if (r < 0.4) _askInterstitialAt = now + 35 + _rng.NextDouble() * 12;
+        else if (r < 0.55)
+        {
+            _run.RestartAt(now + 1 + _rng.NextDouble() * 20);
+            _askInterstitialAt = now + 2 + _rng.NextDouble() * 40;
+        }
     }
 
     /// <summary>

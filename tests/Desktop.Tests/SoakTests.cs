@@ -72,7 +72,7 @@ public sealed class SoakTests : IDisposable
         Assert.Equal(first.code, second.code);
         // everything but the wall-clock figures and the heap
         static string Stable(string json) => string.Join("\n", JsonDocument.Parse(json).RootElement.EnumerateObject()
-            .Where(p => p.Name is not ("wallSeconds" or "framesPerSecond" or "heapSlopeBytesPerHour" or "heapMedianSlopeBytesPerHour" or "heapSamplesBytes" or "zeroByteFrameShare" or "medianFrameBytesAtMost"))
+            .Where(p => p.Name is not ("wallSeconds" or "wallSplitSeconds" or "framesPerSecond" or "heapSlopeBytesPerHour" or "heapMedianSlopeBytesPerHour" or "heapSamplesBytes" or "zeroByteFrameShare" or "medianFrameBytesAtMost"))
             .Select(p => p.Name + "=" + p.Value.GetRawText()));
         Assert.Equal(Stable(a), Stable(b));
     }

@@ -248,7 +248,8 @@ public sealed class FaultSchedule
                 live.rewarded.reward = on ? s_timings[w.Variant % 4] : b.rewarded.reward;
                 if (live is AdmobSimSettings am) am.rewardedInterstitial.reward = on ? s_timings[(w.Variant + 1) % 4] : ((AdmobSimSettings)b).rewardedInterstitial.reward;
                 if (live is VideoAdsSimSettings va)
-                    va.completion = on ? (VideoAdsCompletionSetting)(w.Variant % 4) : ((VideoAdsSimSettings)b).completion;
+                    // completed, skipped, and twice the state that tells neither
+                    va.completion = on ? (VideoAdsCompletionSetting)Math.Min(w.Variant, 3) : ((VideoAdsSimSettings)b).completion;
                 break;
             case FaultKind.SecondClose:
                 Pick(live, w.Variant).secondClose = on || Pick(b, w.Variant).secondClose;

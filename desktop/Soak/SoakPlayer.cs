@@ -94,7 +94,7 @@ public sealed class SoakPlayer
                 Press(Child(view.sceneObject, SimFullScreenAdView.CloseButtonName), "close the ad");
                 _closeAdAt = now + 2 + _rng.NextDouble() * 6;
                 // an ad for an unlock offer: now and then another group at once, before a late reward comes
-                if (_offerAccepted && _rng.Chance(0.5))
+                if (_offerAccepted && _rng.Chance(0.8))
                 {
                     _offerAccepted = false;
                     _otherGroupNow = true;

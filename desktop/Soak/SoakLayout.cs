@@ -80,6 +80,9 @@ public sealed class SoakLayout
     void RescanStandIns()
     {
         if (_standIns is not { IsAlive: true } || _standIns.scene != _host!.Scene) _standIns = _host!.Scene.Find(StandInsRoot);
+        // the fallback's windows come with its view, which may be made late
+        if (_fallbackWindows.Length == 0 || !_fallbackWindows[0].IsAlive)
+            _fallbackWindows = _host.Scene.FindComponents<CrossPromoAdsWindowFullScreen>(includeInactive: true);
         if (_standIns == null) return;
         _banners = _standIns.GetComponentsInChildren<SimBannerView>();
         _fullScreens = _standIns.GetComponentsInChildren<SimFullScreenAdView>();
@@ -87,10 +90,19 @@ public sealed class SoakLayout
 
     const string StandInsRoot = "SdkStandIns";
 
+    /// <summary>An active object of the stand-ins' own views (the consent form's buttons), looked for under their root only.</summary>
+    public SceneObject? ActiveStandInObject(string name)
+    {
+        if (_standIns is not { IsAlive: true } root || root.scene != _host?.Scene || !root.activeInHierarchy) return null;
+        SceneObject? found = null;
+        root.Walk(o => { if (found == null && o.name == name && o.activeInHierarchy) found = o; });
+        return found;
+    }
+
     public void Check(SoakChecker checker)
     {
         if (_host == null) return;
-        // the fallback's windows are the game's own, made once: the whole scene now and then
+        // the fallback's windows are the game's own, made once with its view: the whole scene now and then
         if (++_frame % 300 == 0) Rescan();
         else if (_frame % 30 == 0) RescanStandIns();
         foreach (var b in _banners)

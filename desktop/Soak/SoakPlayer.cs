@@ -68,11 +68,11 @@ public sealed class SoakPlayer
         // The stand-ins' ads and consent form are windows of the SDK's own on a phone: their taps never
         // reach the game (nor its emergency end of a stuck ad). Here they are drawn in the game's scene,
         // so the player presses their buttons directly instead of through the game's input.
-        if (Active(host, ConsentDialogView.AcceptButtonName) is { } accept)
+        if (_run.Layout.ActiveStandInObject(ConsentDialogView.AcceptButtonName) is { } accept)
         {
             _nextAction = now + 0.3 + _rng.NextDouble();
             if (Restless(host, now, "the consent form")) return;
-            Press(_rng.Chance(0.7) ? accept : host.Scene.Find(ConsentDialogView.DeclineButtonName), "answer the consent form");
+            Press(_rng.Chance(0.7) ? accept : _run.Layout.ActiveStandInObject(ConsentDialogView.DeclineButtonName), "answer the consent form");
             return;
         }
         // an ad on screen: its close button after a while
@@ -124,7 +124,7 @@ public sealed class SoakPlayer
         }
 
         // the fallback's own full-screen window (the publisher's apps)
-        if (Active(host, "CrossPromoClose") is { } promoClose)
+        if (_run.Layout.FallbackWindowUp && Active(host, "CrossPromoClose") is { } promoClose)
         {
             if (_rng.Chance(0.1) && Active(host, "CrossPromoInstall") is { } install) Tap(host, install, "tap install on the fallback window");
             else
@@ -145,10 +145,10 @@ public sealed class SoakPlayer
                 }
                 Tap(host, yes, "accept the unlock offer");
             }
-            else Tap(host, host.Scene.Find("BtnRewardNo"), "refuse the unlock offer");
+            else Tap(host, Named(host, "BtnRewardNo"), "refuse the unlock offer");
             return;
         }
-        if (Active(host, "BtnUnequipYes") is { } unequip) { Tap(host, _rng.Chance(0.5) ? unequip : host.Scene.Find("BtnUnequipNo"), "answer take-off"); return; }
+        if (Active(host, "BtnUnequipYes") is { } unequip) { Tap(host, _rng.Chance(0.5) ? unequip : Named(host, "BtnUnequipNo"), "answer take-off"); return; }
         if (Active(host, "BtnScreenshotClose") is { } shotClose) { Tap(host, shotClose, "close the picture"); return; }
         if (Active(host, "PanelDollSelection") != null)
         {
@@ -242,10 +242,31 @@ public sealed class SoakPlayer
         _run.NoteAction(what);
     }
 
-    static SceneObject? Active(EngineHost host, string name)
+    SceneObject? Active(EngineHost host, string name)
     {
-        var o = host.Scene.Find(name);
+        var o = Named(host, name);
         return o != null && o.activeInHierarchy ? o : null;
+    }
+
+    // The game's own buttons and panels, each made once with its scene under a name no other object has:
+    // kept per scene (a search of the scene by name, twice when the object is hidden, is most of the player's cost)
+    static readonly HashSet<string> s_unique = new(StringComparer.Ordinal)
+    {
+        "BtnRewardYes", "BtnRewardNo", "BtnUnequipYes", "BtnUnequipNo", "BtnScreenshotClose", "PanelDollSelection", "PanelItems",
+        "PanelItemGroups", "BtnSound", "BtnItemGroupsUp", "BtnItemGroupsDown", "BtnItemsUp", "BtnItemsDown", "BtnMenu", "BtnConsentRevoke",
+        "BtnCycleList", "BtnScreenshot",
+    };
+    readonly Dictionary<string, SceneObject> _named = new(StringComparer.Ordinal);
+    Scene? _namedIn;
+
+    SceneObject? Named(EngineHost host, string name)
+    {
+        if (!s_unique.Contains(name)) return host.Scene.Find(name);
+        if (!ReferenceEquals(_namedIn, host.Scene)) { _named.Clear(); _namedIn = host.Scene; }
+        if (_named.TryGetValue(name, out var o) && o.IsAlive) return o;
+        o = host.Scene.Find(name);
+        if (o != null) _named[name] = o;
+        return o;
     }
 
     static SceneObject? Child(SceneObject parent, string name)
@@ -268,7 +289,7 @@ public sealed class SoakPlayer
 
     SceneObject? PickLock(EngineHost host)
     {
-        var p = host.Scene.Find("PanelItems");
+        var p = Named(host, "PanelItems");
         if (p == null) return null;
         var found = new List<SceneObject>();
         p.Walk(o => { if (o.activeInHierarchy && o.GetComponent<LockItemScript>() != null) found.Add(o); });
@@ -297,8 +318,8 @@ public sealed class SoakPlayer
     {
         // the game's mute shares the switch the ads pause audio with; the player leaves it alone
         // (an ad or window over the game takes the tap itself)
-        if (_run.VisibleAdView == null && host.Scene.Find("CrossPromoClose") is not { activeInHierarchy: true }
-            && host.Scene.Find("BtnSound") is { activeInHierarchy: true } sound && sound.transform is RectTransform rt)
+        if (_run.VisibleAdView == null && !_run.Layout.FallbackWindowUp
+            && Named(host, "BtnSound") is { activeInHierarchy: true } sound && sound.transform is RectTransform rt)
         {
             rt.GetWorldCorners(_corners);
             if (p.X >= _corners[0].X && p.X <= _corners[2].X && p.Y >= _corners[0].Y && p.Y <= _corners[2].Y) return;

@@ -138,7 +138,7 @@ public sealed class FaultSchedule
             // the variants take turns from a drawn start, so a lane's first four windows hold all four
             int turn = rng.Next(4);
             // a list in another order is in force only from a start inside its window: long windows
-            // (and twice as often) to be met by the player's restarts
+            // (and twice as often in the first hour) to be met by the player's restarts
             bool reordered = kind == FaultKind.PriorityReordered;
             double longest = reordered ? Math.Min(seconds, 2 * maxLength) : maxLength;
             while (t < seconds)
@@ -147,7 +147,7 @@ public sealed class FaultSchedule
                 var (from, to) = s.OutsideCalms(t, t + length);
                 if (from >= seconds) break;
                 s._windows.Add(new FaultWindow { Kind = kind, Network = network, Start = from, End = Math.Min(seconds, to), Variant = 1 + turn++ % 4 });
-                t += length + GapAt(t) * (reordered ? 0.5 : 1) * (0.3 + rng.NextDouble() * 1.4);
+                t += length + GapAt(t) * (reordered && t < FirstHour ? 0.5 : 1) * (0.3 + rng.NextDouble() * 1.4);
             }
         }
         foreach (var n in Networks)

@@ -89,7 +89,15 @@ public sealed class FaultSchedule
     /// <summary>The priority server does not answer.</summary>
     public bool PriorityUnreachable { get; private set; }
     /// <summary>Order of the priority list the server answers with (0 = shipped order).</summary>
-    public int PriorityOrder { get; private set; }
+    public int PriorityOrder => _reorderedBy != 0 ? _reorderedBy : _calmOrder;
+    int _reorderedBy, _calmOrder, _calmAt;
+
+    /// <summary>
+    /// Every other calm the server answers a list in another order (no fault: a list the publisher may
+    /// send), and the calm begins with a start that reads it, so every network loads and the order is
+    /// played with nothing else amiss.
+    /// </summary>
+    public static bool CalmReorders(int calm) => calm % 2 == 1;
 
     FaultSchedule(SimSettings live, SimSettings baseSettings)
     {
@@ -161,6 +169,8 @@ public sealed class FaultSchedule
     public bool Advance(double now, Action<FaultWindow, bool>? changed)
     {
         bool any = false;
+        while (_calmAt < _calms.Count && _calms[_calmAt].to <= now) _calmAt++;
+        _calmOrder = _calmAt < _calms.Count && _calms[_calmAt].from <= now && CalmReorders(_calmAt) ? 1 + _calmAt / 2 % 4 : 0;
         for (int i = _active.Count - 1; i >= 0; i--)
         {
             var w = _active[i];
@@ -340,7 +350,7 @@ public sealed class FaultSchedule
                 c.formLoadFailures = on ? w.Variant : cb.formLoadFailures;
                 break;
             case FaultKind.NetworkGone: Offline = on; break;
-            case FaultKind.PriorityReordered: PriorityOrder = on ? w.Variant : 0; break;
+            case FaultKind.PriorityReordered: _reorderedBy = on ? w.Variant : 0; break;
             case FaultKind.PriorityUnreachable: PriorityUnreachable = on; break;
         }
     }

@@ -132,10 +132,11 @@ public sealed class SoakRun : IDisposable
         while (Now < _seconds - 1e-9)
         {
             t0 = Stopwatch.GetTimestamp();
-            // a calm of the first hour begins with a start, so no start-time fault of before lingers in it
+            // a calm of the first hour begins with a start, so no start-time fault of before lingers in it; so does
+            // one whose list is in another order, to read it
             if (_calm < _schedule.Calms.Count && Now >= _schedule.Calms[_calm].from)
             {
-                if (_schedule.Calms[_calm].from < 3600) RestartAt(Now + 0.5);
+                if (_schedule.Calms[_calm].from < 3600 || FaultSchedule.CalmReorders(_calm)) RestartAt(Now + 0.5);
                 _calm++;
             }
             if (Now >= _nextRestart)

@@ -91,9 +91,26 @@ public sealed class FaultSchedule
     /// <summary>Order of the priority list the server answers with (0 = shipped order).</summary>
     public int PriorityOrder => _reorderedBy != 0 ? _reorderedBy : _calmOrder;
     int _reorderedBy, _calmOrder, _calmAt;
+    bool _lateRewards;
 
     /// <summary>
-    /// Every other calm the server answers a list in another order (no fault: a list the publisher may
+    /// The other calms have every rewarded ad's reward reported just after its close (in time to count)
+    /// and VideoAds' completion in the state that tells neither: quirks of real SDKs, not faults, met
+    /// here while every network serves.
+    /// </summary>
+    void LateRewards(bool on)
+    {
+        foreach (var n in Networks)
+        {
+            var (l, b) = (Net(_live, n), Net(_base, n));
+            l.rewarded.reward = on ? SimRewardTiming.After100ms : b.rewarded.reward;
+            if (l is AdmobSimSettings a) a.rewardedInterstitial.reward = on ? SimRewardTiming.After100ms : ((AdmobSimSettings)b).rewardedInterstitial.reward;
+            if (l is VideoAdsSimSettings v) v.completion = on ? VideoAdsCompletionSetting.Unknown : ((VideoAdsSimSettings)b).completion;
+        }
+    }
+
+    /// <summary>
+    /// Every other calm (the odd ones) the server answers a list in another order (no fault: a list the publisher may
     /// send), and the calm begins with a start that reads it, so every network loads and the order is
     /// played with nothing else amiss.
     /// </summary>
@@ -170,7 +187,14 @@ public sealed class FaultSchedule
     {
         bool any = false;
         while (_calmAt < _calms.Count && _calms[_calmAt].to <= now) _calmAt++;
-        _calmOrder = _calmAt < _calms.Count && _calms[_calmAt].from <= now && CalmReorders(_calmAt) ? 1 + _calmAt / 2 % 4 : 0;
+        bool inCalm = _calmAt < _calms.Count && _calms[_calmAt].from <= now;
+        _calmOrder = inCalm && CalmReorders(_calmAt) ? 1 + _calmAt / 2 % 4 : 0;
+        bool late = inCalm && !CalmReorders(_calmAt);
+        if (late != _lateRewards)
+        {
+            _lateRewards = late;
+            LateRewards(late);
+        }
         for (int i = _active.Count - 1; i >= 0; i--)
         {
             var w = _active[i];

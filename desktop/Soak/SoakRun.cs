@@ -110,8 +110,10 @@ public sealed class SoakRun : IDisposable
     public SimFullScreenAdView? VisibleAdView => Layout.VisibleAdView;
 
 
-    /// <summary>The player leaves the app and comes back at <paramref name="at"/> (sooner than planned).</summary>
-    public void RestartAt(double at) => _nextRestart = Math.Min(_nextRestart, at);
+    /// <summary>The player leaves the app and comes back at <paramref name="at"/> (sooner than planned), after a minute in it at least.</summary>
+    public void RestartAt(double at) => _nextRestart = Math.Min(_nextRestart, Math.Max(at, _offset + MinProcessSeconds));
+
+    const double MinProcessSeconds = 60;
 
     public void NoteAction(string what)
     {
@@ -136,7 +138,7 @@ public sealed class SoakRun : IDisposable
             // one whose list is in another order, to read it
             if (_calm < _schedule.Calms.Count && Now >= _schedule.Calms[_calm].from)
             {
-                if (_schedule.Calms[_calm].from < 3600 || FaultSchedule.CalmReorders(_calm)) RestartAt(Now + 0.5);
+                if (_schedule.Calms[_calm].from < 3600 || FaultSchedule.CalmReorders(_calm)) _nextRestart = Math.Min(_nextRestart, Now + 0.5);
                 _calm++;
             }
             if (Now >= _nextRestart)
@@ -238,7 +240,7 @@ public sealed class SoakRun : IDisposable
         Timeline.Add(new TimelineMark(Now, on ? "fault on" : "fault off", w.Network, null, w.Describe()));
         NoteAction((on ? "fault on: " : "fault off: ") + w.Describe());
         // the game reads the list once per start: the player comes back to it soon, so the new order is played
-        if (on && w.Kind == FaultKind.PriorityReordered) _nextRestart = Math.Min(_nextRestart, Now + 1 + 2 * w.Variant);
+        if (on && w.Kind == FaultKind.PriorityReordered) RestartAt(Now + 1 + 2 * w.Variant);
     }
 
     void ApplyDevice()

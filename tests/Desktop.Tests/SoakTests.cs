@@ -37,7 +37,7 @@ public sealed class SoakTests : IDisposable
 
     [Theory]
     [InlineData("11")]
-    [InlineData("12")]
+    [InlineData("14")]
     [InlineData("13")]
     public void A_few_simulated_minutes_keep_every_invariant(string seed)
     {

@@ -94,8 +94,8 @@ public sealed class FaultSchedule
     bool _lateRewards;
 
     /// <summary>
-    /// The other calms have every rewarded ad's reward reported just after its close (in time to count)
-    /// and VideoAds' completion in the state that tells neither: quirks of real SDKs, not faults, met
+    /// In a calm every rewarded ad's reward is reported just after its close (in time to count) and
+    /// VideoAds' completion is in the state that tells neither: quirks of real SDKs, not faults, met
     /// here while every network serves.
     /// </summary>
     void LateRewards(bool on)
@@ -110,11 +110,11 @@ public sealed class FaultSchedule
     }
 
     /// <summary>
-    /// Every other calm (the odd ones) the server answers a list in another order (no fault: a list the publisher may
-    /// send), and the calm begins with a start that reads it, so every network loads and the order is
-    /// played with nothing else amiss.
+    /// The list the server answers in a calm: the shipped order and the others in turn (no fault: lists
+    /// the publisher may send). A calm begins with a start that reads it, so every network loads and
+    /// the order is played with nothing else amiss.
     /// </summary>
-    public static bool CalmReorders(int calm) => calm % 2 == 1;
+    public static int CalmOrder(int calm) => calm % 5;
 
     FaultSchedule(SimSettings live, SimSettings baseSettings)
     {
@@ -130,7 +130,7 @@ public sealed class FaultSchedule
     /// Spans with no fault on, every ten minutes in the first hour and every half hour after: long
     /// enough for every format to load again after its faults, so that rule is tested in a busy hour too.
     /// </summary>
-    const double FirstCalm = 7 * 60, CalmSeconds = 150;
+    const double FirstCalm = 7 * 60, CalmSeconds = 200;
     readonly List<(double from, double to)> _calms = new();
     public IReadOnlyList<(double from, double to)> Calms => _calms;
 
@@ -183,13 +183,16 @@ public sealed class FaultSchedule
     }
 
     /// <summary>Switches windows on and off up to simulated time <paramref name="now"/>; returns true when anything changed.</summary>
+    /// <summary>True inside a calm.</summary>
+    public bool InCalm(double now) => _calmAt < _calms.Count && _calms[_calmAt].from <= now && now < _calms[_calmAt].to;
+
     public bool Advance(double now, Action<FaultWindow, bool>? changed)
     {
         bool any = false;
         while (_calmAt < _calms.Count && _calms[_calmAt].to <= now) _calmAt++;
         bool inCalm = _calmAt < _calms.Count && _calms[_calmAt].from <= now;
-        _calmOrder = inCalm && CalmReorders(_calmAt) ? 1 + _calmAt / 2 % 4 : 0;
-        bool late = inCalm && !CalmReorders(_calmAt);
+        _calmOrder = inCalm ? CalmOrder(_calmAt) : 0;
+        bool late = inCalm;
         if (late != _lateRewards)
         {
             _lateRewards = late;

@@ -32,7 +32,7 @@ public sealed class SoakPlayer
     /// <summary>An unlock offer was accepted and its ad not yet closed by the player.</summary>
     bool _offerAccepted;
     bool _otherGroupNow;
-    bool _seenInterstitial;
+    bool _seenInterstitial, _patient;
     /// <summary>When the player asks for an interstitial of its own, after one went away (-1: not planned).</summary>
     double _askInterstitialAt = -1;
 
@@ -85,7 +85,10 @@ public sealed class SoakPlayer
                 _adSeenAt = now;
                 _closeAdAt = now + 1 + _rng.NextDouble() * 11;
                 _seenInterstitial = view.sceneObject.name.EndsWith("_Interstitial", StringComparison.Ordinal);
+                // most players wait for the countdown before they close
+                _patient = _rng.Chance(0.6);
             }
+            if (_patient && !view.CountdownDone && now >= _closeAdAt) _closeAdAt = now + 0.5;
             // on a phone the ad is a window of its own: a press on it never reaches the game's emergency
             // way out, which watches for presses from ten seconds on; so the restless player stops by then
             if (now < (_run.Checker.VisibleShownAt ?? _adSeenAt) + 8 && now < _closeAdAt && Restless(host, now, "an ad")) { _nextAction = now + 0.25; return; }
@@ -157,6 +160,8 @@ public sealed class SoakPlayer
         }
 
         double r = _rng.NextDouble();
+        // in a calm every network serves: the player asks for more of its own, and offers of the game
+        double more = _run.Schedule.InCalm(now) ? 0.06 : 0;
         if (r < 0.03)
         {
             host.FocusOverride = false;
@@ -170,7 +175,7 @@ public sealed class SoakPlayer
             else _run.NoteAction("focus lost");
         }
         else if (r < 0.05) Key(host, Engine.Input.Key.Escape, "press Back");
-        else if (r < 0.09)
+        else if (r < 0.09 + more)
         {
             // only the formats the game itself asks for
             var ads = _run.PlayerAds;
@@ -179,12 +184,12 @@ public sealed class SoakPlayer
             _run.NoteAction("ask for " + type);
             if (type == AdsType.Interstitial) ads.ShowInterstitial(null); else ads.ShowReward(null);
         }
-        else if (r < 0.14)
+        else if (r < 0.14 + 2 * more)
         {
             Tap(host, PickLock(host), "tap a lock");
         }
-        else if (r < 0.24) Tap(host, PickChild(host, "PanelItemGroups", "BtnItemGroup"), "pick a group");
-        else if (r < 0.34)
+        else if (r < 0.24 + 2 * more) Tap(host, PickChild(host, "PanelItemGroups", "BtnItemGroup"), "pick a group");
+        else if (r < 0.34 + 2 * more)
         {
             var name = s_alwaysButtons[_rng.Next(s_alwaysButtons.Length)];
             // pictures and resets are rarer than scrolling

@@ -134,11 +134,10 @@ public sealed class SoakRun : IDisposable
         while (Now < _seconds - 1e-9)
         {
             t0 = Stopwatch.GetTimestamp();
-            // a calm of the first hour begins with a start, so no start-time fault of before lingers in it; so does
-            // one whose list is in another order, to read it
+            // a calm begins with a start: no start-time fault of before lingers in it, and its list is read
             if (_calm < _schedule.Calms.Count && Now >= _schedule.Calms[_calm].from)
             {
-                if (_schedule.Calms[_calm].from < 3600 || FaultSchedule.CalmReorders(_calm)) _nextRestart = Math.Min(_nextRestart, Now + 0.5);
+                _nextRestart = Math.Min(_nextRestart, Now + 0.5);
                 _calm++;
             }
             if (Now >= _nextRestart)
@@ -240,7 +239,8 @@ public sealed class SoakRun : IDisposable
         Timeline.Add(new TimelineMark(Now, on ? "fault on" : "fault off", w.Network, null, w.Describe()));
         NoteAction((on ? "fault on: " : "fault off: ") + w.Describe());
         // the game reads the list once per start: the player comes back to it soon, so the new order is played
-        if (on && w.Kind == FaultKind.PriorityReordered) RestartAt(Now + 1 + 2 * w.Variant);
+        // (later on, the calms bring the other orders with a start of their own)
+        if (on && w.Kind == FaultKind.PriorityReordered && Now < 3600) RestartAt(Now + 1 + 2 * w.Variant);
     }
 
     void ApplyDevice()

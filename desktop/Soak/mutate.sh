@@ -86,13 +86,9 @@ soak() { # soak BIN ID SEED: writes OUT/ID.SEED.result "ID SEED caught|escaped I
 
 throttle() { while [ "$(jobs -rp | wc -l)" -ge "$JOBS" ]; do wait -n || true; done; }
 
-# the unmutated tree passes on every seed, or nothing below means anything
+# the unmutated tree must pass on every seed, or that seed's figures below mean nothing (checked at the end)
 build "$SCRATCH/bin.none"
 for seed in $SEEDS; do throttle; soak "$SCRATCH/bin.none" none "$seed" & done
-wait
-if grep -qv ' escaped ' "$OUT"/none.*.result; then
-  echo "the unmutated tree fails a soak:"; cat "$OUT"/none.*.result; exit 1
-fi
 
 ids=()
 while IFS='|' read -r id file nth old new; do
@@ -110,6 +106,10 @@ done < <(grep -v '^#' "$LIST")
 wait
 
 echo
+if grep -qv ' escaped ' "$OUT"/none.*.result; then
+  echo "THE UNMUTATED TREE FAILS A SOAK: those seeds' figures mean nothing"; grep -v ' escaped ' "$OUT"/none.*.result
+fi
+cat "$OUT"/none.*.result | awk '{print "unmutated seed " $2 ": " ($3 == "escaped" ? "passes" : "FAILS invariant " $4 " at " $5 " s") ", " $6 " s wall"}'
 cat "$OUT"/*.result | grep -v '^none ' | sort
 echo
 n=${#ids[@]}

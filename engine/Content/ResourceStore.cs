@@ -11,7 +11,7 @@ namespace Engine.Content;
 /// refused. Sprites and templates are cached; <see cref="UnloadUnused"/> frees the sprites that
 /// nothing in the scene or the loaded templates refers to.
 /// </summary>
-public sealed class ResourceStore
+public sealed partial class ResourceStore
 {
     static readonly string[] TextExt = { ".json", ".txt", ".yaml", ".yml", ".csv", ".xml", ".md", "" };
     static readonly string[] SpriteExt = { ".svg", ".png", ".jpg", ".jpeg" };
@@ -164,8 +164,6 @@ public sealed class ResourceStore
         if (f == null) return null;
         var name = Path.GetFileNameWithoutExtension(f);
         var isSvg = f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
-        var scale = RasterScale;
-        var maxSide = OpaqueMaxSide;
         var cache = Cache;
         var log = _host?.Log;
         Sprite? s = null;
@@ -173,7 +171,8 @@ public sealed class ResourceStore
         {
             try
             {
-                return isSvg ? SpriteImport.MakeSvg(f, name, scale, cache, opaqueMaxSide: maxSide) : SpriteImport.MakeBitmap(f, name);
+                // at the scale of when it is made: after a display-scale change it is made again at the new one
+                return isSvg ? SpriteImport.MakeSvg(f, name, RasterScale, cache, opaqueMaxSide: OpaqueMaxSide) : SpriteImport.MakeBitmap(f, name);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {

@@ -57,22 +57,26 @@ public static partial class BenchProcesses
         // list, the managed bytes of a steady frame, and the second start's first drawn frame
         foreach (var backend in new[] { "sdl", "raylib" })
         {
-            var frame = new List<double>(); var raw = new List<double>(); var bytes = new List<double>(); var warmStart = new List<double>();
-            double draws = 0, quads = 0, fill = double.NaN;
+            var frame = new List<double>(); var raw = new List<double>(); var bytes = new List<double>(); var warmStart = new List<double>(); var uncut = new List<double>();
+            double draws = 0, quads = 0, fill = double.NaN, fillDrawn = double.NaN;
             for (int i = 0; i < Runs; i++)
             {
                 var cache = TempDir("cache");
                 var p = Probe("frames", false, cache, null, backend);
                 if (p.TryGetValue("frame-ms", out var f)) frame.Add(f);
                 if (p.TryGetValue("raw-ms", out var r)) raw.Add(r);
+                if (p.TryGetValue("uncut-ms", out var u)) uncut.Add(u);
+                fillDrawn = p.GetValueOrDefault("fill-drawn", double.NaN);
                 if (p.TryGetValue("frame-bytes", out var by)) bytes.Add(by);
                 draws = p.GetValueOrDefault("draws"); quads = p.GetValueOrDefault("quads"); fill = p.GetValueOrDefault("fill", double.NaN);
                 if (Probe("start", false, cache, null, backend).TryGetValue("first-frame", out var w)) warmStart.Add(w);
                 TryDelete(cache);
             }
             var renderer = backend == "sdl" ? " (SDL renderer)" : " (OpenGL batch)";
-            output.WriteLine(string.Format(Inv, "  window frame, {0}{1}, uncapped: {2:0.000} ms vs {3:0.000} ms plain library drawing of the same list ({4:0.00}x); {5} draws for {6} quads; fill {8:0.00} screens of pixels (dress-up screen, before clipping); {7:0} B allocated per steady frame",
-                backend, renderer, Median(frame), Median(raw), Median(frame) / Median(raw), draws, quads, Median(bytes), fill));
+            output.WriteLine(string.Format(Inv, "  window frame, {0}{1}, uncapped: {2:0.000} ms vs {3:0.000} ms plain library drawing of the same list ({4:0.00}x); {5} draws for {6} quads; {7:0} B allocated per steady frame",
+                backend, renderer, Median(frame), Median(raw), Median(frame) / Median(raw), draws, quads, Median(bytes)));
+            output.WriteLine(string.Format(Inv, "  dress-up screen, {0}: fill {1:0.00} screens of pixels as drawn, {2:0.00} sent to the GPU (cut to the screen and clips, hidden quads left out); frame {3:0.000} ms, {4:0.000} ms with nothing cut (same run, alternate frames; {5:0.00}x)",
+                backend, fillDrawn, fill, Median(frame), Median(uncut), Median(frame) / Median(uncut)));
             output.WriteLine(string.Format(Inv, "  process start -> first drawn frame in the window, {0}, second start (cached): {1:0.000} s", backend, Median(warmStart)));
         }
 

@@ -21,6 +21,11 @@ public sealed class RenderSystem
     /// <summary>Number of frames drawn so far.</summary>
     public int frameStamp { get; private set; }
     public int lastDrawCalls { get; private set; }
+    /// <summary>Whether hidden drawing (off the screen or its clip, under an opaque quad) is cut before the backend sees it; off only to compare.</summary>
+    public bool cullHidden { get => _context.overdraw.enabled; set => _context.overdraw.enabled = value; }
+    /// <summary>Screens of pixels the last frame's triangles cover, as drawn and as sent to the backend.</summary>
+    public double lastFillDrawn => _context.overdraw.fillBefore;
+    public double lastFillSent => _context.overdraw.fillAfter;
 
     internal void Register(SpriteRenderer r)
     {
@@ -77,6 +82,7 @@ public sealed class RenderSystem
         _context.height = height;
         _context.drawCalls = 0;
         _context.frame = ++frameStamp;
+        _context.overdraw.Begin(width, height);
         if (cam != null)
         {
             // pictures shown for the first time are made together, on every core, before drawing
@@ -88,6 +94,7 @@ public sealed class RenderSystem
         }
         if (_layersDirty) { SortLayers(); _layersDirty = false; }
         if (layers) for (int i = 0; i < _layers.Count; i++) _layers[i].Draw(_context);
+        _context.overdraw.End(backend);
         backend.SetClip(null);
         backend.EndFrame();
         lastDrawCalls = _context.drawCalls;

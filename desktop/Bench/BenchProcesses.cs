@@ -89,7 +89,7 @@ public static partial class BenchProcesses
             TryDelete(cache);
         }
         double M(string k) => idle.TryGetValue(k, out var l) ? Median(l) : double.NaN;
-        foreach (var (screen, what) in new[] { ("first", "first screen (character choice under the consent form)"), ("dress", "dress-up screen (its lock markers pulse)") })
+        foreach (var (screen, what) in new[] { ("first", "first screen (character choice under the consent form)"), ("dress", "dress-up screen (consent answered; its lock markers rest 5 s after the last input)") })
             output.WriteLine(string.Format(Inv, "  idle {0}, no input (median of 3 runs, 4 s each): unchanged frames skipped {1:0.0} % of a core, {2:0.0} frames drawn/s, {3:0.0} steps/s; every frame drawn (as before, same run) {4:0.0} % of a core, {5:0.0} drawn/s",
                 what, M(screen + "-idle-cpu"), M(screen + "-idle-drawn-fps"), M(screen + "-idle-steps-fps"), M(screen + "-always-cpu"), M(screen + "-always-drawn-fps")));
 

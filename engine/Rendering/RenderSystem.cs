@@ -51,6 +51,21 @@ public sealed class RenderSystem
 
     public void QueueRelease(Texture t) { lock (_toRelease) _toRelease.Add(t); }
 
+    /// <summary>
+    /// Frees the textures let go since the last call (a frame starts with it). A host that never
+    /// draws calls it every frame, or what it lets go would be held until it stops.
+    /// </summary>
+    public void ReleaseQueued(IRenderBackend backend)
+    {
+        lock (_toRelease)
+        {
+            if (_toRelease.Count == 0) return;
+            foreach (var t in _toRelease) { backend.ReleaseTexture(t); t.MarkReleased(); }
+            NativeHeap.Trim();
+            _toRelease.Clear();
+        }
+    }
+
     /// <summary>Renderers in draw order: sorting order, then the order they were enabled in. Stable and allocation-free.</summary>
     void SortRenderers()
     {
@@ -69,12 +84,7 @@ public sealed class RenderSystem
     /// <summary>Draws a frame; without <paramref name="layers"/> only the scene's sprites (no interface, banners or overlays), as a photo of the scene wants it.</summary>
     public void Draw(IRenderBackend backend, int width, int height, bool layers = true)
     {
-        lock (_toRelease)
-        {
-            foreach (var t in _toRelease) { backend.ReleaseTexture(t); t.MarkReleased(); }
-            if (_toRelease.Count > 0) NativeHeap.Trim();
-            _toRelease.Clear();
-        }
+        ReleaseQueued(backend);
         var cam = MainCamera;
         backend.BeginFrame(width, height, cam?.backgroundColor ?? Color.black);
         _context.backend = backend;

@@ -27,8 +27,10 @@ public static class DesktopApp
             return ExitBadOptions;
         }
         if (options.Help) { stdout.WriteLine(LaunchOptions.Usage); return ExitOk; }
-        // the line-breaking rules load while the window opens and the scene loads
+        // the line-breaking rules, the fonts, the picture reader and the configuration reader load
+        // on pool threads while the window opens and the scene is read
         Engine.UI.LineBreaks.WarmUp();
+        if (!options.Bench && options.SoakSeconds == null && !options.Wardrobe) WarmUp();
 
         // the stand-ins' settings are read before anything starts, so a bad file costs nothing
         Sdks.Sim.SimSettings? sim = null;
@@ -53,6 +55,22 @@ public static class DesktopApp
         return CrashReport.Guard(options.DataDir, stderr, () => RunMode(options, script, sim, stdout, stderr, onStarted));
     }
 
+    static void WarmUp()
+    {
+        Engine.UI.TextEngine.WarmUp();
+        ResourceStore.WarmUpPictureReader();
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                var path = ToviSubmodules.ToviCommon.App.Provider.AppConfigProvider.ResourcePathFor(ToviSubmodules.ToviCommon.StoreImplementations.Stores.TargetStore.StoreId);
+                var file = Path.Combine(ContentLocator.Find(), path + ".json");
+                if (File.Exists(file)) ToviSubmodules.ToviCommon.App.Provider.AppConfigProvider.Parse(path, File.ReadAllText(file));
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { /* a head start only: the scene's own read reports faults */ }
+        });
+    }
+
     static int RunMode(LaunchOptions options, GameScript? script, Sdks.Sim.SimSettings? sim, TextWriter stdout, TextWriter stderr, Action<EngineHost>? onStarted)
     {
         // the modes that make hosts of their own read the process's settings
@@ -70,6 +88,7 @@ public static class DesktopApp
         }
 
         EngineHost host;
+        StartupTimeline.Mark("main");
         try { host = CreateHost(options); }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
         {
@@ -87,6 +106,7 @@ public static class DesktopApp
         NativeHeap.LimitArenas();
         Directory.CreateDirectory(options.DataDir);
         IPreferenceStore prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db"));
+        StartupTimeline.Mark("prefs");
         Backends backends;
         DeviceInfo device;
         try
@@ -99,13 +119,19 @@ public static class DesktopApp
             }
             else
             {
-                backends = OpenWindow(options.Backend, WindowSettings.Options(options, prefs));
+                var placement = WindowSettings.Options(options, prefs);
+                StartupTimeline.Mark("placement");
+                backends = OpenWindow(options.Backend, placement);
+                StartupTimeline.Mark("window");
+                // the window is never blank: the loading picture goes up before anything else is made
+                LoadingFrame.Show(backends.Renderer, backends.Window.Width, backends.Window.Height);
                 device = options.CreateDevice(backends.Window.PixelDensity);
                 device.screenWidth = backends.Window.Width;
                 device.screenHeight = backends.Window.Height;
             }
         }
         catch { prefs.Dispose(); throw; }
+        StartupTimeline.Mark("backends");
         // One random identifier per installation, kept in the data folder (unless the command line gives one).
         if (options.DeviceId == null) device.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
         if (!options.Headless) device.graphicsDeviceName = GpuName(backends) ?? device.graphicsDeviceName;
@@ -114,7 +140,6 @@ public static class DesktopApp
         host.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
         if (!options.Headless)
         {
-            LoadingFrame.Show(backends.Renderer, backends.Window.Width, backends.Window.Height);
             // Vector art is rasterised when first shown: size it for this window so it stays sharp when the camera zooms in.
             host.Resources.RasterScale = MathF.Max(1f, backends.Window.Height / 1280f * 2f);
             // backgrounds are wider than the screen and need not be drawn finer than twice its size
@@ -137,8 +162,8 @@ public static class DesktopApp
         _ => RaylibGpuInfo.RendererName(),
     };
 
-    // written behind: a put-on costs the frame no disk sync
-    static IPreferenceStore OpenPreferences(string file) => new SqlitePreferenceStore(file, writeBehind: true);
+    // written behind: a put-on costs the frame no disk sync; opened behind: the scene is read meanwhile
+    static IPreferenceStore OpenPreferences(string file) => new SqlitePreferenceStore(file, writeBehind: true, openBehind: true);
 
     /// <summary>The game scene when it is there, else the demo.</summary>
     public static string DefaultScene(ResourceStore store) =>
@@ -152,7 +177,12 @@ public static class DesktopApp
         var scene = options.Scene ?? DefaultScene(host.Resources);
         try
         {
-            SceneStarter.LoadAndStart(host, scene);
+            StartupTimeline.Mark("host");
+            var roots = SceneLoader.LoadSceneResource(scene, host.Resources);
+            StartupTimeline.Mark("scene-read");
+            host.NewScene(scene);
+            SceneStarter.Start(host, roots);
+            StartupTimeline.Mark("scene-started");
         }
         catch (SceneLoadException ex)
         {

@@ -1,7 +1,6 @@
 using Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using AudioClip = Engine.Audio.AudioClip;
 
 namespace Engine.Raylib;
 
@@ -10,139 +9,86 @@ namespace Engine.Raylib;
 /// a clip can overlap itself); looping clips stream as music. Without a usable device (no sound
 /// card) it behaves like the silent backend.
 /// </summary>
-public sealed class RaylibAudio : IAudioBackend
+public sealed class RaylibAudio : DeviceAudioBackend<RaylibAudio.Voice>
 {
-    sealed class Voice
+    /// <summary>One playing sound (an effect alias, or a looping music stream).</summary>
+    public sealed class Voice
     {
-        public Sound sound;
-        public Music music;
-        public bool isMusic;
+        internal Sound sound;
+        internal Music music;
+        internal bool isMusic;
     }
 
-    readonly IAudioBackend? _fallback;
     readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
-    readonly Dictionary<int, Voice> _voices = new();
-    readonly List<int> _finished = new();
-    int _next;
-    bool _paused, _disposed;
 
     public RaylibAudio()
     {
         AlsaMessages.Silence();
-        // the library's own warning about a missing device repeats the line logged below
+        // the library's own warning about a missing device repeats the line logged by the base
         SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!IsAudioDeviceReady())
-        {
-            Log.Info("Audio: no audio device; sounds are silent.");
-            _fallback = new NullAudioBackend();
-        }
+        DeviceOpened(IsAudioDeviceReady());
     }
 
-    public bool HasDevice => _fallback == null;
-
-    public int Play(AudioClip clip, float volume, bool loop)
+    protected override Voice? Start(string path, float volume, bool loop)
     {
-        if (_fallback != null) return _fallback.Play(clip, volume, loop);
-        var id = ++_next;
-        var path = clip.filePath;
-        if (path == null || !File.Exists(path))
-        {
-            Log.Error($"Audio: no file for clip '{clip.name}'.");
-            return id;
-        }
-        Voice voice;
         if (loop)
         {
             var music = LoadMusicStream(path);
-            if (!IsMusicValid(music)) { Log.Error($"Audio: '{path}' could not be streamed."); return id; }
+            if (!IsMusicValid(music)) { Log.Error($"Audio: '{path}' could not be streamed."); return null; }
             music.Looping = true;
-            voice = new Voice { music = music, isMusic = true };
-            SetMusicVolume(music, Math.Clamp(volume, 0, 1));
+            SetMusicVolume(music, volume);
             PlayMusicStream(music);
-            if (_paused) PauseMusicStream(music);
+            if (Paused) PauseMusicStream(music);
+            return new Voice { music = music, isMusic = true };
         }
-        else
+        if (!_sounds.TryGetValue(path, out var baseSound))
         {
-            if (!_sounds.TryGetValue(path, out var baseSound))
-            {
-                baseSound = LoadSound(path);
-                if (!IsSoundValid(baseSound)) { Log.Error($"Audio: '{path}' could not be loaded."); return id; }
-                _sounds[path] = baseSound;
-            }
-            var alias = LoadSoundAlias(baseSound);
-            voice = new Voice { sound = alias };
-            SetSoundVolume(alias, Math.Clamp(volume, 0, 1));
-            PlaySound(alias);
-            if (_paused) PauseSound(alias);
+            baseSound = LoadSound(path);
+            if (!IsSoundValid(baseSound)) { Log.Error($"Audio: '{path}' could not be loaded."); return null; }
+            _sounds[path] = baseSound;
         }
-        _voices[id] = voice;
-        return id;
+        // one alias per voice, so a clip can overlap itself
+        var alias = LoadSoundAlias(baseSound);
+        SetSoundVolume(alias, volume);
+        PlaySound(alias);
+        if (Paused) PauseSound(alias);
+        return new Voice { sound = alias };
     }
 
-    public void SetVolume(int voice, float volume)
+    protected override void SetVoiceVolume(Voice v, float volume)
     {
-        if (_fallback != null) { _fallback.SetVolume(voice, volume); return; }
-        if (!_voices.TryGetValue(voice, out var v)) return;
-        if (v.isMusic) SetMusicVolume(v.music, Math.Clamp(volume, 0, 1));
-        else SetSoundVolume(v.sound, Math.Clamp(volume, 0, 1));
+        if (v.isMusic) SetMusicVolume(v.music, volume);
+        else SetSoundVolume(v.sound, volume);
     }
 
-    public void Stop(int voice)
-    {
-        if (_fallback != null) { _fallback.Stop(voice); return; }
-        if (_voices.Remove(voice, out var v)) Free(v);
-    }
+    protected override bool Sounding(Voice v) => v.isMusic ? IsMusicStreamPlaying(v.music) : IsSoundPlaying(v.sound);
 
-    /// <summary>A voice paused with everything else still counts as playing: it resumes where it was.</summary>
-    public bool IsPlaying(int voice)
+    protected override void PauseDevice(bool paused, IEnumerable<Voice> voices)
     {
-        if (_fallback != null) return _fallback.IsPlaying(voice);
-        if (!_voices.TryGetValue(voice, out var v)) return false;
-        return _paused || (v.isMusic ? IsMusicStreamPlaying(v.music) : IsSoundPlaying(v.sound));
-    }
-
-    public void SetPaused(bool paused)
-    {
-        if (_fallback != null) { _fallback.SetPaused(paused); return; }
-        if (_paused == paused) return;
-        _paused = paused;
-        foreach (var v in _voices.Values)
+        foreach (var v in voices)
         {
             if (v.isMusic) { if (paused) PauseMusicStream(v.music); else ResumeMusicStream(v.music); }
             else if (paused) PauseSound(v.sound); else ResumeSound(v.sound);
         }
     }
 
-    public void Update()
+    protected override bool Tick(Voice v)
     {
-        if (_fallback != null) { _fallback.Update(); return; }
-        if (_paused) return;
-        foreach (var (id, v) in _voices)
-        {
-            if (v.isMusic) UpdateMusicStream(v.music);
-            else if (!IsSoundPlaying(v.sound)) _finished.Add(id);
-        }
-        // Finished effects free their alias; their ids then report not playing.
-        for (int i = 0; i < _finished.Count; i++)
-            if (_voices.Remove(_finished[i], out var v)) Free(v);
-        _finished.Clear();
+        if (!v.isMusic) return IsSoundPlaying(v.sound);
+        UpdateMusicStream(v.music);
+        return true;
     }
 
-    static void Free(Voice v)
+    protected override void Free(Voice v)
     {
         if (v.isMusic) { StopMusicStream(v.music); UnloadMusicStream(v.music); }
         else { StopSound(v.sound); UnloadSoundAlias(v.sound); }
     }
 
-    public void Dispose()
+    protected override void CloseDevice()
     {
-        if (_disposed) return;
-        _disposed = true;
-        if (_fallback != null) { _fallback.Dispose(); return; }
-        foreach (var v in _voices.Values) Free(v);
-        _voices.Clear();
         foreach (var s in _sounds.Values) UnloadSound(s);
         _sounds.Clear();
         CloseAudioDevice();

@@ -1,7 +1,6 @@
 using Engine.Platform;
 using SDL;
 using static SDL.SDL3;
-using AudioClip = Engine.Audio.AudioClip;
 
 namespace Engine.Sdl;
 
@@ -11,9 +10,9 @@ namespace Engine.Sdl;
 /// is topped up from the frame loop before it runs dry. Without a usable device (no sound card) it
 /// behaves like the silent backend.
 /// </summary>
-public sealed unsafe class SdlAudio : IAudioBackend
+public sealed unsafe class SdlAudio : DeviceAudioBackend<SdlAudio.Voice>
 {
-    sealed class Clip
+    internal sealed class Clip
     {
         public SDL_AudioSpec spec;
         public byte* data;
@@ -21,34 +20,24 @@ public sealed unsafe class SdlAudio : IAudioBackend
         public int BytesPerSecond => Math.Max(1, spec.freq * spec.channels * (((int)spec.format & 0xFF) / 8));
     }
 
-    sealed class Voice
+    /// <summary>One playing sound (its stream and clip).</summary>
+    public sealed class Voice
     {
-        public SDL_AudioStream* stream;
-        public Clip clip = null!;
-        public bool loop;
+        internal SDL_AudioStream* stream;
+        internal Clip clip = null!;
+        internal bool loop;
     }
 
-    readonly IAudioBackend? _fallback;
     readonly SDL_AudioDeviceID _device;
     readonly Dictionary<string, Clip?> _clips = new(StringComparer.Ordinal);
-    readonly Dictionary<int, Voice> _voices = new();
-    readonly List<int> _finished = new();
-    int _next;
-    bool _paused, _disposed;
 
     public SdlAudio()
     {
         AlsaMessages.Silence();
         if (SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
             _device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, null);
-        if (_device == 0)
-        {
-            Log.Info("Audio: no audio device; sounds are silent.");
-            _fallback = new NullAudioBackend();
-        }
+        DeviceOpened(_device != 0);
     }
-
-    public bool HasDevice => _fallback == null;
 
     Clip? Load(string path)
     {
@@ -62,89 +51,47 @@ public sealed unsafe class SdlAudio : IAudioBackend
         return clip;
     }
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    protected override Voice? Start(string path, float volume, bool loop)
     {
-        if (_fallback != null) return _fallback.Play(clip, volume, loop);
-        var id = ++_next;
-        var path = clip.filePath;
-        if (path == null || !File.Exists(path))
-        {
-            Log.Error($"Audio: no file for clip '{clip.name}'.");
-            return id;
-        }
-        if (Load(path) is not { } c) return id;
+        if (Load(path) is not { } c) return null;
         var spec = c.spec;
         var stream = SDL_CreateAudioStream(&spec, null);
         if (stream == null || !SDL_BindAudioStream(_device, stream))
         {
             Log.Error($"Audio: '{path}' could not be played: {SDL_GetError()}");
             if (stream != null) SDL_DestroyAudioStream(stream);
-            return id;
+            return null;
         }
-        SDL_SetAudioStreamGain(stream, Math.Clamp(volume, 0, 1));
+        SDL_SetAudioStreamGain(stream, volume);
         SDL_PutAudioStreamData(stream, (IntPtr)c.data, c.length);
         // a sound that plays once goes out to its last sample; a loop is topped up instead
         if (!loop) SDL_FlushAudioStream(stream);
-        _voices[id] = new Voice { stream = stream, clip = c, loop = loop };
-        return id;
+        return new Voice { stream = stream, clip = c, loop = loop };
     }
 
-    public void SetVolume(int voice, float volume)
-    {
-        if (_fallback != null) { _fallback.SetVolume(voice, volume); return; }
-        if (_voices.TryGetValue(voice, out var v)) SDL_SetAudioStreamGain(v.stream, Math.Clamp(volume, 0, 1));
-    }
+    protected override void SetVoiceVolume(Voice v, float volume) => SDL_SetAudioStreamGain(v.stream, volume);
 
-    public void Stop(int voice)
-    {
-        if (_fallback != null) { _fallback.Stop(voice); return; }
-        if (_voices.Remove(voice, out var v)) SDL_DestroyAudioStream(v.stream);
-    }
+    protected override bool Sounding(Voice v) => v.loop || SDL_GetAudioStreamQueued(v.stream) > 0;
 
-    /// <summary>A voice paused with everything else still counts as playing: it resumes where it was.</summary>
-    public bool IsPlaying(int voice)
+    protected override void PauseDevice(bool paused, IEnumerable<Voice> voices)
     {
-        if (_fallback != null) return _fallback.IsPlaying(voice);
-        if (!_voices.TryGetValue(voice, out var v)) return false;
-        return _paused || v.loop || SDL_GetAudioStreamQueued(v.stream) > 0;
-    }
-
-    public void SetPaused(bool paused)
-    {
-        if (_fallback != null) { _fallback.SetPaused(paused); return; }
-        if (_paused == paused) return;
-        _paused = paused;
         if (paused) SDL_PauseAudioDevice(_device); else SDL_ResumeAudioDevice(_device);
     }
 
-    public void Update()
+    protected override bool Tick(Voice v)
     {
-        if (_fallback != null) { _fallback.Update(); return; }
-        if (_paused) return;
-        foreach (var (id, v) in _voices)
-        {
-            int queued = SDL_GetAudioStreamQueued(v.stream);
-            if (v.loop)
-            {
-                // keep a second queued: frames can stall that long without a gap in the music
-                for (int k = 0; k < 8 && queued < v.clip.BytesPerSecond; k++, queued += v.clip.length)
-                    SDL_PutAudioStreamData(v.stream, (IntPtr)v.clip.data, v.clip.length);
-            }
-            else if (queued <= 0) _finished.Add(id);
-        }
-        // finished effects free their stream; their ids then report not playing
-        for (int i = 0; i < _finished.Count; i++)
-            if (_voices.Remove(_finished[i], out var v)) SDL_DestroyAudioStream(v.stream);
-        _finished.Clear();
+        int queued = SDL_GetAudioStreamQueued(v.stream);
+        if (!v.loop) return queued > 0;
+        // keep a second queued: frames can stall that long without a gap in the music
+        for (int k = 0; k < 8 && queued < v.clip.BytesPerSecond; k++, queued += v.clip.length)
+            SDL_PutAudioStreamData(v.stream, (IntPtr)v.clip.data, v.clip.length);
+        return true;
     }
 
-    public void Dispose()
+    protected override void Free(Voice v) => SDL_DestroyAudioStream(v.stream);
+
+    protected override void CloseDevice()
     {
-        if (_disposed) return;
-        _disposed = true;
-        if (_fallback != null) { _fallback.Dispose(); return; }
-        foreach (var v in _voices.Values) SDL_DestroyAudioStream(v.stream);
-        _voices.Clear();
         SDL_CloseAudioDevice(_device);
         foreach (var c in _clips.Values) if (c != null) SDL_free(c.data);
         _clips.Clear();

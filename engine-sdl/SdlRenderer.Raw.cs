@@ -16,15 +16,15 @@ public sealed unsafe partial class SdlRenderer
         SDL_SetRenderDrawColorFloat(_renderer, _clear.r, _clear.g, _clear.b, _clear.a);
         SDL_RenderClear(_renderer);
         SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        for (int i = 0; i < _commandCount; i++)
+        for (int i = 0; i < _list.CommandCount; i++)
         {
-            ref var c = ref _commands[i];
+            ref var c = ref _list[i];
             if (c.isClip) { ApplyClip(c.clip); continue; }
             SDL_Texture* tex = c.texture != null && _textures.TryGetValue(c.texture, out var gpu) ? gpu.texture : null;
             for (int v = c.first; v + 6 <= c.first + c.count; v += 6)
             {
-                ref var tl = ref _vertices[v];
-                ref var br = ref _vertices[v + 2];
+                ref var tl = ref _list.VertexAt(v);
+                ref var br = ref _list.VertexAt(v + 2);
                 var dst = new SDL_FRect { x = tl.position.X, y = tl.position.Y, w = br.position.X - tl.position.X, h = br.position.Y - tl.position.Y };
                 if (tex != null)
                 {

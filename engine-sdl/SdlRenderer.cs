@@ -20,25 +20,15 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         public int version;
     }
 
-    struct Command
-    {
-        public EngineTexture? texture;
-        public int first, count;
-        public bool isClip;
-        public PixelRect? clip;
-    }
-
     readonly SDL_Renderer* _renderer;
     readonly SdlWindow _window;
-    // the frame on screen, to tell whether a new one would show anything new
-    Vertex[] _shownVertices = new Vertex[4096];
-    Command[] _shownCommands = new Command[256];
-    int _shownVertexCount = -1, _shownCommandCount, _shownW, _shownH, _unchangedFrames;
+    // This frame's list, and the one on screen to tell whether the new one would show anything new;
+    // they swap when a frame is shown.
+    DrawList _list = new(), _shown = new();
+    bool _anyShown, _presentedLast;
+    int _shownW, _shownH, _unchangedFrames;
     Color _shownClear;
     readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    Vertex[] _vertices = new Vertex[4096];
-    Command[] _commands = new Command[256];
-    int _vertexCount, _commandCount;
     SDL_Texture* _target;
     int _targetW, _targetH, _width, _height;
     bool _inFrame, _hasFrame;
@@ -87,7 +77,9 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
         _clear = clear;
-        _vertexCount = _commandCount = 0;
+        // until the next frame begins, the list stays the last frame's (screenshots, the benchmark)
+        if (_presentedLast) { (_list, _shown) = (_shown, _list); _presentedLast = false; }
+        _list.Clear();
         _inFrame = true;
     }
 
@@ -106,25 +98,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     {
         if (!_inFrame || vertices.Length < 3) return;
         // drawn at the end of the frame, once it is known to differ from the one on screen
-        Record(texture, vertices);
-    }
-
-    void Record(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
-    {
-        if (_vertexCount + vertices.Length > _vertices.Length)
-            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices.Length));
-        vertices.CopyTo(_vertices.AsSpan(_vertexCount));
-        if (_commandCount > 0 && _commands[_commandCount - 1] is { isClip: false } last && ReferenceEquals(last.texture, texture)
-            && last.first + last.count == _vertexCount)
-            _commands[_commandCount - 1].count += vertices.Length;
-        else AddCommand(new Command { texture = texture, first = _vertexCount, count = vertices.Length });
-        _vertexCount += vertices.Length;
-    }
-
-    void AddCommand(in Command c)
-    {
-        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
-        _commands[_commandCount++] = c;
+        _list.Add(texture, vertices);
     }
 
     void Emit(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
@@ -175,7 +149,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     public void SetClip(PixelRect? clip)
     {
         if (!_inFrame) return;
-        AddCommand(new Command { isClip = true, clip = clip });
+        _list.AddClip(clip);
     }
 
     void ApplyClip(PixelRect? clip)
@@ -207,34 +181,18 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         Replay();
         SDL_RenderPresent(_renderer);
         PresentedFrames++;
-        KeepShown();
+        _anyShown = _presentedLast = true;
+        _shownW = _width; _shownH = _height; _shownClear = _clear;
         _pacer.Wait();
     }
 
     bool SameAsShown()
     {
-        if (_shownVertexCount != _vertexCount || _shownCommandCount != _commandCount || _shownW != _width || _shownH != _height || _shownClear != _clear) return false;
-        for (int i = 0; i < _commandCount; i++)
-        {
-            ref var a = ref _commands[i];
-            ref var b = ref _shownCommands[i];
-            if (a.isClip != b.isClip || a.first != b.first || a.count != b.count || a.clip != b.clip || !ReferenceEquals(a.texture, b.texture)) return false;
-            // a picture whose pixels changed (or that was released) since it was shown
-            if (a.texture != null && !(_textures.TryGetValue(a.texture, out var gpu) && gpu.version == a.texture.version)) return false;
-        }
-        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(_vertices.AsSpan(0, _vertexCount))
-            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_shownVertices.AsSpan(0, _vertexCount)));
-    }
-
-    void KeepShown()
-    {
-        if (_shownVertices.Length < _vertexCount) _shownVertices = new Vertex[_vertices.Length];
-        if (_shownCommands.Length < _commandCount) _shownCommands = new Command[_commands.Length];
-        _vertices.AsSpan(0, _vertexCount).CopyTo(_shownVertices);
-        _commands.AsSpan(0, _commandCount).CopyTo(_shownCommands);
-        _shownVertexCount = _vertexCount;
-        _shownCommandCount = _commandCount;
-        _shownW = _width; _shownH = _height; _shownClear = _clear;
+        if (!_anyShown || _shownW != _width || _shownH != _height || _shownClear != _clear || !_list.SameAs(_shown)) return false;
+        // a picture whose pixels changed (or that was released) since it was shown
+        for (int i = 0; i < _list.CommandCount; i++)
+            if (_list[i].texture is { } t && !(_textures.TryGetValue(t, out var gpu) && gpu.version == t.version)) return false;
+        return true;
     }
 
     void CountBatches()
@@ -243,9 +201,9 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         double area = 0;
         EngineTexture? current = null;
         bool any = false;
-        for (int i = 0; i < _commandCount; i++)
+        for (int i = 0; i < _list.CommandCount; i++)
         {
-            ref var c = ref _commands[i];
+            ref var c = ref _list[i];
             if (c.isClip) { any = false; continue; }
             if (!any || !ReferenceEquals(c.texture, current)) batches++;
             any = true;
@@ -253,7 +211,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
             quads += c.count / 6 + (c.count % 6 == 3 ? 1 : 0);
             for (int v = c.first; v + 3 <= c.first + c.count; v += 3)
             {
-                var a = _vertices[v].position; var b = _vertices[v + 1].position; var d = _vertices[v + 2].position;
+                var a = _list.VertexAt(v).position; var b = _list.VertexAt(v + 1).position; var d = _list.VertexAt(v + 2).position;
                 area += MathF.Abs((b.X - a.X) * (d.Y - a.Y) - (d.X - a.X) * (b.Y - a.Y)) * 0.5;
             }
         }
@@ -266,11 +224,11 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     void Replay()
     {
         BeginDrawState();
-        for (int i = 0; i < _commandCount; i++)
+        for (int i = 0; i < _list.CommandCount; i++)
         {
-            ref var c = ref _commands[i];
+            ref var c = ref _list[i];
             if (c.isClip) ApplyClip(c.clip);
-            else Emit(c.texture, new ReadOnlySpan<Vertex>(_vertices, c.first, c.count));
+            else Emit(c.texture, _list.Vertices(c));
         }
         SDL_SetRenderClipRect(_renderer, null);
     }

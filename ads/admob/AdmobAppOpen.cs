@@ -1,20 +1,19 @@
 using Engine;
-using Sdks.Admob;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.App;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>App-open format: asks to be shown when the application comes back to the foreground.</summary>
-    public class AdmobAppOpen : AdmobNoRewardScript<AdmobAppOpenAd>
+    public class AdmobAppOpen : AdmobNoRewardScript
     {
-        AdmobAppOpenAd? _appOpenAd;
+        IAdmobAd? _appOpenAd;
         bool _isPaused;
         readonly Action<AdmobAppState> _appStateFromSdk;
 
         public event Action? OnAppOpenRequest;
 
-        public AdmobAppOpen() : base(AdsType.AppOpen)
+        public AdmobAppOpen(IAdmobSdk sdk) : base(AdsType.AppOpen, sdk)
         {
             _appStateFromSdk = state => CallInMainThread(() => OnAppStateChanged(state));
         }
@@ -22,20 +21,18 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         public bool IsPaused { set => _isPaused = value; }
 
         protected override string Name => "Admob - AppOpen";
-        protected override AdmobAppOpenAd? HeldAd { get => _appOpenAd; set => _appOpenAd = value; }
+        protected override IAdmobAd? HeldAd { get => _appOpenAd; set => _appOpenAd = value; }
         protected override string? AdUnitId => _mobileStoreConfig?.Admob_idAppopen;
 
-        protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<AdmobAppOpenAd?, AdmobError?> answer) =>
-            AdmobAppOpenAd.Load(adUnitId, _mobileStoreConfig?.Admob_appOpenOrientation ?? Engine.Services.ScreenOrientation.Portrait, request, answer);
-
-        protected override void ShowHeldAd(AdmobAppOpenAd ad) => ad.Show();
+        protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<IAdmobAd?, AdmobError?> answer) =>
+            _sdk.LoadAppOpen(adUnitId, _mobileStoreConfig?.Admob_appOpenOrientation ?? Engine.Services.ScreenOrientation.Portrait, request, answer);
 
         public override void Init(Component routinePlayer, IMainThreadExecutor mainThreadExecutor, AppConfig appConfig)
         {
             _mobileStoreConfig = StoreConfigOf(appConfig);
             if (_mobileStoreConfig == null || !_mobileStoreConfig.Admob_useAppOpen) return;
             base.Init(routinePlayer, mainThreadExecutor, appConfig);
-            AdmobSdk.AppStateChanged += _appStateFromSdk;
+            _sdk.AppStateChanged += _appStateFromSdk;
         }
 
         public void OnAppStateChanged(AdmobAppState state)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Services;
-using Sdks.Admob;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.App;
 using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
@@ -14,8 +13,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
     /// </summary>
     public class AdmobBanner : BaseAdScript
     {
+        readonly IAdmobSdk _sdk;
         MobileStoreConfig? _mobileStoreConfig;
-        AdmobBannerView? _bannerView;
+        IAdmobBannerView? _bannerView;
         bool _isShowingNominaly;
         bool _isLoaded;
 
@@ -23,8 +23,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         readonly Action<AdmobError> _loadFailedFromSdk;
         readonly Action<long> _paidFromSdk;
 
-        public AdmobBanner() : base(AdsType.Banner)
+        public AdmobBanner(IAdmobSdk sdk) : base(AdsType.Banner)
         {
+            _sdk = sdk ?? throw new ArgumentNullException(nameof(sdk));
             _loadedFromSdk = () => CallInMainThread(OnLoaded);
             _loadFailedFromSdk = error =>
             {
@@ -73,7 +74,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         {
             ScriptLog("LoadAd");
             var size = AdaptiveSize();
-            _bannerView = new AdmobBannerView(_mobileStoreConfig?.Admob_idBanner, size, AdmobAdPosition.Bottom);
+            _bannerView = _sdk.CreateBannerView(_mobileStoreConfig?.Admob_idBanner, size, AdmobAdPosition.Bottom);
             _bannerView.OnBannerAdLoaded += _loadedFromSdk;
             _bannerView.OnBannerAdLoadFailed += _loadFailedFromSdk;
             _bannerView.OnAdFullScreenContentOpened += _openedFromSdk;
@@ -85,11 +86,11 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         }
 
         /// <summary>The network's anchored adaptive size at the full screen width, for the current orientation.</summary>
-        static AdmobAdSize AdaptiveSize()
+        AdmobAdSize AdaptiveSize()
         {
             float density = MathF.Max(0.1f, Screen.dpi / 160f);
             int widthDp = (int)(Screen.width / density);
-            return AdmobAdSize.AnchoredAdaptive(widthDp, Screen.orientation);
+            return _sdk.AnchoredAdaptiveBannerSize(widthDp, Screen.orientation);
         }
 
         public void OnLoaded()

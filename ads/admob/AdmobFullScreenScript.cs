@@ -1,5 +1,4 @@
 using Engine;
-using Sdks.Admob;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.App;
 using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
@@ -11,18 +10,20 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
     /// every use or failure throw it away and load a new one after a delay. Every SDK report is handed
     /// to the main thread before it touches a field.
     /// </summary>
-    public abstract class AdmobFullScreenScript<TAd> : BaseAdScript where TAd : AdmobFullScreenAdBase
+    public abstract class AdmobFullScreenScript : BaseAdScript
     {
+        protected readonly IAdmobSdk _sdk;
         protected MobileStoreConfig? _mobileStoreConfig;
         protected bool _isShowing;
 
         // made once, so subscribing and unsubscribing use the same delegates
         readonly Action _openedFromSdk, _closedFromSdk;
         readonly Action<AdmobError> _failedFromSdk;
-        readonly Action<TAd?, AdmobError?> _loadAnswer;
+        readonly Action<IAdmobAd?, AdmobError?> _loadAnswer;
 
-        protected AdmobFullScreenScript(AdsType adsType) : base(adsType)
+        protected AdmobFullScreenScript(AdsType adsType, IAdmobSdk sdk) : base(adsType)
         {
+            _sdk = sdk ?? throw new ArgumentNullException(nameof(sdk));
             _openedFromSdk = () => CallInMainThread(() =>
             {
                 // an opened report after the show's close (or with no show) would leave the format "showing" for good
@@ -40,9 +41,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 
         protected abstract string Name { get; }
         /// <summary>The ad held from a successful load until destroyed.</summary>
-        protected abstract TAd? HeldAd { get; set; }
+        protected abstract IAdmobAd? HeldAd { get; set; }
         protected abstract string? AdUnitId { get; }
-        protected abstract void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<TAd?, AdmobError?> answer);
+        protected abstract void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<IAdmobAd?, AdmobError?> answer);
         /// <summary>Calls the current show's close callback (with false for the rewarded formats).</summary>
         protected abstract void CallOnCloseNotGained();
 
@@ -86,7 +87,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 
         // The ad of a show given up on is kept, listening only for its end, so a close that still comes
         // answers the show's caller; the format loads its next ad meanwhile.
-        TAd? _releasedAd;
+        IAdmobAd? _releasedAd;
         Action? _releasedClosed;
         Action<AdmobError>? _releasedFailed;
 
@@ -107,7 +108,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             EndShow(() => { }, NormalDelay);
         }
 
-        void EndReleasedShow(TAd ad, string report, Action answer)
+        void EndReleasedShow(IAdmobAd ad, string report, Action answer)
         {
             if (!ReferenceEquals(ad, _releasedAd)) return;
             ForgetReleasedAd();
@@ -134,7 +135,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         }
 
         /// <summary>The SDK's load answer, on any thread.</summary>
-        public void AdLoadCallback(TAd? ad, AdmobError? loadAdError)
+        public void AdLoadCallback(IAdmobAd? ad, AdmobError? loadAdError)
         {
             var text = loadAdError?.Message ?? "null";
             CallInMainThread(() =>

@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.DI;
 using Engine.Services;
-using Sdks.Admob;
 using Tovi_common.AdsService;
 using Tovi_common.General.Extentions;
 using ToviSubmodules.ToviCommon.App;
@@ -71,7 +70,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         {
             // "obtained" and "not required" both mean ads may be requested; nothing goes out before the
             // consent flow has an answer ("undetermined") or while a form still has to be answered
-            public WaitForCanRequestAds() : base(() => IsConsentPending(AdmobConsentInformation.ConsentStatus), 0.5f) { }
+            public WaitForCanRequestAds(IAdmobSdk sdk) : base(() => IsConsentPending(sdk.ConsentStatus), 0.5f) { }
 
             public static bool IsConsentPending(AdmobConsentStatus status) =>
                 status is AdmobConsentStatus.Unknown or AdmobConsentStatus.Required;
@@ -80,24 +79,32 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         static readonly HostSlot<InitState> s_stateSlot = new(static () => InitState.NotStarted);
         static InitState _state { get => s_stateSlot.Value; set => s_stateSlot.Value = value; }
 
-        readonly AdmobInterstitial _interstitial = new();
-        readonly AdmobReward _reward = new();
-        readonly AdmobRewardedInterstitial _rewardedInterstitial = new();
-        readonly AdmobBanner _banner = new();
-        readonly AdmobAppOpen _appOpen = new();
+        readonly IAdmobSdk _sdk;
+        readonly AdmobInterstitial _interstitial;
+        readonly AdmobReward _reward;
+        readonly AdmobRewardedInterstitial _rewardedInterstitial;
+        readonly AdmobBanner _banner;
+        readonly AdmobAppOpen _appOpen;
         List<BaseAdScript> _ads = new();
         readonly DiContainer _diContainer;
         GlobalRoutinePlayer? _globalRoutinePlayer;
         IMainThreadExecutor? _mainThreadExecutor;
         IAppOpenEventDispatcher? _appOpenEventDispatcher;
         readonly AppConfig _appConfig;
-        public readonly WaitForCanRequestAds canRequestAds = new();
+        public readonly WaitForCanRequestAds canRequestAds;
         public readonly WaitForInternetReachability internetReachability = new();
 
         public AdmobImplementation(DiContainer container)
         {
             _diContainer = container;
             _appConfig = container.Resolve<IAppConfigProvider>().AppConfig;
+            _sdk = container.Resolve<IAdmobSdk>();
+            _interstitial = new AdmobInterstitial(_sdk);
+            _reward = new AdmobReward(_sdk);
+            _rewardedInterstitial = new AdmobRewardedInterstitial(_sdk);
+            _banner = new AdmobBanner(_sdk);
+            _appOpen = new AdmobAppOpen(_sdk);
+            canRequestAds = new WaitForCanRequestAds(_sdk);
         }
 
         /// <summary>How far the SDK has been started for this host.</summary>
@@ -138,10 +145,10 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             _state = InitState.Started;
             var configuration = AdmobRequestCreator.Inst.CreateRequestConfiguration(_appConfig.TargetStoreConfig);
             if (configuration == null) Log.Error("InitAdmob RequestConfiguration == NULL");
-            AdmobSdk.SetRequestConfiguration(configuration);
+            _sdk.SetRequestConfiguration(configuration);
             var executor = _mainThreadExecutor!;
             // the status is not examined: a failed start shows as failing loads
-            AdmobSdk.Start(_ => executor.ExecuteInMainThread(() =>
+            _sdk.Start(() => executor.ExecuteInMainThread(() =>
             {
                 // an SDK that reports its start twice must not start the formats (and their loads) twice
                 if (_state == InitState.Finished) return;

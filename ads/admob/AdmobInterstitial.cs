@@ -1,21 +1,18 @@
-using Sdks.Admob;
 using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
-    public class AdmobInterstitial : AdmobNoRewardScript<AdmobInterstitialAd>
+    public class AdmobInterstitial : AdmobNoRewardScript
     {
-        AdmobInterstitialAd? _interstitialAd;
+        IAdmobAd? _interstitialAd;
 
-        public AdmobInterstitial() : base(AdsType.Interstitial) { }
+        public AdmobInterstitial(IAdmobSdk sdk) : base(AdsType.Interstitial, sdk) { }
 
         protected override string Name => "Admob - Interstitial";
-        protected override AdmobInterstitialAd? HeldAd { get => _interstitialAd; set => _interstitialAd = value; }
+        protected override IAdmobAd? HeldAd { get => _interstitialAd; set => _interstitialAd = value; }
         protected override string? AdUnitId => _mobileStoreConfig?.Admob_idInterstitial;
 
-        protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<AdmobInterstitialAd?, AdmobError?> answer) =>
-            AdmobInterstitialAd.Load(adUnitId, request, answer);
-
-        protected override void ShowHeldAd(AdmobInterstitialAd ad) => ad.Show();
+        protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<IAdmobAd?, AdmobError?> answer) =>
+            _sdk.LoadInterstitial(adUnitId, request, answer);
     }
 }

@@ -1,16 +1,13 @@
-using Sdks.Admob;
 using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>The full-screen formats without a reward (interstitial, app open): the close is all they report.</summary>
-    public abstract class AdmobNoRewardScript<TAd> : AdmobFullScreenScript<TAd> where TAd : AdmobFullScreenAdBase
+    public abstract class AdmobNoRewardScript : AdmobFullScreenScript
     {
         Action? _onClose;
 
-        protected AdmobNoRewardScript(AdsType adsType) : base(adsType) { }
-
-        protected abstract void ShowHeldAd(TAd ad);
+        protected AdmobNoRewardScript(AdsType adsType, IAdmobSdk sdk) : base(adsType, sdk) { }
 
         protected override void CallOnCloseNotGained() => _onClose?.Invoke();
 
@@ -34,7 +31,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             ScriptLog("Show");
             _onClose = callOnClose;
             BeginAwaitingClose();
-            ShowHeldAd(HeldAd!);
+            HeldAd!.Show(null);
         }
 
         public override void OnClosed()

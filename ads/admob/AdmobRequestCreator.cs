@@ -1,5 +1,4 @@
 using Engine;
-using Sdks.Admob;
 using ToviSubmodules.ToviCommon.App;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
@@ -16,23 +15,21 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         public AdmobAdRequest? CreateAdRequest(MobileStoreConfig? mobileStoreConfig)
         {
             if (mobileStoreConfig == null) return null;
-            var builder = new AdmobAdRequest.Builder();
-            if (mobileStoreConfig.Admob_useNpa) builder.AddExtra("npa", "1");
-            if (mobileStoreConfig.Admob_useMaxContentRatingG) builder.AddExtra("max_ad_content_rating", "G");
-            return builder.Build();
+            var request = new AdmobAdRequest();
+            if (mobileStoreConfig.Admob_useNpa) request.AddExtra("npa", "1");
+            if (mobileStoreConfig.Admob_useMaxContentRatingG) request.AddExtra("max_ad_content_rating", "G");
+            return request;
         }
 
         public AdmobRequestConfiguration? CreateRequestConfiguration(MobileStoreConfig? mobileStoreConfig)
         {
             if (mobileStoreConfig == null) return null;
-            var builder = new AdmobRequestConfiguration.Builder();
-            if (mobileStoreConfig.Admob_useSetTagForChildDirectedTreatmentTrue) builder.SetChildDirected(true);
+            bool? childDirected = mobileStoreConfig.Admob_useSetTagForChildDirectedTreatmentTrue ? true : null;
             var devices = mobileStoreConfig.Admob_testDevices ?? new List<string>();
             // the list's own text form on purpose: device identifiers stay out of the log
             Log.Info(string.Format("AdMob: mobileStoreConfig.Admob_testDevices = {0}", devices));
             Log.Info(string.Format("AdMob: mobileStoreConfig.Admob_testDevicesCnt = {0}", devices.Count));
-            builder.SetTestDeviceIds(new List<string>(devices));
-            return builder.Build();
+            return new AdmobRequestConfiguration(childDirected, devices.ToArray());
         }
     }
 }

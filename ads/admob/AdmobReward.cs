@@ -1,27 +1,24 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
-using Sdks.Admob;
 using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>Rewarded format: a reward reported up to 0.25 s after the close still counts.</summary>
-    public class AdmobReward : AdmobRewardedScript<AdmobRewardedAd>
+    public class AdmobReward : AdmobRewardedScript
     {
-        AdmobRewardedAd? _rewardedAd;
+        IAdmobAd? _rewardedAd;
         Routine? _waitEarnReward;
 
-        public AdmobReward() : base(AdsType.Reward) { }
+        public AdmobReward(IAdmobSdk sdk) : base(AdsType.Reward, sdk) { }
 
         protected override string Name => "Admob - Reward";
-        protected override AdmobRewardedAd? HeldAd { get => _rewardedAd; set => _rewardedAd = value; }
+        protected override IAdmobAd? HeldAd { get => _rewardedAd; set => _rewardedAd = value; }
         protected override string? AdUnitId => _mobileStoreConfig?.Admob_idReward;
 
-        protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<AdmobRewardedAd?, AdmobError?> answer) =>
-            AdmobRewardedAd.Load(adUnitId, request, answer);
-
-        protected override void ShowHeldAd(AdmobRewardedAd ad, Action<AdmobRewardItem> onEarned) => ad.Show(onEarned);
+        protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<IAdmobAd?, AdmobError?> answer) =>
+            _sdk.LoadRewarded(adUnitId, request, answer);
 
         public override void OnClosed()
         {

@@ -1,23 +1,20 @@
-using Sdks.Admob;
 using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>Rewarded interstitial: no wait after the close, so a late reward does not count.</summary>
-    public class AdmobRewardedInterstitial : AdmobRewardedScript<AdmobRewardedInterstitialAd>
+    public class AdmobRewardedInterstitial : AdmobRewardedScript
     {
-        AdmobRewardedInterstitialAd? _rewardedInterstitialAd;
+        IAdmobAd? _rewardedInterstitialAd;
 
-        public AdmobRewardedInterstitial() : base(AdsType.RewardedInterstitial) { }
+        public AdmobRewardedInterstitial(IAdmobSdk sdk) : base(AdsType.RewardedInterstitial, sdk) { }
 
         protected override string Name => "Admob - RewardedInterstitial";
-        protected override AdmobRewardedInterstitialAd? HeldAd { get => _rewardedInterstitialAd; set => _rewardedInterstitialAd = value; }
+        protected override IAdmobAd? HeldAd { get => _rewardedInterstitialAd; set => _rewardedInterstitialAd = value; }
         protected override string? AdUnitId => _mobileStoreConfig?.Admob_idRewardInterstitial;
 
-        protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<AdmobRewardedInterstitialAd?, AdmobError?> answer) =>
-            AdmobRewardedInterstitialAd.Load(adUnitId, request, answer);
-
-        protected override void ShowHeldAd(AdmobRewardedInterstitialAd ad, Action<AdmobRewardItem> onEarned) => ad.Show(onEarned);
+        protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<IAdmobAd?, AdmobError?> answer) =>
+            _sdk.LoadRewardedInterstitial(adUnitId, request, answer);
 
         public override void OnClosed()
         {

@@ -1,22 +1,18 @@
-using Sdks.Admob;
 using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>The two rewarded formats: they differ only in how a close without a reward is judged.</summary>
-    public abstract class AdmobRewardedScript<TAd> : AdmobFullScreenScript<TAd> where TAd : AdmobFullScreenAdBase
+    public abstract class AdmobRewardedScript : AdmobFullScreenScript
     {
         protected Action<bool>? _onClose;
         protected bool _isPlayerEarnReward;
-        readonly Action<AdmobRewardItem> _earnedFromSdk;
+        readonly Action _earnedFromSdk;
 
-        protected AdmobRewardedScript(AdsType adsType) : base(adsType)
+        protected AdmobRewardedScript(AdsType adsType, IAdmobSdk sdk) : base(adsType, sdk)
         {
-            _earnedFromSdk = reward => CallInMainThread(() => OnEarnedReward(reward));
+            _earnedFromSdk = () => CallInMainThread(OnEarnedReward);
         }
-
-        /// <summary>Shows the held ad; <paramref name="onEarned"/> is the SDK's earned-reward report.</summary>
-        protected abstract void ShowHeldAd(TAd ad, Action<AdmobRewardItem> onEarned);
 
         protected override void CallOnCloseNotGained() => _onClose?.Invoke(false);
 
@@ -29,10 +25,10 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             _isPlayerEarnReward = false;
             _onClose = callOnClose;
             BeginAwaitingClose();
-            ShowHeldAd(HeldAd!, _earnedFromSdk);
+            HeldAd!.Show(_earnedFromSdk);
         }
 
-        public void OnEarnedReward(AdmobRewardItem reward)
+        public void OnEarnedReward()
         {
             ScriptLog("OnEarnedReward ");
             _isPlayerEarnReward = true;

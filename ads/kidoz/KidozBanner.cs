@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Sdks.Kidoz;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.App;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds;
@@ -10,13 +9,17 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
     /// <summary>The Kidoz banner: loaded at Init without showing, retried after a load error.</summary>
     public class KidozBanner : BaseAdScript
     {
+        readonly IKidozSdk _sdk;
         MobileStoreConfig _mobileStoreConfig = new();
         bool _isShowingNominaly;
         bool _isLoaded;
         KidozBannerPosition _bannerPosition;
         float _deviceDiagonalInInches;
 
-        public KidozBanner(AdsType adsType) : base(adsType) { }
+        public KidozBanner(AdsType adsType, IKidozSdk sdk) : base(adsType)
+        {
+            _sdk = sdk ?? throw new ArgumentNullException(nameof(sdk));
+        }
 
         public float DeviceDiagonalInInches => _deviceDiagonalInInches;
         public bool IsReloadPending => _waitForStartLoadRoutine != null;
@@ -27,11 +30,11 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             BeginInit("Kidoz - Banner", routinePlayer, mainThreadExecutor);
             _bannerPosition = ConvertBannerPos_Tovi2Kidoz(AdServiceConfig.BANNER_ORIENTATION);
             _deviceDiagonalInInches = DeviceDiagonalSizeInInches();
-            KidozSdk.bannerReady += OnLoaded;
-            KidozSdk.bannerLoadError += OnLoadFailed;
-            KidozSdk.bannerClosed += OnClose;
-            KidozSdk.bannerShowError += OnShowFail;
-            KidozSdk.bannerNoOffers += OnNoOffers;
+            _sdk.BannerReady += OnLoaded;
+            _sdk.BannerLoadError += OnLoadFailed;
+            _sdk.BannerClosed += OnClose;
+            _sdk.BannerShowError += OnShowFail;
+            _sdk.BannerNoOffers += OnNoOffers;
             LoadAd();
         }
 
@@ -41,7 +44,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
         public void LoadAd()
         {
             ScriptLog("LoadAd");
-            KidozSdk.LoadBanner(false, _bannerPosition);
+            _sdk.LoadBanner(false, _bannerPosition);
         }
 
         public void DestroyAd() { }
@@ -96,7 +99,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
                 return;
             }
             ScriptLog("Show");
-            KidozSdk.ShowBanner();
+            _sdk.ShowBanner();
             _isShowingNominaly = true;
         }
 
@@ -105,7 +108,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             if (_isShowingNominaly)
             {
                 ScriptLog("Hide");
-                KidozSdk.HideBanner();
+                _sdk.HideBanner();
                 _isShowingNominaly = false;
             }
             else ScriptLog("Can't Hide: " + VideoAdsBanner.Flag(_isShowingNominaly));

@@ -29,7 +29,12 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
     /// </summary>
     public abstract class KidozFullScreenScript : FlagLoadedFullScreenScript
     {
-        protected KidozFullScreenScript(AdsType adsType) : base(adsType) { }
+        protected readonly IKidozSdk _sdk;
+
+        protected KidozFullScreenScript(AdsType adsType, IKidozSdk sdk) : base(adsType)
+        {
+            _sdk = sdk ?? throw new ArgumentNullException(nameof(sdk));
+        }
 
         protected abstract override void Subscribe();
 

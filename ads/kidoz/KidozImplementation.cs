@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.DI;
 using Engine.Services;
-using Sdks.Kidoz;
 using Tovi_common.AdsService;
 using Tovi_common.General.Extentions;
 using ToviSubmodules.ToviCommon.App;
@@ -21,8 +20,10 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
     {
         public enum InitState { NotStarted = 0, Started = 1, Finished = 2 }
 
-        public const string SDK_VERSION = KidozSdk.SDK_VERSION;
+        // the SDK version the build carries
+        public const string SDK_VERSION = "8.9.7";
 
+        readonly IKidozSdk _sdk;
         readonly KidozBanner _banner;
         readonly KidozInterstitial _interstitial;
         readonly KidozReward _reward;
@@ -35,9 +36,10 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 
         public KidozImplementation(DiContainer container) : base(container)
         {
-            _banner = new KidozBanner(AdsType.Banner);
-            _interstitial = new KidozInterstitial(AdsType.Interstitial);
-            _reward = new KidozReward(AdsType.Reward);
+            _sdk = container.Resolve<IKidozSdk>();
+            _banner = new KidozBanner(AdsType.Banner, _sdk);
+            _interstitial = new KidozInterstitial(AdsType.Interstitial, _sdk);
+            _reward = new KidozReward(AdsType.Reward, _sdk);
             _mobileStoreConfig = TargetEntry(_appConfig);
         }
 
@@ -73,10 +75,10 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             }
             _state = InitState.Started;
             _onFinish = onFinish;
-            KidozSdk.initSuccess += OnInitSucces;
-            KidozSdk.initError += OnInitError;
+            _sdk.InitSuccess += OnInitSucces;
+            _sdk.InitError += OnInitError;
             // The token is a credential: it goes to the SDK and nowhere else.
-            KidozSdk.Init(_mobileStoreConfig.Kidoz_publisherId ?? "", _mobileStoreConfig.Kidoz_securityToken ?? "");
+            _sdk.Init(_mobileStoreConfig.Kidoz_publisherId ?? "", _mobileStoreConfig.Kidoz_securityToken ?? "");
         }
 
         public void OnInitSucces(string value) => OnMainThread(() => InitSuccessOnMain(value));

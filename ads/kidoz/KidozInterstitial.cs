@@ -1,4 +1,3 @@
-using Sdks.Kidoz;
 using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
@@ -7,20 +6,20 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
     {
         Action? _callOnClose;
 
-        public KidozInterstitial(AdsType adsType) : base(adsType) { }
+        public KidozInterstitial(AdsType adsType, IKidozSdk sdk) : base(adsType, sdk) { }
 
         protected override string Name => "Kidoz - Interstitial";
 
         protected override void Subscribe()
         {
-            KidozSdk.interstitialOpened += OnOpened;
-            KidozSdk.interstitialClosed += OnClosed;
-            KidozSdk.interstitialReady += OnLoaded;
-            KidozSdk.interstitialLoadFailed += OnLoadFail;
-            KidozSdk.interstitialNoOffers += OnNoOffers;
+            _sdk.InterstitialOpened += OnOpened;
+            _sdk.InterstitialClosed += OnClosed;
+            _sdk.InterstitialReady += OnLoaded;
+            _sdk.InterstitialLoadFailed += OnLoadFail;
+            _sdk.InterstitialNoOffers += OnNoOffers;
         }
 
-        protected override void AskSdkToLoad() => KidozSdk.LoadInterstitial(false);
+        protected override void AskSdkToLoad() => _sdk.LoadInterstitial(false);
 
         public void Show(Action? callOnClose)
         {
@@ -28,7 +27,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             ScriptLog("Show");
             BeginShow();
             _callOnClose = callOnClose;
-            KidozSdk.ShowInterstitial();
+            _sdk.ShowInterstitial();
         }
 
         public void OnClosed(string value) => CallInMainThread(() =>

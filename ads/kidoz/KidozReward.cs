@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Sdks.Kidoz;
 using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
@@ -13,22 +12,22 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
         Action<bool>? _callOnClose;
         Routine? _waitEarnReward;
 
-        public KidozReward(AdsType adsType) : base(adsType) { }
+        public KidozReward(AdsType adsType, IKidozSdk sdk) : base(adsType, sdk) { }
 
         protected override string Name => "Kidoz - Reward";
 
         protected override void Subscribe()
         {
-            KidozSdk.rewardedOpened += OnOpened;
-            KidozSdk.rewardedClosed += OnClosed;
-            KidozSdk.rewardedReady += OnLoaded;
-            KidozSdk.rewardedLoadFailed += OnLoadFail;
-            KidozSdk.rewardedNoOffers += OnNoOffers;
-            KidozSdk.rewardedVideoStarted += OnRewardedStarted;
-            KidozSdk.rewardedDone += OnRewardedDone;
+            _sdk.RewardedOpened += OnOpened;
+            _sdk.RewardedClosed += OnClosed;
+            _sdk.RewardedReady += OnLoaded;
+            _sdk.RewardedLoadFailed += OnLoadFail;
+            _sdk.RewardedNoOffers += OnNoOffers;
+            _sdk.RewardedVideoStarted += OnRewardedStarted;
+            _sdk.RewardedDone += OnRewardedDone;
         }
 
-        protected override void AskSdkToLoad() => KidozSdk.LoadRewarded(false);
+        protected override void AskSdkToLoad() => _sdk.LoadRewarded(false);
 
         public void Show(Action<bool>? callOnClose)
         {
@@ -37,7 +36,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             _callOnClose = callOnClose;
             BeginShow();
             _isPlayerEarnReward = false;
-            KidozSdk.ShowRewarded();
+            _sdk.ShowRewarded();
         }
 
         public void OnRewardedStarted(string value) => CallInMainThread(() => ScriptLog("OnRewardedStarted"));

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Services;
-using Sdks.VideoAds;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.App;
 
@@ -13,6 +12,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     /// </summary>
     public class VideoAdsBanner : BaseAdScript
     {
+        readonly IVideoAdsSdk _sdk;
         MobileStoreConfig _mobileStoreConfig = new();
         VideoAdsBannerPosition _bannerPosition;
         bool _isShowingReal;
@@ -20,7 +20,10 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
         bool _isLoaded;
         float _deviceDiagonalInInches;
 
-        public VideoAdsBanner(AdsType adsType) : base(adsType) { }
+        public VideoAdsBanner(AdsType adsType, IVideoAdsSdk sdk) : base(adsType)
+        {
+            _sdk = sdk ?? throw new ArgumentNullException(nameof(sdk));
+        }
 
         /// <summary>The SDK reported the banner shown and not yet hidden.</summary>
         public bool IsShowingReal => _isShowingReal;
@@ -32,7 +35,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
             BeginInit("VideoAds - Banner", routinePlayer, mainThreadExecutor);
             _bannerPosition = ConvertBannerPos_Tovi2VideoAds(AdServiceConfig.BANNER_ORIENTATION);
             _deviceDiagonalInInches = DeviceDiagonalSizeInInches();
-            VideoAdsSdk.Banner.SetPosition(_bannerPosition);
+            _sdk.SetBannerPosition(_bannerPosition);
             LoadAd();
         }
 
@@ -42,11 +45,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
         public void LoadAd()
         {
             ScriptLog("LoadAd");
-            VideoAdsSdk.Banner.Load(_mobileStoreConfig.VideoAds_idBanner ?? "", new VideoAdsBannerLoadOptions
-            {
-                loadCallback = OnLoaded,
-                errorCallback = OnLoadFailed,
-            });
+            _sdk.LoadBanner(_mobileStoreConfig.VideoAds_idBanner ?? "", OnLoaded, OnLoadFailed);
         }
 
         public void OnLoaded() => CallInMainThread(() =>
@@ -73,12 +72,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
                 return;
             }
             ScriptLog("Show");
-            VideoAdsSdk.Banner.Show(_mobileStoreConfig.VideoAds_idBanner ?? "", new VideoAdsBannerShowOptions
-            {
-                clickCallback = OnBannerClicked,
-                hideCallback = OnBannerHidden,
-                showCallback = OnBannerShown,
-            });
+            _sdk.ShowBanner(_mobileStoreConfig.VideoAds_idBanner ?? "", OnBannerClicked, OnBannerShown, OnBannerHidden);
             _isShowingNominaly = true;
         }
 
@@ -87,7 +81,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
             if (_isShowingNominaly)
             {
                 ScriptLog("Hide");
-                VideoAdsSdk.Banner.Hide(false);
+                _sdk.HideBanner(false);
                 _isShowingNominaly = false;
             }
             else ScriptLog("Can't Hide: " + Flag(_isShowingNominaly));

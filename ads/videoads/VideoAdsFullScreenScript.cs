@@ -1,4 +1,3 @@
-using Sdks.VideoAds;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.App;
 
@@ -11,13 +10,18 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     /// </summary>
     public abstract class VideoAdsFullScreenScript : FlagLoadedFullScreenScript, IVideoAdsLoadListener, IVideoAdsShowListener
     {
-        protected VideoAdsFullScreenScript(AdsType adsType) : base(adsType) { }
+        protected readonly IVideoAdsSdk _sdk;
+
+        protected VideoAdsFullScreenScript(AdsType adsType, IVideoAdsSdk sdk) : base(adsType)
+        {
+            _sdk = sdk ?? throw new ArgumentNullException(nameof(sdk));
+        }
 
         protected abstract string? PlacementId { get; }
 
         protected override MobileStoreConfig StoreEntry(AppConfig appConfig) => VideoAdsImplementation.GooglePlayEntry(appConfig, quiet: true);
 
-        protected override void AskSdkToLoad() => VideoAdsSdk.Load(PlacementId ?? "", this);
+        protected override void AskSdkToLoad() => _sdk.Load(PlacementId ?? "", this);
 
         protected override float NormalReloadDelay => _mobileStoreConfig.VideoAds_waitLoadAfterNormalSeconds;
 
@@ -30,7 +34,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
             return true;
         }
 
-        protected void AskSdkToShow() => VideoAdsSdk.Show(PlacementId ?? "", this);
+        protected void AskSdkToShow() => _sdk.Show(PlacementId ?? "", this);
 
         // ---- SDK reports (any thread) ----
         public void OnAdLoaded(string placementId) => CallInMainThread(() =>

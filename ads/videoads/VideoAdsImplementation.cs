@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.DI;
 using Engine.Services;
-using Sdks.VideoAds;
 using Tovi_common.AdsService;
 using Tovi_common.General.Extentions;
 using ToviSubmodules.ToviCommon.App;
@@ -21,6 +20,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     {
         public enum InitState { NotStarted = 0, Started = 1, Finished = 2 }
 
+        readonly IVideoAdsSdk _sdk;
         readonly VideoAdsInterstitial _interstitial;
         readonly VideoAdsBanner _banner;
         readonly VideoAdsReward _reward;
@@ -36,9 +36,10 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 
         public VideoAdsImplementation(DiContainer container) : base(container)
         {
-            _interstitial = new VideoAdsInterstitial(AdsType.Interstitial);
-            _banner = new VideoAdsBanner(AdsType.Banner);
-            _reward = new VideoAdsReward(AdsType.Reward);
+            _sdk = container.Resolve<IVideoAdsSdk>();
+            _interstitial = new VideoAdsInterstitial(AdsType.Interstitial, _sdk);
+            _banner = new VideoAdsBanner(AdsType.Banner, _sdk);
+            _reward = new VideoAdsReward(AdsType.Reward, _sdk);
             _mobileStoreConfig = GooglePlayEntry(_appConfig);
         }
 
@@ -54,7 +55,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 
         public static InitState State => _state;
 
-        string _version => _version_val ??= VideoAdsSdk.version;
+        string _version => _version_val ??= _sdk.Version;
 
         public string ImplId => "VideoAds";
         public string Description => "Standalone " + _version;
@@ -77,7 +78,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
             }
             _state = InitState.Started;
             _onFinish = onFinish;
-            VideoAdsSdk.Initialize(_mobileStoreConfig.VideoAds_gameId ?? "", _mobileStoreConfig.VideoAds_useTestMode, this);
+            _sdk.Initialize(_mobileStoreConfig.VideoAds_gameId ?? "", _mobileStoreConfig.VideoAds_useTestMode, this);
             if (_cor_waitInit == null && !_isInitedAready)
             {
                 var r = _globalRoutinePlayer!.StartRoutine(WaitInit());
@@ -87,7 +88,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 
         public IEnumerator WaitInit()
         {
-            while (!VideoAdsSdk.isInitialized) yield return null;
+            while (!_sdk.IsInitialized) yield return null;
             _cor_waitInit = null;
             CompleteOnMain();
         }

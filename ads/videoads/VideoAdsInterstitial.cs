@@ -1,4 +1,3 @@
-using Sdks.VideoAds;
 using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
@@ -7,7 +6,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     {
         Action? _callOnClose;
 
-        public VideoAdsInterstitial(AdsType adsType) : base(adsType) { }
+        public VideoAdsInterstitial(AdsType adsType, IVideoAdsSdk sdk) : base(adsType, sdk) { }
 
         protected override string Name => "VideoAds - Interstitial";
         protected override string? PlacementId => _mobileStoreConfig.VideoAds_idInterstitial;

@@ -1,4 +1,3 @@
-using Sdks.VideoAds;
 using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
@@ -7,7 +6,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     {
         Action<bool>? _callOnClose;
 
-        public VideoAdsReward(AdsType adsType) : base(adsType) { }
+        public VideoAdsReward(AdsType adsType, IVideoAdsSdk sdk) : base(adsType, sdk) { }
 
         protected override string Name => "VideoAds - Reward";
         protected override string? PlacementId => _mobileStoreConfig.VideoAds_idReward;

@@ -27,13 +27,16 @@ namespace TestAds.Core
         /// <summary>Set by a test host before the scene starts: the adapter set the ads service starts with, made from the one the build carries.</summary>
         public Func<IReadOnlyList<IAdsImplementation>, IEnumerable<IAdsImplementation>>? SwapAdapters { get; set; }
 
+        /// <summary>Set before the scene starts by a game with bindings to the vendors' SDKs; the local stand-ins otherwise.</summary>
+        public NetworkSdks? NetworkSdks { get; set; }
+
         public override void InstallBindings(DiContainer container)
         {
             _container = container;
             // Under its own type only: the container runs the initialization step of every made
             // instance, and leaving IInitializable unclaimed lets other services implement it too.
             container.Bind<BootStrapInstaller>().FromInstance(this).AsSingle();
-            MonetizationInstaller.Install(container, _adsService, _cheatService, adsInPlace: AdsServiceInPlace);
+            MonetizationInstaller.Install(container, _adsService, _cheatService, adsInPlace: AdsServiceInPlace, networkSdks: NetworkSdks);
         }
 
         public void Initialize()

@@ -15,8 +15,9 @@ namespace ToviSubmodules.ToviCommon.General.Installers
     {
         /// <param name="appConfig">The configuration to use in place of the built-in resource (a test host's own settings).</param>
         /// <param name="adsInPlace">An ads service to register in place of the framework's (a test host's double); the networks are then not made.</param>
+        /// <param name="networkSdks">The SDKs the network adapters talk to; the local stand-ins when none are given.</param>
         public static void Install(DiContainer container, SceneObject? adsService, SceneObject? cheatService, AppConfigProvider? appConfig = null,
-            Tovi_common.AdsService.IAdsService? adsInPlace = null)
+            Tovi_common.AdsService.IAdsService? adsInPlace = null, NetworkSdks? networkSdks = null)
         {
             if (adsService == null)
                 throw new DiException("MonetizationInstaller: no AdsService template is set (field _adsService of BootStrapInstaller).");
@@ -34,6 +35,7 @@ namespace ToviSubmodules.ToviCommon.General.Installers
             container.Bind<IMainThreadExecutor>().To<MainThreadDispatcher>().FromNewComponentOnNewSceneObject().AsSingle();
             container.Bind<IExternalCmdsService>().To<ExternalCmdsService>().FromNewComponentOnNewSceneObject().AsSingle();
             container.Bind<ISignalService>().To<SignalService>().FromNew().AsSingle().NonLazy();
+            (networkSdks ?? NetworkSdks.StandIns()).BindTo(container);
         }
     }
 }

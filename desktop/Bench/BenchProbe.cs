@@ -33,12 +33,34 @@ public static class BenchProbe
         return Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
     }
 
+    /// <summary>
+    /// The yardsticks a start is measured against, run instead of the game when the environment names
+    /// one: "trivial" (the runtime starting this program up to its first line) and "raw-raylib" /
+    /// "raw-sdl" (a plain program on that library opening a window and showing 72 quads). Null otherwise.
+    /// </summary>
+    public static int? RunYardstick()
+    {
+        var kind = Kind;
+        if (kind is not ("trivial" or "raw-raylib" or "raw-sdl")) return null;
+        void Shown() => Console.WriteLine(string.Format(Inv, "probe first-frame={0:0.000}", SecondsSinceProcessStart()));
+        if (kind == "trivial") Shown();
+        else if (kind == "raw-raylib") Engine.Raylib.RaylibRawStart.Run(LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight, Shown);
+        else Engine.Sdl.SdlRawStart.Run(LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight, Shown);
+        Console.Out.Flush();
+        return 0;
+    }
+
     /// <summary>Runs the probe named by the environment on a started scene; returns the exit code.</summary>
     public static int Run(EngineHost host, string kind, TextWriter stdout)
     {
+        // the first frame in two: the scene's first update (every Start), then its drawing
+        Action? updated = null;
+        updated = () => { StartupTimeline.Mark("first-update"); host.BeforeRender -= updated; };
+        host.BeforeRender += updated;
         host.Step();
         var first = SecondsSinceProcessStart();
-        stdout.WriteLine(string.Format(Inv, "probe first-frame={0:0.000} rss={1:0.0} loading-frame={2:0.000}", first, RssMb(), LoadingFrame.ShownAfterSeconds ?? 0));
+        stdout.WriteLine(string.Format(Inv, "probe first-frame={0:0.000} rss={1:0.0} loading-frame={2:0.000} allocated-mb={3:0.0} ", first, RssMb(), LoadingFrame.ShownAfterSeconds ?? 0,
+            GC.GetTotalAllocatedBytes(precise: false) / 1048576.0) + StartupTimeline.Line());
         switch (kind)
         {
             case "tour":

@@ -22,6 +22,9 @@ public static partial class BenchProcesses
         {
             var mode = headless ? "headless" : "window";
             var cold = new List<double>(); var warm = new List<double>(); var rss = new List<double>(); var loading = new List<double>();
+            var allocated = new List<double>();
+            var trivial = new List<double>(); var rawSdl = new List<double>(); var rawRaylib = new List<double>();
+            var phases = new Dictionary<string, List<double>>(StringComparer.Ordinal);
             for (int i = 0; i < Runs; i++)
             {
                 var cache = TempDir("cache");
@@ -30,12 +33,28 @@ public static partial class BenchProcesses
                 if (a.TryGetValue("first-frame", out var f1)) cold.Add(f1);
                 if (b.TryGetValue("first-frame", out var f2)) warm.Add(f2);
                 if (a.TryGetValue("rss", out var r)) rss.Add(r);
+                if (b.TryGetValue("allocated-mb", out var al)) allocated.Add(al);
                 if (a.TryGetValue("loading-frame", out var lf) && lf > 0) loading.Add(lf);
+                foreach (var (k, v) in b)
+                    if (k.StartsWith("at-", StringComparison.Ordinal)) (phases.TryGetValue(k, out var l) ? l : phases[k] = new List<double>()).Add(v);
+                // the yardsticks run between the game's starts, so both see the same machine
+                if (headless && Probe("trivial", true, cache, null).TryGetValue("first-frame", out var t)) trivial.Add(t);
+                if (!headless && Probe("raw-sdl", false, cache, null).TryGetValue("first-frame", out var rs)) rawSdl.Add(rs);
+                if (!headless && Probe("raw-raylib", false, cache, null).TryGetValue("first-frame", out var rr)) rawRaylib.Add(rr);
                 TryDelete(cache);
             }
             output.WriteLine(string.Format(Inv, "  process start -> first drawn frame, {0}: {1:0.000} s cold, {2:0.000} s second start (cached)", mode, Median(cold), Median(warm)));
+            if (headless)
+                output.WriteLine(string.Format(Inv, "  yardstick, same runs: the runtime starting this program to its first line (no game code) {0:0.000} s; the game's start is {1:0.0}x cold, {2:0.0}x cached",
+                    Median(trivial), Median(cold) / Median(trivial), Median(warm) / Median(trivial)));
+            else
+                output.WriteLine(string.Format(Inv, "  yardstick, same runs: a plain program opening a window and showing 72 quads: SDL (the game's default) {0:0.000} s, Raylib {1:0.000} s; the game's start is {2:0.0}x / {3:0.0}x the SDL one, cold / cached",
+                    Median(rawSdl), Median(rawRaylib), Median(cold) / Median(rawSdl), Median(warm) / Median(rawSdl)));
+            if (phases.Count > 0)
+                output.WriteLine("  where a cached start goes, " + mode + " (seconds from process start, medians): " + string.Join(", ",
+                    phases.Select(p => string.Format(Inv, "{0} {1:0.000}", p.Key[3..], Median(p.Value)))));
             if (loading.Count > 0) output.WriteLine(string.Format(Inv, "  process start -> loading frame, {0}: {1:0.000} s", mode, Median(loading)));
-            output.WriteLine(string.Format(Inv, "  RSS after start, {0}: {1:0} MB", mode, Median(rss)));
+            output.WriteLine(string.Format(Inv, "  RSS after start, {0}: {1:0} MB; managed bytes allocated by the first drawn frame (cached start): {2:0.0} MB", mode, Median(rss), Median(allocated)));
 
             // growth with the wardrobe: every item template of every group written twice more (same pictures)
             var bigContent = GrownTemplates(2, out int baseTemplates, out int addedTemplates);

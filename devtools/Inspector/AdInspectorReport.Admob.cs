@@ -4,6 +4,7 @@ using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
 using ToviSubmodules.ToviCommon.App;
+using ToviSubmodules.ToviCommon.StandIns;
 
 namespace ToviSubmodules.ToviCommon.Cheats.Inspector
 {
@@ -60,7 +61,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
         /// <summary>True while the consent SDK's status keeps AdMob waiting (undetermined or required).</summary>
         public static bool AdmobConsentMissing()
         {
-            try { return AdmobImplementation.WaitForCanRequestAds.IsConsentPending(AdmobConsentInformation.ConsentStatus); }
+            try { return AdmobImplementation.WaitForCanRequestAds.IsConsentPending(StandInAdmobSdk.Status(AdmobConsentInformation.ConsentStatus)); }
             catch (InvalidOperationException) { return false; }
         }
     }

@@ -41,6 +41,9 @@ public sealed class ResourceStore
 
     public int CachedSpriteCount => _sprites.Count;
 
+    /// <summary>Loads and compiles the vector-art reader on a pool thread (call it early in a start: the first frame's pictures then need only their own work).</summary>
+    public static void WarmUpPictureReader() => SpriteImport.WarmUp();
+
     /// <summary>Longest side in pixels of a picture that covers its whole canvas (a background); 0 for no limit. The window sets it from its size.</summary>
     public int OpaqueMaxSide { get; set; }
 
@@ -242,7 +245,11 @@ public sealed class ResourceStore
     internal SceneObject? LoadTemplateOrThrow(string path) => Guard(path, () =>
     {
         var key = Normalize(path);
-        if (_templates.TryGetValue(key, out var t)) return t;
+        if (_templates.TryGetValue(key, out var t))
+        {
+            if (t.isTemplateUnread) ReadUnread(t, throwOnFault: true);
+            return t;
+        }
         var f = ResolveFile(path, TemplateExt);
         if (f == null) return null;
         if (!_loadingTemplates.Add(key)) throw new SceneLoadException(f, 0, $"template '{key}' refers to itself");
@@ -254,6 +261,61 @@ public sealed class ResourceStore
         _templates[key] = t;
         return t;
     });
+
+    /// <summary>
+    /// The template at <paramref name="path"/> as it stands: when it has not been read yet, an unread
+    /// one (named after the file, holding an empty <paramref name="component"/>) that is read on
+    /// first need. A path that leaves the folder is refused now; a missing file is found at reading.
+    /// </summary>
+    internal SceneObject TemplateOrUnread(string path, Type component)
+    {
+        var key = Normalize(path);
+        if (_templates.TryGetValue(key, out var t))
+        {
+            // an unread template asked for with another component is read now: its file says what it has
+            if (t.isTemplateUnread && !HasExactly(t, component)) ReadUnread(t, throwOnFault: true);
+            return t;
+        }
+        var slash = key.LastIndexOf('/');
+        t = new SceneObject(key[(slash + 1)..]) { _unreadIn = this, _unreadPath = key };
+        if (component != typeof(Transform))
+        {
+            var c = (Component)Activator.CreateInstance(component, nonPublic: true)!;
+            c.sceneObject = t;
+            t._components.Add(c);
+        }
+        _templates[key] = t;
+        return t;
+    }
+
+    static bool HasExactly(SceneObject o, Type type)
+    {
+        foreach (var c in o._components) if (c.GetType() == type) return true;
+        return false;
+    }
+
+    /// <summary>Reads an unread template's file into it. A fault is thrown or logged; either way it is not tried again.</summary>
+    internal bool ReadUnread(SceneObject t, bool throwOnFault)
+    {
+        var key = t._unreadPath!;
+        t._unreadIn = null;
+        t._unreadPath = null;
+        try
+        {
+            var f = ResolveFile(key, TemplateExt) ?? throw new SceneLoadException(Path.Combine(Root, key), 0, $"no template '{key}'");
+            if (!_loadingTemplates.Add(key)) throw new SceneLoadException(f, 0, $"template '{key}' refers to itself");
+            try { SceneLoader.ReadTemplateFileInto(f, this, t); }
+            finally { _loadingTemplates.Remove(key); }
+            return true;
+        }
+        catch (Exception ex) when (ex is SceneLoadException or ResourcePathException)
+        {
+            if (throwOnFault) throw;
+            var text = "Resources: template '" + key + "' could not be read: " + ex.Message;
+            if (_host != null) _host.Log.Write(LogLevel.Error, text); else Log.Error(text);
+            return false;
+        }
+    }
 
     public AudioClip? LoadAudio(string path) => Guard(path, () =>
     {

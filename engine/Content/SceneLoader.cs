@@ -41,6 +41,15 @@ public static class SceneLoader
         return obj;
     }
 
+    /// <summary>Reads a template file into the unread template <paramref name="into"/>: its components (the empty ones it holds included) get the file's settings.</summary>
+    internal static void ReadTemplateFileInto(string file, ResourceStore store, SceneObject into)
+    {
+        var ctx = new LoadContext(file, store);
+        var root = ctx.ReadRoot();
+        ctx.BuildObject(ctx.Required<YamlMappingNode>(root, "object"), into);
+        ctx.ResolveAll();
+    }
+
     /// <summary>Loads a scene resource ("scenes/Play") into the host's scene (replacing nothing; call NewScene first to start clean).</summary>
     public static List<SceneObject> LoadSceneResource(string path, ResourceStore store)
     {
@@ -97,15 +106,28 @@ public static class SceneLoader
             if (!_ids.TryAdd(id, target)) throw Fail(at, $"id '{id}' is used twice");
         }
 
-        public SceneObject BuildObject(YamlMappingNode map)
+        static readonly HashSet<string> s_objectKeys = new(StringComparer.Ordinal) { "name", "id", "tag", "active", "position", "rotation", "scale", "components", "children", "use", "set", "layer" };
+
+        // the empty components of an unread template being read, taken by the file's components of their type
+        List<Component>? _waiting;
+        SceneObject? _into;
+
+        public SceneObject BuildObject(YamlMappingNode map, SceneObject? into = null)
         {
-            var known = new HashSet<string> { "name", "id", "tag", "active", "position", "rotation", "scale", "components", "children", "use", "set", "layer" };
             foreach (var k in map.Children.Keys)
-                if (!known.Contains(Scalar(k) ?? "")) throw Fail(k, $"unknown key '{Scalar(k)}' on an object (expected one of: {string.Join(", ", known)})");
+                if (!s_objectKeys.Contains(Scalar(k) ?? "")) throw Fail(k, $"unknown key '{Scalar(k)}' on an object (expected one of: {string.Join(", ", s_objectKeys)})");
 
             SceneObject obj;
             var use = Scalar(Get(map, "use"));
-            if (use != null)
+            if (into != null)
+            {
+                if (use != null) throw Fail(Get(map, "use"), "a template read when first needed cannot be a copy of another ('use')");
+                obj = into;
+                _into = into;
+                _waiting = into._components.GetRange(1, into._components.Count - 1);
+                into._components.RemoveRange(1, into._components.Count - 1);
+            }
+            else if (use != null)
             {
                 var template = LoadTemplateOrFail(Get(map, "use")!, use);
                 obj = TemplateCopier.CopyDetached(template);
@@ -131,6 +153,14 @@ public static class SceneLoader
                 if (cn is not YamlSequenceNode seq) throw Fail(cn, "'components' must be a list");
                 foreach (var c in seq) BuildComponent(obj, AsMap(c));
             }
+            if (into != null && _waiting is { Count: > 0 } left)
+            {
+                // the component the referring file named stays (empty) so its reference holds
+                into._components.AddRange(left);
+                _waiting = null;
+                throw Fail(map, $"'{into.name}' has no {left[0].GetType().Name}");
+            }
+            _waiting = null;
             if (Get(map, "set") is YamlNode setNode)
             {
                 foreach (var (k, v) in AsMap(setNode).Children)
@@ -182,7 +212,7 @@ public static class SceneLoader
             }
             else
             {
-                c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+                c = TakeWaiting(obj, type) ?? (Component)Activator.CreateInstance(type, nonPublic: true)!;
                 c.sceneObject = obj;
                 obj._components.Add(c);
             }
@@ -191,17 +221,42 @@ public static class SceneLoader
             _deferred.Add(() => ApplyFields(c, map, type));
         }
 
+        Component? TakeWaiting(SceneObject obj, Type type)
+        {
+            if (_waiting == null || !ReferenceEquals(obj, _into)) return null;
+            for (int i = 0; i < _waiting.Count; i++)
+            {
+                if (_waiting[i].GetType() != type) continue;
+                var c = _waiting[i];
+                _waiting.RemoveAt(i);
+                return c;
+            }
+            return null;
+        }
+
+        // set while converting a field whose template references are read when first needed
+        bool _readLater;
+
         void ApplyFields(object target, YamlMappingNode map, Type type)
         {
-            var fields = SerializedFields.Of(type).ToDictionary(f => f.Name, StringComparer.Ordinal);
+            var fields = FieldsByName(type);
             foreach (var (k, v) in map.Children)
             {
                 var key = Scalar(k) ?? throw Fail(k, "field names must be plain text");
                 if (key is "type" or "id" or "enabled" && target is Component) continue;
                 if (!fields.TryGetValue(key, out var f)) throw Fail(k, $"{type.Name} has no field '{key}'");
-                f.SetValue(target, Convert(v, f.FieldType));
+                var was = _readLater;
+                _readLater = was || s_readLater.GetOrAdd(f, static f => f.IsDefined(typeof(ReadWhenNeededAttribute), inherit: false));
+                try { f.SetValue(target, Convert(v, f.FieldType)); }
+                finally { _readLater = was; }
             }
         }
+
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.FieldInfo, bool> s_readLater = new();
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, System.Reflection.FieldInfo>> s_fieldsByName = new();
+
+        static Dictionary<string, System.Reflection.FieldInfo> FieldsByName(Type type) =>
+            s_fieldsByName.GetOrAdd(type, static t => SerializedFields.Of(t).ToDictionary(f => f.Name, StringComparer.Ordinal));
 
         public void ResolveAll()
         {
@@ -312,6 +367,15 @@ public static class SceneLoader
             return items.Select(i => (float)Convert(i, typeof(float))!).ToArray();
         }
 
+        /// <summary>The component an unread template must hold for this reference, or null when it must be read now.</summary>
+        static Type? ReadLaterAs(Type type, string typeName)
+        {
+            if (type == typeof(SceneObject)) return typeName == "" ? typeof(Transform) : null;
+            var want = typeName == "" ? type : ComponentTypes.Find(typeName);
+            if (want == null || want.IsAbstract || want == typeof(Component) || !type.IsAssignableFrom(want) || typeof(Transform).IsAssignableFrom(want)) return null;
+            return want;
+        }
+
         object? Reference(YamlNode node, string? s, Type type)
         {
             if (s == null) throw Fail(node, $"expected a reference to a {type.Name}");
@@ -334,7 +398,15 @@ public static class SceneLoader
                     obj = obj.transform.Find(path[(slash + 1)..])?.sceneObject ?? throw Fail(node, $"no child '{path[(slash + 1)..]}' under '{obj.name}'");
                 }
             }
-            else if (target.StartsWith('@')) obj = LoadTemplateOrFail(node, target[1..]);
+            else if (target.StartsWith('@'))
+            {
+                if (_readLater && ReadLaterAs(type, typeName) is { } later)
+                {
+                    try { obj = _store.TemplateOrUnread(target[1..], later); }
+                    catch (ResourcePathException ex) { throw Fail(node, ex.Message); }
+                }
+                else obj = LoadTemplateOrFail(node, target[1..]);
+            }
             else throw Fail(node, $"'{s}' is not a reference (use #id, #id/child, @template/path, with :Type to pick a component)");
 
             if (type == typeof(SceneObject)) return obj;

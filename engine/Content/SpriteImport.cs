@@ -16,6 +16,37 @@ internal static class SpriteImport
     public const float SvgUnitsPerWorldUnit = 100f;
     static readonly object s_skiaLock = new();
 
+    // a small drawing with what the art uses (paths, gradients, opacity, groups, transforms)
+    const string WarmUpSvg = "<svg xmlns='http://www.w3.org/2000/svg' width='16' height='16' viewBox='0 0 16 16'>"
+        + "<defs><linearGradient id='g' x1='0' y1='0' x2='1' y2='1'><stop offset='0' stop-color='#f8c'/><stop offset='1' stop-color='#84f' stop-opacity='0.5'/></linearGradient>"
+        + "<radialGradient id='r'><stop offset='0' stop-color='#fff'/><stop offset='1' stop-color='#000'/></radialGradient></defs>"
+        + "<g transform='translate(1 1) scale(0.9)' opacity='0.9'><path d='M1 1 C5 0 9 4 14 2 L14 14 Q8 10 1 14 Z' fill='url(#g)' stroke='#333' stroke-width='0.5'/>"
+        + "<ellipse cx='8' cy='8' rx='3' ry='2' fill='url(#r)'/><rect x='2' y='10' width='4' height='3' rx='1' fill='#0a0'/><circle cx='12' cy='5' r='1.5' fill='none' stroke='#00f'/></g></svg>";
+
+    /// <summary>
+    /// Draws a small picture on a pool thread, so the vector-art reader and the drawing code are
+    /// loaded and compiled while the scene loads rather than when the first frame needs its pictures.
+    /// </summary>
+    public static void WarmUp() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            _ = JsonSerializer.Deserialize<SpriteMeta>("{}");
+            using var svg = new SKSvg();
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(WarmUpSvg));
+            if (svg.Load(stream) is not { } picture) return;
+            var rect = picture.CullRect;
+            _ = CoversCanvas(picture, rect);
+            var (x0, y0, x1, y1) = CoveredRegion(picture, rect, 1, 16, 16);
+            var rgba = Draw(picture, rect, 1, x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
+            _ = OpaqueBounds(rgba, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // only a head start: the real pictures report their own faults
+        }
+    });
+
     public static SpriteMeta ReadMeta(string file)
     {
         var metaPath = file + ".meta.json";

@@ -54,7 +54,8 @@ public sealed class EngineHost : IDisposable
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Write(LogLevel.Error, "Log: the log file cannot be written (" + ex.Message + "); lines go to the console only."); }
         }
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
-        if (Prefs is SqlitePreferenceStore sqlite) foreach (var line in sqlite.TakeStartLines()) Log.Write(LogLevel.Error, line);
+        // a store still opening on its own thread says what it finds there when it finds it
+        if (Prefs is SqlitePreferenceStore sqlite) sqlite.LogStartLinesTo(Log);
         Resources = new ResourceStore(options.ContentRoot, this);
         Http = new HttpService(options.HttpHandler);
         UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();

@@ -31,6 +31,19 @@ public sealed class SceneObject
     public SceneObject? parent => _transform._parent?.sceneObject;
     public IReadOnlyList<Component> components => _components;
 
+    // set while this is a template whose file is still to be read (see ReadWhenNeededAttribute)
+    internal Content.ResourceStore? _unreadIn;
+    internal string? _unreadPath;
+
+    /// <summary>True for a template whose file has not been read yet: its components are empty until <see cref="EnsureTemplateRead"/>.</summary>
+    public bool isTemplateUnread => _unreadIn != null;
+
+    /// <summary>
+    /// Reads an unread template's file into this object (no-op otherwise). False when the file is
+    /// missing or faulty: the fault is logged once and the object stays as it was.
+    /// </summary>
+    public bool EnsureTemplateRead() => _unreadIn == null || _unreadIn.ReadUnread(this, throwOnFault: false);
+
     public bool activeInHierarchy
     {
         get

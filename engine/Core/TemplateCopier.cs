@@ -12,6 +12,7 @@ internal static class TemplateCopier
 {
     public static SceneObject Instantiate(SceneObject original, Transform? parent, bool worldPositionStays, Action<SceneObject>? beforeAwake)
     {
+        original.EnsureTemplateRead();
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, map);
         foreach (var pair in map)
@@ -58,6 +59,7 @@ internal static class TemplateCopier
     /// <summary>A copy that belongs to no scene (used while loading files).</summary>
     public static SceneObject CopyDetached(SceneObject original)
     {
+        original.EnsureTemplateRead();
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, map);
         foreach (var pair in map)

@@ -134,12 +134,10 @@ public sealed class DiContainer
 
     object Construct(Type concrete)
     {
-        var ctors = concrete.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        var ctor = ctors.FirstOrDefault(c => c.GetCustomAttribute<InjectAttribute>() != null)
-                   ?? ctors.Where(c => c.IsPublic).OrderByDescending(c => c.GetParameters().Length).FirstOrDefault()
-                   ?? throw new DiException($"{concrete.Name} has no public constructor.");
-        var args = ctor.GetParameters().Select(p => Resolve(p.ParameterType, concrete)).ToArray();
-        return ctor.Invoke(args);
+        var plan = InjectPlan.ConstructorOf(concrete) ?? throw new DiException($"{concrete.Name} has no public constructor.");
+        var args = new object[plan.Parameters.Length];
+        for (int i = 0; i < args.Length; i++) args[i] = Resolve(plan.Parameters[i], concrete);
+        return plan.Constructor.Invoke(args);
     }
 
     object MakeComponentOnNewObject(Type concrete)
@@ -168,36 +166,28 @@ public sealed class DiContainer
     public void Inject(object target)
     {
         if (!_injected.Add(target)) return;
-        var chain = new List<Type>();
-        for (var t = target.GetType(); t != null && t != typeof(object); t = t.BaseType) chain.Add(t);
-        chain.Reverse();
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var t in chain)
+        var type = target.GetType();
+        foreach (var step in InjectPlan.Of(type))
         {
-            foreach (var f in t.GetFields(flags))
+            switch (step.Member)
             {
-                var a = f.GetCustomAttribute<InjectAttribute>();
-                if (a == null) continue;
-                if (a.Optional && !_byContract.ContainsKey(f.FieldType)) continue;
-                f.SetValue(target, Resolve(f.FieldType, target.GetType()));
-            }
-            foreach (var p in t.GetProperties(flags))
-            {
-                var a = p.GetCustomAttribute<InjectAttribute>();
-                if (a == null || !p.CanWrite) continue;
-                if (a.Optional && !_byContract.ContainsKey(p.PropertyType)) continue;
-                p.SetValue(target, Resolve(p.PropertyType, target.GetType()));
-            }
-            foreach (var m in t.GetMethods(flags))
-            {
-                var a = m.GetCustomAttribute<InjectAttribute>();
-                if (a == null) continue;
-                var args = m.GetParameters().Select(p => Resolve(p.ParameterType, target.GetType())).ToArray();
-                try { m.Invoke(target, args); }
-                catch (TargetInvocationException ex) when (ex.InnerException != null)
-                {
-                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
-                }
+                case FieldInfo f:
+                    if (step.Optional && !_byContract.ContainsKey(f.FieldType)) continue;
+                    f.SetValue(target, Resolve(f.FieldType, type));
+                    break;
+                case PropertyInfo p:
+                    if (step.Optional && !_byContract.ContainsKey(p.PropertyType)) continue;
+                    p.SetValue(target, Resolve(p.PropertyType, type));
+                    break;
+                case MethodInfo m:
+                    var args = new object[step.Parameters!.Length];
+                    for (int i = 0; i < args.Length; i++) args[i] = Resolve(step.Parameters[i], type);
+                    try { m.Invoke(target, args); }
+                    catch (TargetInvocationException ex) when (ex.InnerException != null)
+                    {
+                        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+                    }
+                    break;
             }
         }
     }

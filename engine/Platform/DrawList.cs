@@ -21,6 +21,7 @@ public sealed class DrawList
     int _vertexCount;
 
     public int CommandCount { get; private set; }
+    public int VertexCount => _vertexCount;
     public ref Command this[int index] => ref _commands[index];
     public ref Vertex VertexAt(int index) => ref _vertices[index];
     public ReadOnlySpan<Vertex> Vertices(in Command c) => new(_vertices, c.first, c.count);
@@ -40,6 +41,23 @@ public sealed class DrawList
     }
 
     public void AddClip(PixelRect? clip) => Push(new Command { isClip = true, clip = clip });
+
+    /// <summary>
+    /// The same commands (textures by reference, clips) over the same vertices, byte for byte. Whether
+    /// a texture's pixels changed in between is for the caller to tell.
+    /// </summary>
+    public bool SameAs(DrawList other)
+    {
+        if (other.CommandCount != CommandCount || other._vertexCount != _vertexCount) return false;
+        for (int i = 0; i < CommandCount; i++)
+        {
+            ref var a = ref _commands[i];
+            ref var b = ref other._commands[i];
+            if (a.isClip != b.isClip || a.first != b.first || a.count != b.count || a.clip != b.clip || !ReferenceEquals(a.texture, b.texture)) return false;
+        }
+        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(_vertices.AsSpan(0, _vertexCount))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(other._vertices.AsSpan(0, _vertexCount)));
+    }
 
     void Push(in Command c)
     {

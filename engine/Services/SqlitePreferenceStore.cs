@@ -65,11 +65,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // opened memory-only because the file could not be written: each change tries again
     bool _retryOpen;
 
-    public SqlitePreferenceStore(string filePath, bool writeBehind = false)
+    /// <param name="openBehind">
+    /// the file is opened and read on a thread of its own, so the caller's start goes on meanwhile;
+    /// the first read or change waits until it is open (and throws what opening threw)
+    /// </param>
+    public SqlitePreferenceStore(string filePath, bool writeBehind = false, bool openBehind = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
-        Open();
+        if (openBehind)
+        {
+            _opened = false;
+            new Thread(OpenBehind) { IsBackground = true, Name = "Preferences open" }.Start();
+        }
+        else Open();
         if (writeBehind)
         {
             // a background thread: a process that ends without closing the store must not hang on it
@@ -101,23 +110,66 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     // Opened before any host runs (the executable makes the store first), the start-up lines wait for the host's log.
     readonly List<string> _startLines = new();
+    LogHub? _startLog;
 
     void Say(string line)
     {
-        if (EngineHost.CurrentOrNull != null) Log.Error(line);
-        else _startLines.Add(line);
+        if (EngineHost.CurrentOrNull != null) { Log.Error(line); return; }
+        lock (_startLines)
+        {
+            if (_startLog != null) _startLog.Write(LogLevel.Error, line);
+            else _startLines.Add(line);
+        }
     }
 
     /// <summary>Start-up lines that found no log to go to; the host that takes the store logs them.</summary>
     public IReadOnlyList<string> TakeStartLines()
     {
-        var lines = _startLines.ToArray();
-        _startLines.Clear();
-        return lines;
+        lock (_startLines)
+        {
+            var lines = _startLines.ToArray();
+            _startLines.Clear();
+            return lines;
+        }
+    }
+
+    /// <summary>Writes the start-up lines said so far to <paramref name="log"/>, and those said later (while opening behind) too. Does not wait for the opening.</summary>
+    public void LogStartLinesTo(LogHub log)
+    {
+        lock (_startLines)
+        {
+            foreach (var line in _startLines) log.Write(LogLevel.Error, line);
+            _startLines.Clear();
+            _startLog = log;
+        }
     }
 
     /// <summary>False when the file could not be used and changes live only until the store is closed.</summary>
-    public bool IsPersistent => _db != null;
+    public bool IsPersistent { get { lock (_lock) { AwaitOpen(); return _db != null; } } }
+
+    // opening behind: false until the opening thread is done; every use waits for it (under _lock)
+    bool _opened = true;
+    System.Runtime.ExceptionServices.ExceptionDispatchInfo? _openFault;
+
+    void OpenBehind()
+    {
+        try { Open(); }
+        catch (Exception ex) { _openFault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex); }
+        lock (_lock)
+        {
+            _opened = true;
+            Monitor.PulseAll(_lock);
+        }
+    }
+
+    void AwaitOpen()
+    {
+        while (!_opened) Monitor.Wait(_lock);
+        _openFault?.Throw();
+    }
+
+    /// <summary>Waits until the file is open and read (at once unless opened behind).</summary>
+    public void WaitUntilOpen() { lock (_lock) AwaitOpen(); }
 
     // ---- opening ----
 
@@ -311,19 +363,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_lock) return _cache.TryGetValue(key, out var e) && e.Kind == KindInt ? e.IntValue : defaultValue;
+        lock (_lock) { AwaitOpen(); return _cache.TryGetValue(key, out var e) && e.Kind == KindInt ? e.IntValue : defaultValue; }
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_lock) return _cache.TryGetValue(key, out var e) && e.Kind == KindText ? e.TextValue! : defaultValue;
+        lock (_lock) { AwaitOpen(); return _cache.TryGetValue(key, out var e) && e.Kind == KindText ? e.TextValue! : defaultValue; }
     }
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_lock) return _cache.ContainsKey(key);
+        lock (_lock) { AwaitOpen(); return _cache.ContainsKey(key); }
     }
 
     // ---- changes ----
@@ -337,6 +389,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
+            AwaitOpen();
             ThrowIfDisposed();
             if (_cache.TryGetValue(key, out var e) && e.Kind == KindInt && e.IntValue == value) return;
             Change(key, new Entry(KindInt, value, null));
@@ -349,6 +402,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         value ??= "";
         lock (_lock)
         {
+            AwaitOpen();
             ThrowIfDisposed();
             if (_cache.TryGetValue(key, out var e) && e.Kind == KindText && e.TextValue == value) return;
             Change(key, new Entry(KindText, 0, value));
@@ -360,6 +414,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
+            AwaitOpen();
             ThrowIfDisposed();
             if (!_cache.ContainsKey(key)) return;
             Change(key, null);
@@ -370,6 +425,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         lock (_lock)
         {
+            AwaitOpen();
             ThrowIfDisposed();
             _cache.Clear();
             _pending.Clear();
@@ -386,7 +442,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     /// <summary>Changes made but not yet in the file (after a failed write, or inside a batch).</summary>
-    public int PendingChanges { get { lock (_lock) return _pending.Count + _outbox.Count + (_writing ? _spare.Count : 0); } }
+    public int PendingChanges { get { lock (_lock) { AwaitOpen(); return _pending.Count + _outbox.Count + (_writing ? _spare.Count : 0); } } }
 
     /// <summary>Test seam: while set, every write fails the way it does on a full disk.</summary>
     public volatile bool SimulateFullDisk;
@@ -411,7 +467,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void WaitForWrites()
     {
         lock (_lock)
-            while (_writer != null && _writer.IsAlive && (_writing || !_outbox.IsEmpty && !(_lastWriteFailed && _failedAt == _handedOver)))
+            while (!_opened || _writer != null && _writer.IsAlive && (_writing || !_outbox.IsEmpty && !(_lastWriteFailed && _failedAt == _handedOver)))
                 Monitor.Wait(_lock);
     }
 
@@ -545,6 +601,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         lock (_lock)
         {
+            AwaitOpen();
             ThrowIfDisposed();
             _batchDepth++;
             return new BatchScope(this);
@@ -577,6 +634,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         lock (_lock)
         {
+            // a store closed while opening closes what it opened
+            while (!_opened) Monitor.Wait(_lock);
             if (_disposed) return;
             _disposed = true;
             // an open batch and changes a failed write left behind get one last chance

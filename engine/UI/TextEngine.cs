@@ -108,6 +108,13 @@ public static class TextEngine
         return s;
     }
 
+    /// <summary>Loads the shipped fonts and shapes a line on a pool thread, so the first frame's texts find them ready.</summary>
+    public static void WarmUp() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try { _ = Layout("Aa Бб", 24, bold: false); _ = Layout("Aa", 24, bold: true); }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { /* a head start only */ }
+    });
+
     /// <summary>Width and height of the text on one line per paragraph (no wrapping), in pixels of <paramref name="fontSize"/>.</summary>
     public static (float width, float height) Measure(string text, float fontSize, string? family = null, bool bold = false, float lineSpacing = 1)
     {

@@ -215,9 +215,12 @@ public partial class GameDressUp
                     if (items == null) continue;
                     for (int i = 0; i < items.Length; i++)
                     {
-                        if (items[i] == null || !items[i].locking || KeepsPositionKey(character, d, g, i, items[i])) continue;
+                        if (items[i] == null) continue;
                         var marker = MarkerNameOf(i);
+                        // only a position that holds an unlock needs the item's file (whether it locks)
                         if (Prefs.GetInt(Locking.UnlockKey(marker, g, d), 0) != 1) continue;
+                        if (items[i].EnsureRead()) RegisterRead(items[i]);
+                        if (!items[i].locking || KeepsPositionKey(character, d, g, i, items[i])) continue;
                         Prefs.SetInt(UnlockKeyFor(character, marker, d, g, i, items[i]), 1);
                     }
                 }

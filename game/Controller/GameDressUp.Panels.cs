@@ -95,6 +95,7 @@ public partial class GameDressUp
     {
         if (Locking.Instance != null) Locking.Instance.index_group = groupIndex; // lock point L1
         selectedItemGroupIndex = groupIndex;
+        EnsureItemsRead(viewedItemGroups[groupIndex]);
         itemsInSelectedGroup = viewedItemGroups[groupIndex].items ?? Array.Empty<EquippableItem>();
         RefreshSelectedStateOfItemGroupsPanel();
         PopulateItemsButtons();

@@ -155,13 +155,47 @@ public partial class GameDressUp : Game
                 foreach (var item in group.items)
                 {
                     if (item == null) continue;
+                    // an item not read yet is known by its file's name, which is its object's name
                     var id = group.name + "/" + item.name;
                     item.itemId = id;
                     restoreDict.TryAdd(id, item);
-                    foreach (var former in item.formerIds) if (!string.IsNullOrEmpty(former)) restoreDict.TryAdd(former, item);
-                    if (!item.HasSlotInTable()) item.ReportUnwearableOnce();
+                    if (!item.sceneObject.isTemplateUnread) RegisterRead(item);
                 }
             }
+        }
+    }
+
+    // what only the item's file says: the ids it had before it moved, and whether it can be worn
+    void RegisterRead(EquippableItem item)
+    {
+        foreach (var former in item.formerIds) if (!string.IsNullOrEmpty(former)) restoreDict.TryAdd(former, item);
+        if (!item.HasSlotInTable()) item.ReportUnwearableOnce();
+    }
+
+    /// <summary>Reads the items of a group not read yet (when it is first shown) and registers what their files say.</summary>
+    public void EnsureItemsRead(EquippableItemGroup group)
+    {
+        foreach (var item in group.items)
+            if (item != null && item.EnsureRead()) RegisterRead(item);
+    }
+
+    /// <summary>Reads every item of every character (a saved id only an item's file knows, a store from an earlier version).</summary>
+    public void EnsureEveryItemRead()
+    {
+        foreach (var list in itemGroupsLists) Read(list);
+        foreach (var d in dolls)
+        {
+            var wardrobe = d != null ? d.GetComponent<DollWardrobe>() : null;
+            if (wardrobe != null) foreach (var list in wardrobe.itemGroupsLists) Read(list);
+        }
+
+        void Read(EquippableItemGroupList? list)
+        {
+            if (list == null) return;
+            foreach (var g in list.groups)
+                if (g != null)
+                    foreach (var item in g.items)
+                        if (item != null) { item.EnsureRead(); RegisterRead(item); }
         }
     }
 
@@ -219,6 +253,8 @@ public partial class GameDressUp : Game
             state.ClearSaved();
             return false;
         }
+        // a saved id no item is registered under may be a former id, which only the item's file holds
+        if (saved.Exists(e => !restoreDict.ContainsKey(e.ToString()))) EnsureEveryItemRead();
         var own = wardrobe != null ? IdsOf(wardrobe) : null;
         // An id that is another character's item (known, but not in this wardrobe) says whose outfit it is.
         if (own != null && saved.Exists(e => restoreDict.ContainsKey(e.ToString()) && !own.Contains(e.ToString())))
@@ -272,6 +308,7 @@ public partial class GameDressUp : Game
         List<RestoringDollState.Item> saved;
         try { saved = state.LoadEquipped(); }
         catch (FormatException) { return starting.name; } // unreadable: the restore reports and clears it
+        if (saved.Exists(e => !restoreDict.ContainsKey(e.ToString()))) EnsureEveryItemRead();
         var own = IdsOf(wardrobe);
         foreach (var other in dolls)
         {
@@ -324,6 +361,7 @@ public partial class GameDressUp : Game
     public void ToggleItemEquippedState(EquippableItem item, bool needSave = false)
     {
         if (doll == null) return;
+        if (item.EnsureRead()) RegisterRead(item);
         // taking off what shares the slot and putting on the new item is one saved change, never half of it
         using var batch = Prefs.BeginBatch();
         if (!doll.HasItemEquipped(item)) doll.EquipItem(item, needSave);

@@ -25,7 +25,11 @@ public static class WardrobeCatalog
                 {
                     if (group == null) continue;
                     foreach (var item in group.items ?? Array.Empty<EquippableItem>())
-                        if (item != null) yield return new WardrobeEntry(doll, list, group, item);
+                    {
+                        if (item == null) continue;
+                        item.EnsureRead();
+                        yield return new WardrobeEntry(doll, list, group, item);
+                    }
                 }
             }
         }

@@ -20,6 +20,7 @@ public class Doll : CheckedComponent
 
     public void EquipItem(EquippableItem newItem, bool needSave = false)
     {
+        newItem.EnsureRead();
         // Worn means held by a slot: an item with none would only stack copies on every tap.
         if (!newItem.HasSlotInTable())
         {

@@ -18,6 +18,17 @@ public class EquippableItem : CheckedComponent
     [CanBeEmpty] public string[] formerIds = Array.Empty<string>();
     [NonSerialized] bool _unwearableReported;
 
+    /// <summary>
+    /// A group's items are read when first needed: reads this item's file now if it is not read yet,
+    /// and checks it as the scene's start checks the others. True when it was read by this call.
+    /// </summary>
+    public bool EnsureRead()
+    {
+        if (!sceneObject.isTemplateUnread) return false;
+        if (sceneObject.EnsureTemplateRead()) InitCheckedComponent();
+        return true;
+    }
+
     /// <summary>True when at least one needed slot is inside the slot table; otherwise the item can never be worn.</summary>
     public bool HasSlotInTable()
     {

@@ -27,6 +27,8 @@ public class CheckedComponent : Component
 
     public void InitCheckedComponent()
     {
+        // a template not read yet has nothing to check; it is checked once read
+        if (sceneObject.isTemplateUnread) return;
         LinkRequiredComponents();
         if (isInitialized) return;
         isInitialized = true;

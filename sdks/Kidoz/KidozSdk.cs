@@ -3,20 +3,6 @@ namespace Sdks.Kidoz;
 /// <summary>Where the Kidoz banner can sit (no centre row).</summary>
 public enum KidozBannerPosition { TopCenter, BottomCenter, TopLeft, TopRight, BottomLeft, BottomRight }
 
-/// <summary>What the SDK does behind its calls; the simulation by default, a scripted one in tests.</summary>
-public interface IKidozBackend
-{
-    /// <summary>The token is a credential: a backend keeps it in memory only and never logs, shows or writes it.</summary>
-    void Init(string publisherId, string securityToken);
-    void LoadInterstitial(bool autoShow);
-    void ShowInterstitial();
-    void LoadRewarded(bool autoShow);
-    void ShowRewarded();
-    void LoadBanner(bool autoShow, KidozBannerPosition position);
-    void ShowBanner();
-    void HideBanner();
-}
-
 /// <summary>
 /// The Kidoz SDK as the game sees it: calls, and class-level events (one set per host) that carry one text each. The two
 /// start events are raised on the main thread; every other event on the SDK's own threads.
@@ -26,7 +12,7 @@ public static class KidozSdk
     // The backend and the listeners are the host's: each game has an SDK of its own.
     sealed class HostState
     {
-        public IKidozBackend? backend;
+        public KidozStandIn? backend;
         public readonly Action<string>?[] handlers = new Action<string>?[Enum.GetValues<Event>().Length];
     }
 
@@ -38,11 +24,8 @@ public static class KidozSdk
         lock (h) h[(int)e] = add ? h[(int)e] + handler : h[(int)e] - handler;
     }
 
-    /// <summary>The backend in use: set by <see cref="Use"/>, else the simulation made on first use.</summary>
-    public static IKidozBackend Backend => s_stateSlot.Value.backend ??= new KidozStandIn();
-
-    /// <summary>Replaces the backend of the current host (tests).</summary>
-    public static void Use(IKidozBackend backend) => s_stateSlot.Value.backend = backend ?? throw new ArgumentNullException(nameof(backend));
+    /// <summary>The host's simulation, made on first use.</summary>
+    public static KidozStandIn Backend => s_stateSlot.Value.backend ??= new KidozStandIn();
 
     public const string SDK_VERSION = "8.9.7";
 

@@ -50,34 +50,16 @@ public sealed class VideoAdsBannerShowOptions
     public Action? hideCallback;
 }
 
-/// <summary>What the SDK does behind its calls; the simulation by default, a scripted one in tests.</summary>
-public interface IVideoAdsBackend
-{
-    string Version { get; }
-    bool IsInitialized { get; }
-    void Initialize(string gameId, bool testMode, IVideoAdsInitializationListener? listener);
-    void Load(string placementId, IVideoAdsLoadListener? listener);
-    void Show(string placementId, IVideoAdsShowListener? listener);
-    void SetBannerPosition(VideoAdsBannerPosition position);
-    void LoadBanner(string placementId, VideoAdsBannerLoadOptions options);
-    void ShowBanner(string placementId, VideoAdsBannerShowOptions options);
-    void HideBanner(bool destroy);
-}
-
 /// <summary>
 /// The VideoAds network as the game sees it. Reports of loads and shows come on the SDK's own threads;
 /// the initialization listener is called on the main thread.
 /// </summary>
 public static class VideoAdsSdk
 {
-    static readonly Engine.HostSlot<IVideoAdsBackend?> s_backendSlot = new();
-    static IVideoAdsBackend? s_backend { get => s_backendSlot.Value; set => s_backendSlot.Value = value; }
+    static readonly Engine.HostSlot<VideoAdsStandIn?> s_backendSlot = new();
 
-    /// <summary>The backend in use: set by <see cref="Use"/>, else the simulation made on first use.</summary>
-    public static IVideoAdsBackend Backend => s_backend ??= new VideoAdsStandIn();
-
-    /// <summary>Replaces the backend of the current host (tests).</summary>
-    public static void Use(IVideoAdsBackend backend) => s_backend = backend ?? throw new ArgumentNullException(nameof(backend));
+    /// <summary>The host's simulation, made on first use.</summary>
+    public static VideoAdsStandIn Backend => s_backendSlot.Value ??= new VideoAdsStandIn();
 
     public static string version => Backend.Version;
     public static bool isInitialized => Backend.IsInitialized;

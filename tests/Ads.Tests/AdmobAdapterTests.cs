@@ -8,6 +8,7 @@ using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
 using ToviSubmodules.ToviCommon.App.Provider;
 using ToviSubmodules.ToviCommon.General.Scripts;
+using AdmobConsentStatus = Sdks.Admob.AdmobConsentStatus;
 
 namespace Ads.Tests;
 
@@ -22,6 +23,7 @@ public sealed class AdmobAdapterTests
         c.Bind<GlobalRoutinePlayer>().FromInstance(r.Player);
         c.Bind<IMainThreadExecutor>().FromInstance(executor ?? r.Dispatcher);
         c.Bind<IAppOpenEventDispatcher>().To<AppOpenEventDispatcher>().FromNew().AsSingle();
+        c.Bind<IAdmobSdk>().FromInstance(r.Sdk);
         return c;
     }
 

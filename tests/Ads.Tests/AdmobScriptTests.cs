@@ -3,6 +3,7 @@ using Sdks.Admob;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
+using AdmobAdPosition = ToviSubmodules.ToviCommon.AdsService.Implementations.Admob.AdmobAdPosition;
 
 namespace Ads.Tests;
 
@@ -11,7 +12,7 @@ public sealed class AdmobFullScreenTests
 {
     static AdmobReward LoadedReward(AdmobRig r)
     {
-        var s = r.Init(new AdmobReward());
+        var s = r.Init(new AdmobReward(r.Sdk));
         Assert.True(r.RunUntil(s.IsReadyToShow));
         return s;
     }
@@ -72,7 +73,7 @@ public sealed class AdmobFullScreenTests
     public void A_rewarded_interstitials_late_reward_comes_after_its_callback_got_false()
     {
         using var r = new AdmobRig("admob: { rewardedInterstitial: { countdownSeconds: 0.3, closeAfterSeconds: 0.5, reward: after0.3 } }");
-        var s = r.Init(new AdmobRewardedInterstitial());
+        var s = r.Init(new AdmobRewardedInterstitial(r.Sdk));
         Assert.True(r.RunUntil(s.IsReadyToShow));
         var calls = new List<bool>();
         s.Show(calls.Add);
@@ -95,10 +96,10 @@ public sealed class AdmobFullScreenTests
         Action show;
         switch (format)
         {
-            case "interstitial": { var s = r.Init(new AdmobInterstitial()); script = s; show = () => s.Show(() => calls.Add(null)); break; }
-            case "rewarded": { var s = r.Init(new AdmobReward()); script = s; show = () => s.Show(g => calls.Add(g)); break; }
-            case "rewardedInterstitial": { var s = r.Init(new AdmobRewardedInterstitial()); script = s; show = () => s.Show(g => calls.Add(g)); break; }
-            default: { var s = r.Init(new AdmobAppOpen()); script = s; show = () => s.Show(() => calls.Add(null)); break; }
+            case "interstitial": { var s = r.Init(new AdmobInterstitial(r.Sdk)); script = s; show = () => s.Show(() => calls.Add(null)); break; }
+            case "rewarded": { var s = r.Init(new AdmobReward(r.Sdk)); script = s; show = () => s.Show(g => calls.Add(g)); break; }
+            case "rewardedInterstitial": { var s = r.Init(new AdmobRewardedInterstitial(r.Sdk)); script = s; show = () => s.Show(g => calls.Add(g)); break; }
+            default: { var s = r.Init(new AdmobAppOpen(r.Sdk)); script = s; show = () => s.Show(() => calls.Add(null)); break; }
         }
         Assert.True(r.RunUntil(script.IsReadyToShow));
         show();
@@ -118,7 +119,7 @@ public sealed class AdmobFullScreenTests
     public void A_reload_asked_while_one_is_pending_destroys_the_ad_and_loads_once()
     {
         using var r = new AdmobRig();
-        var s = r.Init(new AdmobInterstitial());
+        var s = r.Init(new AdmobInterstitial(r.Sdk));
         Assert.True(r.RunUntil(s.IsReadyToShow));
         s.RequestNewAdAfter(2);
         Assert.False(s.IsReadyToShow());
@@ -135,7 +136,7 @@ public sealed class AdmobFullScreenTests
     public void With_a_zero_normal_delay_the_next_load_starts_on_a_later_frame()
     {
         using var r = new AdmobRig("admob: { interstitial: { closeAfterSeconds: 0.2 } }", c => c.Admob_waitLoadAfterNormalSeconds = 0);
-        var s = r.Init(new AdmobInterstitial());
+        var s = r.Init(new AdmobInterstitial(r.Sdk));
         Assert.True(r.RunUntil(s.IsReadyToShow));
         int loadsInClose = -1;
         s.Show(() => loadsInClose = r.Log.Count("Admob - Interstitial - LoadAd"));
@@ -150,7 +151,7 @@ public sealed class AdmobFullScreenTests
     public void App_open_asks_to_show_on_return_to_the_foreground_unless_paused()
     {
         using var r = new AdmobRig();
-        var s = r.Init(new AdmobAppOpen());
+        var s = r.Init(new AdmobAppOpen(r.Sdk));
         int requests = 0;
         s.OnAppOpenRequest += () => requests++;
         Assert.True(r.RunUntil(s.IsReadyToShow));
@@ -171,7 +172,7 @@ public sealed class AdmobFullScreenTests
     public void App_open_switched_off_never_loads_nor_handles_the_application_state()
     {
         using var r = new AdmobRig(setup: c => c.Admob_useAppOpen = false);
-        var s = r.Init(new AdmobAppOpen());
+        var s = r.Init(new AdmobAppOpen(r.Sdk));
         r.H.Host.MinimizedOverride = true; r.Frames(10);
         r.H.Host.MinimizedOverride = false; r.Seconds(2);
         Assert.False(s.IsReadyToShow());
@@ -220,7 +221,7 @@ public sealed class AdmobBannerTests
     {
         // 1080 px at 420 dpi: 411 dp wide, 62 dp high = 163 px
         using var r = new AdmobRig(device: new Engine.Services.DeviceInfo { screenWidth = 1080, screenHeight = 1920, dpi = 420 });
-        var b = r.Init(new AdmobBanner());
+        var b = r.Init(new AdmobBanner(r.Sdk));
         b.Show();
         Assert.True(r.Log.Contains("Admob - Banner - Can't Show: False, True"));
         Assert.True(r.RunUntil(b.IsReadyToShow));
@@ -247,7 +248,7 @@ public sealed class AdmobBannerTests
     public void A_failed_first_load_destroys_the_view_and_makes_a_new_one_fifteen_seconds_later()
     {
         using var r = new AdmobRig("admob: { banner: { failFirstLoads: 1, loadError: 'No banner today' } }");
-        var b = r.Init(new AdmobBanner());
+        var b = r.Init(new AdmobBanner(r.Sdk));
         Assert.True(r.RunUntil(() => r.Log.Contains("Admob - Banner - OnLoadFailed: 'No banner today'"), 3));
         Assert.False(b.IsReadyToShow());
         Assert.Null(r.Hub.Root.GetComponentInChildren<Sdks.Sim.SimBannerView>(includeInactive: true));
@@ -262,7 +263,7 @@ public sealed class AdmobBannerTests
     public void Refreshes_after_the_first_load_are_not_reported_and_the_banner_stays_shown()
     {
         using var r = new AdmobRig("admob: { banner: { refreshSeconds: 2, refreshFailRate: 1 } }");
-        var b = r.Init(new AdmobBanner());
+        var b = r.Init(new AdmobBanner(r.Sdk));
         Assert.True(r.RunUntil(b.IsReadyToShow));
         b.Show();
         r.Seconds(7);

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Engine.Services;
-using Sdks.Kidoz;
-using Sdks.VideoAds;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds;
 using ToviSubmodules.ToviCommon.App;
-using E = Sdks.Kidoz.KidozSdk.Event;
+using ToviSubmodules.ToviCommon.General.Installers;
+using E = TestKit.FakeKidoz.Event;
 
 namespace Ads.Tests;
 
@@ -22,8 +21,7 @@ public sealed class KidozTests : IDisposable
 
     public KidozTests()
     {
-        _h = new AdsHost(_device);
-        KidozSdk.Use(_sdk);
+        _h = new AdsHost(_device) { Sdks = NetworkSdks.StandIns() with { Kidoz = _sdk } };
     }
 
     public void Dispose() => _h.Dispose();
@@ -41,16 +39,16 @@ public sealed class KidozTests : IDisposable
         _h.StartAdsService(Config());
         var impl = new KidozImplementation(_h.Container!);
         impl.Init(AdsHost.InitTypes);
-        if (succeed) FakeKidoz.RaiseOnMain(E.InitSuccess, "ok");
+        if (succeed) _sdk.RaiseOnMain(E.InitSuccess, "ok");
         return impl;
     }
 
     KidozImplementation StartLoaded()
     {
         var impl = Start();
-        FakeKidoz.Raise(E.InterstitialReady);
-        FakeKidoz.Raise(E.RewardedReady);
-        FakeKidoz.Raise(E.BannerReady);
+        _sdk.Raise(E.InterstitialReady);
+        _sdk.Raise(E.RewardedReady);
+        _sdk.Raise(E.BannerReady);
         _h.Step();
         return impl;
     }
@@ -63,7 +61,7 @@ public sealed class KidozTests : IDisposable
         Assert.Equal(Token, _sdk.LastToken);
         Assert.False(impl.IsReadyForShow(AdsType.Interstitial));
 
-        FakeKidoz.RaiseOnMain(E.InitSuccess, "ok");
+        _sdk.RaiseOnMain(E.InitSuccess, "ok");
         Assert.Contains("Kidoz initialization complete. ('ok')", _h.Log.Lines);
         Assert.Equal(KidozImplementation.InitState.Finished, KidozImplementation.State);
         Assert.Equal(1, _sdk.Count("LoadInterstitial False"));
@@ -77,23 +75,23 @@ public sealed class KidozTests : IDisposable
     public void A_second_init_success_starts_nothing_twice_and_each_close_and_reward_comes_once()
     {
         var impl = Start();
-        FakeKidoz.RaiseOnMain(E.InitSuccess, "again");
+        _sdk.RaiseOnMain(E.InitSuccess, "again");
         Assert.Equal(1, _sdk.Count("LoadInterstitial False"));
         Assert.Equal(1, _h.Log.Count("Kidoz - Interstitial - Init"));
 
-        FakeKidoz.Raise(E.InterstitialReady);
-        FakeKidoz.Raise(E.RewardedReady);
+        _sdk.Raise(E.InterstitialReady);
+        _sdk.Raise(E.RewardedReady);
         _h.Step();
         int closes = 0;
         impl.ShowInterstitial(() => closes++);
-        FakeKidoz.Raise(E.InterstitialOpened);
-        FakeKidoz.Raise(E.InterstitialClosed);
+        _sdk.Raise(E.InterstitialOpened);
+        _sdk.Raise(E.InterstitialClosed);
         var rewards = new List<bool>();
         _h.Step();
         impl.ShowReward(rewards.Add);
-        FakeKidoz.Raise(E.RewardedOpened);
-        FakeKidoz.Raise(E.RewardedDone);
-        FakeKidoz.Raise(E.RewardedClosed);
+        _sdk.Raise(E.RewardedOpened);
+        _sdk.Raise(E.RewardedDone);
+        _sdk.Raise(E.RewardedClosed);
         _h.Step(3);
 
         Assert.Equal(1, closes);
@@ -105,8 +103,8 @@ public sealed class KidozTests : IDisposable
     public void An_init_error_leaves_every_format_unready_for_the_run()
     {
         var impl = Start(succeed: false);
-        FakeKidoz.RaiseOnMain(E.InitError, "bad publisher");
-        FakeKidoz.Raise(E.InterstitialReady);
+        _sdk.RaiseOnMain(E.InitError, "bad publisher");
+        _sdk.Raise(E.InterstitialReady);
         _h.StepSeconds(30);
 
         Assert.Contains("Kidoz Initialization Failed: bad publisher", _h.Log.Lines);
@@ -134,9 +132,9 @@ public sealed class KidozTests : IDisposable
         var impl = StartLoaded();
         var results = new List<bool>();
         impl.ShowReward(results.Add);
-        FakeKidoz.Raise(E.RewardedOpened);
-        FakeKidoz.Raise(E.RewardedVideoStarted);
-        FakeKidoz.Raise(E.RewardedClosed);
+        _sdk.Raise(E.RewardedOpened);
+        _sdk.Raise(E.RewardedVideoStarted);
+        _sdk.Raise(E.RewardedClosed);
         _h.Step();
         Assert.Contains("Kidoz - Reward - OnClosed: No reward! WAIT!", _h.Log.Lines);
         Assert.Empty(results);
@@ -144,7 +142,7 @@ public sealed class KidozTests : IDisposable
         if (delay >= 0)
         {
             _h.StepSeconds(delay);
-            FakeKidoz.Raise(E.RewardedDone);
+            _sdk.Raise(E.RewardedDone);
         }
         _h.StepSeconds(1);
 
@@ -158,7 +156,7 @@ public sealed class KidozTests : IDisposable
     public void No_offers_is_retried_on_the_reload_delay_less_often_in_a_row_and_a_ready_starts_over()
     {
         var impl = Start();
-        FakeKidoz.Raise(E.InterstitialNoOffers, "nothing for this age");
+        _sdk.Raise(E.InterstitialNoOffers, "nothing for this age");
         _h.Step();
         Assert.Contains("Kidoz - Interstitial - OnNoOffers: 'nothing for this age'", _h.Log.Lines);
         Assert.False(impl.IsReadyForShow(AdsType.Interstitial));
@@ -167,13 +165,13 @@ public sealed class KidozTests : IDisposable
         Assert.Equal(2, _sdk.Count("LoadInterstitial False"));
 
         // a second "no offers" in a row waits twice as long
-        FakeKidoz.Raise(E.InterstitialNoOffers, "still nothing");
+        _sdk.Raise(E.InterstitialNoOffers, "still nothing");
         _h.StepSeconds(4.1);
         Assert.Equal(2, _sdk.Count("LoadInterstitial False"));
         _h.StepSeconds(4.1);
         Assert.Equal(3, _sdk.Count("LoadInterstitial False"));
 
-        FakeKidoz.Raise(E.InterstitialReady);
+        _sdk.Raise(E.InterstitialReady);
         _h.Step();
         Assert.True(impl.IsReadyForShow(AdsType.Interstitial));
     }
@@ -193,8 +191,8 @@ public sealed class KidozTests : IDisposable
     public void A_load_failure_is_retried_once_after_the_error_delay_and_a_missing_text_is_empty()
     {
         Start();
-        FakeKidoz.Raise(E.RewardedLoadFailed, null);
-        FakeKidoz.Raise(E.RewardedLoadFailed, "again");
+        _sdk.Raise(E.RewardedLoadFailed, null);
+        _sdk.Raise(E.RewardedLoadFailed, "again");
         _h.Step();
         Assert.Contains("Kidoz - Reward - OnLoadFail: ''", _h.Log.Lines);
 
@@ -208,7 +206,7 @@ public sealed class KidozTests : IDisposable
     public void Banner_hide_without_show_the_sdk_close_and_a_retried_load_error()
     {
         var impl = Start();
-        FakeKidoz.Raise(E.BannerLoadError, "no banner");
+        _sdk.Raise(E.BannerLoadError, "no banner");
         _h.Step();
         Assert.Contains("Kidoz - Banner - OnLoadFailed: 'no banner'", _h.Log.Lines);
         _h.StepSeconds(4.1);
@@ -218,11 +216,11 @@ public sealed class KidozTests : IDisposable
         Assert.Contains("Kidoz - Banner - Can't Hide: False", _h.Log.Lines);
         Assert.Equal(0, _sdk.Count("HideBanner"));
 
-        FakeKidoz.Raise(E.BannerReady);
+        _sdk.Raise(E.BannerReady);
         _h.Step();
         impl.ShowBanner();
-        FakeKidoz.Raise(E.BannerClosed);
-        FakeKidoz.Raise(E.BannerShowError, "covered");
+        _sdk.Raise(E.BannerClosed);
+        _sdk.Raise(E.BannerShowError, "covered");
         _h.Step();
         Assert.Contains("Kidoz - Banner - OnClose", _h.Log.Lines);
         Assert.Contains("Kidoz - Banner - OnShowFail: 'covered'", _h.Log.Lines);
@@ -281,12 +279,13 @@ public sealed class KidozTests : IDisposable
         _device.screenWidth = w;
         _device.screenHeight = h;
         _device.dpi = dpi;
-        VideoAdsSdk.Use(new FakeVideoAds());
+        var fakeVideoAds = new FakeVideoAds();
+        _h.Sdks = _h.Sdks! with { VideoAds = fakeVideoAds };
         var kidoz = StartLoaded();
         var videoAds = new VideoAdsImplementation(_h.Container!);
         videoAds.Init(AdsHost.InitTypes);
-        ((FakeVideoAds)VideoAdsSdk.Backend).InitListener!.OnInitializationComplete();
-        FakeVideoAds.OnSdkThread(() => ((FakeVideoAds)VideoAdsSdk.Backend).BannerLoad!.loadCallback!());
+        fakeVideoAds.InitListener!.OnInitializationComplete();
+        FakeVideoAds.OnSdkThread(() => fakeVideoAds.BannerLoad!.loadCallback!());
         _h.Step();
 
         Assert.Equal(inches, KidozBanner.DeviceDiagonalSizeInInches(), 2);

@@ -1,10 +1,10 @@
-using Sdks.Kidoz;
-using Sdks.VideoAds;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds;
-using E = Sdks.Kidoz.KidozSdk.Event;
+using ToviSubmodules.ToviCommon.General.Installers;
+using ToviSubmodules.ToviCommon.StandIns;
+using E = TestKit.FakeKidoz.Event;
 
 namespace Ads.Tests;
 
@@ -18,9 +18,7 @@ public sealed class NetworkPriorityTests : IDisposable
 
     public NetworkPriorityTests()
     {
-        _h = new AdsHost(http: _server.MakeTrustingHandler());
-        VideoAdsSdk.Use(_videoAdsSdk);
-        KidozSdk.Use(_kidozSdk);
+        _h = new AdsHost(http: _server.MakeTrustingHandler()) { Sdks = new NetworkSdks(new StandInAdmobSdk(), _kidozSdk, _videoAdsSdk) };
     }
 
     public void Dispose()
@@ -55,10 +53,10 @@ public sealed class NetworkPriorityTests : IDisposable
         Assert.Contains(_server.RequestLines, l => l.StartsWith("GET /ads/ads.php?id=com.studio.dressup&store=gp", StringComparison.Ordinal));
 
         // Both networks start and load everything.
-        FakeKidoz.RaiseOnMain(E.InitSuccess, "ok");
+        _kidozSdk.RaiseOnMain(E.InitSuccess, "ok");
         _videoAdsSdk.InitListener!.OnInitializationComplete();
-        FakeKidoz.Raise(E.InterstitialReady);
-        FakeKidoz.Raise(E.BannerReady);
+        _kidozSdk.Raise(E.InterstitialReady);
+        _kidozSdk.Raise(E.BannerReady);
         _videoAdsSdk.Loaded("Interstitial_Android");
         FakeVideoAds.OnSdkThread(() => _videoAdsSdk.BannerLoad!.loadCallback!());
         _h.Step();

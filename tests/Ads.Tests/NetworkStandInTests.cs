@@ -5,6 +5,7 @@ using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds;
 using ToviSubmodules.ToviCommon.App.Provider;
+using ToviSubmodules.ToviCommon.General.Installers;
 using ToviSubmodules.ToviCommon.General.Scripts;
 
 namespace Ads.Tests;
@@ -26,6 +27,7 @@ public sealed class NetworkStandInTests
         })));
         c.Bind<GlobalRoutinePlayer>().FromInstance(r.Player);
         c.Bind<IMainThreadExecutor>().FromInstance(executor);
+        NetworkSdks.StandIns().BindTo(c);
         return c;
     }
 

@@ -1,9 +1,9 @@
 using Engine.Services;
-using Sdks.VideoAds;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds;
 using ToviSubmodules.ToviCommon.App;
+using ToviSubmodules.ToviCommon.General.Installers;
 
 namespace Ads.Tests;
 
@@ -18,8 +18,7 @@ public sealed class VideoAdsTests : IDisposable
 
     public VideoAdsTests()
     {
-        _h = new AdsHost(_device);
-        VideoAdsSdk.Use(_sdk);
+        _h = new AdsHost(_device) { Sdks = NetworkSdks.StandIns() with { VideoAds = _sdk } };
     }
 
     public void Dispose() => _h.Dispose();

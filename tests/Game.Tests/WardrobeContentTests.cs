@@ -49,6 +49,11 @@ public class WardrobeContentTests
             .SelectMany(d => Directory.GetFiles(d, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f) + "@" + Path.GetFileName(d)))
             .Where(k => !listed.Contains(k)).ToList();
         Assert.True(unlisted.Count == 0, "item files no group lists: " + string.Join(", ", unlisted));
+        // an item not read yet is known (and its outfit restored) by its file's name: the object must carry it
+        var misnamed = Directory.GetFiles(dir, "*.yaml", SearchOption.AllDirectories)
+            .Where(f => File.ReadLines(f).FirstOrDefault(l => l.StartsWith("  name:", StringComparison.Ordinal))?.Split(':', 2)[1].Trim().Trim('"') != Path.GetFileNameWithoutExtension(f))
+            .Select(Path.GetFileName).ToList();
+        Assert.True(misnamed.Count == 0, "item files whose object has another name: " + string.Join(", ", misnamed));
 
         var lockedDefaults = game.dolls.SelectMany(d => d.defaultDollSpecificItems.Select(i => (d, i))).Concat(game.itemsEquippedByDefault.Select(i => ((Doll)null!, i)))
             .Where(x => x.i.locking).Select(x => x.i.name).ToList();

@@ -1,6 +1,7 @@
 using Sdks.Admob;
 using Sdks.Sim;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
+using AdmobConsentStatus = Sdks.Admob.AdmobConsentStatus;
 
 namespace Sdks.Tests;
 

@@ -2,7 +2,9 @@ using Engine;
 using Sdks.Admob;
 using Sdks.Sim;
 using ToviSubmodules.ToviCommon.App;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
 using ToviSubmodules.ToviCommon.General.Scripts;
+using ToviSubmodules.ToviCommon.StandIns;
 
 namespace TestKit;
 
@@ -17,6 +19,8 @@ public sealed class AdmobRig : IDisposable
     public readonly GlobalRoutinePlayer Player;
     public readonly MainThreadDispatcher Dispatcher;
     public readonly AppConfig Config;
+    /// <summary>The AdMob SDK the scripts under test talk to: the stand-in, through the adapter's interface.</summary>
+    public readonly IAdmobSdk Sdk = new StandInAdmobSdk();
 
     public AdmobRig(string settingsYaml = "", Action<ToviSubmodules.ToviCommon.App.MobileStoreConfig>? setup = null, Engine.Services.DeviceInfo? device = null, string? dataDir = null)
     {

@@ -42,7 +42,7 @@ public sealed class AdsHost : HeadlessHost
         var container = new DiContainer { Scene = Host.Scene };
         var template = new SceneObject("AdsService");
         template.AddComponent<AdsService>();
-        MonetizationInstaller.Install(container, template, cheatService: null, appConfig: AppConfigProvider.FromConfig(config));
+        MonetizationInstaller.Install(container, template, cheatService: null, appConfig: AppConfigProvider.FromConfig(config), networkSdks: Sdks);
         Container = container;
         var service = container.Resolve<AdsService>();
         service.ReplaceImplementations(adapters);
@@ -50,6 +50,9 @@ public sealed class AdsHost : HeadlessHost
     }
 
     public DiContainer? Container { get; private set; }
+
+    /// <summary>The SDKs the networks' adapters get from the container (the stand-ins when unset); set before <see cref="StartAdsService"/>.</summary>
+    public NetworkSdks? Sdks { get; set; }
 
     public static readonly List<AdsType> InitTypes = new() { AdsType.AppOpen, AdsType.Banner, AdsType.Interstitial, AdsType.Reward };
 }

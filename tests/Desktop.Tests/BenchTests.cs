@@ -14,7 +14,8 @@ public class BenchTests
         Assert.Equal(BenchMode.MeasuredFrames, figures.Frames);
     }
 
-    [Fact]
+    // every row of the bench measured for real (thousands of frames, some drawn): a long check
+    [LongFact, Trait("Category", "Long")]
     public void Bench_mode_prints_its_table()
     {
         var output = new StringWriter();

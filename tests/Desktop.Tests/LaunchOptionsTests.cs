@@ -49,20 +49,26 @@ public class LaunchOptionsTests : IDisposable
         Assert.Equal("/tmp/dressup-x", host.DataDir);
     }
 
+    /// <summary>What each row's line sets, read back by the name a row gives it.</summary>
+    static readonly Dictionary<string, Func<LaunchOptions, object?>> Fields = new()
+    {
+        ["Headless"] = o => o.Headless, ["Frames"] = o => o.Frames, ["Screenshot"] = o => o.ScreenshotPath,
+        ["Script"] = o => o.ScriptFile, ["Sim"] = o => o.SimFile, ["Platform"] = o => o.Platform,
+        ["Language"] = o => o.Language, ["Scene"] = o => o.Scene, ["Bench"] = o => o.Bench, ["Help"] = o => o.Help,
+    };
+
     [Theory]
-    [InlineData("--headless --screenshot out.png --frames=5", "out.png")]
-    [InlineData("--script FILE --sim FILE", null)]
-    [InlineData("--platform IPHONE --lang pt_BR", null)]
-    [InlineData("--bench --scene scenes/Demo", null)]
-    [InlineData("-h", null)]
-    public void Good_command_lines_parse(string line, string? screenshot)
+    [InlineData("--headless --screenshot out.png --frames=5", "Headless=True Screenshot=out.png Frames=5")]
+    [InlineData("--script FILE --sim FILE", "Script=FILE Sim=FILE Headless=False")]
+    [InlineData("--platform IPHONE --lang pt_BR", "Platform=IPhone Language=pt_BR")]
+    [InlineData("--bench --scene scenes/Demo", "Bench=True Scene=scenes/Demo")]
+    [InlineData("-h", "Help=True Bench=False")]
+    public void Good_command_lines_parse(string line, string expected)
     {
         var o = LaunchOptions.Parse(Args(line));
-        Assert.Equal(screenshot, o.ScreenshotPath);
-        if (line.Contains("--sim")) { Assert.Equal(_file, o.SimFile); Assert.Equal(_file, o.ScriptFile); }
-        if (line.Contains("IPHONE")) Assert.Equal(PlatformKind.IPhone, o.Platform);
-        if (line == "-h") Assert.True(o.Help);
-        if (line.Contains("--scene")) Assert.Equal("scenes/Demo", o.Scene);
+        var want = Args(expected);
+        var got = want.Select(w => w[..w.IndexOf('=')]).Select(name => $"{name}={Fields[name](o)}");
+        Assert.Equal(want, got);
     }
 
     [Theory]

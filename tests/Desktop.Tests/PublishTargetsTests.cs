@@ -36,7 +36,8 @@ public class PublishTargetsTests : IDisposable
         Assert.True(p.ExitCode == 0, $"publish -r {rid} failed:\n{(output.Length > 4000 ? output[^4000..] : output)}");
     }
 
-    [Fact]
+    // two publishes: a long check, off the everyday run
+    [LongFact, Trait("Category", "Long")]
     public async Task Windows_gets_a_windowed_exe_with_its_icon_and_macOS_an_application_bundle()
     {
         var win = Path.Combine(_tmp, "win");

@@ -129,14 +129,14 @@ public class SdlOffscreenTests
                         }
                         host.RunFrames(20);
                         Touch(win, finger, TouchPhase.Ended, N(3), N(4));
-                        host.RunFrames(61);
+                        host.RunFrames(N(5) + 1);
                         break;
                     case "wheel":
                         // the wheel is the mouse's; fingers have none
                         PushMouse(win, SDL_EventType.SDL_EVENT_MOUSE_MOTION, N(1), N(2), fromTouch: false);
                         host.Step();
                         for (int k = 0; k < N(3); k++) { PushWheel(win, 1); host.Step(); }
-                        host.RunFrames(89);
+                        host.RunFrames(N(4));
                         break;
                     default: throw new InvalidOperationException("unknown plan step " + step);
                 }

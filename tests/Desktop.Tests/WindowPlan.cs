@@ -11,7 +11,9 @@ namespace Desktop.Tests;
 /// Plays a run headless at the window's size and notes where each click and drag went (window
 /// pixels, origin top-left) and the outfit it left, so the same run can be sent to the real window
 /// as X events and must end with the same outfit. Positions come from the scene, not from numbers
-/// in the test, so a new wardrobe or layout does not break it.
+/// in the test, so a new wardrobe or layout does not break it. After each step the plan runs frames
+/// until every button on the screen has stood still and notes how many that took, so the window
+/// waits for as many of its own frames, and no more.
 /// </summary>
 sealed class WindowPlan
 {
@@ -25,13 +27,16 @@ sealed class WindowPlan
 
     WindowPlan(EngineHost host, int height) { _host = host; _h = height; }
 
-    public static WindowPlan Make(int width, int height)
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Lazy<WindowPlan>> s_made = new();
+
+    /// <summary>The plan for a window of this size; the runs of every window library at one size share it.</summary>
+    public static WindowPlan Make(int width, int height) => s_made.GetOrAdd((width, height), size => new Lazy<WindowPlan>(() =>
     {
         // laid out at the window's size but not drawn: only where things are matters here
         var dir = Directory.CreateTempSubdirectory("dressup-plan-").FullName;
-        try { return Make(width, height, dir); }
+        try { return Make(size.Item1, size.Item2, dir); }
         finally { Directory.Delete(dir, recursive: true); }
-    }
+    })).Value;
 
     static WindowPlan Make(int width, int height, string dir)
     {
@@ -45,7 +50,7 @@ sealed class WindowPlan
         host.RunFrames(30);
         var game = host.Scene.FindComponent<GameDressUp>()!;
 
-        plan.Click("BtnDoll_Girl_2", settle: 90);
+        plan.Click("BtnDoll_Girl_2");
         plan.Note();
         plan.Click("BtnItemGroup1");
         plan.Click(plan.NewItemButton(game));
@@ -116,30 +121,65 @@ sealed class WindowPlan
     string Px(Vector2 bottomLeft) =>
         ((int)MathF.Round(bottomLeft.X)).ToString(CultureInfo.InvariantCulture) + " " + ((int)MathF.Round(_h - bottomLeft.Y)).ToString(CultureInfo.InvariantCulture);
 
-    void Click(string name, int settle = 60)
+    static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Where every active button stands on the screen: a button that moves (a list gliding, a panel
+    /// sliding in) changes it; what only pulses in place does not.
+    /// </summary>
+    string Layout()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var b in _host.Scene.FindComponents<Button>())
+            if (b.sceneObject.activeInHierarchy && UiLocator.TryGetScreenCenter(b.sceneObject, out var p))
+                text.Append(b.sceneObject.name).Append(' ').Append(MathF.Round(p.X)).Append(',').Append(MathF.Round(p.Y)).Append(';');
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Frames after a step until the buttons have stood still for <see cref="StillFrames"/> frames,
+    /// plus a margin: how long the window waits before its next input.
+    /// </summary>
+    int Settle(int atLeast)
+    {
+        const int most = 600, margin = 10;
+        string last = Layout();
+        int n = 0, still = 0;
+        while (n < most && (still < StillFrames || n < atLeast))
+        {
+            _host.Step();
+            n++;
+            var now = Layout();
+            if (now == last) still++;
+            else { still = 0; last = now; }
+        }
+        if (n >= most) throw new InvalidOperationException($"the buttons were still moving {most} frames after a step");
+        return n + margin;
+    }
+
+    const int StillFrames = 10;
+
+    void Click(string name)
     {
         var o = SceneObject.Find(name) ?? throw new InvalidOperationException("no " + name);
         if (!UiLocator.TryGetScreenCenter(o, out var p)) throw new InvalidOperationException(name + " is not on the screen");
-        // the frames it settles for ride along (a shell driver ignores them)
-        Steps.Add("click " + Px(p) + " " + settle.ToString(CultureInfo.InvariantCulture));
         _host.Input.Enqueue(i => { i.SetMousePosition(p); i.PressMouse(0); });
         _host.Input.Enqueue(i => i.ReleaseMouse(0));
-        _host.RunFrames(settle);
+        Steps.Add("click " + Px(p) + " " + N(Settle(atLeast: 2)));
     }
 
-    /// <summary>Wheel turns up over a point, one a frame.</summary>
+    /// <summary>Wheel turns up over a point, about one a frame.</summary>
     void Wheel(Vector2 at, int notches)
     {
-        Steps.Add("wheel " + Px(at) + " " + notches.ToString(CultureInfo.InvariantCulture));
         _host.Input.Enqueue(i => i.SetMousePosition(at));
         for (int k = 0; k < notches; k++) _host.Input.Enqueue(i => i.AddScroll(1));
-        _host.RunFrames(notches + 90);
+        Steps.Add("wheel " + Px(at) + " " + N(notches) + " " + N(Settle(atLeast: notches + 1) - notches - 1));
     }
 
+    /// <summary>Press, eight moves two frames apart, still for 20 frames (so the list does not fling), release.</summary>
     void Drag(Vector2 from, Vector2 to)
     {
         const int moves = 8;
-        Steps.Add("drag " + Px(from) + " " + Px(to));
         _host.Input.Enqueue(i => { i.SetMousePosition(from); i.PressMouse(0); });
         for (int k = 1; k <= moves; k++)
         {
@@ -149,6 +189,9 @@ sealed class WindowPlan
         }
         for (int k = 0; k < 20; k++) _host.Input.Enqueue(_ => { });
         _host.Input.Enqueue(i => i.ReleaseMouse(0));
-        _host.RunFrames(2 * moves + 22 + 60);
+        int held = 2 * moves + 22;
+        _host.RunFrames(held);
+        // the frames after the release
+        Steps.Add("drag " + Px(from) + " " + Px(to) + " " + N(Settle(atLeast: 2)));
     }
 }

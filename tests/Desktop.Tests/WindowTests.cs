@@ -76,8 +76,9 @@ public class WindowTests
     /// <summary>
     /// Starts the game, waits for its first frames, sends the planned input with xdotool (window
     /// pixels), then ends the game the way a session end does. Every wait is for the game's own
-    /// frames (its --frame-file): a step waits for the frames the headless plan gave it, however slow
-    /// the machine, and a drag holds still for frames, not seconds, so it never turns into a fling.
+    /// frames (its --frame-file): a step waits for the frames the headless plan needed until its
+    /// buttons stood still, however slow the machine, and a drag holds still for frames, not
+    /// seconds, so it never turns into a fling.
     /// </summary>
     /// <remarks>
     /// The display's scale is its dpi over 96. With <paramref name="startScale"/> the desktop's
@@ -127,19 +128,20 @@ public class WindowTests
           at $1 $2; f=$(frame); xdotool mousedown 1; after $f 2
           for k in 1 2 3 4 5 6 7 8; do at $(( $1 + ($3 - $1) * k / 8 )) $(( $2 + ($4 - $2) * k / 8 )); f=$(frame); after $f 2; done
           f=$(frame); after $f 20
-          xdotool mouseup 1; f=$(frame); after $f 82
+          xdotool mouseup 1; f=$(frame); after $f $5
         }
-        # wheel up: button 4 (either window library turns it into one scroll step), one notch a frame
+        # wheel up: button 4 (either window library turns it into one scroll step), about one notch a
+        # frame; notches that meet in one frame add up, and the plan turns the list past its top anyway
         wheel() {
           local f
           at $1 $2
-          for k in $(seq 1 $3); do f=$(frame); xdotool click 4; after $f 1; done
-          f=$(frame); after $f 90
+          xdotool click --repeat $3 --delay 20 4
+          f=$(frame); after $f $4
         }
         {{string.Join("\n        ", steps)}}
         kill -TERM $game
         wait $game
-        echo "game exit $?"
+        echo "game exit $?"; times >&2
         {{stop}}
         """;
     }
@@ -187,7 +189,7 @@ public class WindowTests
     }
 }
 
-/// <summary>The quick-click run at one display scale; each scale is a class of its own so the two windows run side by side.</summary>
+/// <summary>The quick-click run at one display scale with one window library.</summary>
 public abstract class WindowInputTests
 {
     protected WindowInputTests(ITestOutputHelper output) { Output = output; }
@@ -243,31 +245,52 @@ public abstract class WindowInputTests
 
 }
 
-public sealed class WindowInputAtScale1Tests : WindowInputTests
+// One class per run: each window runs beside the others (a class's tests take turns).
+public sealed class WindowInputAtScale1SdlTests : WindowInputTests
 {
-    public WindowInputAtScale1Tests(ITestOutputHelper output) : base(output) { }
+    public WindowInputAtScale1SdlTests(ITestOutputHelper output) : base(output) { }
 
-    [WindowTheory]
-    [MemberData(nameof(WindowTests.Backends), MemberType = typeof(WindowTests))]
-    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game(string backend) => QuickClicksAndADrag(backend, 1, 1280, 1400);
+    [WindowFact]
+    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game() => QuickClicksAndADrag("sdl", 1, 1280, 1400);
 }
 
-public sealed class WindowInputAtScale2Tests : WindowInputTests
+public sealed class WindowInputAtScale1RaylibTests : WindowInputTests
 {
-    public WindowInputAtScale2Tests(ITestOutputHelper output) : base(output) { }
+    public WindowInputAtScale1RaylibTests(ITestOutputHelper output) : base(output) { }
 
-    [WindowTheory]
-    [MemberData(nameof(WindowTests.Backends), MemberType = typeof(WindowTests))]
-    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game(string backend) => QuickClicksAndADrag(backend, 2, 1600, 2800);
+    [WindowFact]
+    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game() => QuickClicksAndADrag("raylib", 1, 1280, 1400);
 }
 
-/// <summary>Scale 1.5 (144 dpi), and the scale changing from 1 to 2 while the game runs; SDL3 only (Raylib reads the scale once, at start).</summary>
-public sealed class WindowInputAtOtherScalesTests : WindowInputTests
+public sealed class WindowInputAtScale2SdlTests : WindowInputTests
 {
-    public WindowInputAtOtherScalesTests(ITestOutputHelper output) : base(output) { }
+    public WindowInputAtScale2SdlTests(ITestOutputHelper output) : base(output) { }
+
+    [WindowFact]
+    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game() => QuickClicksAndADrag("sdl", 2, 1600, 2800);
+}
+
+public sealed class WindowInputAtScale2RaylibTests : WindowInputTests
+{
+    public WindowInputAtScale2RaylibTests(ITestOutputHelper output) : base(output) { }
+
+    [WindowFact]
+    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game() => QuickClicksAndADrag("raylib", 2, 1600, 2800);
+}
+
+/// <summary>Scale 1.5 (144 dpi); SDL3 only (Raylib reads the scale once, at start, as at 1 and 2).</summary>
+public sealed class WindowInputAtScaleOneAndAHalfTests : WindowInputTests
+{
+    public WindowInputAtScaleOneAndAHalfTests(ITestOutputHelper output) : base(output) { }
 
     [WindowFact]
     public Task Quick_clicks_and_a_drag_at_scale_one_and_a_half_reach_the_game() => QuickClicksAndADrag("sdl", 1.5f, 1280, 2200);
+}
+
+/// <summary>The scale changing from 1 to 2 while the game runs; SDL3 only (Raylib reads the scale once, at start).</summary>
+public sealed class WindowInputScaleChangeTests : WindowInputTests
+{
+    public WindowInputScaleChangeTests(ITestOutputHelper output) : base(output) { }
 
     [WindowFact]
     public Task When_the_scale_changes_while_the_game_runs_the_window_keeps_its_size_on_the_screen_and_input_follows()

@@ -100,53 +100,45 @@ public class ScenarioTests
         Assert.Empty(s.Host.LogCapture.Errors);
     }
 
-    [Fact]
-    public void A_new_host_on_the_same_store_restores_the_outfit()
+    /// <summary>
+    /// An outfit (and an item unlocked by a reward) comes back in a second run: on the same store
+    /// object, and from the preferences file read afresh as a restarted game reads it.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "Girl_1", Hair, "Hair_Bob", null)]
+    [InlineData(true, "Girl_2", Tops, "Top_StripedShirt", "Top_TankRainbow")]
+    public void The_outfit_and_unlocks_come_back_in_the_next_run(bool fromFile, string character, int group, string item, string? unlock)
     {
-        var prefs = new MemoryPreferenceStore();
-        List<string> before;
-        using (var s = new PlayScene(prefs))
-        {
-            s.Tap("BtnDoll_Girl_1");
-            s.SelectGroup(Hair);
-            s.TapItem(s.IndexOfItem("Hair_Bob"));
-            before = s.WornIds();
-            Assert.Contains("Girl_1_Hair/Hair_Bob", before);
-        }
-        using (var s = new PlayScene(prefs))
-        {
-            Assert.True(s.Find("PanelDollSelection").activeSelf);
-            s.Tap("BtnDoll_Girl_1");
-            Assert.Equal(before, s.WornIds());
-            Assert.Equal(before, s.SavedIds());
-        }
-    }
-
-    [Fact]
-    public void Outfit_and_unlocks_survive_a_restart_on_the_same_data_folder()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "dressup-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var db = Path.Combine(dir, "prefs.db");
+        var dir = Directory.CreateTempSubdirectory("dressup-test-").FullName;
+        var memory = new MemoryPreferenceStore();
+        IPreferenceStore Store() => fromFile ? new SqlitePreferenceStore(Path.Combine(dir, "prefs.db")) : memory;
         try
         {
             List<string> before;
-            using (var s = new PlayScene(new SqlitePreferenceStore(db), new AdsDouble { GrantReward = true, ReadyAfter = 0 }))
+            using (var s = new PlayScene(Store(), new AdsDouble { GrantReward = true, ReadyAfter = 0 }))
             {
-                s.Tap("BtnDoll_Girl_2");
-                s.SelectGroup(Tops);
-                s.TapItem(s.IndexOfItem("Top_StripedShirt"));
-                s.Tap("Lock" + s.IndexOfItem("Top_TankRainbow"));
-                s.Tap("BtnRewardYes");
-                s.Host.RunSeconds(2);
+                s.Tap("BtnDoll_" + character);
+                s.SelectGroup(group);
+                s.TapItem(s.IndexOfItem(item));
+                if (unlock != null)
+                {
+                    s.Tap("Lock" + s.IndexOfItem(unlock));
+                    s.Tap("BtnRewardYes");
+                    s.Host.RunSeconds(2);
+                }
                 before = s.WornIds();
+                // an item unlocked goes on at once, in place of the one tapped before
+                var worn = unlock ?? item;
+                Assert.Contains(before, id => id.StartsWith(character + "_", StringComparison.Ordinal) && id.EndsWith("/" + worn, StringComparison.Ordinal));
             }
-            using (var s = new PlayScene(new SqlitePreferenceStore(db)))
+            using (var s = new PlayScene(Store()))
             {
-                s.Tap("BtnDoll_Girl_2");
+                Assert.True(s.Find("PanelDollSelection").activeSelf);
+                s.Tap("BtnDoll_" + character);
                 Assert.Equal(before, s.WornIds());
-                s.SelectGroup(Tops);
-                Assert.False(s.Find("Lock" + s.IndexOfItem("Top_TankRainbow")).activeSelf);
+                Assert.Equal(before, s.SavedIds());
+                s.SelectGroup(group);
+                if (unlock != null) Assert.False(s.Find("Lock" + s.IndexOfItem(unlock)).activeSelf);
             }
         }
         finally { Directory.Delete(dir, true); }

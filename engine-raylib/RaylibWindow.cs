@@ -167,6 +167,8 @@ public sealed class RaylibWindow : IWindowBackend
         _normal = v with { Maximized = false, Fullscreen = false };
     }
 
+    public void SetTitle(string title) => SetWindowTitle(title);
+
     public bool Fullscreen
     {
         get => _fullscreen;

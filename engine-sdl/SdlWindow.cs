@@ -72,6 +72,8 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     public bool IsMinimized => _minimized || _hidden;
     public double Now => (SDL_GetTicksNS() - _startTicks) / 1e9;
 
+    public void SetTitle(string title) => SDL_SetWindowTitle(_window, title);
+
     /// <summary>Events waiting for a later frame (a quick click's release, say).</summary>
     public int PendingEvents => _events.Count;
 

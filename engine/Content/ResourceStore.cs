@@ -175,6 +175,7 @@ public sealed class ResourceStore
             try
             {
                 var made = isSvg ? SpriteImport.MakeSvg(f, name, scale, cache, opaqueMaxSide: maxSide) : SpriteImport.MakeBitmap(f, name);
+                Interlocked.Increment(ref _madeCount);
                 // a host that never draws needs the shape only (sizes, hit tests): the colours go at once
                 if (neverDraws && made.texture.dropPixelsAfterUpload) made.texture.DropCpuPixels();
                 return made;
@@ -455,7 +456,7 @@ public sealed class ResourceStore
     }
 
     bool _releaseUnshown;
-    int _madeSeen;
+    int _madeSeen, _madeCount;
     readonly List<Sprite> _unshown = new();
     static readonly Comparison<Sprite> s_oldestFirst = static (a, b) => a.lastDrawnFrame.CompareTo(b.lastDrawnFrame);
 
@@ -473,7 +474,8 @@ public sealed class ResourceStore
         {
             long total = 0;
             lock (_sprites)
-                foreach (var sprite in _sprites.Values)
+                // pairs, not Values: a frame allocates nothing
+                foreach (var (_, sprite) in _sprites)
                     if (sprite.isLoaded) total += Bytes(sprite.texture);
             return total;
         }
@@ -491,9 +493,9 @@ public sealed class ResourceStore
     internal void AfterFrameDrawn(int frame)
     {
         // pictures made since the last look (by drawing, by layout, by hit tests) may have gone past the budget
-        if (!_releaseUnshown && Sprite.MadeCount != _madeSeen)
+        if (!_releaseUnshown && Volatile.Read(ref _madeCount) != _madeSeen)
         {
-            _madeSeen = Sprite.MadeCount;
+            _madeSeen = Volatile.Read(ref _madeCount);
             _releaseUnshown = MadePictureBytes > PictureBudgetBytes;
         }
         if (!_releaseUnshown) return;

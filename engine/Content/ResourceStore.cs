@@ -11,7 +11,7 @@ namespace Engine.Content;
 /// refused. Sprites and templates are cached; <see cref="UnloadUnused"/> frees the sprites that
 /// nothing in the scene or the loaded templates refers to.
 /// </summary>
-public sealed class ResourceStore
+public sealed partial class ResourceStore
 {
     static readonly string[] TextExt = { ".json", ".txt", ".yaml", ".yml", ".csv", ".xml", ".md", "" };
     static readonly string[] SpriteExt = { ".svg", ".png", ".jpg", ".jpeg" };
@@ -164,8 +164,6 @@ public sealed class ResourceStore
         if (f == null) return null;
         var name = Path.GetFileNameWithoutExtension(f);
         var isSvg = f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
-        var scale = RasterScale;
-        var maxSide = OpaqueMaxSide;
         var cache = Cache;
         var log = _host?.Log;
         bool neverDraws = _host?.Options.NoDrawing == true;
@@ -174,7 +172,8 @@ public sealed class ResourceStore
         {
             try
             {
-                var made = isSvg ? SpriteImport.MakeSvg(f, name, scale, cache, opaqueMaxSide: maxSide) : SpriteImport.MakeBitmap(f, name);
+                // at the scale of when it is made: after a display-scale change it is made again at the new one
+                var made = isSvg ? SpriteImport.MakeSvg(f, name, RasterScale, cache, opaqueMaxSide: OpaqueMaxSide) : SpriteImport.MakeBitmap(f, name);
                 Interlocked.Increment(ref _madeCount);
                 // a host that never draws needs the shape only (sizes, hit tests): the colours go at once
                 if (neverDraws && made.texture.dropPixelsAfterUpload) made.texture.DropCpuPixels();

@@ -25,9 +25,11 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     bool _minimized, _hidden;
     int _pixelW, _pixelH, _unitW, _unitH;
 
-    public SdlWindow(WindowOptions options, string? videoDriver = null)
+    public SdlWindow(WindowOptions options, string? videoDriver = null, BackendTimes? times = null)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SdlLibrary.InitVideo(videoDriver);
+        if (times != null) times.VideoMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         _window = SDL_CreateWindow(WindowOptions.Title, Math.Max(160, options.Width), Math.Max(160, options.Height), flags);
         if (_window == null) throw new InvalidOperationException("The window could not be opened: " + SDL_GetError());

@@ -119,7 +119,7 @@ public static class DesktopApp
             }
             else
             {
-                var placement = WindowSettings.Options(options, prefs);
+                var placement = WindowSettings.Options(options, prefs, WindowSettings.ReadKeptPlacement(options.DataDir));
                 StartupTimeline.Mark("placement");
                 backends = OpenWindow(options.Backend, placement);
                 StartupTimeline.Mark("window");

@@ -38,7 +38,7 @@ public static class WindowSettings
     /// </summary>
     public static WindowOptions Options(LaunchOptions options, IPreferenceStore prefs, string? keptPlacement = null)
     {
-        var icon = LoadIcon(Path.Combine(AppContext.BaseDirectory, IconFile));
+        var icon = TakeIcon();
         if (!options.ScreenGiven)
         {
             if ((WindowPlacement.Parse(keptPlacement ?? "") ?? WindowPlacement.Parse(prefs.GetString(PlacementKey, ""))) is { } place)
@@ -91,6 +91,18 @@ public static class WindowSettings
             && w is >= 160 and <= 16384 && h is >= 160 and <= 16384)
             return (w, h);
         return null;
+    }
+
+    static Task<WindowIcon?>? s_icon;
+
+    /// <summary>Decodes the window's icon on a pool thread (the picture library loads meanwhile); the window's options take it.</summary>
+    public static void BeginLoadingIcon() =>
+        s_icon ??= Task.Run(static () => { try { return LoadIcon(Path.Combine(AppContext.BaseDirectory, IconFile)); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; } });
+
+    static WindowIcon? TakeIcon()
+    {
+        var pending = Interlocked.Exchange(ref s_icon, null);
+        return pending != null ? pending.GetAwaiter().GetResult() : LoadIcon(Path.Combine(AppContext.BaseDirectory, IconFile));
     }
 
     /// <summary>The icon as straight RGBA, or null when the file is missing or unreadable (the window then has the default).</summary>

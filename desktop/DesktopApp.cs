@@ -58,6 +58,7 @@ public static class DesktopApp
 
     static void WarmUp()
     {
+        ComponentAssemblies.BeginLoading();
         Engine.UI.TextEngine.WarmUp();
         ResourceStore.WarmUpPictureReader();
         ThreadPool.QueueUserWorkItem(static _ =>

@@ -234,7 +234,11 @@ public abstract class WindowInputTests
             var geometry = outText.Split('\n').First(l => l.StartsWith("window ", StringComparison.Ordinal)).Split(' ');
             Assert.Equal((w, h), (int.Parse(geometry[1], CultureInfo.InvariantCulture), int.Parse(geometry[2], CultureInfo.InvariantCulture)));
             // the size the game works with is the size of the window on the screen
-            Assert.Contains($"window {w}x{h}", File.ReadAllText(Path.Combine(dir, "log.txt")));
+            var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+            Assert.Contains($"window {w}x{h}", log);
+            // the pictures already shown are made again for the new scale, not left soft
+            if (startScale != null)
+                Assert.Matches(@"Resources: display scale 2, [1-9][0-9]* pictures made again", log);
 
             var outfit = WindowTests.SavedOutfit(Path.Combine(dir, "prefs.db"));
             Assert.True(plan.Outfit.SequenceEqual(outfit),

@@ -291,7 +291,7 @@ public sealed class WindowInputAtScaleOneAndAHalfTests : WindowInputTests
     public Task Quick_clicks_and_a_drag_at_scale_one_and_a_half_reach_the_game() => QuickClicksAndADrag("sdl", 1.5f, 1280, 2200);
 }
 
-/// <summary>The scale changing from 1 to 2 while the game runs; SDL3 only (Raylib reads the scale once, at start).</summary>
+/// <summary>The scale changing from 1 to 2 while the game runs; SDL3 only (on X11 the other window library reads the scale once, at start).</summary>
 public sealed class WindowInputScaleChangeTests : WindowInputTests
 {
     public WindowInputScaleChangeTests(ITestOutputHelper output) : base(output) { }

@@ -140,13 +140,28 @@ public static class DesktopApp
         host.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
         if (!options.Headless)
         {
+            var win = backends.Window;
             // Vector art is rasterised when first shown: size it for this window so it stays sharp when the camera zooms in.
-            host.Resources.RasterScale = MathF.Max(1f, backends.Window.Height / 1280f * 2f);
+            host.Resources.RasterScale = RasterScaleFor(win);
             // backgrounds are wider than the screen and need not be drawn finer than twice its size
-            host.Resources.OpaqueMaxSide = 2 * Math.Max(backends.Window.Width, backends.Window.Height);
+            host.Resources.OpaqueMaxSide = OpaqueMaxSideFor(win);
+            // the display scale changed while running (the setting, or another screen): the window's
+            // pixels grew or shrank, and vector art is made again at the new size
+            float density = win.PixelDensity;
+            host.BeforeRender += () =>
+            {
+                var now = win.PixelDensity;
+                if (MathF.Abs(now - density) < 0.01f) return;
+                density = now;
+                int remade = host.Resources.Rescale(RasterScaleFor(win), OpaqueMaxSideFor(win));
+                Log.Info(FormattableString.Invariant($"Resources: display scale {now:0.##}, {remade} pictures made again at raster scale {host.Resources.RasterScale:0.##}"));
+            };
         }
         return host;
     }
+
+    static float RasterScaleFor(IWindowBackend win) => MathF.Max(1f, win.Height / 1280f * 2f);
+    static int OpaqueMaxSideFor(IWindowBackend win) => 2 * Math.Max(win.Width, win.Height);
 
     /// <summary>The window, drawing, input and sound of the chosen library.</summary>
     static Backends OpenWindow(WindowBackendKind kind, WindowOptions window) => kind switch

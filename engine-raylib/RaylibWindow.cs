@@ -94,6 +94,9 @@ public sealed class RaylibWindow : IWindowBackend
     public string? InputHookProblem { get; }
 
     readonly PointerEventQueue _pointerEvents = new();
+    // made once: a lambda built in the frame loop would allocate every frame
+    Func<Vector2, Vector2>? _toEngine;
+    int _frameHeight;
 
     static unsafe void SetIcon(WindowIcon icon)
     {
@@ -167,6 +170,8 @@ public sealed class RaylibWindow : IWindowBackend
         _normal = v with { Maximized = false, Fullscreen = false };
     }
 
+    public void SetTitle(string title) => SetWindowTitle(title);
+
     public bool Fullscreen
     {
         get => _fullscreen;
@@ -207,7 +212,8 @@ public sealed class RaylibWindow : IWindowBackend
         int h = Height;
         if (InputHookProblem == null)
         {
-            _pointerEvents.ApplyFrame(input, p => { var fb = ToFramebuffer(p); return new Vector2(fb.X, h - fb.Y); });
+            _frameHeight = h;
+            _pointerEvents.ApplyFrame(input, _toEngine ??= p => { var fb = ToFramebuffer(p); return new Vector2(fb.X, _frameHeight - fb.Y); });
         }
         else
         {

@@ -10,15 +10,24 @@ public static class SdlBackend
     /// <param name="sound">false: a silent backend instead of the sound device.</param>
     public static Backends Create(WindowOptions options, string? videoDriver = null, string? renderDriver = null, bool sound = true)
     {
-        var window = new SdlWindow(options, videoDriver);
+        var times = new BackendTimes();
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        var window = new SdlWindow(options, videoDriver, times);
+        times.WindowMs = Lap(ref t) - times.VideoMs;
         SdlRenderer renderer;
         try { renderer = new SdlRenderer(window, renderDriver); }
         catch { window.Dispose(); throw; }
-        return new Backends
-        {
-            Window = window,
-            Renderer = renderer,
-            Audio = sound ? new SdlAudio() : new NullAudioBackend(),
-        };
+        times.RendererMs = Lap(ref t);
+        IAudioBackend audio = sound ? new SdlAudio() : new NullAudioBackend();
+        times.AudioMs = Lap(ref t);
+        return new Backends { Window = window, Renderer = renderer, Audio = audio, Times = times };
+    }
+
+    static double Lap(ref long t)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t, now).TotalMilliseconds;
+        t = now;
+        return ms;
     }
 }

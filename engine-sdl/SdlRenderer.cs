@@ -125,7 +125,18 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         if (solid) SDL_SetTextureBlendMode(tex, SDL_BlendMode.SDL_BLENDMODE_BLEND);
     }
 
+    /// <summary>Milliseconds spent handing pictures to the GPU since the window opened.</summary>
+    public double UploadMs { get; private set; }
+
     GpuTexture? Upload(EngineTexture texture)
+    {
+        if (_textures.TryGetValue(texture, out var gpu) && (gpu.version == texture.version || texture.pixels == null)) return gpu;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { return UploadNow(texture); }
+        finally { UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
+    }
+
+    GpuTexture? UploadNow(EngineTexture texture)
     {
         if (_textures.TryGetValue(texture, out var gpu))
         {

@@ -25,9 +25,11 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     bool _minimized, _hidden;
     int _pixelW, _pixelH, _unitW, _unitH;
 
-    public SdlWindow(WindowOptions options, string? videoDriver = null)
+    public SdlWindow(WindowOptions options, string? videoDriver = null, BackendTimes? times = null)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SdlLibrary.InitVideo(videoDriver);
+        if (times != null) times.VideoMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         _window = SDL_CreateWindow(WindowOptions.Title, Math.Max(160, options.Width), Math.Max(160, options.Height), flags);
         if (_window == null) throw new InvalidOperationException("The window could not be opened: " + SDL_GetError());
@@ -71,6 +73,8 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     public bool HasFocus => _focused;
     public bool IsMinimized => _minimized || _hidden;
     public double Now => (SDL_GetTicksNS() - _startTicks) / 1e9;
+
+    public void SetTitle(string title) => SDL_SetWindowTitle(_window, title);
 
     /// <summary>Events waiting for a later frame (a quick click's release, say).</summary>
     public int PendingEvents => _events.Count;

@@ -15,6 +15,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations
     /// </summary>
     public abstract class StandaloneNetworkImplementation
     {
+        /// <summary>How far the network's SDK has been started on this host (<see cref="NetworkStart"/>).</summary>
+        public enum InitState { NotStarted = 0, Started = 1, Finished = 2 }
+
         protected List<BaseAdScript> _ads = new();
         protected readonly DiContainer _diContainer;
         protected GlobalRoutinePlayer? _globalRoutinePlayer;

@@ -18,8 +18,6 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
     /// </summary>
     public class KidozImplementation : StandaloneNetworkImplementation, IAdsImplementation, IAdsCloseWatch
     {
-        public enum InitState { NotStarted = 0, Started = 1, Finished = 2 }
-
         // the SDK version the build carries
         public const string SDK_VERSION = "8.9.7";
 
@@ -31,8 +29,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
         Action? _onFinish;
 
         // The SDK starts once per host (the game has one).
-        static readonly HostSlot<InitState> s_stateSlot = new(static () => InitState.NotStarted);
-        static InitState _state { get => s_stateSlot.Value; set => s_stateSlot.Value = value; }
+        static readonly NetworkStart s_start = new("Kidoz");
 
         public KidozImplementation(DiContainer container) : base(container)
         {
@@ -52,7 +49,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             return new MobileStoreConfig();
         }
 
-        public static InitState State => _state;
+        public static InitState State => s_start.State;
 
         public string ImplId => "Kidoz";
         public string Description => "Standalone " + SDK_VERSION;
@@ -68,12 +65,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 
         public void InitKidoz(Action? onFinish)
         {
-            if (_state != InitState.NotStarted)
-            {
-                Log.Error("Kidoz init error!");
-                return;
-            }
-            _state = InitState.Started;
+            if (!s_start.TryBegin()) return;
             _onFinish = onFinish;
             _sdk.InitSuccess += OnInitSucces;
             _sdk.InitError += OnInitError;
@@ -85,15 +77,15 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 
         void InitSuccessOnMain(string value)
         {
-            if (_state == InitState.Finished)
+            if (s_start.State == InitState.Finished)
             {
                 // A repeated report would subscribe every script's handlers again and deliver each close
                 // (and each reward) twice; the scripts are started once.
                 Log.Info("Kidoz initialization complete again ('" + (value ?? "") + "'); already started, ignored.");
                 return;
             }
+            if (!s_start.TryFinish()) return;
             Log.Info("Kidoz initialization complete. ('" + (value ?? "") + "')");
-            _state = InitState.Finished;
             _onFinish?.Invoke();
         }
 

@@ -18,8 +18,6 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     /// </summary>
     public class VideoAdsImplementation : StandaloneNetworkImplementation, IAdsImplementation, IAdsCloseWatch, IVideoAdsInitializationListener
     {
-        public enum InitState { NotStarted = 0, Started = 1, Finished = 2 }
-
         readonly IVideoAdsSdk _sdk;
         readonly VideoAdsInterstitial _interstitial;
         readonly VideoAdsBanner _banner;
@@ -31,8 +29,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
         Routine? _cor_waitInit;
 
         // The SDK starts once per host (the game has one).
-        static readonly HostSlot<InitState> s_stateSlot = new(static () => InitState.NotStarted);
-        static InitState _state { get => s_stateSlot.Value; set => s_stateSlot.Value = value; }
+        static readonly NetworkStart s_start = new("VideoAds");
 
         public VideoAdsImplementation(DiContainer container) : base(container)
         {
@@ -53,7 +50,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
             return new MobileStoreConfig();
         }
 
-        public static InitState State => _state;
+        public static InitState State => s_start.State;
 
         string _version => _version_val ??= _sdk.Version;
 
@@ -71,12 +68,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 
         public void InitVideoAds(Action? onFinish)
         {
-            if (_state != InitState.NotStarted)
-            {
-                Log.Error("VideoAds init error!");
-                return;
-            }
-            _state = InitState.Started;
+            if (!s_start.TryBegin()) return;
             _onFinish = onFinish;
             _sdk.Initialize(_mobileStoreConfig.VideoAds_gameId ?? "", _mobileStoreConfig.VideoAds_useTestMode, this);
             if (_cor_waitInit == null && !_isInitedAready)
@@ -97,9 +89,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 
         void CompleteOnMain()
         {
-            if (_isInitedAready) return;
+            if (_isInitedAready || !s_start.TryFinish()) return;
             Log.Info("Video Ads initialization complete.");
-            _state = InitState.Finished;
             _isInitedAready = true;
             if (_cor_waitInit != null)
             {

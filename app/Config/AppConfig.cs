@@ -23,6 +23,16 @@ namespace ToviSubmodules.ToviCommon.App
         /// <summary>The ad settings of the target store, or none when the configuration has no entry for it.</summary>
         public MobileStoreConfig? TargetStoreConfig =>
             MobileStoreConfigs != null && MobileStoreConfigs.TryGetValue(TargetStore.StoreId, out var c) ? c : null;
+
+        /// <summary>The app's own name: its English name in <see cref="LocalizedAppName"/>, else the first one there; none when the record names none.</summary>
+        public string? AppName()
+        {
+            if (LocalizedAppName == null) return null;
+            if (LocalizedAppName.TryGetValue("en", out var en) && !string.IsNullOrWhiteSpace(en)) return en.Trim();
+            foreach (var name in LocalizedAppName.Values)
+                if (!string.IsNullOrWhiteSpace(name)) return name.Trim();
+            return null;
+        }
     }
 
     /// <summary>Ad settings of one store. Absent keys keep the defaults written here.</summary>

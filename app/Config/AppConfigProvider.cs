@@ -36,7 +36,17 @@ namespace ToviSubmodules.ToviCommon.App.Provider
 
         readonly AppConfig _appConfig;
 
-        public AppConfigProvider() : this(Load(ResourcePathFor(TargetStore.StoreId))) { }
+        public AppConfigProvider() : this(Load(ResourcePathFor(TargetStore.StoreId))) { NameTheApp(Engine.EngineHost.CurrentOrNull, _appConfig); }
+
+        /// <summary>
+        /// A host that was not told the app's name (as a platform tells it) takes it from the record, so
+        /// the window's title and what the SDKs show (the consent form) are this game's name.
+        /// </summary>
+        public static void NameTheApp(Engine.EngineHost? host, AppConfig config)
+        {
+            if (host == null || host.Device.productName != null || config.AppName() is not { } name) return;
+            host.SetProductName(name);
+        }
 
         AppConfigProvider(AppConfig config) { _appConfig = config; }
 

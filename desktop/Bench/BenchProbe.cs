@@ -61,6 +61,9 @@ public static class BenchProbe
         var first = SecondsSinceProcessStart();
         stdout.WriteLine(string.Format(Inv, "probe first-frame={0:0.000} rss={1:0.0} loading-frame={2:0.000} allocated-mb={3:0.0} ", first, RssMb(), LoadingFrame.ShownAfterSeconds ?? 0,
             GC.GetTotalAllocatedBytes(precise: false) / 1048576.0) + StartupTimeline.Line());
+        if (host.Backends.Times is { } t)
+            stdout.WriteLine(string.Format(Inv, "probe backend-ms={0:0.0} video-ms={1:0.0} window-ms={2:0.0} renderer-ms={3:0.0} audio-ms={4:0.0} upload-ms={5:0.0}",
+                t.TotalMs, t.VideoMs, t.WindowMs, t.RendererMs, t.AudioMs, (host.Backends.Renderer as IWindowRenderer)?.UploadMs ?? -1));
         switch (kind)
         {
             case "tour":
@@ -167,20 +170,27 @@ public static class BenchProbe
         const int Pairs = 300;
         var engine = new double[Pairs];
         var raw = new double[Pairs];
-        long bytes = 0;
+        // bytes of each frame: on the main thread, and in the whole process (other threads too)
+        var bytes = new long[Pairs];
+        var all = new long[Pairs];
         for (int i = 0; i < Pairs; i++)
         {
-            var t0 = Stopwatch.GetTimestamp();
+            var a0 = GC.GetTotalAllocatedBytes(precise: true);
             var b0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
             host.Step();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             engine[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            all[i] = GC.GetTotalAllocatedBytes(precise: true) - a0;
             t0 = Stopwatch.GetTimestamp();
             rl.DrawLastFrameRaw();
             raw[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        Array.Sort(engine); Array.Sort(raw);
-        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3} fill={4:0.00} frame-bytes={5:0}",
-            engine[Pairs / 2], raw[Pairs / 2], rl.LastFrameBatches, rl.LastFrameQuads, rl.LastFrameFill, bytes / (double)Pairs));
+        int allocating = 0;
+        foreach (var b in bytes) if (b > 0) allocating++;
+        double mean = bytes.Sum() / (double)Pairs, meanAll = all.Sum() / (double)Pairs;
+        Array.Sort(engine); Array.Sort(raw); Array.Sort(bytes); Array.Sort(all);
+        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3} fill={4:0.00} frame-bytes={5:0} frame-bytes-mean={6:0} frames-allocating={7} process-bytes={8:0} process-bytes-mean={9:0}",
+            engine[Pairs / 2], raw[Pairs / 2], rl.LastFrameBatches, rl.LastFrameQuads, rl.LastFrameFill, bytes[Pairs / 2], mean, allocating, all[Pairs / 2], meanAll));
     }
 }

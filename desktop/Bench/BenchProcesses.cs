@@ -76,23 +76,28 @@ public static partial class BenchProcesses
         // list, the managed bytes of a steady frame, and the second start's first drawn frame
         foreach (var backend in new[] { "sdl", "raylib" })
         {
-            var frame = new List<double>(); var raw = new List<double>(); var bytes = new List<double>(); var warmStart = new List<double>();
-            double draws = 0, quads = 0, fill = double.NaN;
+            var got = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+            void Keep(Dictionary<string, double> p, string prefix = "")
+            {
+                foreach (var (k, v) in p) (got.TryGetValue(prefix + k, out var l) ? l : got[prefix + k] = new List<double>()).Add(v);
+            }
             for (int i = 0; i < Runs; i++)
             {
                 var cache = TempDir("cache");
-                var p = Probe("frames", false, cache, null, backend);
-                if (p.TryGetValue("frame-ms", out var f)) frame.Add(f);
-                if (p.TryGetValue("raw-ms", out var r)) raw.Add(r);
-                if (p.TryGetValue("frame-bytes", out var by)) bytes.Add(by);
-                draws = p.GetValueOrDefault("draws"); quads = p.GetValueOrDefault("quads"); fill = p.GetValueOrDefault("fill", double.NaN);
-                if (Probe("start", false, cache, null, backend).TryGetValue("first-frame", out var w)) warmStart.Add(w);
+                Keep(Probe("frames", false, cache, null, backend));
+                Keep(Probe("start", false, cache, null, backend), "warm-");
                 TryDelete(cache);
             }
+            double G(string k) => got.TryGetValue(k, out var l) ? Median(l) : double.NaN;
             var renderer = backend == "sdl" ? " (SDL renderer)" : " (OpenGL batch)";
-            output.WriteLine(string.Format(Inv, "  window frame, {0}{1}, uncapped: {2:0.000} ms vs {3:0.000} ms plain library drawing of the same list ({4:0.00}x); {5} draws for {6} quads; fill {8:0.00} screens of pixels (dress-up screen, before clipping); {7:0} B allocated per steady frame",
-                backend, renderer, Median(frame), Median(raw), Median(frame) / Median(raw), draws, quads, Median(bytes), fill));
-            output.WriteLine(string.Format(Inv, "  process start -> first drawn frame in the window, {0}, second start (cached): {1:0.000} s", backend, Median(warmStart)));
+            output.WriteLine(string.Format(Inv, "  window frame, {0}{1}, uncapped: {2:0.000} ms vs {3:0.000} ms plain library drawing of the same list ({4:0.00}x); {5} draws for {6} quads; fill {7:0.00} screens of pixels (dress-up screen, before clipping)",
+                backend, renderer, G("frame-ms"), G("raw-ms"), G("frame-ms") / G("raw-ms"), G("draws"), G("quads"), G("fill")));
+            output.WriteLine(string.Format(Inv, "  steady window frame, {0} (300 frames after 90): {1:0} B allocated on the main thread (median frame; mean {2:0} B, {3:0} frames allocated at all), {4:0} B in the whole process (median; mean {5:0} B)",
+                backend, G("frame-bytes"), G("frame-bytes-mean"), G("frames-allocating"), G("process-bytes"), G("process-bytes-mean")));
+            output.WriteLine(string.Format(Inv, "  process start -> first drawn frame in the window, {0}, second start (cached): {1:0.000} s", backend, G("warm-first-frame")));
+            if (got.ContainsKey("warm-backend-ms"))
+                output.WriteLine(string.Format(Inv, "    of which the window backend, {0}: {1:0} ms (video init {2:0} ms, window {3:0} ms, renderer {4:0} ms, audio {5:0} ms); first frame's picture uploads {6:0} ms",
+                    backend, G("warm-backend-ms"), G("warm-video-ms"), G("warm-window-ms"), G("warm-renderer-ms"), G("warm-audio-ms"), G("warm-upload-ms")));
         }
 
         var idle = new Dictionary<string, List<double>>(StringComparer.Ordinal);

@@ -11,7 +11,7 @@ namespace Engine.Content;
 /// refused. Sprites and templates are cached; <see cref="UnloadUnused"/> frees the sprites that
 /// nothing in the scene or the loaded templates refers to.
 /// </summary>
-public sealed class ResourceStore
+public sealed partial class ResourceStore
 {
     static readonly string[] TextExt = { ".json", ".txt", ".yaml", ".yml", ".csv", ".xml", ".md", "" };
     static readonly string[] SpriteExt = { ".svg", ".png", ".jpg", ".jpeg" };
@@ -164,8 +164,6 @@ public sealed class ResourceStore
         if (f == null) return null;
         var name = Path.GetFileNameWithoutExtension(f);
         var isSvg = f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
-        var scale = RasterScale;
-        var maxSide = OpaqueMaxSide;
         var cache = Cache;
         var log = _host?.Log;
         Sprite? s = null;
@@ -173,7 +171,8 @@ public sealed class ResourceStore
         {
             try
             {
-                return isSvg ? SpriteImport.MakeSvg(f, name, scale, cache, opaqueMaxSide: maxSide) : SpriteImport.MakeBitmap(f, name);
+                // at the scale of when it is made: after a display-scale change it is made again at the new one
+                return isSvg ? SpriteImport.MakeSvg(f, name, RasterScale, cache, opaqueMaxSide: OpaqueMaxSide) : SpriteImport.MakeBitmap(f, name);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -246,17 +245,91 @@ public sealed class ResourceStore
             if (t.isTemplateUnread) ReadUnread(t, throwOnFault: true);
             return t;
         }
-        var f = ResolveFile(path, TemplateExt);
+        BeginLoad();
+        try { return LoadTemplateFileOf(path, key); }
+        finally { EndLoad(); }
+    });
+
+    SceneObject? LoadTemplateFileOf(string path, string key)
+    {
+        SceneObject t;
+        var ahead = TakeReadAhead(key);
+        var f = ahead?.File ?? ResolveFile(path, TemplateExt);
         if (f == null) return null;
         if (!_loadingTemplates.Add(key)) throw new SceneLoadException(f, 0, $"template '{key}' refers to itself");
         try
         {
-            t = SceneLoader.LoadTemplateFile(f, this);
+            t = SceneLoader.LoadTemplateFile(f, this, ahead?.Root());
         }
         finally { _loadingTemplates.Remove(key); }
         _templates[key] = t;
         return t;
-    });
+    }
+
+    /// <summary>A template file read and parsed on a pool thread before it is needed; whoever comes first does the work.</summary>
+    sealed class ReadAheadFile
+    {
+        readonly ResourceStore _store;
+        readonly string _key;
+        int _claimed;
+        readonly ManualResetEventSlim _done = new();
+        YamlDotNet.RepresentationModel.YamlMappingNode? _root;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? _fault;
+        public string? File { get; private set; }
+
+        public ReadAheadFile(ResourceStore store, string key) { _store = store; _key = key; }
+
+        public void Work()
+        {
+            if (Interlocked.Exchange(ref _claimed, 1) != 0) return;
+            try
+            {
+                File = _store.ResolveFile(_key, TemplateExt);
+                if (File != null) _root = SceneLoader.ParseFile(File);
+            }
+            catch (Exception ex) { _fault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex); }
+            finally { _done.Set(); }
+        }
+
+        /// <summary>Done here when no pool thread has started it, else waited for.</summary>
+        public ReadAheadFile Finish()
+        {
+            Work();
+            _done.Wait();
+            _fault?.Throw();
+            return this;
+        }
+
+        public YamlDotNet.RepresentationModel.YamlMappingNode? Root() => _root;
+    }
+
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, ReadAheadFile> _readAhead = new(StringComparer.Ordinal);
+
+    /// <summary>Starts reading and parsing, on pool threads, the template files a file being loaded is about to load.</summary>
+    internal void ReadAhead(List<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            string key;
+            try { key = Normalize(path); }
+            catch (ResourcePathException) { continue; } // refused when it is really loaded
+            if (_templates.ContainsKey(key) || _readAhead.ContainsKey(key)) continue;
+            var job = new ReadAheadFile(this, key);
+            if (_readAhead.TryAdd(key, job)) ThreadPool.QueueUserWorkItem(static j => j.Work(), job, preferLocal: false);
+        }
+    }
+
+    ReadAheadFile? TakeReadAhead(string key) => _readAhead.TryRemove(key, out var job) ? job.Finish() : null;
+
+    int _loadsUnderWay;
+
+    /// <summary>Around a whole load: what was read ahead and not used is dropped at its end, so a file changed later is read again.</summary>
+    internal void BeginLoad() => _loadsUnderWay++;
+
+    internal void EndLoad()
+    {
+        if (--_loadsUnderWay == 0 && _loadingTemplates.Count == 0) _readAhead.Clear();
+    }
 
     /// <summary>
     /// The template at <paramref name="path"/> as it stands: when it has not been read yet, an unread
@@ -300,8 +373,9 @@ public sealed class ResourceStore
         {
             var f = ResolveFile(key, TemplateExt) ?? throw new SceneLoadException(Path.Combine(Root, key), 0, $"no template '{key}'");
             if (!_loadingTemplates.Add(key)) throw new SceneLoadException(f, 0, $"template '{key}' refers to itself");
+            BeginLoad();
             try { SceneLoader.ReadTemplateFileInto(f, this, t); }
-            finally { _loadingTemplates.Remove(key); }
+            finally { _loadingTemplates.Remove(key); EndLoad(); }
             return true;
         }
         catch (Exception ex) when (ex is SceneLoadException or ResourcePathException)
@@ -436,7 +510,7 @@ public sealed class ResourceStore
     });
 
     /// <summary>Drops cached templates (they are loaded again on the next request).</summary>
-    public void ForgetTemplates() => _templates.Clear();
+    public void ForgetTemplates() { _templates.Clear(); _readAhead.Clear(); }
 }
 
 static class AudioLength

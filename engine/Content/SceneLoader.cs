@@ -23,23 +23,36 @@ public static class SceneLoader
     /// <summary>Loads a scene file's roots as detached objects (in no scene yet).</summary>
     public static List<SceneObject> LoadSceneFile(string file, ResourceStore store)
     {
-        var ctx = new LoadContext(file, store);
+        store.BeginLoad();
+        try { return LoadSceneFile(new LoadContext(file, store)); }
+        finally { store.EndLoad(); }
+    }
+
+    static List<SceneObject> LoadSceneFile(LoadContext ctx)
+    {
         var root = ctx.ReadRoot();
         var objects = ctx.Required<YamlSequenceNode>(root, "objects");
+        ctx.ReadAheadPlaced(objects);
         var result = new List<SceneObject>();
         foreach (var n in objects) result.Add(ctx.BuildObject(ctx.AsMap(n)));
         ctx.ResolveAll();
         return result;
     }
 
-    public static SceneObject LoadTemplateFile(string file, ResourceStore store)
+    public static SceneObject LoadTemplateFile(string file, ResourceStore store) => LoadTemplateFile(file, store, null);
+
+    /// <summary>As <see cref="LoadTemplateFile(string, ResourceStore)"/>, from the file's root already parsed (by a read-ahead).</summary>
+    internal static SceneObject LoadTemplateFile(string file, ResourceStore store, YamlMappingNode? parsed)
     {
-        var ctx = new LoadContext(file, store);
+        var ctx = new LoadContext(file, store, parsed);
         var root = ctx.ReadRoot();
         var obj = ctx.BuildObject(ctx.Required<YamlMappingNode>(root, "object"));
         ctx.ResolveAll();
         return obj;
     }
+
+    /// <summary>Reads and parses a scene or template file (any thread); faults as <see cref="SceneLoadException"/>.</summary>
+    internal static YamlMappingNode ParseFile(string file) => LoadContext.Parse(file);
 
     /// <summary>Reads a template file into the unread template <paramref name="into"/>: its components (the empty ones it holds included) get the file's settings.</summary>
     internal static void ReadTemplateFileInto(string file, ResourceStore store, SceneObject into)
@@ -62,30 +75,39 @@ public static class SceneLoader
         readonly string _file;
         readonly ResourceStore _store;
         readonly Dictionary<string, object> _ids = new(StringComparer.Ordinal);
-        readonly List<Action> _deferred = new();
+        // field settings applied once every object of the file exists (references inside the file need them)
+        readonly List<(object Target, YamlMappingNode Map, Type Type)> _deferred = new();
 
         public LoadContext(string file, ResourceStore store) { _file = file; _store = store; }
 
         public SceneLoadException Fail(YamlNode? at, string problem) => new(_file, at == null ? 0 : (int)at.Start.Line, problem);
 
-        public YamlMappingNode ReadRoot()
+        public YamlMappingNode ReadRoot() => _parsed ?? Parse(_file);
+
+        YamlMappingNode? _parsed;
+
+        public LoadContext(string file, ResourceStore store, YamlMappingNode? parsed) : this(file, store) { _parsed = parsed; }
+
+        /// <summary>Reads and parses a scene or template file (any thread); faults as <see cref="SceneLoadException"/>.</summary>
+        public static YamlMappingNode Parse(string file)
         {
+            SceneLoadException Fail(YamlNode? at, string problem) => new(file, at == null ? 0 : (int)at.Start.Line, problem);
             var yaml = new YamlStream();
             Parser? parser = null;
             try
             {
-                using var reader = new StreamReader(_file);
+                using var reader = new StreamReader(file);
                 parser = new Parser(reader);
                 yaml.Load(parser);
             }
-            catch (YamlException ex) { throw new SceneLoadException(_file, (int)ex.Start.Line, ex.Message); }
+            catch (YamlException ex) { throw new SceneLoadException(file, (int)ex.Start.Line, ex.Message); }
             catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
             {
                 // the YAML reader fails this way on some truncated inputs; the last event it read is the best place we know
-                throw new SceneLoadException(_file, (int)(parser?.Current?.Start.Line ?? 0), "the file is not valid YAML (" + ex.Message + ")");
+                throw new SceneLoadException(file, (int)(parser?.Current?.Start.Line ?? 0), "the file is not valid YAML (" + ex.Message + ")");
             }
-            catch (IOException ex) { throw new SceneLoadException(_file, 0, "the file cannot be read: " + ex.Message); }
-            if (yaml.Documents.Count == 0) throw new SceneLoadException(_file, 0, "the file is empty");
+            catch (IOException ex) { throw new SceneLoadException(file, 0, "the file cannot be read: " + ex.Message); }
+            if (yaml.Documents.Count == 0) throw new SceneLoadException(file, 0, "the file is empty");
             return yaml.Documents[0].RootNode as YamlMappingNode ?? throw Fail(yaml.Documents[0].RootNode, "the file must hold a mapping");
         }
 
@@ -167,7 +189,7 @@ public static class SceneLoader
                 {
                     var target = FindInCopy(obj, k, Scalar(k) ?? "");
                     var fields = AsMap(v);
-                    _deferred.Add(() => ApplyFields(target, fields, target.GetType()));
+                    _deferred.Add((target, fields, target.GetType()));
                 }
             }
             if (Get(map, "children") is YamlNode chn)
@@ -218,7 +240,54 @@ public static class SceneLoader
             }
             if (Scalar(Get(map, "id")) is string id) RegisterId(Get(map, "id")!, id, c);
             if (Get(map, "enabled") is YamlNode en) c.enabled = (bool)Convert(en, typeof(bool))!;
-            _deferred.Add(() => ApplyFields(c, map, type));
+            _deferred.Add((c, map, type));
+        }
+
+        // The templates these fields load now are read from disk and parsed on pool threads while the
+        // fields before them are set, so a file that refers to a dozen templates waits for about one.
+        void ReadAhead()
+        {
+            List<string>? paths = null;
+            foreach (var (_, map, type) in _deferred)
+            {
+                var fields = FieldsByName(type);
+                foreach (var (k, v) in map.Children)
+                {
+                    if (Scalar(k) is not { } key || !fields.TryGetValue(key, out var f)) continue;
+                    if (s_readLater.GetOrAdd(f, static f => f.IsDefined(typeof(ReadWhenNeededAttribute), inherit: false))) continue;
+                    CollectTemplates(v, ref paths);
+                }
+            }
+            if (paths != null) _store.ReadAhead(paths);
+        }
+
+        static void CollectTemplates(YamlNode node, ref List<string>? into)
+        {
+            if (node is YamlScalarNode { Value: { Length: > 1 } v } && v[0] == '@')
+            {
+                var colon = v.LastIndexOf(':');
+                (into ??= new List<string>()).Add(colon > 0 ? v[1..colon] : v[1..]);
+            }
+            else if (node is YamlSequenceNode seq)
+                foreach (var n in seq.Children) CollectTemplates(n, ref into);
+            // records are left alone: their own fields may be read when needed
+        }
+
+        /// <summary>The templates a scene file places ("use:"), at any depth, for reading ahead.</summary>
+        public void ReadAheadPlaced(YamlSequenceNode objects)
+        {
+            List<string>? paths = null;
+            void Walk(YamlSequenceNode seq)
+            {
+                foreach (var n in seq.Children)
+                {
+                    if (n is not YamlMappingNode m) continue;
+                    if (Scalar(Get(m, "use")) is { Length: > 0 } use) (paths ??= new List<string>()).Add(use);
+                    if (Get(m, "children") is YamlSequenceNode children) Walk(children);
+                }
+            }
+            Walk(objects);
+            if (paths != null) _store.ReadAhead(paths);
         }
 
         Component? TakeWaiting(SceneObject obj, Type type)
@@ -260,7 +329,8 @@ public static class SceneLoader
 
         public void ResolveAll()
         {
-            foreach (var a in _deferred) a();
+            ReadAhead();
+            foreach (var (target, map, type) in _deferred) ApplyFields(target, map, type);
             _deferred.Clear();
         }
 

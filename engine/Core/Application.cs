@@ -14,7 +14,7 @@ public static class Application
     public static string systemLanguage => H.Device.language;
     public static string version => H.Device.appVersion;
     public static string identifier => H.Device.appIdentifier;
-    public static string productName => H.Device.productName;
+    public static string productName => H.Device.ShownProductName;
     public static string companyName => H.Device.companyName;
     public static void OpenURL(string url) => H.UrlOpener.Open(url);
 

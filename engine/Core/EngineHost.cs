@@ -90,6 +90,14 @@ public sealed class EngineHost : IDisposable
     public Backends Backends { get; }
     public Scene Scene { get; private set; }
     public bool QuitRequested => _quit || Backends.Window.CloseRequested;
+
+    /// <summary>Names the app: the product name the device reports (consent forms, screenshot folders show it) and the window's title.</summary>
+    public void SetProductName(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A product name must not be empty.", nameof(name));
+        Device.productName = name;
+        Backends.Window.SetTitle(name);
+    }
     /// <summary>Seconds from the host's creation to the end of its first drawn frame.</summary>
     public double? FirstFrameSeconds { get; private set; }
 

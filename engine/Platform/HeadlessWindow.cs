@@ -15,6 +15,9 @@ public sealed class HeadlessWindow : IWindowBackend
     public bool HasFocus { get; set; } = true;
     public bool IsMinimized { get; set; }
     public double Now => 0;
+    /// <summary>What a window's title would say.</summary>
+    public string Title { get; private set; } = WindowOptions.Title;
+    public void SetTitle(string title) => Title = title;
     public void PollEvents(Input.InputState input) { }
     public void Dispose() { }
 }

@@ -24,4 +24,6 @@ public interface IWindowBackend : IDisposable
     void Place(WindowPlacement placement) { }
     /// <summary>Full screen on the window's monitor (borderless), or back to the window it was.</summary>
     bool Fullscreen { get => false; set { } }
+    /// <summary>Names the window (its title bar and task switcher entry); the window opens as <see cref="WindowOptions.Title"/>.</summary>
+    void SetTitle(string title) { }
 }

@@ -17,4 +17,6 @@ public interface IWindowRenderer
     double LastFrameFill => -1;
     /// <summary>Frames drawn and shown since the window opened.</summary>
     long PresentedFrames => -1;
+    /// <summary>Milliseconds spent handing pictures to the GPU since the window opened; -1 when not known.</summary>
+    double UploadMs => -1;
 }

@@ -40,13 +40,16 @@ public sealed class DeviceInfo
     public string batteryStatus = "Unknown";
     public string appVersion = "1.0.0";
     public string appIdentifier = "com.studio.dressup";
-    public string productName = "Dress Up Studio";
+    /// <summary>The app's name as the platform gives it; none when the host leaves it to the game, which names itself (see <see cref="ShownProductName"/>).</summary>
+    public string? productName;
     public string companyName = "Studio";
     /// <summary>Android API level answered to code that asks (0 when not Android).</summary>
     public int androidApiLevel = 33;
     public bool storagePermissionGranted = true;
 
     public Rect safeArea => safeAreaOverride ?? new Rect(0, 0, screenWidth, screenHeight);
+    /// <summary>The name to show for the app: <see cref="productName"/>, else the title the window opens with.</summary>
+    public string ShownProductName => productName ?? Platform.WindowOptions.Title;
     public ScreenOrientation orientation => screenWidth > screenHeight ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
 }
 

@@ -14,6 +14,7 @@ static class SampleCheck
     {
         try
         {
+            Named(host, "Ads Sample");
             Tap(host, "BtnConsentAccept");
             See(host, "Banner - Show");
             Tap(host, "BtnInterstitial");
@@ -41,6 +42,15 @@ static class SampleCheck
     {
         if (!host.RunUntil(() => host.LogCapture.Contains(logText), MaxFrames))
             throw new CheckFailed($"the log never said '{logText}'");
+    }
+
+    // The consent form and the window carry the name of this game's app record.
+    static void Named(EngineHost host, string appName)
+    {
+        if (!host.RunUntil(() => host.Scene.Find("ConsentForm") != null, MaxFrames)) throw new CheckFailed("no consent form");
+        var texts = host.Scene.Find("ConsentForm")!.GetComponentsInChildren<Text>().Select(t => t.text);
+        if (!texts.Any(t => t.Contains(appName))) throw new CheckFailed($"the consent form does not name '{appName}'");
+        if (host.Backends.Window is Engine.Platform.HeadlessWindow w && w.Title != appName) throw new CheckFailed($"the window is titled '{w.Title}'");
     }
 
     static void Tap(EngineHost host, string name)

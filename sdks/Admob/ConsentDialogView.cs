@@ -97,7 +97,7 @@ public sealed class ConsentDialogView : Component
         var dark = new Color(0.12f, 0.13f, 0.18f);
         var side = rtl ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
         SimUi.Label("Title", panel, new Vector2(.5f, 1), new Vector2(.5f, 1), new Vector2(0, -70), new Vector2(820, 110), title, 64, dark, side, bold: true);
-        var app = hub.Host.Device.productName;
+        var app = hub.Host.Device.ShownProductName;
         SimUi.Label("Message", panel, new Vector2(.5f, 1), new Vector2(.5f, 1), new Vector2(0, -200), new Vector2(820, 420), string.Format(body, app), 44,
             new Color(0.25f, 0.27f, 0.33f), side);
 

@@ -107,3 +107,30 @@ public sealed class ConfigDisplayTests
         Assert.Contains("InterstitialColdownSeconds=45\n", text);
     }
 }
+
+/// <summary>The app's name comes from its record unless the platform gave one: the window and the consent form show it.</summary>
+public sealed class AppNameTests
+{
+    // the name the host was given, the record's names, the name shown after the record is read
+    public static TheoryData<string?, string, string> Cases => new()
+    {
+        { null, """{ "de": "Sternenspiel", "en": "Ads Sample" }""", "Ads Sample" },
+        { null, """{ "fr": "Studio d'Habillage" }""", "Studio d'Habillage" },
+        { null, """{ "en": "  " }""", "Dress Up Studio" },
+        { null, "null", "Dress Up Studio" },
+        { "Dressy", """{ "en": "Ads Sample" }""", "Dressy" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_record_names_an_app_the_platform_did_not(string? given, string names, string shown)
+    {
+        using var h = new AdsHost(new Engine.Services.DeviceInfo { productName = given });
+        var cfg = AppConfigProvider.Parse("test", """{ "AppId": "a", "MobileStoreConfigs": { "STORE_GOOGLEPLAY": {} }, "LocalizedAppName": """ + names + " }");
+        AppConfigProvider.NameTheApp(h.Host, cfg);
+
+        Assert.Equal(shown, Engine.Application.productName);
+        var window = Assert.IsType<Engine.Platform.HeadlessWindow>(h.Host.Backends.Window);
+        Assert.Equal(given == null ? shown : "Dress Up Studio", window.Title);
+    }
+}

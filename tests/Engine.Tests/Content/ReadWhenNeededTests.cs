@@ -113,4 +113,21 @@ public sealed class ReadWhenNeededTests : IDisposable
         Assert.Contains(host.Errors, e => e.Contains("t/other", StringComparison.Ordinal) && e.Contains("has no Probe", StringComparison.Ordinal));
         Assert.NotNull(shelf.things[0].sceneObject.GetComponent<Probe>()); // the reference keeps its (empty) component
     }
+
+    [Fact]
+    public void Templates_read_ahead_for_a_load_that_failed_are_read_again_next_time()
+    {
+        Write("t/broken.yaml", "object:\n  name: broken\n  components:\n    - type: Probe\n      nosuchfield: 1\n");
+        Write("t/c.yaml", Thing("c", "first"));
+        Write("scenes/s.yaml", "objects:\n  - name: Root\n    components:\n      - type: Shelf\n        eager: \"@t/broken:Probe\"\n      - type: Shelf\n        eager: \"@t/c:Probe\"\n");
+        using var host = new TestHost(_dir.Path);
+        var ex = Assert.Throws<SceneLoadException>(() => SceneLoader.LoadSceneResource("scenes/s", host.Resources));
+        Assert.Contains("nosuchfield", ex.Message);
+        Assert.Contains("broken.yaml", ex.Message);
+        // the files change between the two loads (an editor saving them): the second load sees the change
+        Write("t/broken.yaml", Thing("broken", "mended"));
+        Write("t/c.yaml", Thing("c", "second"));
+        var shelves = SceneLoader.LoadSceneResource("scenes/s", host.Resources)[0].GetComponents<Shelf>();
+        Assert.Equal(("mended", "second"), (shelves[0].eager!.label, shelves[1].eager!.label));
+    }
 }

@@ -95,6 +95,29 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void After_a_scale_change_vector_pictures_are_made_again_at_the_new_scale_and_their_old_pixels_are_freed()
+    {
+        var square = R.LoadSprite("art/square")!;
+        var dot = R.LoadSprite("art/dot")!;
+        var later = R.LoadSpriteDeferred("art/set/a")!;
+        var oldTexture = square.texture;
+        var size = square.worldSize;
+        int dotWidth = dot.texture.width;
+
+        Assert.Equal(1, R.Rescale(2, 0));
+        // as sharp as a start at scale 2 makes it
+        Assert.Equal((200f, 22), (square.pixelsPerUnit, square.texture.width));
+        Assert.Equal(size.X, square.worldSize.X, 1);
+        Assert.NotSame(oldTexture, square.texture);
+        // a bitmap has one size whatever the scale; a picture first made after the change is made at the new scale
+        Assert.Equal(dotWidth, dot.texture.width);
+        Assert.Equal(200, later.pixelsPerUnit);
+        _t.Step();
+        Assert.True(oldTexture.released, "the picture made at the old scale was not freed");
+        Assert.Equal(0, R.Rescale(2, 0));
+    }
+
+    [Fact]
     public void A_bitmap_sprite_is_centred_at_100_pixels_per_unit()
     {
         var s = R.LoadSprite("art/dot")!;

@@ -39,7 +39,7 @@ namespace ToviSubmodules.ToviCommon.ConsentService
     /// <summary>Makes the consent mechanism of the device.</summary>
     public static class ConsentImplementation
     {
-        public static IConsentImplementation Create() => new AdmobConsentImplementation();
+        public static IConsentImplementation Create(IAdmobConsentSdk sdk) => new AdmobConsentImplementation(sdk);
     }
 
     /// <summary>Makes one consent implementation, starts it with the scene and forwards its updates.</summary>
@@ -60,7 +60,7 @@ namespace ToviSubmodules.ToviCommon.ConsentService
             _mainThreadExecutor = mainThreadExecutor;
             _routinePlayer = routinePlayer;
             _container = container;
-            _implementation = ConsentImplementation.Create();
+            _implementation = ConsentImplementation.Create(container.Resolve<AdsService.Implementations.Admob.IAdmobSdk>().Consent);
         }
 
         /// <summary>True while the ads service has a full-screen ad up (the consent form waits for it).</summary>

@@ -1,4 +1,5 @@
 using Engine.Services;
+using ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
@@ -15,8 +16,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         /// <summary>Starts the SDK; <paramref name="onComplete"/> is its completion report (its status is not examined).</summary>
         void Start(Action onComplete);
 
-        /// <summary>The consent SDK's current consent status.</summary>
-        AdmobConsentStatus ConsentStatus { get; }
+        /// <summary>The network's consent SDK (the adapter reads its status; the consent flow drives it).</summary>
+        IAdmobConsentSdk Consent { get; }
 
         /// <summary>One answer per load: the loaded ad, or none and the load error.</summary>
         void LoadInterstitial(string? adUnitId, AdmobAdRequest? request, Action<IAdmobAd?, AdmobError?> answer);

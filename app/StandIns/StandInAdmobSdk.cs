@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Engine.Services;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
+using ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob;
 using Sim = Sdks.Admob;
 
 namespace ToviSubmodules.ToviCommon.StandIns
@@ -27,7 +28,7 @@ namespace ToviSubmodules.ToviCommon.StandIns
 
         public void Start(Action onComplete) => Sim.AdmobSdk.Start(_ => onComplete());
 
-        public AdmobConsentStatus ConsentStatus => Status(Sim.AdmobConsentInformation.ConsentStatus);
+        public IAdmobConsentSdk Consent { get; } = new StandInAdmobConsentSdk();
 
         /// <summary>The stand-in's status in the adapter's terms.</summary>
         public static AdmobConsentStatus Status(Sim.AdmobConsentStatus status) => status switch

@@ -112,6 +112,7 @@ public static class BenchProbe
         var figures = new List<string>();
         RunWall(host, 2);
         Measure("first");
+        AnswerConsent(host);
         var game = FindGame(host);
         if (game != null && game.dolls.Length > 0 && game.dolls[0] != null) game.StartGameWithDoll(game.dolls[0]);
         RunWall(host, 2);
@@ -146,6 +147,16 @@ public static class BenchProbe
         while (Stopwatch.GetTimestamp() < end && !host.QuitRequested) host.Step();
     }
 
+    /// <summary>A first start asks about ads over the game; answered, the screen is the one a player dresses up on.</summary>
+    static void AnswerConsent(EngineHost host)
+    {
+        Engine.UI.Button? accept = null;
+        if (host.RunUntil(() => (accept = host.Scene.Find(Sdks.Admob.ConsentDialogView.AcceptButtonName) is { activeInHierarchy: true } o
+                ? o.GetComponentInChildren<Engine.UI.Button>() : null) is { } b && b.IsInteractable(), 600))
+            accept!.Click();
+        host.RunFrames(30);
+    }
+
     internal static GameDressUp? FindGame(EngineHost host)
     {
         foreach (var r in host.Scene.roots)
@@ -163,21 +174,29 @@ public static class BenchProbe
     static void Frames(EngineHost host, TextWriter stdout)
     {
         if (host.Backends.Renderer is not IWindowRenderer rl) { stdout.WriteLine("probe frames=unavailable"); return; }
+        AnswerConsent(host);
         var game = FindGame(host);
         if (game != null && game.dolls.Length > 0 && game.dolls[0] != null) game.StartGameWithDoll(game.dolls[0]);
         rl.SetFrameCap(0);
         host.RunFrames(90);
         const int Pairs = 300;
         var engine = new double[Pairs];
+        var uncut = new double[Pairs];
         var raw = new double[Pairs];
         // bytes of each frame: on the main thread, and in the whole process (other threads too)
         var bytes = new long[Pairs];
         var all = new long[Pairs];
         for (int i = 0; i < Pairs; i++)
         {
+            // every frame drawn twice by the engine, hidden drawing cut and (as before) not, then by plain calls
+            host.Render.cullHidden = false;
+            var t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            uncut[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            host.Render.cullHidden = true;
             var a0 = GC.GetTotalAllocatedBytes(precise: true);
             var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
+            t0 = Stopwatch.GetTimestamp();
             host.Step();
             engine[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
@@ -189,8 +208,9 @@ public static class BenchProbe
         int allocating = 0;
         foreach (var b in bytes) if (b > 0) allocating++;
         double mean = bytes.Sum() / (double)Pairs, meanAll = all.Sum() / (double)Pairs;
-        Array.Sort(engine); Array.Sort(raw); Array.Sort(bytes); Array.Sort(all);
-        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3} fill={4:0.00} frame-bytes={5:0} frame-bytes-mean={6:0} frames-allocating={7} process-bytes={8:0} process-bytes-mean={9:0}",
-            engine[Pairs / 2], raw[Pairs / 2], rl.LastFrameBatches, rl.LastFrameQuads, rl.LastFrameFill, bytes[Pairs / 2], mean, allocating, all[Pairs / 2], meanAll));
+        Array.Sort(engine); Array.Sort(raw); Array.Sort(bytes); Array.Sort(all); Array.Sort(uncut);
+        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3} fill={4:0.00} frame-bytes={5:0} frame-bytes-mean={6:0} frames-allocating={7} process-bytes={8:0} process-bytes-mean={9:0} uncut-ms={10:0.000} fill-drawn={11:0.00}",
+            engine[Pairs / 2], raw[Pairs / 2], rl.LastFrameBatches, rl.LastFrameQuads, host.Render.lastFillSent, bytes[Pairs / 2], mean, allocating, all[Pairs / 2], meanAll,
+            uncut[Pairs / 2], host.Render.lastFillDrawn));
     }
 }

@@ -90,8 +90,10 @@ public static partial class BenchProcesses
             }
             double G(string k) => got.TryGetValue(k, out var l) ? Median(l) : double.NaN;
             var renderer = backend == "sdl" ? " (SDL renderer)" : " (OpenGL batch)";
-            output.WriteLine(string.Format(Inv, "  window frame, {0}{1}, uncapped: {2:0.000} ms vs {3:0.000} ms plain library drawing of the same list ({4:0.00}x); {5} draws for {6} quads; fill {7:0.00} screens of pixels (dress-up screen, before clipping)",
-                backend, renderer, G("frame-ms"), G("raw-ms"), G("frame-ms") / G("raw-ms"), G("draws"), G("quads"), G("fill")));
+            output.WriteLine(string.Format(Inv, "  window frame, {0}{1}, uncapped: {2:0.000} ms vs {3:0.000} ms plain library drawing of the same list ({4:0.00}x); {5} draws for {6} quads",
+                backend, renderer, G("frame-ms"), G("raw-ms"), G("frame-ms") / G("raw-ms"), G("draws"), G("quads")));
+            output.WriteLine(string.Format(Inv, "  dress-up screen, {0}: fill {1:0.00} screens of pixels as drawn, {2:0.00} sent to the GPU (cut to the screen and clips, hidden quads left out); frame {3:0.000} ms, {4:0.000} ms with nothing cut (same run, alternate frames; {5:0.00}x)",
+                backend, G("fill-drawn"), G("fill"), G("frame-ms"), G("uncut-ms"), G("frame-ms") / G("uncut-ms")));
             output.WriteLine(string.Format(Inv, "  steady window frame, {0} (300 frames after 90): {1:0} B allocated on the main thread (median frame; mean {2:0} B, {3:0} frames allocated at all), {4:0} B in the whole process (median; mean {5:0} B)",
                 backend, G("frame-bytes"), G("frame-bytes-mean"), G("frames-allocating"), G("process-bytes"), G("process-bytes-mean")));
             output.WriteLine(string.Format(Inv, "  process start -> first drawn frame in the window, {0}, second start (cached): {1:0.000} s", backend, G("warm-first-frame")));
@@ -109,7 +111,7 @@ public static partial class BenchProcesses
             TryDelete(cache);
         }
         double M(string k) => idle.TryGetValue(k, out var l) ? Median(l) : double.NaN;
-        foreach (var (screen, what) in new[] { ("first", "first screen (character choice under the consent form)"), ("dress", "dress-up screen (its lock markers pulse)") })
+        foreach (var (screen, what) in new[] { ("first", "first screen (character choice under the consent form)"), ("dress", "dress-up screen (consent answered; its lock markers rest 5 s after the last input)") })
             output.WriteLine(string.Format(Inv, "  idle {0}, no input (median of 3 runs, 4 s each): unchanged frames skipped {1:0.0} % of a core, {2:0.0} frames drawn/s, {3:0.0} steps/s; every frame drawn (as before, same run) {4:0.0} % of a core, {5:0.0} drawn/s",
                 what, M(screen + "-idle-cpu"), M(screen + "-idle-drawn-fps"), M(screen + "-idle-steps-fps"), M(screen + "-always-cpu"), M(screen + "-always-drawn-fps")));
 

@@ -59,9 +59,9 @@ namespace Tovi_common.Cheats
             var ads = _diContainer?.HasBinding<IAdsDebugInfo>() == true ? _diContainer.Resolve<IAdsDebugInfo>() : null;
             if (ads == null) return;
             foreach (var impl in ads.Implementations)
-                if (impl is ToviSubmodules.ToviCommon.AdsService.Implementations.Admob.AdmobImplementation)
+                if (impl is ToviSubmodules.ToviCommon.AdsService.Implementations.Admob.AdmobImplementation admob)
                 {
-                    AdsDecisionRecord.IsConsentMissing = ToviSubmodules.ToviCommon.Cheats.Inspector.AdInspectorReport.AdmobConsentMissing;
+                    AdsDecisionRecord.IsConsentMissing = () => ToviSubmodules.ToviCommon.Cheats.Inspector.AdInspectorReport.AdmobConsentMissing(admob);
                     return;
                 }
         }

@@ -166,13 +166,18 @@ public sealed partial class ResourceStore
         var isSvg = f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
         var cache = Cache;
         var log = _host?.Log;
+        bool neverDraws = _host?.Options.NoDrawing == true;
         Sprite? s = null;
         s = new Sprite(name, () =>
         {
             try
             {
                 // at the scale of when it is made: after a display-scale change it is made again at the new one
-                return isSvg ? SpriteImport.MakeSvg(f, name, RasterScale, cache, opaqueMaxSide: OpaqueMaxSide) : SpriteImport.MakeBitmap(f, name);
+                var made = isSvg ? SpriteImport.MakeSvg(f, name, RasterScale, cache, opaqueMaxSide: OpaqueMaxSide) : SpriteImport.MakeBitmap(f, name);
+                Interlocked.Increment(ref _madeCount);
+                // a host that never draws needs the shape only (sizes, hit tests): the colours go at once
+                if (neverDraws && made.texture.dropPixelsAfterUpload) made.texture.DropCpuPixels();
+                return made;
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -450,11 +455,30 @@ public sealed partial class ResourceStore
     }
 
     bool _releaseUnshown;
+    int _madeSeen, _madeCount;
     readonly List<Sprite> _unshown = new();
     static readonly Comparison<Sprite> s_oldestFirst = static (a, b) => a.lastDrawnFrame.CompareTo(b.lastDrawnFrame);
 
     /// <summary>Bytes of made pictures (as uploaded) kept although not shown, so going back to a group does not make them again.</summary>
     public long PictureBudgetBytes { get; set; } = 64L << 20;
+
+    // the colours, wherever they are kept (main memory, or the GPU's once uploaded); a host that
+    // never draws keeps no colours, only the hit mask
+    long Bytes(Texture t) => _host?.Options.NoDrawing == true ? t.cpuBytes : (long)t.width * t.height * 4;
+
+    /// <summary>Bytes the made pictures hold: what the budget counts.</summary>
+    public long MadePictureBytes
+    {
+        get
+        {
+            long total = 0;
+            lock (_sprites)
+                // pairs, not Values: a frame allocates nothing
+                foreach (var (_, sprite) in _sprites)
+                    if (sprite.isLoaded) total += Bytes(sprite.texture);
+            return total;
+        }
+    }
     const long AggressiveCollectBytes = 32L << 20;
 
     /// <summary>
@@ -467,6 +491,12 @@ public sealed partial class ResourceStore
     /// <summary>Called by the host after each drawn frame.</summary>
     internal void AfterFrameDrawn(int frame)
     {
+        // pictures made since the last look (by drawing, by layout, by hit tests) may have gone past the budget
+        if (!_releaseUnshown && Volatile.Read(ref _madeCount) != _madeSeen)
+        {
+            _madeSeen = Volatile.Read(ref _madeCount);
+            _releaseUnshown = MadePictureBytes > PictureBudgetBytes;
+        }
         if (!_releaseUnshown) return;
         _releaseUnshown = false;
         long total = 0;
@@ -475,8 +505,7 @@ public sealed partial class ResourceStore
             foreach (var sprite in _sprites.Values)
             {
                 if (!sprite.isLoaded) continue;
-                var t = sprite.texture;
-                total += (long)t.width * t.height * 4;
+                total += Bytes(sprite.texture);
                 if (sprite.canReload && !sprite.pinned && sprite.lastDrawnFrame != frame) _unshown.Add(sprite);
             }
         }
@@ -486,7 +515,7 @@ public sealed partial class ResourceStore
         {
             if (total <= PictureBudgetBytes) break;
             if (sprite.Evict() is not { } t) continue;
-            long bytes = (long)t.width * t.height * 4;
+            long bytes = Bytes(t);
             total -= bytes;
             released += bytes;
             _host?.Render.QueueRelease(t);

@@ -190,6 +190,7 @@ public sealed class EngineHost : IDisposable
         Backends.Audio.Update();
         BeforeRender?.Invoke();
         if (!Options.NoDrawing) Render.Draw(Backends.Renderer, Device.screenWidth, Device.screenHeight);
+        else Render.ReleaseQueued(Backends.Renderer);
         // undrawn frames keep the picture budget too
         Resources.AfterFrameDrawn(Render.frameStamp);
         FirstFrameSeconds ??= _startup.Elapsed.TotalSeconds;

@@ -17,4 +17,6 @@ public static class Input
     public static bool anyKeyDown => S.anyKeyDown;
     public static string inputString => S.inputString;
     public static float mouseScrollDelta => S.scrollDelta;
+    /// <summary>Grows whenever the player gives input of any kind; equal on two frames means none came in between.</summary>
+    public static long changeCount => S.changes;
 }

@@ -40,6 +40,8 @@ public sealed class InputState
     readonly Queue<Action<InputState>> _queued = new();
 
     public Vector2 mousePosition { get; private set; }
+    /// <summary>Grows with every change a player made (a press, a release, a move, a key, a scroll, typed text), so a reader can tell that input came.</summary>
+    public long changes { get; private set; }
     public float scrollDelta { get; private set; }
     public int touchCount => _touchCount;
     public bool anyKeyDown { get; private set; }
@@ -83,38 +85,55 @@ public sealed class InputState
     public int QueuedFrames => _queued.Count;
 
     // ---- writers (backends, tests) ----
-    public void SetMousePosition(Vector2 p) => mousePosition = p;
+    public void SetMousePosition(Vector2 p)
+    {
+        if (p != mousePosition) changes++;
+        mousePosition = p;
+    }
 
     public void PressMouse(int button)
     {
         if (_held[button]) return;
         _held[button] = true; _down[button] = true;
+        changes++;
     }
 
     public void ReleaseMouse(int button)
     {
         if (!_held[button]) return;
         _held[button] = false; _up[button] = true;
+        changes++;
     }
 
-    public void AddScroll(float delta) => scrollDelta += delta;
+    public void AddScroll(float delta)
+    {
+        if (delta != 0) changes++;
+        scrollDelta += delta;
+    }
 
     public void PressKey(Key k)
     {
-        if (!_keyHeld[(int)k]) { _keyDown[(int)k] = true; anyKeyDown = true; }
+        if (!_keyHeld[(int)k]) { _keyDown[(int)k] = true; anyKeyDown = true; changes++; }
         _keyHeld[(int)k] = true;
     }
 
-    public void ReleaseKey(Key k) => _keyHeld[(int)k] = false;
+    public void ReleaseKey(Key k)
+    {
+        if (_keyHeld[(int)k]) changes++;
+        _keyHeld[(int)k] = false;
+    }
 
     public void AddText(string? text)
     {
-        if (!string.IsNullOrEmpty(text)) inputString = inputString.Length == 0 ? text : inputString + text;
+        if (string.IsNullOrEmpty(text)) return;
+        inputString = inputString.Length == 0 ? text : inputString + text;
+        changes++;
     }
 
     /// <summary>Starts, moves, ends or cancels a finger.</summary>
     public void SetTouch(int fingerId, Vector2 position, TouchPhase phase)
     {
+        changes++;
         for (int i = 0; i < _touchCount; i++)
         {
             if (_touches[i].fingerId != fingerId) continue;

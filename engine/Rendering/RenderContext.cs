@@ -8,6 +8,8 @@ public sealed class RenderContext
 {
     readonly Vertex[] _quad = new Vertex[6];
     internal IRenderBackend? backend;
+    // what the layers draw goes to the backend at the frame's end, without what is hidden
+    internal readonly OverdrawPass overdraw = new();
     public int width { get; internal set; }
     public int height { get; internal set; }
     public int drawCalls { get; internal set; }
@@ -26,7 +28,7 @@ public sealed class RenderContext
         var vTL = new Vertex(new Vector2(tl.X, h - tl.Y), new Vector2(uv.xMin, uv.yMin), color);
         _quad[0] = vTL; _quad[1] = vBL; _quad[2] = vBR;
         _quad[3] = vTL; _quad[4] = vBR; _quad[5] = vTR;
-        backend.DrawTriangles(texture, _quad);
+        overdraw.Add(texture, _quad);
         drawCalls++;
     }
 
@@ -41,7 +43,7 @@ public sealed class RenderContext
     {
         if (backend == null) return;
         for (int i = 0; i < vertices.Length; i++) vertices[i].position.Y = height - vertices[i].position.Y;
-        backend.DrawTriangles(texture, vertices);
+        overdraw.Add(texture, vertices);
         drawCalls++;
     }
 
@@ -49,9 +51,9 @@ public sealed class RenderContext
     public void SetClip(Rect? r)
     {
         if (backend == null) return;
-        if (r is not Rect c) { backend.SetClip(null); return; }
+        if (r is not Rect c) { overdraw.AddClip(null); return; }
         int x0 = (int)MathF.Floor(c.xMin), x1 = (int)MathF.Ceiling(c.xMax);
         int yTop = (int)MathF.Floor(height - c.yMax), yBottom = (int)MathF.Ceiling(height - c.yMin);
-        backend.SetClip(new PixelRect(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop)));
+        overdraw.AddClip(new PixelRect(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop)));
     }
 }

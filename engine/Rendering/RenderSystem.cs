@@ -21,6 +21,11 @@ public sealed class RenderSystem
     /// <summary>Number of frames drawn so far.</summary>
     public int frameStamp { get; private set; }
     public int lastDrawCalls { get; private set; }
+    /// <summary>Whether hidden drawing (off the screen or its clip, under an opaque quad) is cut before the backend sees it; off only to compare.</summary>
+    public bool cullHidden { get => _context.overdraw.enabled; set => _context.overdraw.enabled = value; }
+    /// <summary>Screens of pixels the last frame's triangles cover, as drawn and as sent to the backend.</summary>
+    public double lastFillDrawn => _context.overdraw.fillBefore;
+    public double lastFillSent => _context.overdraw.fillAfter;
 
     internal void Register(SpriteRenderer r)
     {
@@ -46,6 +51,21 @@ public sealed class RenderSystem
 
     public void QueueRelease(Texture t) { lock (_toRelease) _toRelease.Add(t); }
 
+    /// <summary>
+    /// Frees the textures let go since the last call (a frame starts with it). A host that never
+    /// draws calls it every frame, or what it lets go would be held until it stops.
+    /// </summary>
+    public void ReleaseQueued(IRenderBackend backend)
+    {
+        lock (_toRelease)
+        {
+            if (_toRelease.Count == 0) return;
+            foreach (var t in _toRelease) { backend.ReleaseTexture(t); t.MarkReleased(); }
+            NativeHeap.Trim();
+            _toRelease.Clear();
+        }
+    }
+
     /// <summary>Renderers in draw order: sorting order, then the order they were enabled in. Stable and allocation-free.</summary>
     void SortRenderers()
     {
@@ -64,12 +84,7 @@ public sealed class RenderSystem
     /// <summary>Draws a frame; without <paramref name="layers"/> only the scene's sprites (no interface, banners or overlays), as a photo of the scene wants it.</summary>
     public void Draw(IRenderBackend backend, int width, int height, bool layers = true)
     {
-        lock (_toRelease)
-        {
-            foreach (var t in _toRelease) { backend.ReleaseTexture(t); t.MarkReleased(); }
-            if (_toRelease.Count > 0) NativeHeap.Trim();
-            _toRelease.Clear();
-        }
+        ReleaseQueued(backend);
         var cam = MainCamera;
         backend.BeginFrame(width, height, cam?.backgroundColor ?? Color.black);
         _context.backend = backend;
@@ -77,6 +92,7 @@ public sealed class RenderSystem
         _context.height = height;
         _context.drawCalls = 0;
         _context.frame = ++frameStamp;
+        _context.overdraw.Begin(width, height);
         if (cam != null)
         {
             // pictures shown for the first time are made together, on every core, before drawing
@@ -88,6 +104,7 @@ public sealed class RenderSystem
         }
         if (_layersDirty) { SortLayers(); _layersDirty = false; }
         if (layers) for (int i = 0; i < _layers.Count; i++) _layers[i].Draw(_context);
+        _context.overdraw.End(backend);
         backend.SetClip(null);
         backend.EndFrame();
         lastDrawCalls = _context.drawCalls;

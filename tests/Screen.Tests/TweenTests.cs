@@ -87,6 +87,39 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_pulse_that_rests_holds_still_at_its_low_point_once_input_stops_and_moves_on_the_frame_input_comes()
+    {
+        using var host = TestHost.Make(step: 0.05);
+        var o = host.Add("o");
+        var pulse = o.AddComponent<PulseBySin>();
+        pulse.start = Vector3.One;
+        pulse.target = new Vector3(2, 2, 1);
+        pulse.time = 1;
+        pulse.restAfterIdle = 2;
+        // the pointer moving now and then keeps it going for longer than the rest time
+        var scales = new HashSet<float>();
+        for (int i = 0; i < 80; i++)
+        {
+            if (i % 10 == 0) { var p = new Vector2(i, i); host.Input.Enqueue(s => s.SetMousePosition(p)); }
+            host.Step();
+            scales.Add(o.transform.localScale.X);
+        }
+        Assert.False(pulse.holding);
+        Assert.True(scales.Count > 40);
+        // left alone: the rest time, then at most one swing to the low point
+        host.RunFrames(60);
+        Assert.True(pulse.holding);
+        Assert.Equal(Vector3.One, o.transform.localScale);
+        host.RunFrames(200);
+        Assert.Equal(Vector3.One, o.transform.localScale);
+        // a press: that very frame it swings on from the low point, without a jump
+        host.Input.Enqueue(s => s.PressMouse(0));
+        host.Step();
+        Assert.False(pulse.holding);
+        Assert.InRange(o.transform.localScale.X, 1.001f, 1.05f);
+    }
+
+    [Fact]
     public void Stars_light_one_by_one_and_the_sequence_ends()
     {
         using var host = TestHost.Make(step: 0.25);

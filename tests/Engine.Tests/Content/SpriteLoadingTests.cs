@@ -207,6 +207,29 @@ public sealed class SpriteLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_host_that_never_draws_keeps_its_pictures_within_the_budget_and_frees_those_let_go()
+    {
+        // as the soak runs: no frame is ever drawn, pictures are made by hit tests and layout only
+        var o = HeadlessHost.Options(contentRoot: Fixtures.Content);
+        using var quiet = new HeadlessHost(new Engine.HostOptions
+        {
+            Device = o.Device, FixedStep = o.FixedStep, ContentRoot = o.ContentRoot, NoDrawing = true,
+        });
+        var res = quiet.Host.Resources;
+        res.PictureBudgetBytes = 0;
+        var made = new[] { "art/square", "art/dot", "art/set/a", "art/set/b" }.Select(p => res.LoadSpriteDeferred(p)!).ToArray();
+        var textures = made.Select(s => s.texture).ToArray();
+        quiet.Step();
+        Assert.All(made, s => Assert.False(s.isLoaded));
+        quiet.Step();
+        // let go for good: no frame will ever draw and free them otherwise
+        Assert.All(textures, t => Assert.True(t.released && t.pixels == null));
+        Assert.Equal(0, res.MadePictureBytes);
+        // and made again when asked
+        Assert.Equal((4, 2), (made[1].texture.width, made[1].texture.height));
+    }
+
+    [Fact]
     public void Hit_tests_keep_working_once_the_colours_are_dropped()
     {
         var px = new byte[4 * 4];

@@ -234,7 +234,11 @@ public abstract class WindowInputTests
             var geometry = outText.Split('\n').First(l => l.StartsWith("window ", StringComparison.Ordinal)).Split(' ');
             Assert.Equal((w, h), (int.Parse(geometry[1], CultureInfo.InvariantCulture), int.Parse(geometry[2], CultureInfo.InvariantCulture)));
             // the size the game works with is the size of the window on the screen
-            Assert.Contains($"window {w}x{h}", File.ReadAllText(Path.Combine(dir, "log.txt")));
+            var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+            Assert.Contains($"window {w}x{h}", log);
+            // the pictures already shown are made again for the new scale, not left soft
+            if (startScale != null)
+                Assert.Matches(@"Resources: display scale 2, [1-9][0-9]* pictures made again", log);
 
             var outfit = WindowTests.SavedOutfit(Path.Combine(dir, "prefs.db"));
             Assert.True(plan.Outfit.SequenceEqual(outfit),
@@ -287,7 +291,7 @@ public sealed class WindowInputAtScaleOneAndAHalfTests : WindowInputTests
     public Task Quick_clicks_and_a_drag_at_scale_one_and_a_half_reach_the_game() => QuickClicksAndADrag("sdl", 1.5f, 1280, 2200);
 }
 
-/// <summary>The scale changing from 1 to 2 while the game runs; SDL3 only (Raylib reads the scale once, at start).</summary>
+/// <summary>The scale changing from 1 to 2 while the game runs; SDL3 only (on X11 the other window library reads the scale once, at start).</summary>
 public sealed class WindowInputScaleChangeTests : WindowInputTests
 {
     public WindowInputScaleChangeTests(ITestOutputHelper output) : base(output) { }

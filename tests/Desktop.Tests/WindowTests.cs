@@ -257,7 +257,11 @@ public abstract class WindowInputTests
             var geometry = outText.Split('\n').First(l => l.StartsWith("window ", StringComparison.Ordinal)).Split(' ');
             Assert.Equal((w, h), (int.Parse(geometry[1], CultureInfo.InvariantCulture), int.Parse(geometry[2], CultureInfo.InvariantCulture)));
             // the size the game works with is the size of the window on the screen
-            Assert.Contains($"window {w}x{h}", File.ReadAllText(Path.Combine(dir, "log.txt")));
+            var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+            Assert.Contains($"window {w}x{h}", log);
+            // the pictures already shown are made again for the new scale, not left soft
+            if (startScale != null)
+                Assert.Matches(@"Resources: display scale 2, [1-9][0-9]* pictures made again", log);
 
             var outfit = WindowTests.SavedOutfit(Path.Combine(dir, "prefs.db"));
             Assert.True(plan.Outfit.SequenceEqual(outfit),
@@ -277,11 +281,11 @@ public sealed class WindowInputAtScale2SdlTests(ITestOutputHelper output) : Wind
 
 public sealed class WindowInputAtScale2RaylibTests(ITestOutputHelper output) : WindowInputTests(output, "raylib", 2, 1600, 2800);
 
-/// <summary>Scale 1.5 (144 dpi); SDL3 only (Raylib reads the scale once, at start, as at 1 and 2).</summary>
+/// <summary>Scale 1.5 (144 dpi); SDL3 only (on X11 the other window library reads the scale once, at start).</summary>
 public sealed class WindowInputAtScaleOneAndAHalfTests(ITestOutputHelper output) : WindowInputTests(output, "sdl", 1.5f, 1280, 2200);
 
 /// <summary>
 /// The scale changes from 1 to 2 while the game runs: the window keeps its size on the screen and
-/// input follows. SDL3 only (Raylib reads the scale once, at start).
+/// input follows. SDL3 only (on X11 the other window library reads the scale once, at start).
 /// </summary>
 public sealed class WindowInputScaleChangeTests(ITestOutputHelper output) : WindowInputTests(output, "sdl", 2, 1600, 2800, startScale: 1);

@@ -85,9 +85,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
             Version++;
         }
 
-        /// <summary>Answers true when the user's consent is known to be missing; set by whoever knows the consent state.</summary>
-        static readonly Engine.HostSlot<Func<bool>?> s_isConsentMissingSlot = new();
-        public static Func<bool>? IsConsentMissing { get => s_isConsentMissingSlot.Value; set => s_isConsentMissingSlot.Value = value; }
+        /// <summary>Answers true when the user's consent is known to be missing; set by whoever knows the consent state (the developer layer).</summary>
+        public Func<bool>? IsConsentMissing { get; set; }
 
         /// <summary>Plain-words form of an entry, e.g. "Interstitial not shown: cooldown, 17 s left".</summary>
         public static string Describe(in AdsDecision d)

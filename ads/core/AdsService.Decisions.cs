@@ -56,7 +56,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 d.pausedByCount = holders.Count;
             }
             else if (Application.internetReachability == NetworkReachability.NotReachable) d.reason = AdsDecisionReason.Offline;
-            else if (AdsDecisionRecord.IsConsentMissing?.Invoke() == true) d.reason = AdsDecisionReason.ConsentNotObtained;
+            else if (_decisions.IsConsentMissing?.Invoke() == true) d.reason = AdsDecisionReason.ConsentNotObtained;
             else d.reason = AdsDecisionReason.NoAdapterReady;
             _decisions.Add(d);
         }

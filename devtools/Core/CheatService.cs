@@ -57,11 +57,11 @@ namespace Tovi_common.Cheats
         void WatchConsentForDecisions()
         {
             var ads = _diContainer?.HasBinding<IAdsDebugInfo>() == true ? _diContainer.Resolve<IAdsDebugInfo>() : null;
-            if (ads == null) return;
+            if (ads is not IAdsDecisionSource decisions) return;
             foreach (var impl in ads.Implementations)
                 if (impl is ToviSubmodules.ToviCommon.AdsService.Implementations.Admob.AdmobImplementation admob)
                 {
-                    AdsDecisionRecord.IsConsentMissing = () => ToviSubmodules.ToviCommon.Cheats.Inspector.AdInspectorReport.AdmobConsentMissing(admob);
+                    decisions.Decisions.IsConsentMissing = () => ToviSubmodules.ToviCommon.Cheats.Inspector.AdInspectorReport.AdmobConsentMissing(admob);
                     return;
                 }
         }

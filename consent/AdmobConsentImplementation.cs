@@ -1,6 +1,6 @@
 using System.Collections;
 using Engine;
-using Sdks.Admob;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
 
 namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
 {
@@ -9,14 +9,20 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
     /// succeeds, keep a form loaded while one is available, show it once on its own when consent is
     /// required, and again whenever the user revokes.
     /// </summary>
-    public class AdmobConsentImplementation : BaseLogScript, IConsentImplementation
+    internal class AdmobConsentImplementation : BaseLogScript, IConsentImplementation
     {
-        AdmobConsentForm? consentForm;
+        readonly IAdmobConsentSdk _sdk;
+        IAdmobConsentForm? consentForm;
         IMainThreadExecutor? mainThreadExecutor;
         Component? routinePlayer;
         Action<bool, string?>? onUpdateConsentInfo;
         Action<bool, string?>? onLoadConsentForm;
         Action<bool, string?>? onShowConsentFrom;
+
+        public AdmobConsentImplementation(IAdmobConsentSdk sdk)
+        {
+            _sdk = sdk ?? throw new ArgumentNullException(nameof(sdk));
+        }
 
         public override string? ScriptName { get => "AdmobConsentManager"; set { } }
 
@@ -34,7 +40,7 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
         public bool IsFormLoaded => consentForm != null;
 
         public bool IsNeedRevokeButton =>
-            AdmobConsentInformation.ConsentStatus is AdmobConsentStatus.Obtained or AdmobConsentStatus.Required;
+            _sdk.ConsentStatus is AdmobConsentStatus.Obtained or AdmobConsentStatus.Required;
 
         public void Init(IMainThreadExecutor mainThreadExecutor, Component routinePlayer)
         {
@@ -48,12 +54,12 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
         public string DebugStatus =>
             string.Format("IsNeedRevokeButton: {0}\n", IsNeedRevokeButton)
             + "\n"
-            + string.Format("ConsentStatus: {0}\n", AdmobConsentInformation.ConsentStatus)
-            + string.Format("IsConsentFormAvailable: {0}, LOADED: {1}\n", AdmobConsentInformation.IsConsentFormAvailable(), consentForm != null);
+            + string.Format("ConsentStatus: {0}\n", _sdk.ConsentStatus)
+            + string.Format("IsConsentFormAvailable: {0}, LOADED: {1}\n", _sdk.IsConsentFormAvailable(), consentForm != null);
 
         public void DebugReset()
         {
-            AdmobConsentInformation.Reset();
+            _sdk.Reset();
             OnUpdateStatus?.Invoke();
             UpdateConsentInfo(null);
         }
@@ -81,7 +87,7 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
             bool wasShownedOnStart = false;
             while (true)
             {
-                if (!AdmobConsentInformation.IsConsentFormAvailable())
+                if (!_sdk.IsConsentFormAvailable())
                 {
                     yield return null;
                     continue;
@@ -94,7 +100,7 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
                     while (isFormLoadingNow && _formLoadAnswers == loadsBefore) yield return null;
                     if (consentForm == null) yield return new WaitRealSeconds(15);
                 }
-                if (!wasShownedOnStart && AdmobConsentInformation.ConsentStatus == AdmobConsentStatus.Required)
+                if (!wasShownedOnStart && _sdk.ConsentStatus == AdmobConsentStatus.Required)
                 {
                     // never over a full-screen ad (a rewarded ad the child is watching): after it
                     if (IsFullScreenAdUp?.Invoke() == true)
@@ -116,16 +122,7 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
         {
             ScriptLog("UpdateConsentInfo");
             onUpdateConsentInfo = onComplete;
-            var parameters = new AdmobConsentRequestParameters
-            {
-                TagForUnderAgeOfConsent = false,
-                ConsentDebugSettings = new AdmobConsentDebugSettings
-                {
-                    DebugGeography = AdmobDebugGeography.Disabled,
-                    TestDeviceHashedIds = new List<string>(),
-                },
-            };
-            AdmobConsentInformation.Update(parameters, OnConsentInfoUpdated);
+            _sdk.Update(new AdmobConsentRequest(false, AdmobDebugGeography.Disabled, Array.Empty<string>()), OnConsentInfoUpdated);
         }
 
         static string ErrorText(AdmobConsentError error) => string.Format("{0} - {1}", error.ErrorCode, error.Message);
@@ -138,7 +135,7 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
             {
                 if (text != null) ScriptLog("OnConsentInfoUpdated - error: '" + text + "'");
                 else ScriptLog(string.Format("OnConsentInfoUpdated - available: {0}, status: {1}.",
-                    AdmobConsentInformation.IsConsentFormAvailable(), AdmobConsentInformation.ConsentStatus));
+                    _sdk.IsConsentFormAvailable(), _sdk.ConsentStatus));
                 _lastUpdateOk = text == null;
                 _updateAnswers++;
                 OnUpdateStatus?.Invoke();
@@ -150,10 +147,10 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
         {
             ScriptLog("LoadConsentForm");
             this.onLoadConsentForm = onLoadConsentForm;
-            AdmobConsentForm.Load(OnLoadConsentForm);
+            _sdk.LoadForm(OnLoadConsentForm);
         }
 
-        public void OnLoadConsentForm(AdmobConsentForm? form, AdmobConsentError? error)
+        public void OnLoadConsentForm(IAdmobConsentForm? form, AdmobConsentError? error)
         {
             var text = error != null ? ErrorText(error) : null;
             Post(() =>

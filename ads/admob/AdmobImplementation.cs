@@ -15,7 +15,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
     /// The AdMob network for the ads service: waits for a network connection and for a consent
     /// status that lets ads be requested ("obtained" or "not required"), starts the SDK once per host, then lets its format scripts load.
     /// </summary>
-    public class AdmobImplementation : IAdsImplementation, IAdsCloseWatch
+    internal class AdmobImplementation : IAdsImplementation, IAdsCloseWatch
     {
         public enum InitState
         {
@@ -70,7 +70,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         {
             // "obtained" and "not required" both mean ads may be requested; nothing goes out before the
             // consent flow has an answer ("undetermined") or while a form still has to be answered
-            public WaitForCanRequestAds(IAdmobSdk sdk) : base(() => IsConsentPending(sdk.ConsentStatus), 0.5f) { }
+            public WaitForCanRequestAds(IAdmobSdk sdk) : base(() => IsConsentPending(sdk.Consent.ConsentStatus), 0.5f) { }
 
             public static bool IsConsentPending(AdmobConsentStatus status) =>
                 status is AdmobConsentStatus.Unknown or AdmobConsentStatus.Required;
@@ -106,6 +106,9 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             _appOpen = new AdmobAppOpen(_sdk);
             canRequestAds = new WaitForCanRequestAds(_sdk);
         }
+
+        /// <summary>The consent SDK's status, as the consent wait reads it.</summary>
+        public AdmobConsentStatus ConsentStatus => _sdk.Consent.ConsentStatus;
 
         /// <summary>How far the SDK has been started for this host.</summary>
         public static InitState State => _state;

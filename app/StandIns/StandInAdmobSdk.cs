@@ -1,12 +1,13 @@
 using System.Runtime.CompilerServices;
 using Engine.Services;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
+using ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob;
 using Sim = Sdks.Admob;
 
 namespace ToviSubmodules.ToviCommon.StandIns
 {
     /// <summary>The AdMob adapter's SDK on the local stand-in (which follows the running host).</summary>
-    public sealed class StandInAdmobSdk : IAdmobSdk
+    internal sealed class StandInAdmobSdk : IAdmobSdk
     {
         readonly object _lock = new();
         Action<AdmobAppState>? _appState;
@@ -27,7 +28,7 @@ namespace ToviSubmodules.ToviCommon.StandIns
 
         public void Start(Action onComplete) => Sim.AdmobSdk.Start(_ => onComplete());
 
-        public AdmobConsentStatus ConsentStatus => Status(Sim.AdmobConsentInformation.ConsentStatus);
+        public IAdmobConsentSdk Consent { get; } = new StandInAdmobConsentSdk();
 
         /// <summary>The stand-in's status in the adapter's terms.</summary>
         public static AdmobConsentStatus Status(Sim.AdmobConsentStatus status) => status switch

@@ -89,7 +89,32 @@ public sealed class FaultSchedule
     /// <summary>The priority server does not answer.</summary>
     public bool PriorityUnreachable { get; private set; }
     /// <summary>Order of the priority list the server answers with (0 = shipped order).</summary>
-    public int PriorityOrder { get; private set; }
+    public int PriorityOrder => _reorderedBy != 0 ? _reorderedBy : _calmOrder;
+    int _reorderedBy, _calmOrder, _calmAt;
+    bool _lateRewards;
+
+    /// <summary>
+    /// In a calm every rewarded ad's reward is reported just after its close (in time to count) and
+    /// VideoAds' completion is in the state that tells neither: quirks of real SDKs, not faults, met
+    /// here while every network serves.
+    /// </summary>
+    void LateRewards(bool on)
+    {
+        foreach (var n in Networks)
+        {
+            var (l, b) = (Net(_live, n), Net(_base, n));
+            l.rewarded.reward = on ? SimRewardTiming.After100ms : b.rewarded.reward;
+            if (l is AdmobSimSettings a) a.rewardedInterstitial.reward = on ? SimRewardTiming.After100ms : ((AdmobSimSettings)b).rewardedInterstitial.reward;
+            if (l is VideoAdsSimSettings v) v.completion = on ? VideoAdsCompletionSetting.Unknown : ((VideoAdsSimSettings)b).completion;
+        }
+    }
+
+    /// <summary>
+    /// The list the server answers in a calm: the shipped order and the others in turn (no fault: lists
+    /// the publisher may send). A calm begins with a start that reads it, so every network loads and
+    /// the order is played with nothing else amiss.
+    /// </summary>
+    public static int CalmOrder(int calm) => calm % 5;
 
     FaultSchedule(SimSettings live, SimSettings baseSettings)
     {
@@ -100,21 +125,54 @@ public sealed class FaultSchedule
     /// <summary>No faults beyond what the settings file says.</summary>
     public static FaultSchedule None(SimSettings live) => new(live, live);
 
+    const double FirstHour = 3600, FirstHourGap = 8 * 60;
+    /// <summary>
+    /// Spans with no fault on, every ten minutes in the first hour and every half hour after: long
+    /// enough for every format to load again after its faults, so that rule is tested in a busy hour too.
+    /// </summary>
+    const double FirstCalm = 7 * 60, CalmSeconds = 200;
+    readonly List<(double from, double to)> _calms = new();
+    public IReadOnlyList<(double from, double to)> Calms => _calms;
+
+    /// <summary>[from, to) moved out of the calm it starts in, and ended at the next calm's start.</summary>
+    (double from, double to) OutsideCalms(double from, double to)
+    {
+        double length = to - from;
+        foreach (var (c0, c1) in _calms)
+            if (from >= c0 && from < c1) { from = c1; to = c1 + length; }
+        foreach (var (c0, _) in _calms)
+            if (c0 > from && c0 < to) { to = c0; break; }
+        return (from, to);
+    }
+
     /// <summary>Windows for every network and kind over <paramref name="seconds"/>: on for a while, off for a while, again.</summary>
     public static FaultSchedule Draw(long seed, double seconds, SimSettings live, SimSettings baseSettings)
     {
         var s = new FaultSchedule(live, baseSettings);
         var rng = SimRandom.ForStream(seed, "soak.faults");
+        for (double c = FirstCalm; c < seconds; c += c < FirstHour ? 10 * 60 : 30 * 60)
+            s._calms.Add((c, Math.Min(seconds, c + CalmSeconds)));
         double meanGap = Math.Clamp(seconds / 3, 20, 40 * 60);
         double maxLength = Math.Clamp(seconds / 5, 10, 10 * 60);
+        // the first hour is busier: a fault that only some timing of some setting brings out shows
+        // in an hour's soak too, and in the first hour of a long one
+        double GapAt(double t) => t < FirstHour ? Math.Min(meanGap, FirstHourGap) : meanGap;
         void Lane(FaultKind kind, string? network)
         {
-            double t = rng.NextDouble() * meanGap;
+            double t = rng.NextDouble() * GapAt(0);
+            // the variants take turns from a drawn start, so a lane's first four windows hold all four
+            int turn = rng.Next(4);
+            // a list in another order is in force only from a start inside its window: long windows
+            // (and twice as often in the first hour) to be met by the player's restarts
+            bool reordered = kind == FaultKind.PriorityReordered;
+            double longest = reordered ? Math.Min(seconds, 2 * maxLength) : maxLength;
             while (t < seconds)
             {
-                double length = 5 + rng.NextDouble() * (maxLength - 5);
-                s._windows.Add(new FaultWindow { Kind = kind, Network = network, Start = t, End = Math.Min(seconds, t + length), Variant = 1 + rng.Next(4) });
-                t += length + meanGap * (0.3 + rng.NextDouble() * 1.4);
+                double length = 5 + rng.NextDouble() * (longest - 5);
+                var (from, to) = s.OutsideCalms(t, t + length);
+                if (from >= seconds) break;
+                s._windows.Add(new FaultWindow { Kind = kind, Network = network, Start = from, End = Math.Min(seconds, to), Variant = 1 + turn++ % 4 });
+                t += length + GapAt(t) * (reordered && t < FirstHour ? 0.5 : 1) * (0.3 + rng.NextDouble() * 1.4);
             }
         }
         foreach (var n in Networks)
@@ -125,9 +183,21 @@ public sealed class FaultSchedule
     }
 
     /// <summary>Switches windows on and off up to simulated time <paramref name="now"/>; returns true when anything changed.</summary>
+    /// <summary>True inside a calm.</summary>
+    public bool InCalm(double now) => _calmAt < _calms.Count && _calms[_calmAt].from <= now && now < _calms[_calmAt].to;
+
     public bool Advance(double now, Action<FaultWindow, bool>? changed)
     {
         bool any = false;
+        while (_calmAt < _calms.Count && _calms[_calmAt].to <= now) _calmAt++;
+        bool inCalm = _calmAt < _calms.Count && _calms[_calmAt].from <= now;
+        _calmOrder = inCalm ? CalmOrder(_calmAt) : 0;
+        bool late = inCalm;
+        if (late != _lateRewards)
+        {
+            _lateRewards = late;
+            LateRewards(late);
+        }
         for (int i = _active.Count - 1; i >= 0; i--)
         {
             var w = _active[i];
@@ -177,7 +247,8 @@ public sealed class FaultSchedule
         return all[variant % all.Length];
     }
 
-    static readonly SimRewardTiming[] s_timings = { SimRewardTiming.BeforeClose, SimRewardTiming.After100ms, SimRewardTiming.After300ms, SimRewardTiming.Never };
+    // outside its windows a reward comes before the close; inside, the late one that still counts comes twice as often
+    static readonly SimRewardTiming[] s_timings = { SimRewardTiming.After100ms, SimRewardTiming.After100ms, SimRewardTiming.After300ms, SimRewardTiming.Never };
 
     void Apply(FaultWindow w, bool on)
     {
@@ -214,7 +285,8 @@ public sealed class FaultSchedule
                 live.rewarded.reward = on ? s_timings[w.Variant % 4] : b.rewarded.reward;
                 if (live is AdmobSimSettings am) am.rewardedInterstitial.reward = on ? s_timings[(w.Variant + 1) % 4] : ((AdmobSimSettings)b).rewardedInterstitial.reward;
                 if (live is VideoAdsSimSettings va)
-                    va.completion = on ? (VideoAdsCompletionSetting)(w.Variant % 4) : ((VideoAdsSimSettings)b).completion;
+                    // completed, skipped, and twice the state that tells neither
+                    va.completion = on ? (VideoAdsCompletionSetting)Math.Min(w.Variant, 3) : ((VideoAdsSimSettings)b).completion;
                 break;
             case FaultKind.SecondClose:
                 Pick(live, w.Variant).secondClose = on || Pick(b, w.Variant).secondClose;
@@ -258,9 +330,9 @@ public sealed class FaultSchedule
                 {
                     l.secondCloseDelay = on ? (w.Variant % 2 == 0 ? 0 : 0.5 * w.Variant) : o.secondCloseDelay;
                     l.secondClose = on && w.Variant >= 3 || o.secondClose;
-                    // openedAfterClosed is left to its own tests: AdMob's rewarded script then releases the ad
-                    // without answering its caller, which the soak would report on every such window
                     l.duplicateLoaded = on && w.Variant != 2 || o.duplicateLoaded;
+                    // the opened report only after the close
+                    l.openedAfterClosed = on && w.Variant % 2 == 1 || o.openedAfterClosed;
                 }
                 live.start.secondCompletion = on || b.start.secondCompletion;
                 live.start.reportOffMainThread = on && w.Variant % 2 == 0 || b.start.reportOffMainThread;
@@ -305,7 +377,7 @@ public sealed class FaultSchedule
                 c.formLoadFailures = on ? w.Variant : cb.formLoadFailures;
                 break;
             case FaultKind.NetworkGone: Offline = on; break;
-            case FaultKind.PriorityReordered: PriorityOrder = on ? w.Variant : 0; break;
+            case FaultKind.PriorityReordered: _reorderedBy = on ? w.Variant : 0; break;
             case FaultKind.PriorityUnreachable: PriorityUnreachable = on; break;
         }
     }

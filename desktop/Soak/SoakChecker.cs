@@ -86,6 +86,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     readonly HashSet<string> _granted = new(StringComparer.Ordinal);
     readonly Dictionary<SimFullScreenAd, StandInShow> _tracked = new(ReferenceEqualityComparer.Instance);
     readonly List<string> _errors = new();
+    // read without the lock every frame: most frames log no error
+    volatile int _errorCount;
     readonly object _errorLock = new();
     readonly SoakLoads _loads;
     SoakCall? _calling;
@@ -117,7 +119,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     /// <summary>Granted by the publisher's own fallback window, which no network rule covers.</summary>
     public int RewardsGrantedByFallback { get; private set; }
     public int UnansweredNeverClosed { get; private set; }
-    /// <summary>Rewards reported on the very frame the late-reward wait ends: either answer is right.</summary>
+    /// <summary>Rewards where either answer is right: reported on the very frame the late-reward wait ends, or after the late close of an ad the emergency way out let go.</summary>
     public int EdgeCases { get; private set; }
     public int Unlocks { get; private set; }
     public int RequestsServed { get; private set; }
@@ -152,8 +154,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         SimHub.For(host).Observer = this;
         host.Log.AddSink(this);
         _visible.Clear();
-        // the cooldown lives in the running process: a restart starts without one
-        _lastInterstitialEnd = _lastInterstitialShown = double.NegativeInfinity;
+        // the cooldown outlives a restart: it still counts from the last interstitial this soak saw shown or closed
         _lastEndBy = double.NegativeInfinity;
         _fallbackUp = null;
         _fallbackCall = null;
@@ -267,7 +268,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                         // the cooldown counts from the ad's closing
                         if (show.Format == "Interstitial") _lastInterstitialEnd = t;
                         // a close after the emergency way out finds the script already released
-                        if (!show.EndedByEmergency && !EmergencyBeforeClose(show)) _loads.Closed(ad, t);
+                        if (!show.EndedByEmergency && !EmergencyBeforeClose(show, t)) _loads.Closed(ad, t);
                     }
                     show.ClosedAt ??= t;
                     show.LastClosedAt ??= t;
@@ -499,7 +500,11 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         if (e.Level != LogLevel.Error) return;
         // with drawing off there is no picture to save
         if (!_run.Draws && e.Text.StartsWith("Screenshot:", StringComparison.Ordinal)) return;
-        lock (_errorLock) _errors.Add(e.Text);
+        lock (_errorLock)
+        {
+            _errors.Add(e.Text);
+            _errorCount = _errors.Count;
+        }
     }
 
     // ---- every frame ----
@@ -612,15 +617,19 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         _run.Layout.Check(this);
 
         // 7: error lines only where the schedule provoked that fault
-        lock (_errorLock)
+        if (_errorCount > 0)
         {
-            foreach (var line in _errors)
-                if (!SoakErrors.IsProvoked(line, _run.Schedule, t, _attachedAt))
-                {
-                    Fail(7, "unexpected error line: " + line);
-                    break;
-                }
-            _errors.Clear();
+            lock (_errorLock)
+            {
+                foreach (var line in _errors)
+                    if (!SoakErrors.IsProvoked(line, _run.Schedule, t, _attachedAt))
+                    {
+                        Fail(7, "unexpected error line: " + line);
+                        break;
+                    }
+                _errors.Clear();
+                _errorCount = 0;
+            }
         }
 
         if (Failures.Count == before) ChecksPassed++;
@@ -638,6 +647,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                 {
                     // on the wait's last frame either answer follows the rule
                     if (Math.Abs(e - (c + LateRewardWindow)) < 1.5 * _run.FrameSeconds) { EdgeCases++; return null; }
+                    // the close of an ad the emergency way out had let go is answered as it comes, without the wait
+                    if (e > c && EmergencyBeforeClose(s)) { EdgeCases++; return null; }
                     return e <= c + LateRewardWindow;
                 }
                 return false;
@@ -666,8 +677,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     }
 
     /// <summary>A press the emergency way out may have taken came well before the close report: the script had let the ad go by then.</summary>
-    bool EmergencyBeforeClose(StandInShow s) =>
-        s.ClosedAt is double c && _run.FirstPressSince(s.ShownAt + SoakTruth.EmergencySeconds - 0.1) is double p && c > p + 0.4;
+    bool EmergencyBeforeClose(StandInShow s, double? closedAt = null) =>
+        (closedAt ?? s.ClosedAt) is double c && _run.FirstPressSince(s.ShownAt + SoakTruth.EmergencySeconds - 0.1) is double p && c > p + 0.4;
 
     static string Reports(StandInShow s) =>
         (s.EarnedAt is double e ? " reported the reward at " + F(e) : " never reported a reward") + (s.ClosedAt is double c ? ", the close at " + F(c) : ", no close")

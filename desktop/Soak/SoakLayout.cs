@@ -62,6 +62,7 @@ public sealed class SoakLayout
         foreach (var name in s_panels)
             if (host.Scene.Find(name)?.transform is RectTransform rt) _panels.Add(rt);
         _frame = 0;
+        _standIns = null;
         Rescan();
     }
 
@@ -73,10 +74,37 @@ public sealed class SoakLayout
         _fallbackWindows = _host.Scene.FindComponents<CrossPromoAdsWindowFullScreen>(includeInactive: true);
     }
 
+    // the stand-ins put their views under one object of their own: a walk of it is cheap, of the scene not
+    SceneObject? _standIns;
+
+    void RescanStandIns()
+    {
+        if (_standIns is not { IsAlive: true } || _standIns.scene != _host!.Scene) _standIns = _host!.Scene.Find(StandInsRoot);
+        // the fallback's windows come with its view, which may be made late
+        if (_fallbackWindows.Length == 0 || !_fallbackWindows[0].IsAlive)
+            _fallbackWindows = _host.Scene.FindComponents<CrossPromoAdsWindowFullScreen>(includeInactive: true);
+        if (_standIns == null) return;
+        _banners = _standIns.GetComponentsInChildren<SimBannerView>();
+        _fullScreens = _standIns.GetComponentsInChildren<SimFullScreenAdView>();
+    }
+
+    const string StandInsRoot = "SdkStandIns";
+
+    /// <summary>An active object of the stand-ins' own views (the consent form's buttons), looked for under their root only.</summary>
+    public SceneObject? ActiveStandInObject(string name)
+    {
+        if (_standIns is not { IsAlive: true } root || root.scene != _host?.Scene || !root.activeInHierarchy) return null;
+        SceneObject? found = null;
+        root.Walk(o => { if (found == null && o.name == name && o.activeInHierarchy) found = o; });
+        return found;
+    }
+
     public void Check(SoakChecker checker)
     {
         if (_host == null) return;
-        if (++_frame % 30 == 0) Rescan();
+        // the fallback's windows are the game's own, made once with its view: the whole scene now and then
+        if (++_frame % 300 == 0) Rescan();
+        else if (_frame % 30 == 0) RescanStandIns();
         foreach (var b in _banners)
         {
             if (!b.IsAlive || !b.sceneObject.activeInHierarchy || b.Strip == null) continue;

@@ -65,7 +65,7 @@ public sealed class SoakLoads
         {
             // 12: the scripts' load rules
             // reports out of shape (doubled, reordered, expired, refused while pending) reach the script in ways the stand-in's own
-            // record does not show: its loads are judged only in a process without them
+            // record does not show: its loads are judged only when none came in the last minutes of the process
             if (OddSince(network, t)) { }
             else if (s.Outstanding > 0) _checker.Fail(12, what + ": a second load was asked for while one was under way");
             else if (s.Ready is { CanShow: true }) _checker.Fail(12, what + ": loaded again while the ad loaded at " + SoakChecker.F(s.ReadySince) + " waited unshown");
@@ -84,10 +84,13 @@ public sealed class SoakLoads
         s.Stuck = false;
     }
 
+    /// <summary>Seconds after reports out of shape within which the script's loads may still follow from them.</summary>
+    const double OddAftermath = 300;
+
     bool OddSince(string network, double t)
     {
         var n = network.ToLowerInvariant();
-        return _checker.Run.Schedule.Touching(_startedAt, t).Any(w => w.Network == n && w.Kind is FaultKind.OddReports or FaultKind.StaleAds);
+        return _checker.Run.Schedule.Touching(Math.Max(_startedAt, t - OddAftermath), t).Any(w => w.Network == n && w.Kind is FaultKind.OddReports or FaultKind.StaleAds);
     }
 
     public void Shown(SimFullScreenAd ad)

@@ -92,6 +92,8 @@ public static class SoakMode
         public long frames { get; init; }
         public double wallSeconds { get; init; }
         public double framesPerSecond { get; init; }
+        /// <summary>Wall seconds in starts, the player, the game's frames (stand-ins included), the checker and the heap samples.</summary>
+        public SortedDictionary<string, double> wallSplitSeconds { get; init; } = new();
         public int restarts { get; init; }
         public int playerActions { get; init; }
         public SortedDictionary<string, int> showsPerNetworkAndFormat { get; init; } = new();
@@ -126,6 +128,14 @@ public static class SoakMode
                 frames = run.Frames,
                 wallSeconds = Math.Round(run.WallSeconds, 2),
                 framesPerSecond = run.WallSeconds > 0 ? Math.Round(run.Frames / run.WallSeconds) : 0,
+                wallSplitSeconds = new SortedDictionary<string, double>(StringComparer.Ordinal)
+                {
+                    ["starts"] = Math.Round(SoakRun.WallSplit.Seconds(run.Split.Starts), 2),
+                    ["player"] = Math.Round(SoakRun.WallSplit.Seconds(run.Split.Player), 2),
+                    ["game"] = Math.Round(SoakRun.WallSplit.Seconds(run.Split.Game), 2),
+                    ["checker"] = Math.Round(SoakRun.WallSplit.Seconds(run.Split.Checker), 2),
+                    ["heapSamples"] = Math.Round(SoakRun.WallSplit.Seconds(run.Split.Heap), 2),
+                },
                 restarts = run.Restarts,
                 playerActions = run.PlayerActions,
                 showsPerNetworkAndFormat = new SortedDictionary<string, int>(c.ShowsPerNetworkFormat, StringComparer.Ordinal),
@@ -157,9 +167,11 @@ public static class SoakMode
             var sb = new System.Text.StringBuilder();
             sb.AppendLine(string.Format(inv, "soak seed {0}: {1:0.###} simulated hours, {2} frames in {3:0.0} s ({4:0} frames/s), {5} restarts, {6} player actions",
                 seed, simulatedHours, frames, wallSeconds, framesPerSecond, restarts, playerActions));
+            sb.AppendLine(string.Format(inv, "wall time: game frames {0:0.0} s (the stand-ins run inside them), checker {1:0.0} s, player {2:0.0} s, starts {3:0.0} s, heap samples {4:0.0} s",
+                wallSplitSeconds["game"], wallSplitSeconds["checker"], wallSplitSeconds["player"], wallSplitSeconds["starts"], wallSplitSeconds["heapSamples"]));
             sb.AppendLine("shows per network and format: " + (showsPerNetworkAndFormat.Count == 0 ? "none" : string.Join(", ", showsPerNetworkAndFormat.Select(p => p.Key + " " + p.Value))));
             sb.AppendLine("faults injected per kind: " + string.Join(", ", faultsInjectedPerKind.Where(p => p.Value > 0).Select(p => p.Key + " " + p.Value)));
-            sb.AppendLine(string.Format(inv, "rewards earned {0} (network reports), granted {1} ({2} by the fallback window; {3} on the late-reward wait's last frame); rewarded calls left unanswered by an ad that never closed: {4}",
+            sb.AppendLine(string.Format(inv, "rewards earned {0} (network reports), granted {1} ({2} by the fallback window; {3} where either answer is right: on the late-reward wait's last frame, or closed after the emergency way out); rewarded calls left unanswered by an ad that never closed: {4}",
                 rewardsEarned, rewardsGranted, rewardsGrantedByFallback, rewardsOnTheWaitsLastFrame, rewardedCallsUnansweredBecauseTheAdNeverClosed));
             sb.AppendLine(string.Format(inv, "items unlocked {0}, each under the offered item's key; show requests served {1}", itemsUnlocked, requestsServed));
             sb.AppendLine(string.Format(inv, "invariant checks passed: {0} frames{1} (a banner on screen in {2} of them)", invariantChecksPassed, passed ? "" : "; FAILED: " + failures.Count, bannerFramesChecked));

@@ -29,6 +29,12 @@ public sealed class SoakPlayer
     double _adSeenAt;
     SimFullScreenAdView? _adSeen;
     SceneObject? _lastLock;
+    /// <summary>An unlock offer was accepted and its ad not yet closed by the player.</summary>
+    bool _offerAccepted;
+    bool _otherGroupNow;
+    bool _seenInterstitial, _patient;
+    /// <summary>When the player asks for an interstitial of its own, after one went away (-1: not planned).</summary>
+    double _askInterstitialAt = -1;
 
     public SoakPlayer(long seed, SoakRun run)
     {
@@ -62,18 +68,27 @@ public sealed class SoakPlayer
         // The stand-ins' ads and consent form are windows of the SDK's own on a phone: their taps never
         // reach the game (nor its emergency end of a stuck ad). Here they are drawn in the game's scene,
         // so the player presses their buttons directly instead of through the game's input.
-        if (Active(host, ConsentDialogView.AcceptButtonName) is { } accept)
+        if (_run.Layout.ActiveStandInObject(ConsentDialogView.AcceptButtonName) is { } accept)
         {
             _nextAction = now + 0.3 + _rng.NextDouble();
             if (Restless(host, now, "the consent form")) return;
-            Press(_rng.Chance(0.7) ? accept : host.Scene.Find(ConsentDialogView.DeclineButtonName), "answer the consent form");
+            Press(_rng.Chance(0.7) ? accept : _run.Layout.ActiveStandInObject(ConsentDialogView.DeclineButtonName), "answer the consent form");
             return;
         }
         // an ad on screen: its close button after a while
         var view = _run.VisibleAdView;
         if (view != null)
         {
-            if (!ReferenceEquals(view, _adSeen)) { _adSeen = view; _adSeenAt = now; _closeAdAt = now + 1 + _rng.NextDouble() * 11; }
+            if (!ReferenceEquals(view, _adSeen))
+            {
+                _adSeen = view;
+                _adSeenAt = now;
+                _closeAdAt = now + 1 + _rng.NextDouble() * 11;
+                _seenInterstitial = view.sceneObject.name.EndsWith("_Interstitial", StringComparison.Ordinal);
+                // most players wait for the countdown before they close
+                _patient = _rng.Chance(0.6);
+            }
+            if (_patient && !view.CountdownDone && now >= _closeAdAt) _closeAdAt = now + 0.5;
             // on a phone the ad is a window of its own: a press on it never reaches the game's emergency
             // way out, which watches for presses from ten seconds on; so the restless player stops by then
             if (now < (_run.Checker.VisibleShownAt ?? _adSeenAt) + 8 && now < _closeAdAt && Restless(host, now, "an ad")) { _nextAction = now + 0.25; return; }
@@ -81,32 +96,62 @@ public sealed class SoakPlayer
             {
                 Press(Child(view.sceneObject, SimFullScreenAdView.CloseButtonName), "close the ad");
                 _closeAdAt = now + 2 + _rng.NextDouble() * 6;
+                // an ad for an unlock offer: now and then another group at once, before a late reward comes
+                if (_offerAccepted && _rng.Chance(0.8))
+                {
+                    _offerAccepted = false;
+                    _otherGroupNow = true;
+                    _nextAction = now;
+                    return;
+                }
             }
             _nextAction = now + 0.25;
             return;
         }
+        if (_adSeen != null) InterstitialGone(now, _seenInterstitial);
         _adSeen = null;
         Actions++;
         _nextAction = now + 0.2 + _rng.NextDouble() * 2.5;
+        if (_askInterstitialAt >= 0 && now >= _askInterstitialAt && _run.PlayerAds is { } probe)
+        {
+            _askInterstitialAt = -1;
+            _run.NoteAction("ask for Interstitial again, near the cooldown's end");
+            probe.ShowInterstitial(null);
+            return;
+        }
+        if (_otherGroupNow)
+        {
+            _otherGroupNow = false;
+            Tap(host, PickChild(host, "PanelItemGroups", "BtnItemGroup", skipSelected: true), "pick another group right after the ad");
+            return;
+        }
 
         // the fallback's own full-screen window (the publisher's apps)
-        if (Active(host, "CrossPromoClose") is { } promoClose)
+        if (_run.Layout.FallbackWindowUp && Active(host, "CrossPromoClose") is { } promoClose)
         {
             if (_rng.Chance(0.1) && Active(host, "CrossPromoInstall") is { } install) Tap(host, install, "tap install on the fallback window");
-            else Tap(host, promoClose, "close the fallback window");
+            else
+            {
+                Tap(host, promoClose, "close the fallback window");
+                InterstitialGone(now, _run.Layout.FallbackWindowType == AdsType.Interstitial);
+            }
             return;
         }
         if (Active(host, "BtnRewardYes") is { } yes)
         {
             if (_rng.Chance(0.75))
             {
-                if (yes.GetComponent<Button>() is { interactable: true } && _lastLock != null) _run.PendingOffer = SoakOffers.Of(host, _lastLock, now);
+                if (yes.GetComponent<Button>() is { interactable: true } && _lastLock != null)
+                {
+                    _run.PendingOffer = SoakOffers.Of(host, _lastLock, now);
+                    _offerAccepted = true;
+                }
                 Tap(host, yes, "accept the unlock offer");
             }
-            else Tap(host, host.Scene.Find("BtnRewardNo"), "refuse the unlock offer");
+            else Tap(host, Named(host, "BtnRewardNo"), "refuse the unlock offer");
             return;
         }
-        if (Active(host, "BtnUnequipYes") is { } unequip) { Tap(host, _rng.Chance(0.5) ? unequip : host.Scene.Find("BtnUnequipNo"), "answer take-off"); return; }
+        if (Active(host, "BtnUnequipYes") is { } unequip) { Tap(host, _rng.Chance(0.5) ? unequip : Named(host, "BtnUnequipNo"), "answer take-off"); return; }
         if (Active(host, "BtnScreenshotClose") is { } shotClose) { Tap(host, shotClose, "close the picture"); return; }
         if (Active(host, "PanelDollSelection") != null)
         {
@@ -115,6 +160,8 @@ public sealed class SoakPlayer
         }
 
         double r = _rng.NextDouble();
+        // in a calm every network serves: the player asks for more of its own, and offers of the game
+        double more = _run.Schedule.InCalm(now) ? 0.06 : 0;
         if (r < 0.03)
         {
             host.FocusOverride = false;
@@ -128,7 +175,7 @@ public sealed class SoakPlayer
             else _run.NoteAction("focus lost");
         }
         else if (r < 0.05) Key(host, Engine.Input.Key.Escape, "press Back");
-        else if (r < 0.09)
+        else if (r < 0.09 + more)
         {
             // only the formats the game itself asks for
             var ads = _run.PlayerAds;
@@ -137,12 +184,12 @@ public sealed class SoakPlayer
             _run.NoteAction("ask for " + type);
             if (type == AdsType.Interstitial) ads.ShowInterstitial(null); else ads.ShowReward(null);
         }
-        else if (r < 0.14)
+        else if (r < 0.14 + 2 * more)
         {
             Tap(host, PickLock(host), "tap a lock");
         }
-        else if (r < 0.24) Tap(host, PickChild(host, "PanelItemGroups", "BtnItemGroup"), "pick a group");
-        else if (r < 0.34)
+        else if (r < 0.24 + 2 * more) Tap(host, PickChild(host, "PanelItemGroups", "BtnItemGroup"), "pick a group");
+        else if (r < 0.34 + 2 * more)
         {
             var name = s_alwaysButtons[_rng.Next(s_alwaysButtons.Length)];
             // pictures and resets are rarer than scrolling
@@ -150,6 +197,23 @@ public sealed class SoakPlayer
             Tap(host, Active(host, name), "tap " + name);
         }
         else Tap(host, PickChild(host, "PanelItems", "BtnItem"), "pick an item");
+    }
+
+    /// <summary>
+    /// A full-screen ad the player saw went away. After an interstitial the player now and then asks
+    /// for another close to the end of the cooldown (whether it counts from the show or the close
+    /// shows then), or leaves the app and comes back (the cooldown must outlive the restart).
+    /// </summary>
+    void InterstitialGone(double now, bool interstitial)
+    {
+        if (!interstitial) return;
+        double r = _rng.NextDouble();
+        if (r < 0.4) _askInterstitialAt = now + 35 + _rng.NextDouble() * 12;
+        else if (r < 0.55)
+        {
+            _run.RestartAt(now + 1 + _rng.NextDouble() * 20);
+            _askInterstitialAt = now + 2 + _rng.NextDouble() * 40;
+        }
     }
 
     /// <summary>
@@ -183,10 +247,31 @@ public sealed class SoakPlayer
         _run.NoteAction(what);
     }
 
-    static SceneObject? Active(EngineHost host, string name)
+    SceneObject? Active(EngineHost host, string name)
     {
-        var o = host.Scene.Find(name);
+        var o = Named(host, name);
         return o != null && o.activeInHierarchy ? o : null;
+    }
+
+    // The game's own buttons and panels, each made once with its scene under a name no other object has:
+    // kept per scene (a search of the scene by name, twice when the object is hidden, is most of the player's cost)
+    static readonly HashSet<string> s_unique = new(StringComparer.Ordinal)
+    {
+        "BtnRewardYes", "BtnRewardNo", "BtnUnequipYes", "BtnUnequipNo", "BtnScreenshotClose", "PanelDollSelection", "PanelItems",
+        "PanelItemGroups", "BtnSound", "BtnItemGroupsUp", "BtnItemGroupsDown", "BtnItemsUp", "BtnItemsDown", "BtnMenu", "BtnConsentRevoke",
+        "BtnCycleList", "BtnScreenshot",
+    };
+    readonly Dictionary<string, SceneObject> _named = new(StringComparer.Ordinal);
+    Scene? _namedIn;
+
+    SceneObject? Named(EngineHost host, string name)
+    {
+        if (!s_unique.Contains(name)) return host.Scene.Find(name);
+        if (!ReferenceEquals(_namedIn, host.Scene)) { _named.Clear(); _namedIn = host.Scene; }
+        if (_named.TryGetValue(name, out var o) && o.IsAlive) return o;
+        o = host.Scene.Find(name);
+        if (o != null) _named[name] = o;
+        return o;
     }
 
     static SceneObject? Child(SceneObject parent, string name)
@@ -196,18 +281,20 @@ public sealed class SoakPlayer
         return null;
     }
 
-    SceneObject? PickChild(EngineHost host, string panel, string prefix)
+    SceneObject? PickChild(EngineHost host, string panel, string prefix, bool skipSelected = false)
     {
         var p = host.Scene.Find(panel);
         if (p == null || !p.activeInHierarchy) return null;
         var found = new List<SceneObject>();
         p.Walk(o => { if (o.activeInHierarchy && o.name.StartsWith(prefix, StringComparison.Ordinal)) found.Add(o); });
+        if (skipSelected && found.Count > 1 && host.Scene.FindComponent<GameDressUp>() is { } game && game.selectedItemGroupIndex >= 0)
+            found.RemoveAll(o => game.btnItemGroups.IndexOf(o) == game.selectedItemGroupIndex);
         return found.Count == 0 ? null : found[_rng.Next(found.Count)];
     }
 
     SceneObject? PickLock(EngineHost host)
     {
-        var p = host.Scene.Find("PanelItems");
+        var p = Named(host, "PanelItems");
         if (p == null) return null;
         var found = new List<SceneObject>();
         p.Walk(o => { if (o.activeInHierarchy && o.GetComponent<LockItemScript>() != null) found.Add(o); });
@@ -236,8 +323,8 @@ public sealed class SoakPlayer
     {
         // the game's mute shares the switch the ads pause audio with; the player leaves it alone
         // (an ad or window over the game takes the tap itself)
-        if (_run.VisibleAdView == null && host.Scene.Find("CrossPromoClose") is not { activeInHierarchy: true }
-            && host.Scene.Find("BtnSound") is { activeInHierarchy: true } sound && sound.transform is RectTransform rt)
+        if (_run.VisibleAdView == null && !_run.Layout.FallbackWindowUp
+            && Named(host, "BtnSound") is { activeInHierarchy: true } sound && sound.transform is RectTransform rt)
         {
             rt.GetWorldCorners(_corners);
             if (p.X >= _corners[0].X && p.X <= _corners[2].X && p.Y >= _corners[0].Y && p.Y <= _corners[2].Y) return;

@@ -36,6 +36,7 @@ public sealed class SoakRun : IDisposable
     readonly DateTime _wallClockStart = DateTime.UtcNow;
     double _nextRestart;
     double _nextHeapSample;
+    int _calm;
 
     public SoakRun(LaunchOptions options, double seconds, long seed, SimSettings live, FaultSchedule schedule, SoakTruth truth)
     {
@@ -65,7 +66,7 @@ public sealed class SoakRun : IDisposable
     /// <summary>The unlock offer the player accepted last, until the game's rewarded request takes it.</summary>
     public SoakOffer? PendingOffer { get; set; }
     /// <summary>Adapter swap for a planted fault (tests): the adapters the ads service starts with.</summary>
-    public Func<IReadOnlyList<IAdsImplementation>, IEnumerable<IAdsImplementation>>? SwapAdapters { get; set; }
+    internal Func<IReadOnlyList<IAdsImplementation>, IEnumerable<IAdsImplementation>>? SwapAdapters { get; set; }
     /// <summary>Runs after each start of the game scene (a test planting a fault in the product).</summary>
     public Action<SoakRun>? AfterStart { get; set; }
     /// <summary>The player's presses (mouse downs the game's input sees), in time order, this process only.</summary>
@@ -85,6 +86,14 @@ public sealed class SoakRun : IDisposable
     /// <summary>Runs before every frame (a test planting a fault).</summary>
     public Action<SoakRun>? BeforeFrame { get; set; }
     public double WallSeconds { get; private set; }
+
+    /// <summary>Where the wall time went (stopwatch ticks): starts and restarts, the player (with the fault switches), the game's frames (the stand-ins run inside them), the checker, the heap samples.</summary>
+    public sealed class WallSplit
+    {
+        public long Starts, Player, Game, Checker, Heap;
+        public static double Seconds(long ticks) => (double)ticks / Stopwatch.Frequency;
+    }
+    public WallSplit Split { get; } = new();
     public List<(double time, long bytes)> HeapSamples { get; } = new();
     /// <summary>Frames measured for their allocation, and how many of them allocated nothing.</summary>
     public long MeasuredFrames { get; private set; }
@@ -95,11 +104,16 @@ public sealed class SoakRun : IDisposable
     /// <summary>Simulated seconds since the soak began (over every restart).</summary>
     public double Now => _offset + (_host?.Clock.realtimeSinceStartup ?? 0);
     public EngineHost? Host => _host;
-    public AdsService? Ads { get; private set; }
+    internal AdsService? Ads { get; private set; }
     /// <summary>The ads service as the player reaches it (through the watcher).</summary>
     public IAdsService? PlayerAds { get; private set; }
     public SimFullScreenAdView? VisibleAdView => Layout.VisibleAdView;
 
+
+    /// <summary>The player leaves the app and comes back at <paramref name="at"/> (sooner than planned), after a minute in it at least.</summary>
+    public void RestartAt(double at) => _nextRestart = Math.Min(_nextRestart, Math.Max(at, _offset + MinProcessSeconds));
+
+    const double MinProcessSeconds = 60;
 
     public void NoteAction(string what)
     {
@@ -112,34 +126,52 @@ public sealed class SoakRun : IDisposable
     public bool Play(Func<bool>? stop = null)
     {
         var wall = Stopwatch.StartNew();
+        long t0 = Stopwatch.GetTimestamp();
         StartHost();
+        Split.Starts += Stopwatch.GetTimestamp() - t0;
         _nextRestart = _player.NextRestart(0, _seconds);
         _nextHeapSample = 0;
         while (Now < _seconds - 1e-9)
         {
+            t0 = Stopwatch.GetTimestamp();
+            // a calm begins with a start: no start-time fault of before lingers in it, and its list is read
+            if (_calm < _schedule.Calms.Count && Now >= _schedule.Calms[_calm].from)
+            {
+                _nextRestart = Math.Min(_nextRestart, Now + 0.5);
+                _calm++;
+            }
             if (Now >= _nextRestart)
             {
                 Restart();
                 _nextRestart = _player.NextRestart(Now, _seconds);
             }
+            long t1 = Stopwatch.GetTimestamp();
+            Split.Starts += t1 - t0;
             if (_schedule.Advance(Now, FaultChanged)) ApplyDevice();
             // the player and the checker read the game between frames
             using (EngineHost.Enter(_host))
             {
                 _player.Act(_host!);
                 BeforeFrame?.Invoke(this);
+                long t2 = Stopwatch.GetTimestamp();
+                Split.Player += t2 - t1;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 _host!.Step();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                long t3 = Stopwatch.GetTimestamp();
+                Split.Game += t3 - t2;
                 Frames++;
                 CountAllocation(bytes);
                 Checker.Check(_host);
+                Split.Checker += Stopwatch.GetTimestamp() - t3;
             }
             if (Checker.Failures.Count > 0 || stop?.Invoke() == true) break;
             if (Now >= _nextHeapSample)
             {
+                t0 = Stopwatch.GetTimestamp();
                 SampleHeap();
                 _nextHeapSample = Now + Math.Clamp(_seconds / 48, 10, 1800);
+                Split.Heap += Stopwatch.GetTimestamp() - t0;
             }
         }
         SampleHeap();
@@ -206,6 +238,9 @@ public sealed class SoakRun : IDisposable
     {
         Timeline.Add(new TimelineMark(Now, on ? "fault on" : "fault off", w.Network, null, w.Describe()));
         NoteAction((on ? "fault on: " : "fault off: ") + w.Describe());
+        // the game reads the list once per start: the player comes back to it soon, so the new order is played
+        // (later on, the calms bring the other orders with a start of their own)
+        if (on && w.Kind == FaultKind.PriorityReordered && Now < 3600) RestartAt(Now + 1 + 2 * w.Variant);
     }
 
     void ApplyDevice()

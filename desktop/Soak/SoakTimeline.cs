@@ -5,7 +5,7 @@ namespace DressUp.Desktop.Soak;
 
 /// <summary>
 /// The soak as a picture: a lane per network and format with its shows, failed shows, earned and
-/// granted rewards; a lane per network with its faults as spans; the spans of paused game audio;
+/// granted rewards; a lane per network with its faults as spans; the calms; the spans of paused game audio;
 /// restarts; and red lines where an invariant failed.
 /// </summary>
 public static class SoakTimeline
@@ -18,7 +18,7 @@ public static class SoakTimeline
         foreach (var m in run.Timeline)
             if (m.Network != null && m.Format != null && !lanes.Contains(m.Network + " " + m.Format)) lanes.Add(m.Network + " " + m.Format);
         lanes.Sort(StringComparer.Ordinal);
-        var faultLanes = FaultSchedule.Networks.Select(n => "faults " + n).Append("faults device").ToList();
+        var faultLanes = FaultSchedule.Networks.Select(n => "faults " + n).Append("faults device").Append("calms (list order)").ToList();
         var all = lanes.Concat(faultLanes).Append("full-screen state (oracle)").Append("game audio paused").Append("restarts").ToList();
         int height = Top + all.Count * LaneHeight + 80;
         double span = Math.Max(1, Math.Max(seconds, run.Now));
@@ -77,6 +77,16 @@ public static class SoakTimeline
             float rowHeight = (LaneHeight - 4f) / kinds;
             c.DrawRect(X(w.Start), y + 2 + (int)w.Kind * rowHeight, Math.Max(1, X(Math.Min(w.End, run.Now)) - X(w.Start)), Math.Max(1, rowHeight - 0.3f), faultPaint);
         }
+        // the spans with no fault, each with the order its list is served in (0: as shipped)
+        using var calm = new SKPaint { Color = new SKColor(0x1A, 0xBC, 0x9C, 0x90) };
+        float cy = LaneY("calms (list order)");
+        for (int i = 0; i < run.Schedule.Calms.Count; i++)
+        {
+            var (from, to) = run.Schedule.Calms[i];
+            if (from > run.Now) break;
+            c.DrawRect(X(from), cy + 6, Math.Max(1, X(Math.Min(to, run.Now)) - X(from)), LaneHeight - 12, calm);
+            if (X(to) - X(from) > 12) c.DrawText(FaultSchedule.CalmOrder(i).ToString(CultureInfo.InvariantCulture), (X(from) + X(to)) / 2, cy + LaneHeight * 0.65f, SKTextAlign.Center, font, text);
+        }
         using var fullState = new SKPaint { Color = new SKColor(0x95, 0xA5, 0xA6) };
         float fy = LaneY("full-screen state (oracle)");
         foreach (var (from, to) in c2.FullScreenSpans) c.DrawRect(X(from), fy + 8, Math.Max(1, X(to) - X(from)), LaneHeight - 16, fullState);
@@ -95,7 +105,7 @@ public static class SoakTimeline
 
         float ly = height - 25, lx = Left;
         foreach (var (label, col) in new[] { ("show", colors["show"]), ("show failed", colors["show failed"]), ("reward earned (network)", colors["earned"]),
-            ("reward granted", colors["granted"]), ("fault on", faultPaint.Color), ("full-screen due", fullState.Color), ("audio paused", audio.Color), ("restart", restart.Color), ("invariant failed", SKColors.Red) })
+            ("reward granted", colors["granted"]), ("fault on", faultPaint.Color), ("calm", calm.Color), ("full-screen due", fullState.Color), ("audio paused", audio.Color), ("restart", restart.Color), ("invariant failed", SKColors.Red) })
         {
             c.DrawRect(lx, ly - 12, 14, 14, new SKPaint { Color = col });
             c.DrawText(label, lx + 20, ly, SKTextAlign.Left, font, text);

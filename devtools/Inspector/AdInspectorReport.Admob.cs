@@ -1,14 +1,12 @@
 using System.Globalization;
-using Sdks.Admob;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
 using ToviSubmodules.ToviCommon.App;
-using ToviSubmodules.ToviCommon.StandIns;
 
 namespace ToviSubmodules.ToviCommon.Cheats.Inspector
 {
-    public static partial class AdInspectorReport
+    internal static partial class AdInspectorReport
     {
         /// <summary>
         /// AdMob's stage, read from what its adapter shows of itself: the network and consent waits,
@@ -17,7 +15,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
         static string? AdmobStage(AdmobImplementation a, AdsType format, AdScriptEvent? last, double now, MobileStoreConfig? store)
         {
             if (a.internetReachability.IsWaiting) return "waiting for a network";
-            if (a.canRequestAds.IsWaiting) return "waiting for consent (status " + ConsentStatusText() + ")";
+            if (a.canRequestAds.IsWaiting) return "waiting for consent (status " + ConsentStatusText(a) + ")";
             if (AdmobImplementation.State == AdmobImplementation.InitState.Started) return "starting the SDK";
             if (AdmobImplementation.State == AdmobImplementation.InitState.NotStarted) return "not started";
             BaseAdScript? script = null;
@@ -52,16 +50,16 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
             return null;
         }
 
-        static string ConsentStatusText()
+        static string ConsentStatusText(AdmobImplementation a)
         {
-            try { return AdmobConsentInformation.ConsentStatus.ToString(); }
+            try { return a.ConsentStatus.ToString(); }
             catch (InvalidOperationException) { return "unknown"; }
         }
 
         /// <summary>True while the consent SDK's status keeps AdMob waiting (undetermined or required).</summary>
-        public static bool AdmobConsentMissing()
+        public static bool AdmobConsentMissing(AdmobImplementation a)
         {
-            try { return AdmobImplementation.WaitForCanRequestAds.IsConsentPending(StandInAdmobSdk.Status(AdmobConsentInformation.ConsentStatus)); }
+            try { return AdmobImplementation.WaitForCanRequestAds.IsConsentPending(a.ConsentStatus); }
             catch (InvalidOperationException) { return false; }
         }
     }

@@ -1,7 +1,7 @@
 namespace Engine.Content;
 
 /// <summary>Optional settings beside a picture, in "name.ext.meta.json".</summary>
-public sealed class SpriteMeta
+internal sealed class SpriteMeta
 {
     public float? pixelsPerUnit { get; set; }
     public float[]? pivot { get; set; }

@@ -21,20 +21,27 @@ public abstract class DeviceAudioBackend<TVoice> : IAudioBackend where TVoice : 
         _fallback = new NullAudioBackend();
     }
 
+    /// <summary>False when no device opened and every sound is silent.</summary>
     public bool HasDevice => _fallback == null;
+    /// <summary>Whether everything is paused (a voice started now starts paused).</summary>
     protected bool Paused { get; private set; }
 
     /// <summary>Starts a voice on the file at <paramref name="path"/> (volume already in 0..1); null when it could not start (logged).</summary>
     protected abstract TVoice? Start(string path, float volume, bool loop);
+    /// <summary>Sets a voice's volume (0..1).</summary>
     protected abstract void SetVoiceVolume(TVoice voice, float volume);
     /// <summary>Whether the voice still sounds, when not paused.</summary>
     protected abstract bool Sounding(TVoice voice);
+    /// <summary>Pauses or resumes every voice (or the device they play on).</summary>
     protected abstract void PauseDevice(bool paused, IEnumerable<TVoice> voices);
     /// <summary>Called once a frame for each voice when not paused; false when the voice has ended.</summary>
     protected abstract bool Tick(TVoice voice);
+    /// <summary>Stops a voice and frees what it holds; called once per voice.</summary>
     protected abstract void Free(TVoice voice);
+    /// <summary>Closes the device once every voice is freed; not called when no device opened.</summary>
     protected abstract void CloseDevice();
 
+    /// <inheritdoc/>
     public int Play(Audio.AudioClip clip, float volume, bool loop)
     {
         if (_fallback != null) return _fallback.Play(clip, volume, loop);
@@ -49,12 +56,14 @@ public abstract class DeviceAudioBackend<TVoice> : IAudioBackend where TVoice : 
         return id;
     }
 
+    /// <inheritdoc/>
     public void SetVolume(int voice, float volume)
     {
         if (_fallback != null) { _fallback.SetVolume(voice, volume); return; }
         if (_voices.TryGetValue(voice, out var v)) SetVoiceVolume(v, Math.Clamp(volume, 0, 1));
     }
 
+    /// <inheritdoc/>
     public void Stop(int voice)
     {
         if (_fallback != null) { _fallback.Stop(voice); return; }
@@ -68,6 +77,7 @@ public abstract class DeviceAudioBackend<TVoice> : IAudioBackend where TVoice : 
         return _voices.TryGetValue(voice, out var v) && (Paused || Sounding(v));
     }
 
+    /// <inheritdoc/>
     public void SetPaused(bool paused)
     {
         if (_fallback != null) { _fallback.SetPaused(paused); return; }
@@ -76,6 +86,7 @@ public abstract class DeviceAudioBackend<TVoice> : IAudioBackend where TVoice : 
         PauseDevice(paused, _voices.Values);
     }
 
+    /// <summary>Once a frame: ticks the voices and frees the effects that ended.</summary>
     public void Update()
     {
         if (_fallback != null) { _fallback.Update(); return; }
@@ -88,6 +99,7 @@ public abstract class DeviceAudioBackend<TVoice> : IAudioBackend where TVoice : 
         _finished.Clear();
     }
 
+    /// <summary>Frees every voice and closes the device; a second call does nothing.</summary>
     public void Dispose()
     {
         if (_disposed) return;

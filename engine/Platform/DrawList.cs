@@ -21,6 +21,7 @@ public sealed class DrawList
     int _vertexCount;
 
     public int CommandCount { get; private set; }
+    /// <summary>Vertices recorded since the last <see cref="Clear"/>.</summary>
     public int VertexCount => _vertexCount;
     public ref Command this[int index] => ref _commands[index];
     public ref Vertex VertexAt(int index) => ref _vertices[index];

@@ -3,6 +3,7 @@ using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.Admob;
 using ToviSubmodules.ToviCommon.App.Provider;
+using ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob;
 using ToviSubmodules.ToviCommon.General.Scripts;
 using ToviSubmodules.ToviCommon.StandIns;
 using Port = ToviSubmodules.ToviCommon.AdsService.Implementations;
@@ -63,7 +64,7 @@ public sealed class StandInBindingTests
         r.Seconds(2);
         Assert.Empty(sdk.Calls);
 
-        sdk.ConsentStatus = AdmobConsentStatus.Obtained;
+        sdk.ConsentSdk.ConsentStatus = AdmobConsentStatus.Obtained;
         r.Seconds(0.6);
         Assert.Equal(new[] { "configure child=True", "start" }, sdk.Calls);
         FakeVideoAds.OnSdkThread(sdk.StartDone!);
@@ -91,7 +92,8 @@ public sealed class StandInBindingTests
         public Action? StartDone;
         public Action<IAdmobAd?, AdmobError?>? Answer;
 
-        public AdmobConsentStatus ConsentStatus { get; set; } = AdmobConsentStatus.Unknown;
+        public readonly ScriptedConsent ConsentSdk = new();
+        public IAdmobConsentSdk Consent => ConsentSdk;
 
         public void SetRequestConfiguration(AdmobRequestConfiguration? configuration) => Calls.Add("configure child=" + configuration?.ChildDirected);
         public void Start(Action onComplete) { Calls.Add("start"); StartDone = onComplete; }
@@ -111,6 +113,15 @@ public sealed class StandInBindingTests
         public event Action<AdmobAppState>? AppStateChanged { add { } remove { } }
         public AdmobAdSize AnchoredAdaptiveBannerSize(int widthDp, Engine.Services.ScreenOrientation orientation) => new(widthDp, 50);
         public IAdmobBannerView CreateBannerView(string? adUnitId, AdmobAdSize size, AdmobAdPosition position) => throw new NotSupportedException("no banner asked for");
+    }
+
+    sealed class ScriptedConsent : IAdmobConsentSdk
+    {
+        public AdmobConsentStatus ConsentStatus { get; set; } = AdmobConsentStatus.Unknown;
+        public void Update(AdmobConsentRequest request, Action<AdmobConsentError?> answer) { }
+        public bool IsConsentFormAvailable() => false;
+        public void Reset() { }
+        public void LoadForm(Action<IAdmobConsentForm?, AdmobConsentError?> answer) { }
     }
 
     sealed class ScriptedAd : IAdmobAd

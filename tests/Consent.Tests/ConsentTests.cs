@@ -5,6 +5,8 @@ using Sdks.Admob;
 using Sdks.Sim;
 using ToviSubmodules.ToviCommon.ConsentService;
 using ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob;
+using ToviSubmodules.ToviCommon.StandIns;
+using IAdmobSdk = ToviSubmodules.ToviCommon.AdsService.Implementations.Admob.IAdmobSdk;
 
 namespace Consent.Tests;
 
@@ -13,7 +15,7 @@ public sealed class ConsentFlowTests
 {
     static AdmobConsentImplementation Start(AdmobRig r, Action? onUpdate = null)
     {
-        var impl = new AdmobConsentImplementation();
+        var impl = new AdmobConsentImplementation(new StandInAdmobConsentSdk());
         if (onUpdate != null) impl.OnUpdateStatus += onUpdate;
         impl.Init(r.Dispatcher, r.Player);
         return impl;
@@ -225,6 +227,7 @@ public sealed class ConsentServiceTests : IDisposable
         var c = new DiContainer { Scene = _r.H.Host.Scene };
         c.Bind<IMainThreadExecutor>().FromInstance(_r.Dispatcher);
         c.Bind<ToviSubmodules.ToviCommon.General.Scripts.GlobalRoutinePlayer>().FromInstance(_r.Player);
+        c.Bind<IAdmobSdk>().FromInstance(new StandInAdmobSdk());
         c.BindInterfacesAndSelfTo<ConsentService>().FromNew().AsSingle().NonLazy();
         var service = c.Resolve<ConsentService>();
         Assert.IsType<AdmobConsentImplementation>(service.Implementation);

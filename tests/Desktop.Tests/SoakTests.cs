@@ -37,7 +37,7 @@ public sealed class SoakTests : IDisposable
 
     [Theory]
     [InlineData("11")]
-    [InlineData("12")]
+    [InlineData("14")]
     [InlineData("13")]
     public void A_few_simulated_minutes_keep_every_invariant(string seed)
     {
@@ -72,9 +72,33 @@ public sealed class SoakTests : IDisposable
         Assert.Equal(first.code, second.code);
         // everything but the wall-clock figures and the heap
         static string Stable(string json) => string.Join("\n", JsonDocument.Parse(json).RootElement.EnumerateObject()
-            .Where(p => p.Name is not ("wallSeconds" or "framesPerSecond" or "heapSlopeBytesPerHour" or "heapMedianSlopeBytesPerHour" or "heapSamplesBytes" or "zeroByteFrameShare" or "medianFrameBytesAtMost"))
+            .Where(p => p.Name is not ("wallSeconds" or "wallSplitSeconds" or "framesPerSecond" or "heapSlopeBytesPerHour" or "heapMedianSlopeBytesPerHour" or "heapSamplesBytes" or "zeroByteFrameShare" or "medianFrameBytesAtMost"))
             .Select(p => p.Name + "=" + p.Value.GetRawText()));
         Assert.Equal(Stable(a), Stable(b));
+    }
+
+    [Fact]
+    public void Calms_hold_no_fault_and_serve_the_list_in_every_order()
+    {
+        var live = new SimSettings { seed = 7 };
+        var schedule = FaultSchedule.Draw(7, 86400, live, new SimSettings { seed = 7 });
+
+        Assert.NotEmpty(schedule.Calms);
+        foreach (var (from, to) in schedule.Calms)
+        {
+            Assert.True(to - from >= 120, $"calm {from}-{to}");
+            Assert.DoesNotContain(schedule.Windows, w => w.Start < to && w.End > from);
+        }
+        // the calms of the first hour come every ten minutes
+        Assert.Equal(6, schedule.Calms.Count(c => c.from < 3600));
+        // the priority server answers, in the calms, the shipped order and each other one
+        var served = new HashSet<int>();
+        foreach (var (from, to) in schedule.Calms)
+        {
+            schedule.Advance((from + to) / 2, null);
+            served.Add(schedule.PriorityOrder);
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, served.Order());
     }
 
     public static TheoryData<string, int, string> PlantedFaults => new()
@@ -111,10 +135,10 @@ public sealed class SoakTests : IDisposable
             },
         };
 
-        var (code, stdout, stderr) = Soak("3600", "11", plant);
+        var (code, stdout, stderr) = Soak("3600", "101", plant);
 
         Assert.Equal(DesktopApp.ExitFailed, code);
-        Assert.Matches(@"SOAK FAILED: invariant " + invariant + @" at simulated \d+\.\d{3} s \(seed 11\): ", stderr);
+        Assert.Matches(@"SOAK FAILED: invariant " + invariant + @" at simulated \d+\.\d{3} s \(seed 101\): ", stderr);
         Assert.Contains(problem, stderr);
         // what led to it: the ads service's decisions, the networks' events, the player's actions and the faults
         Assert.Contains("last ads service decisions:", stderr);

@@ -15,6 +15,8 @@ public class HeadlessHost : IDisposable
     public HeadlessHost(HostOptions? options = null)
     {
         Host = new EngineHost(options ?? Options()).EnterUntilDisposed();
+        // a picture rasterised once in this test run is read back by every later host, as the game reads its own cache
+        Host.Resources.Cache ??= new Engine.Content.SpriteCache(TestPictureCache.Folder);
     }
 
     /// <summary>The host's options. <paramref name="device"/> is used as given, with the size, language and safe area set on it

@@ -145,6 +145,8 @@ public static class DesktopApp
             var win = backends.Window;
             // Vector art is rasterised when first shown: size it for this window so it stays sharp when the camera zooms in.
             host.Resources.RasterScale = RasterScaleFor(win);
+            // that scale holds the camera's closest framing (twice the resting size); the interface is never zoomed
+            host.Resources.ZoomHeadroom = 2f;
             // backgrounds are wider than the screen and need not be drawn finer than twice its size
             host.Resources.OpaqueMaxSide = OpaqueMaxSideFor(win);
             // the display scale changed while running (the setting, or another screen): the window's

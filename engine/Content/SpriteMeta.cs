@@ -11,4 +11,6 @@ internal sealed class SpriteMeta
     public bool? crop { get; set; }
     /// <summary>Extra raster scale for vector art (icons drawn small but shown large).</summary>
     public float? scale { get; set; }
+    /// <summary>False for art the camera never brings closer (the interface): made at the screen's scale, without the zoom's headroom.</summary>
+    public bool? zoomed { get; set; }
 }

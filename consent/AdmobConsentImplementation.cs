@@ -9,7 +9,7 @@ namespace ToviSubmodules.ToviCommon.ConsentService.Implementations.Admob
     /// succeeds, keep a form loaded while one is available, show it once on its own when consent is
     /// required, and again whenever the user revokes.
     /// </summary>
-    public class AdmobConsentImplementation : BaseLogScript, IConsentImplementation
+    internal class AdmobConsentImplementation : BaseLogScript, IConsentImplementation
     {
         readonly IAdmobConsentSdk _sdk;
         IAdmobConsentForm? consentForm;

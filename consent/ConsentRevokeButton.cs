@@ -5,7 +5,7 @@ using Engine.UI;
 namespace ToviSubmodules.ToviCommon.ConsentService
 {
     /// <summary>A menu button that reopens the consent form; shown only while the consent mechanism asks for it.</summary>
-    public class ConsentRevokeButton : Component
+    internal class ConsentRevokeButton : Component
     {
         // optional: a scene without the consent service has no consent to change, and hides the button
         [Inject(Optional = true)] IConsentService? _consentService = null;

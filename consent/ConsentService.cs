@@ -7,7 +7,7 @@ using ToviSubmodules.ToviCommon.General.Scripts;
 namespace ToviSubmodules.ToviCommon.ConsentService
 {
     /// <summary>What the game needs to know about the user's consent to personalised ads.</summary>
-    public interface IConsentService
+    internal interface IConsentService
     {
         /// <summary>Raised (on the main thread) when the consent status may have changed.</summary>
         event Action OnUpdate;
@@ -17,13 +17,13 @@ namespace ToviSubmodules.ToviCommon.ConsentService
     }
 
     /// <summary>The developer panel's way to the consent mechanism itself.</summary>
-    public interface IConsentServiceDebug
+    internal interface IConsentServiceDebug
     {
         IConsentImplementation? Implementation { get; }
     }
 
     /// <summary>One consent mechanism.</summary>
-    public interface IConsentImplementation
+    internal interface IConsentImplementation
     {
         event Action OnUpdateStatus;
         bool IsNeedRevokeButton { get; }
@@ -37,13 +37,13 @@ namespace ToviSubmodules.ToviCommon.ConsentService
     }
 
     /// <summary>Makes the consent mechanism of the device.</summary>
-    public static class ConsentImplementation
+    internal static class ConsentImplementation
     {
         public static IConsentImplementation Create(IAdmobConsentSdk sdk) => new AdmobConsentImplementation(sdk);
     }
 
     /// <summary>Makes one consent implementation, starts it with the scene and forwards its updates.</summary>
-    public class ConsentService : IConsentService, IConsentServiceDebug, IInitializable
+    internal class ConsentService : IConsentService, IConsentServiceDebug, IInitializable
     {
         public const string NO_IMPLEMENTATION_ERROR = "ConsentService: ConsentImplementation are not defined! Maybe something wrong!";
 

@@ -31,6 +31,7 @@ public static class DesktopApp
         // on pool threads while the window opens and the scene is read
         Engine.UI.LineBreaks.WarmUp();
         if (!options.Bench && options.SoakSeconds == null && !options.Wardrobe) WarmUp();
+        if (!options.Headless && !options.Bench && options.SoakSeconds == null && !options.Wardrobe) WindowSettings.BeginLoadingIcon();
 
         // the stand-ins' settings are read before anything starts, so a bad file costs nothing
         Sdks.Sim.SimSettings? sim = null;
@@ -57,6 +58,7 @@ public static class DesktopApp
 
     static void WarmUp()
     {
+        ComponentAssemblies.BeginLoading();
         Engine.UI.TextEngine.WarmUp();
         ResourceStore.WarmUpPictureReader();
         ThreadPool.QueueUserWorkItem(static _ =>
@@ -119,7 +121,7 @@ public static class DesktopApp
             }
             else
             {
-                var placement = WindowSettings.Options(options, prefs);
+                var placement = WindowSettings.Options(options, prefs, WindowSettings.ReadKeptPlacement(options.DataDir));
                 StartupTimeline.Mark("placement");
                 backends = OpenWindow(options.Backend, placement);
                 StartupTimeline.Mark("window");
@@ -143,6 +145,8 @@ public static class DesktopApp
             var win = backends.Window;
             // Vector art is rasterised when first shown: size it for this window so it stays sharp when the camera zooms in.
             host.Resources.RasterScale = RasterScaleFor(win);
+            // that scale holds the camera's closest framing (twice the resting size); the interface is never zoomed
+            host.Resources.ZoomHeadroom = 2f;
             // backgrounds are wider than the screen and need not be drawn finer than twice its size
             host.Resources.OpaqueMaxSide = OpaqueMaxSideFor(win);
             // the display scale changed while running (the setting, or another screen): the window's
@@ -223,7 +227,13 @@ public static class DesktopApp
         WindowSettings.AttachFullscreenKeys(host);
         onStarted?.Invoke(host);
         int code = ExitOk;
-        if (BenchProbe.Kind is string probe) return BenchProbe.Run(host, probe, Console.Out);
+        if (BenchProbe.Kind is string probe)
+        {
+            var measured = BenchProbe.Run(host, probe, Console.Out);
+            // a second start then opens as a player's would: where the first one left the window
+            if (!options.Headless) WindowSettings.Remember(host);
+            return measured;
+        }
         using var frames = options.FrameFile == null ? null : FrameFile.Open(host, options.FrameFile);
         if (script != null)
         {

@@ -4,9 +4,9 @@ using Engine.Input;
 namespace Engine.Raylib;
 
 /// <summary>One pointer event as the window system reported it, in window coordinates (origin top-left).</summary>
-public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, int Button = 0, bool Pressed = false, float Scroll = 0);
+internal readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, int Button = 0, bool Pressed = false, float Scroll = 0);
 
-public enum PointerEventKind { Move, Button, Scroll }
+internal enum PointerEventKind { Move, Button, Scroll }
 
 /// <summary>
 /// Every pointer event the window system reports, in order, handed to the engine a frame at a time.
@@ -16,7 +16,7 @@ public enum PointerEventKind { Move, Button, Scroll }
 /// its release in the next, each at the position it happened, and a drag made while frames stall
 /// travels as far as the hand did and ends without a fling.
 /// </summary>
-public sealed class PointerEventQueue
+internal sealed class PointerEventQueue
 {
     /// <summary>Events kept when frames stall; past it, moves are dropped (never buttons).</summary>
     public const int Capacity = 4096;

@@ -9,7 +9,7 @@ namespace Engine.Raylib;
 /// a clip can overlap itself); looping clips stream as music. Without a usable device (no sound
 /// card) it behaves like the silent backend.
 /// </summary>
-public sealed class RaylibAudio : DeviceAudioBackend<RaylibAudio.Voice>
+internal sealed class RaylibAudio : DeviceAudioBackend<RaylibAudio.Voice>
 {
     /// <summary>One playing sound (an effect alias, or a looping music stream).</summary>
     public sealed class Voice

@@ -6,7 +6,7 @@ namespace Engine.Raylib;
 
 // Small pictures made from files (interface art, icons) share large GPU textures, so the quads
 // drawn one after another from them go out as one batch instead of one draw each.
-public sealed unsafe partial class RaylibRenderer
+internal sealed unsafe partial class RaylibRenderer
 {
     /// <summary>One shared GPU texture, filled shelf by shelf; freed once its last picture is.</summary>
     sealed class AtlasPage

@@ -6,7 +6,7 @@ namespace Engine.Raylib;
 
 // The benchmark's yardstick: the last frame's draw list drawn with the library's own texture calls,
 // one call per picture, with none of the engine's work in between.
-public sealed unsafe partial class RaylibRenderer
+internal sealed unsafe partial class RaylibRenderer
 {
     /// <summary>Draws the last frame's list again with plain library calls and shows it.</summary>
     public void DrawLastFrameRaw()

@@ -11,7 +11,7 @@ namespace Engine.Raylib;
 /// that: nothing is copied or read back on frames nobody captures. Quads that share a texture go
 /// out as one batch.
 /// </summary>
-public sealed unsafe partial class RaylibRenderer : IRenderBackend, IWindowRenderer
+internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IWindowRenderer
 {
     sealed class GpuTexture
     {

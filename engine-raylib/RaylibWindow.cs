@@ -10,6 +10,7 @@ namespace Engine.Raylib;
 /// <summary>The desktop window: size in framebuffer pixels, focus, real time and input events.</summary>
 public sealed class RaylibWindow : IWindowBackend
 {
+    /// <summary>The window's title.</summary>
     public const string Title = WindowOptions.Title;
 
     // Engine keys in enum order paired with the window system's keys.
@@ -24,8 +25,10 @@ public sealed class RaylibWindow : IWindowBackend
     Vector2 _lastRealMouse = new(float.NaN, float.NaN);
     bool _disposed;
 
+    /// <summary>Opens a window of this size in screen units.</summary>
     public RaylibWindow(int width, int height) : this(new WindowOptions { Width = width, Height = height }) { }
 
+    /// <summary>Opens the window; throws when no display can be opened.</summary>
     public RaylibWindow(WindowOptions options)
     {
         // The window library crashes the process when it finds no display; say so instead.
@@ -144,6 +147,7 @@ public sealed class RaylibWindow : IWindowBackend
         return list;
     }
 
+    /// <inheritdoc/>
     public WindowPlacement? Placement
     {
         get
@@ -153,6 +157,7 @@ public sealed class RaylibWindow : IWindowBackend
         }
     }
 
+    /// <inheritdoc/>
     public void Place(WindowPlacement placement)
     {
         Fullscreen = false;
@@ -170,8 +175,10 @@ public sealed class RaylibWindow : IWindowBackend
         _normal = v with { Maximized = false, Fullscreen = false };
     }
 
+    /// <inheritdoc/>
     public void SetTitle(string title) => SetWindowTitle(title);
 
+    /// <inheritdoc/>
     public bool Fullscreen
     {
         get => _fullscreen;
@@ -185,16 +192,23 @@ public sealed class RaylibWindow : IWindowBackend
         }
     }
 
+    /// <inheritdoc/>
     public bool IsHeadless => false;
+    /// <inheritdoc/>
     public int Width => Math.Max(1, GetRenderWidth());
+    /// <inheritdoc/>
     public int Height => Math.Max(1, GetRenderHeight());
 
     /// <summary>The scale the display reports now (it may change when the window moves to another screen).</summary>
     public float PixelDensity => DisplayScale.Read(GetWindowScaleDPI().X);
 
+    /// <inheritdoc/>
     public bool CloseRequested => _closeSignalled || WindowShouldClose();
+    /// <inheritdoc/>
     public bool HasFocus => IsWindowFocused();
+    /// <inheritdoc/>
     public bool IsMinimized => IsWindowMinimized() || IsWindowHidden();
+    /// <inheritdoc/>
     public double Now => GetTime();
 
     /// <summary>Window-system cursor position to framebuffer pixels (the two differ on hi-DPI screens).</summary>
@@ -204,6 +218,7 @@ public sealed class RaylibWindow : IWindowBackend
         return new Vector2(p.X * Width / sw, p.Y * Height / sh);
     }
 
+    /// <inheritdoc/>
     public void PollEvents(InputState input)
     {
         FollowScale();
@@ -304,6 +319,7 @@ public sealed class RaylibWindow : IWindowBackend
     /// <summary>The engine keys this window reports (every key but None and Count).</summary>
     public static IEnumerable<Key> MappedKeys => s_keys.Select(k => k.key);
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         if (_disposed) return;

@@ -3,7 +3,22 @@ using Engine.Input;
 
 namespace Engine.Sdl;
 
-public enum InputEventKind { Move, Button, Scroll, Key, Text, Touch }
+/// <summary>What an <see cref="InputEvent"/> reports.</summary>
+public enum InputEventKind
+{
+    /// <summary>The mouse moved to <see cref="InputEvent.Position"/>.</summary>
+    Move,
+    /// <summary>A mouse button (<see cref="InputEvent.Code"/>) went down or up.</summary>
+    Button,
+    /// <summary>The wheel turned by <see cref="InputEvent.Scroll"/> steps.</summary>
+    Scroll,
+    /// <summary>A key (<see cref="InputEvent.Code"/>, an engine key) went down or up.</summary>
+    Key,
+    /// <summary>Text was typed (<see cref="InputEvent.Text"/>).</summary>
+    Text,
+    /// <summary>A finger (<see cref="InputEvent.Code"/>) touched, moved or lifted.</summary>
+    Touch,
+}
 
 /// <summary>
 /// One input event as the window system reported it, already in engine pixels (origin bottom-left).
@@ -12,11 +27,17 @@ public enum InputEventKind { Move, Button, Scroll, Key, Text, Touch }
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, int Code = 0, bool Down = false,
     float Scroll = 0, TouchPhase Phase = TouchPhase.Began, string? Text = null)
 {
+    /// <summary>The mouse at p.</summary>
     public static InputEvent Move(Vector2 p) => new(InputEventKind.Move, p);
+    /// <summary>A mouse button (0 left, 1 right, 2 middle) pressed or released at p.</summary>
     public static InputEvent Button(Vector2 p, int button, bool down) => new(InputEventKind.Button, p, button, down);
+    /// <summary>The wheel turned by steps (positive: away from the user).</summary>
     public static InputEvent Wheel(float steps) => new(InputEventKind.Scroll, Scroll: steps);
+    /// <summary>A key pressed or released.</summary>
     public static InputEvent KeyChange(Key key, bool down) => new(InputEventKind.Key, Code: (int)key, Down: down);
+    /// <summary>Text typed on the keyboard.</summary>
     public static InputEvent Typed(string text) => new(InputEventKind.Text, Text: text);
+    /// <summary>A finger with the engine id finger at p, in the given phase.</summary>
     public static InputEvent Finger(int finger, Vector2 p, TouchPhase phase) => new(InputEventKind.Touch, p, finger, Phase: phase);
 }
 
@@ -30,7 +51,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
 /// the place it happened, and a drag made while frames stall travels as far as the hand did and
 /// ends without a fling it never made.
 /// </summary>
-public sealed class InputEventQueue
+internal sealed class InputEventQueue
 {
     /// <summary>Events kept when frames stall; past it, moves are dropped (never presses, releases or fingers).</summary>
     public const int Capacity = 4096;
@@ -119,7 +140,7 @@ public sealed class InputEventQueue
 }
 
 /// <summary>Turns the window system's finger ids (any 64-bit value) into the engine's small ones, lowest free first.</summary>
-public sealed class FingerIds
+internal sealed class FingerIds
 {
     readonly ulong[] _ids = new ulong[10];
     readonly bool[] _used = new bool[10];

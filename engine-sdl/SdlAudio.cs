@@ -10,7 +10,7 @@ namespace Engine.Sdl;
 /// is topped up from the frame loop before it runs dry. Without a usable device (no sound card) it
 /// behaves like the silent backend.
 /// </summary>
-public sealed unsafe class SdlAudio : DeviceAudioBackend<SdlAudio.Voice>
+internal sealed unsafe class SdlAudio : DeviceAudioBackend<SdlAudio.Voice>
 {
     internal sealed class Clip
     {

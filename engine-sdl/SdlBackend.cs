@@ -2,6 +2,7 @@ using Engine.Platform;
 
 namespace Engine.Sdl;
 
+/// <summary>The SDL3 window backend: a window with its GPU renderer, input and sound device.</summary>
 public static class SdlBackend
 {
     /// <summary>Opens the window, its renderer and the sound device; throws when no display can be opened.</summary>

@@ -5,7 +5,7 @@ using Scancode = SDL.SDL_Scancode;
 namespace Engine.Sdl;
 
 /// <summary>The engine's keys by physical position on the keyboard (a US layout's names), as the game reads them.</summary>
-public static class SdlKeys
+internal static class SdlKeys
 {
     static readonly Key[] s_byScancode = Build();
 

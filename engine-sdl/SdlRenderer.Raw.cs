@@ -8,6 +8,7 @@ namespace Engine.Sdl;
 // rectangle calls, one call per picture, with none of the engine's work in between.
 public sealed unsafe partial class SdlRenderer
 {
+    /// <inheritdoc/>
     public void DrawLastFrameRaw()
     {
         if (!_hasFrame) return;

@@ -35,6 +35,8 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     Color _clear;
     readonly FramePacer _pacer = new(60);
 
+    /// <summary>Makes the window's renderer; driver names SDL's renderer ("opengl", "software", ...), null for its first choice.</summary>
+    /// <exception cref="InvalidOperationException">SDL could not make the renderer.</exception>
     public SdlRenderer(SdlWindow window, string? driver = null)
     {
         driver ??= Environment.GetEnvironmentVariable("DRESSUP_SDL_RENDERER") is { Length: > 0 } d ? d : null;
@@ -50,14 +52,19 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <summary>The renderer SDL chose ("opengl", "vulkan", "software", ...).</summary>
     public string DriverName { get; }
 
+    /// <summary>Pictures currently held on the GPU.</summary>
     public int UploadedTextureCount => _textures.Count;
+    /// <inheritdoc/>
     public int LastFrameBatches { get; private set; }
+    /// <inheritdoc/>
     public int LastFrameQuads { get; private set; }
     /// <summary>Frames whose picture was already on screen and were not drawn again (since the window opened).</summary>
     public long SkippedFrames { get; private set; }
     /// <summary>Frames drawn and shown (since the window opened).</summary>
     public long PresentedFrames { get; private set; }
+    /// <inheritdoc/>
     public bool SkipsUnchangedFrames { get; set; } = true;
+    /// <inheritdoc/>
     public double LastFrameFill { get; private set; }
 
     // An unchanged frame is not drawn; after this many of them in a row the loop sleeps until input
@@ -72,6 +79,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         SDL_SetRenderVSync(_renderer, fps > 0 ? 1 : 0);
     }
 
+    /// <inheritdoc/>
     public void BeginFrame(int width, int height, Color clear)
     {
         _width = Math.Max(1, width);
@@ -94,6 +102,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
     }
 
+    /// <inheritdoc/>
     public void DrawTriangles(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
     {
         if (!_inFrame || vertices.Length < 3) return;
@@ -157,6 +166,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         return gpu;
     }
 
+    /// <inheritdoc/>
     public void SetClip(PixelRect? clip)
     {
         if (!_inFrame) return;
@@ -173,6 +183,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         else SDL_SetRenderClipRect(_renderer, null);
     }
 
+    /// <inheritdoc/>
     public void EndFrame()
     {
         if (!_inFrame) return;
@@ -244,6 +255,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         SDL_SetRenderClipRect(_renderer, null);
     }
 
+    /// <inheritdoc/>
     public byte[]? ReadPixels(out int width, out int height)
     {
         width = height = 0;
@@ -279,11 +291,13 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         finally { SDL_DestroySurface(surface); }
     }
 
+    /// <inheritdoc/>
     public void ReleaseTexture(EngineTexture texture)
     {
         if (_textures.Remove(texture, out var gpu)) SDL_DestroyTexture(gpu.texture);
     }
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         foreach (var gpu in _textures.Values) SDL_DestroyTexture(gpu.texture);

@@ -45,6 +45,7 @@ public sealed unsafe partial class SdlWindow
         return list;
     }
 
+    /// <inheritdoc/>
     public WindowPlacement? Placement
     {
         get
@@ -55,6 +56,7 @@ public sealed unsafe partial class SdlWindow
         }
     }
 
+    /// <inheritdoc/>
     public void Place(WindowPlacement placement)
     {
         Fullscreen = false;

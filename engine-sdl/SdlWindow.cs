@@ -25,6 +25,7 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     bool _minimized, _hidden;
     int _pixelW, _pixelH, _unitW, _unitH;
 
+    /// <summary>Opens the window; videoDriver names SDL's video driver, null for the system's; times, when given, gets how long the start took.</summary>
     public SdlWindow(WindowOptions options, string? videoDriver = null, BackendTimes? times = null)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -65,15 +66,24 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     /// <summary>Display scale the window is sized for (1, 1.5, 2, ...).</summary>
     public float Scale { get; private set; }
 
+    /// <inheritdoc/>
     public bool IsHeadless => false;
+    /// <inheritdoc/>
     public int Width => Math.Max(1, _pixelW);
+    /// <inheritdoc/>
     public int Height => Math.Max(1, _pixelH);
+    /// <inheritdoc/>
     public float PixelDensity => Scale;
+    /// <inheritdoc/>
     public bool CloseRequested => _closeSignalled || _closeRequested;
+    /// <inheritdoc/>
     public bool HasFocus => _focused;
+    /// <inheritdoc/>
     public bool IsMinimized => _minimized || _hidden;
+    /// <inheritdoc/>
     public double Now => (SDL_GetTicksNS() - _startTicks) / 1e9;
 
+    /// <inheritdoc/>
     public void SetTitle(string title) => SDL_SetWindowTitle(_window, title);
 
     /// <summary>Events waiting for a later frame (a quick click's release, say).</summary>
@@ -163,6 +173,7 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
         SDL_WaitEventTimeout(null, ms);
     }
 
+    /// <inheritdoc/>
     public void PollEvents(InputState input)
     {
         SDL_Event e;
@@ -296,6 +307,7 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     /// <summary>Puts a raw event in the window system's queue (tests: what a platform would send).</summary>
     public bool Push(SDL_Event e) => SDL_PushEvent(&e);
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         if (_disposed) return;

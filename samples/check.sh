@@ -9,7 +9,7 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
 rm -rf "$repo/artifacts/packages"
-dotnet pack "$repo/DressUp.sln" -c Release -o "$repo/artifacts/packages" -v:q -nologo
+dotnet pack "$repo/DressUp.sln" -c Release -o "$repo/artifacts/packages" -v:q -nologo -p:Version="${PACKAGE_VERSION:-1.0.0}"
 # the same version packed again: drop the copy an earlier restore unpacked
 rm -rf "${NUGET_PACKAGES:-$HOME/.nuget/packages}"/dressupstudio.*
 

@@ -5,7 +5,7 @@ using ToviSubmodules.ToviCommon.App;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>App-open format: asks to be shown when the application comes back to the foreground.</summary>
-    public class AdmobAppOpen : AdmobNoRewardScript
+    internal class AdmobAppOpen : AdmobNoRewardScript
     {
         IAdmobAd? _appOpenAd;
         bool _isPaused;

@@ -11,7 +11,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
     /// One adaptive banner view at the bottom of the screen: loaded once and hidden at once, then
     /// shown and hidden on request; a failed load makes a new view after a delay.
     /// </summary>
-    public class AdmobBanner : BaseAdScript
+    internal class AdmobBanner : BaseAdScript
     {
         readonly IAdmobSdk _sdk;
         MobileStoreConfig? _mobileStoreConfig;

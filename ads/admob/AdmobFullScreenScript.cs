@@ -10,7 +10,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
     /// every use or failure throw it away and load a new one after a delay. Every SDK report is handed
     /// to the main thread before it touches a field.
     /// </summary>
-    public abstract class AdmobFullScreenScript : BaseAdScript
+    internal abstract class AdmobFullScreenScript : BaseAdScript
     {
         protected readonly IAdmobSdk _sdk;
         protected MobileStoreConfig? _mobileStoreConfig;

@@ -15,7 +15,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
     /// The AdMob network for the ads service: waits for a network connection and for a consent
     /// status that lets ads be requested ("obtained" or "not required"), starts the SDK once per host, then lets its format scripts load.
     /// </summary>
-    public class AdmobImplementation : IAdsImplementation, IAdsCloseWatch
+    internal class AdmobImplementation : IAdsImplementation, IAdsCloseWatch
     {
         public enum InitState
         {

@@ -2,7 +2,7 @@ using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
-    public class AdmobInterstitial : AdmobNoRewardScript
+    internal class AdmobInterstitial : AdmobNoRewardScript
     {
         IAdmobAd? _interstitialAd;
 

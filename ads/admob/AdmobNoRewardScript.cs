@@ -3,7 +3,7 @@ using Tovi_common.AdsService;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>The full-screen formats without a reward (interstitial, app open): the close is all they report.</summary>
-    public abstract class AdmobNoRewardScript : AdmobFullScreenScript
+    internal abstract class AdmobNoRewardScript : AdmobFullScreenScript
     {
         Action? _onClose;
 

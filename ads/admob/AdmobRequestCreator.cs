@@ -4,7 +4,7 @@ using ToviSubmodules.ToviCommon.App;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>Builds the ad request of every AdMob load and the SDK's global request configuration.</summary>
-    public class AdmobRequestCreator
+    internal class AdmobRequestCreator
     {
         static readonly HostSlot<AdmobRequestCreator?> s_instSlot = new();
         static AdmobRequestCreator? s_inst { get => s_instSlot.Value; set => s_instSlot.Value = value; }

@@ -6,7 +6,7 @@ using Tovi_common.AdsService;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>Rewarded format: a reward reported up to 0.25 s after the close still counts.</summary>
-    public class AdmobReward : AdmobRewardedScript
+    internal class AdmobReward : AdmobRewardedScript
     {
         IAdmobAd? _rewardedAd;
         Routine? _waitEarnReward;

@@ -3,7 +3,7 @@ using Tovi_common.AdsService;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>Rewarded interstitial: no wait after the close, so a late reward does not count.</summary>
-    public class AdmobRewardedInterstitial : AdmobRewardedScript
+    internal class AdmobRewardedInterstitial : AdmobRewardedScript
     {
         IAdmobAd? _rewardedInterstitialAd;
 

@@ -3,7 +3,7 @@ using Tovi_common.AdsService;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
 {
     /// <summary>The two rewarded formats: they differ only in how a close without a reward is judged.</summary>
-    public abstract class AdmobRewardedScript : AdmobFullScreenScript
+    internal abstract class AdmobRewardedScript : AdmobFullScreenScript
     {
         protected Action<bool>? _onClose;
         protected bool _isPlayerEarnReward;

@@ -1,7 +1,7 @@
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations
 {
     /// <summary>Marker base for placeholder adapters; the developer panel makes no buttons for them.</summary>
-    public abstract class ADummyAdsImplementation
+    internal abstract class ADummyAdsImplementation
     {
     }
 }

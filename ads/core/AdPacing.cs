@@ -12,7 +12,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
     /// preference store. It answers the grace and the hourly caps; the cooldown itself stays the
     /// service's timer, which starts from what is left of the remembered one.
     /// </summary>
-    public sealed class AdPacing
+    internal sealed class AdPacing
     {
         public const string FIRST_START_KEY = "ads_first_start";
         public const string INTERSTITIAL_CLOSED_KEY = "ads_interstitial_closed";

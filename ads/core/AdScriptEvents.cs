@@ -3,14 +3,14 @@ using Engine;
 namespace ToviSubmodules.ToviCommon.AdsService
 {
     /// <summary>One line a format script wrote about its network (load, show, close, failure, wait).</summary>
-    public readonly record struct AdScriptEvent(double Time, string Text);
+    internal readonly record struct AdScriptEvent(double Time, string Text);
 
     /// <summary>
     /// The last <see cref="Capacity"/> lines of every format script ("Admob - Interstitial", ...), kept as
     /// they are written so the ad inspector can show what each network reported and when. Nothing is
     /// done per frame; a line costs one slot of a fixed ring.
     /// </summary>
-    public static class AdScriptEvents
+    internal static class AdScriptEvents
     {
         public const int Capacity = 50;
 

@@ -4,7 +4,7 @@ using Tovi_common.General.Extentions;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations
 {
     /// <summary>Finds a network's format script for a format, warning when two scripts claim it.</summary>
-    public static class AdScriptLookup
+    internal static class AdScriptLookup
     {
         // Asked many times a second: a loop, not a query, so it allocates nothing.
         public static BaseAdScript? Find(IReadOnlyList<BaseAdScript> ads, AdsType adsType, string duplicateLine, out bool anyExecuting)

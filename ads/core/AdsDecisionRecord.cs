@@ -3,7 +3,7 @@ using Tovi_common.AdsService;
 namespace ToviSubmodules.ToviCommon.AdsService
 {
     /// <summary>Why a show request came to nothing.</summary>
-    public enum AdsDecisionReason
+    internal enum AdsDecisionReason
     {
         None = 0,
         /// <summary>The format is held by a suspender (named in <see cref="AdsDecision.pausedBy"/>).</summary>
@@ -28,7 +28,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
     }
 
     /// <summary>One show request and what the ads service made of it.</summary>
-    public struct AdsDecision
+    internal struct AdsDecision
     {
         /// <summary>Real time since start, seconds.</summary>
         public double time;
@@ -52,7 +52,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
     /// fixed ring: writing one allocates nothing, and readers see <see cref="Version"/> change only when
     /// something happened.
     /// </summary>
-    public sealed class AdsDecisionRecord
+    internal sealed class AdsDecisionRecord
     {
         public const int Capacity = 64;
 
@@ -85,9 +85,8 @@ namespace ToviSubmodules.ToviCommon.AdsService
             Version++;
         }
 
-        /// <summary>Answers true when the user's consent is known to be missing; set by whoever knows the consent state.</summary>
-        static readonly Engine.HostSlot<Func<bool>?> s_isConsentMissingSlot = new();
-        public static Func<bool>? IsConsentMissing { get => s_isConsentMissingSlot.Value; set => s_isConsentMissingSlot.Value = value; }
+        /// <summary>Answers true when the user's consent is known to be missing; set by whoever knows the consent state (the developer layer).</summary>
+        public Func<bool>? IsConsentMissing { get; set; }
 
         /// <summary>Plain-words form of an entry, e.g. "Interstitial not shown: cooldown, 17 s left".</summary>
         public static string Describe(in AdsDecision d)
@@ -111,7 +110,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
     }
 
     /// <summary>Where the developer tools read the ads service's recent decisions.</summary>
-    public interface IAdsDecisionSource
+    internal interface IAdsDecisionSource
     {
         AdsDecisionRecord Decisions { get; }
         /// <summary>Seconds of interstitial cooldown left now (0 or less: none).</summary>
@@ -131,7 +130,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
 namespace ToviSubmodules.ToviCommon.AdsService
 {
     /// <summary>An adapter that can say in words what each of its formats is doing (for the ad inspector).</summary>
-    public interface IAdsInspectorStage
+    internal interface IAdsInspectorStage
     {
         /// <summary>E.g. "waiting for consent", "loading", "waiting 12 s to reload"; null to let the inspector tell from the adapter's state.</summary>
         string? InspectorStage(AdsType adsType);

@@ -6,7 +6,7 @@ using ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds;
 namespace ToviSubmodules.ToviAds.AdsService.Implementations
 {
     /// <summary>Makes the network adapters the build carries, in built order: AdMob, Kidoz, VideoAds.</summary>
-    public static class AdsImplementations
+    internal static class AdsImplementations
     {
         /// <summary>The networks of this build, one small factory each, in the order of the adapter set.</summary>
         static readonly Func<DiContainer, IAdsImplementation>[] s_networks =
@@ -28,12 +28,12 @@ namespace ToviSubmodules.ToviAds.AdsService.Implementations
 namespace ToviSubmodules.ToviCommon.AdsService
 {
     /// <summary>Marks the publisher's own cross-promotion adapters, which stand in when no network has an ad.</summary>
-    public interface IFallbackAdsImplementation : IAdsImplementation
+    internal interface IFallbackAdsImplementation : IAdsImplementation
     {
     }
 
     /// <summary>Which adapters are real networks and which are the publisher's own cross-promotion.</summary>
-    public static class AdsImplementationKinds
+    internal static class AdsImplementationKinds
     {
         /// <summary>False for the fallback adapters; an absent adapter counts as real.</summary>
         public static bool IsRealAd(IAdsImplementation? impl) => impl is not IFallbackAdsImplementation;

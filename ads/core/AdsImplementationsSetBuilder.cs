@@ -8,7 +8,7 @@ using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
 namespace ToviSubmodules.ToviCommon.AdsService
 {
     /// <summary>Builds (but does not initialize) the adapters of the target store.</summary>
-    public class AdsImplementationsSetBuilder
+    internal class AdsImplementationsSetBuilder
     {
         // The scene's cross-promotion view, as the ads service's template holds it (checked when the fallback is made).
         Component? _crossPromoAdsView;

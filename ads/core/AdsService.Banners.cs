@@ -5,7 +5,7 @@ using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService
 {
-    public partial class AdsService
+    internal partial class AdsService
     {
         public void Pause(AdsType adsType, object suspender)
         {

@@ -5,7 +5,7 @@ using Tovi_common.AdsService;
 namespace ToviSubmodules.ToviCommon.AdsService
 {
     // The record of show decisions the ad inspector reads; written as each request is decided.
-    public partial class AdsService : IAdsDecisionSource
+    internal partial class AdsService : IAdsDecisionSource
     {
         readonly AdsDecisionRecord _decisions = new();
 
@@ -56,7 +56,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
                 d.pausedByCount = holders.Count;
             }
             else if (Application.internetReachability == NetworkReachability.NotReachable) d.reason = AdsDecisionReason.Offline;
-            else if (AdsDecisionRecord.IsConsentMissing?.Invoke() == true) d.reason = AdsDecisionReason.ConsentNotObtained;
+            else if (_decisions.IsConsentMissing?.Invoke() == true) d.reason = AdsDecisionReason.ConsentNotObtained;
             else d.reason = AdsDecisionReason.NoAdapterReady;
             _decisions.Add(d);
         }

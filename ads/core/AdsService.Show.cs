@@ -5,7 +5,7 @@ using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService
 {
-    public partial class AdsService
+    internal partial class AdsService
     {
         public const float EMERGENCY_WAIT_SECONDS = 10f;
         /// <summary>How long after the tap the fallback routine leaves an ad to report its own close.</summary>

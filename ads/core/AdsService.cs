@@ -13,7 +13,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
     /// and keeps the interstitial cooldown, the per-format suspenders, the full-screen state and the banner.
     /// Main thread only.
     /// </summary>
-    public partial class AdsService : Component, IAdsService, IAdsDebugInfo
+    internal partial class AdsService : Component, IAdsService, IAdsDebugInfo
     {
         // The scene's cross-promotion view, set on the template; typed loosely so the core builds without it.
         [SerializeField] Component? _crossPromoAdsView = null;

@@ -1,7 +1,7 @@
 namespace ToviSubmodules.ToviCommon.AdsService
 {
     /// <summary>How an interface element is fitted to the screen; its users give each value its meaning.</summary>
-    public enum Align
+    internal enum Align
     {
         None = 0,
         Top = 1,

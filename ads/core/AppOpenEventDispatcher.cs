@@ -5,7 +5,7 @@ using ToviSubmodules.ToviCommon.General.Scripts;
 
 namespace ToviSubmodules.ToviCommon.AdsService
 {
-    public interface IAppOpenEventDispatcher
+    internal interface IAppOpenEventDispatcher
     {
         event Action<IAdsImplementation> OnOnAppOpenRequestToShow;
         void DispatchShowEvent(IAdsImplementation implementation);
@@ -16,7 +16,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
     /// Passes adapters' app-open show requests to the ads service, dropping them while an app-open
     /// ad is up and for a short while after it closed (so the closing itself cannot trigger another).
     /// </summary>
-    public class AppOpenEventDispatcher : IAppOpenEventDispatcher
+    internal class AppOpenEventDispatcher : IAppOpenEventDispatcher
     {
         public event Action<IAdsImplementation>? OnOnAppOpenRequestToShow;
 
@@ -74,7 +74,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
 namespace ToviSubmodules.ToviCommon.General.Scripts
 {
     /// <summary>Forwards the window's focus changes as one class-level event.</summary>
-    public class ApplicationEventService : Component
+    internal class ApplicationEventService : Component
     {
         static readonly HostSlot<Action<bool>?> s_onAppFocusSlot = new();
         public static event Action<bool>? OnAppFocus { add => s_onAppFocusSlot.Value += value; remove => s_onAppFocusSlot.Value -= value; }

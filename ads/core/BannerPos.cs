@@ -1,7 +1,7 @@
 namespace ToviSubmodules.ToviCommon.AdsService
 {
     /// <summary>Where a banner sits on the screen; each banner format maps it to its network's values.</summary>
-    public enum BannerPos
+    internal enum BannerPos
     {
         TOP_LEFT = 0,
         TOP_CENTER = 1,

@@ -4,7 +4,7 @@ using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.App;
 
 /// <summary>Base of the format scripts and the consent implementation: prefixed log lines.</summary>
-public abstract class BaseLogScript
+internal abstract class BaseLogScript
 {
     public virtual string? ScriptName { get; set; }
 
@@ -17,7 +17,7 @@ public abstract class BaseLogScript
 }
 
 /// <summary>One ad format of one network. All operations run on the main thread.</summary>
-public abstract class BaseAdScript : BaseLogScript
+internal abstract class BaseAdScript : BaseLogScript
 {
     protected Component? routinePlayer;
     protected IMainThreadExecutor? mainThreadExecutor;

@@ -8,7 +8,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations
     /// Full-screen scripts of the networks whose SDK loads and shows without handing out an ad object:
     /// readiness is our own flag, set by the SDK's load report; one reload waits at a time.
     /// </summary>
-    public abstract class FlagLoadedFullScreenScript : BaseAdScript
+    internal abstract class FlagLoadedFullScreenScript : BaseAdScript
     {
         protected MobileStoreConfig _mobileStoreConfig = new();
         protected bool _isShowing;

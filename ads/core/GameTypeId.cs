@@ -1,6 +1,6 @@
 namespace ToviSubmodules.ToviCommon.AdsService
 {
-    public enum GameTypeId
+    internal enum GameTypeId
     {
         DressUp = 0,
         Quest = 1,

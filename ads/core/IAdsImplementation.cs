@@ -5,7 +5,7 @@ using Tovi_common.AdsService;
 /// One ad network (or the publisher's own cross-promotion) as the ads service drives it.
 /// Every member is called on the main thread; close callbacks come back on it, once each.
 /// </summary>
-public interface IAdsImplementation
+internal interface IAdsImplementation
 {
     string ImplId { get; }
     string Description { get; }
@@ -37,7 +37,7 @@ public interface IAdsImplementation
 /// An adapter that wants to hear when the ads service stopped waiting for the close of one of its
 /// full-screen shows (the close never came), so the format can let go of that ad and load the next.
 /// </summary>
-public interface IAdsCloseWatch
+internal interface IAdsCloseWatch
 {
     void CloseNeverCame(AdsType adsType);
 }

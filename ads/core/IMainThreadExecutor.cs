@@ -1,5 +1,5 @@
 /// <summary>Hands work to the main thread; it runs during a later frame.</summary>
-public interface IMainThreadExecutor
+internal interface IMainThreadExecutor
 {
     void ExecuteInMainThread(Action action);
 }

@@ -7,7 +7,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations
     /// the start call) and finishes once (Started → Finished at its first completion). A second start,
     /// a repeated completion or a completion that no start asked for changes nothing.
     /// </summary>
-    public sealed class NetworkStart
+    internal sealed class NetworkStart
     {
         readonly HostSlot<StandaloneNetworkImplementation.InitState> _state =
             new(static () => StandaloneNetworkImplementation.InitState.NotStarted);

@@ -10,7 +10,7 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
 {
     /// <summary>The priority list record: network adapters to use, highest priority first.</summary>
     [Serializable]
-    public class InfoFile
+    internal class InfoFile
     {
         public List<string>? ads_priority;
     }
@@ -19,7 +19,7 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
     /// Applies the publisher's priority list to the network adapters: the last good download, else the
     /// shipped copy, at once if the download is slow; the fresh download when it arrives.
     /// </summary>
-    public partial class RemotePriorityAndDisabling
+    internal partial class RemotePriorityAndDisabling
     {
         public const float TIMEOUT = 1.0f;
         public const float ABORT_TIMEOUT = 60f;

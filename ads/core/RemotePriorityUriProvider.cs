@@ -1,7 +1,7 @@
 using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
 
 /// <summary>Builds the priority list download link and the shipped copy's file name for a store.</summary>
-public static class RemotePriorityUriProvider
+internal static class RemotePriorityUriProvider
 {
     public const string PATH = "/ads/ads.php";
     public const string FILE_PREFIX = "remotePriority_";

@@ -1,7 +1,7 @@
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations
 {
     /// <summary>Keeps secrets (the networks' tokens) out of texts that go to the log.</summary>
-    public static class SecretText
+    internal static class SecretText
     {
         public const string Masked = "***";
 

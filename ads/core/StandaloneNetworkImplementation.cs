@@ -13,7 +13,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations
     /// What the standalone networks (no app-open, no rewarded interstitial) share: wait for a network,
     /// start the network's SDK, then start the format scripts the ads service asked for.
     /// </summary>
-    public abstract class StandaloneNetworkImplementation
+    internal abstract class StandaloneNetworkImplementation
     {
         /// <summary>How far the network's SDK has been started on this host (<see cref="NetworkStart"/>).</summary>
         public enum InitState { NotStarted = 0, Started = 1, Finished = 2 }

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Tovi_common.General.Extentions
 {
     /// <summary>Development-only log lines: silent in a released application.</summary>
-    public static class StringXts
+    internal static class StringXts
     {
         public static void LogEditor(this string value)
         {
@@ -27,7 +27,7 @@ namespace Tovi_common.General.Extentions
     }
 
     /// <summary>Small list operations shared by the ad and cross-promotion code.</summary>
-    public static class ListExtensions
+    internal static class ListExtensions
     {
         public static bool IsOneOf<T>(this T value, IEnumerable<T>? list)
         {

@@ -7,7 +7,7 @@ using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.BackFill
 {
     /// <summary>The fallback adapter of the store sets: the publisher's own apps through the cross-promotion view.</summary>
-    public class BackFillImplementation : CrossPromoViewAdapter
+    internal class BackFillImplementation : CrossPromoViewAdapter
     {
         readonly CrossPromoLocalizator _localizator = new();
 

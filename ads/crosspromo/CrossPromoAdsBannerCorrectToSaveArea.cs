@@ -2,9 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using ToviSubmodules.ToviCommon.AdsService;
+using ToviSubmodules.ToviCommon.Anchoring;
 
 /// <summary>Lifts a bottom banner above the unsafe bottom strip, or lowers a top one below the notch.</summary>
-public class CrossPromoAdsBannerCorrectToSaveArea : Component
+internal class CrossPromoAdsBannerCorrectToSaveArea : Component
 {
     public Align align = Align.Bottom;
     readonly CanvasInfo _canvasInfo = new();

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
+using ToviSubmodules.ToviCommon.Anchoring;
 
 /// <summary>Reports the banner's height in screen pixels from its height in canvas units.</summary>
-public class CrossPromoAdsBannerSize : Component
+internal class CrossPromoAdsBannerSize : Component
 {
     [SerializeField] float _bannerHeight = 150f;
     readonly CanvasInfo _canvasInfo = new();

@@ -5,12 +5,13 @@ using Engine.UI;
 using Tovi_common.AdsService;
 using Tovi_common.General.Extentions;
 using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
+using ToviSubmodules.ToviCommon.Tweens;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
 {
     /// <summary>Link-button colour of one store.</summary>
     [Serializable]
-    public class CrossPromoBtnColor
+    internal class CrossPromoBtnColor
     {
         [SerializeField] StoreId _storeId;
         [SerializeField] Color _clr = Color.white;
@@ -26,7 +27,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
     /// Owns the prepared promotion windows: picks one per request, holds banners back while a
     /// full-screen window is up and reports how it ended to the caller.
     /// </summary>
-    public partial class CrossPromoAdsView : Component
+    internal partial class CrossPromoAdsView : Component
     {
         IAdsService? _adsService;
         [SerializeField] List<CrossPromoBtnColor> _colors = new();

@@ -14,7 +14,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
     /// its store page. The first Init draws one promoted app and the window keeps it for its
     /// lifetime, so its pictures, name and link always agree and a later show loads nothing again.
     /// </summary>
-    public class CrossPromoAdsWindow : Component
+    internal class CrossPromoAdsWindow : Component
     {
         public const int BANNER_W = 1024;
         public const int BANNER_H = 150;

@@ -5,12 +5,13 @@ using Engine.UI;
 using Tovi_common.AdsService;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
 using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
+using ToviSubmodules.ToviCommon.Tweens;
 
 /// <summary>
 /// The interstitial / rewarded window: fades in, shows the app's name in the device language and
 /// runs a timer bar after which the close button pops in.
 /// </summary>
-public class CrossPromoAdsWindowFullScreen : CrossPromoAdsWindow
+internal class CrossPromoAdsWindowFullScreen : CrossPromoAdsWindow
 {
     public const float REWARD_TIME = 10.0f;
     public const float CHILDRENS_REWARD_TIME = 5.0f;

@@ -7,7 +7,7 @@ using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
 {
     /// <summary>The same fallback under other identifiers; no store's adapter set uses it.</summary>
-    public class CrossPromoImplementation : CrossPromoViewAdapter, IDisposable
+    internal class CrossPromoImplementation : CrossPromoViewAdapter, IDisposable
     {
         public CrossPromoImplementation(CrossPromoAdsView? crossPromoAdsView) : base(crossPromoAdsView) { }
 

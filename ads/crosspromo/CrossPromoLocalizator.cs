@@ -6,7 +6,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
     /// Picks the best text for the device language from maps keyed by language codes, tolerating
     /// regional variants, old and new codes of one language, and missing languages (English then).
     /// </summary>
-    public class CrossPromoLocalizator
+    internal class CrossPromoLocalizator
     {
         public const string DEFAULT_LANG_CODE = "en";
 
@@ -122,7 +122,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
     /// On the desktop there is no such bridge; the host's device language (from the system or
     /// --lang) stands in for it.
     /// </summary>
-    public static class DeviceLocale
+    internal static class DeviceLocale
     {
         public static string? GetDefault() => EngineHost.CurrentOrNull?.Device.language;
     }

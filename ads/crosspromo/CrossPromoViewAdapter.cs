@@ -10,7 +10,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
     /// What both fallback adapters share: every request goes to the scene's cross-promotion view.
     /// Ready for every format it was initialised with, from the moment of Init; nothing is downloaded.
     /// </summary>
-    public abstract class CrossPromoViewAdapter : IFallbackAdsImplementation
+    internal abstract class CrossPromoViewAdapter : IFallbackAdsImplementation
     {
         protected readonly CrossPromoAdsView? _crossPromoAdsView;
         List<AdsType>? _initedAdsTypes;

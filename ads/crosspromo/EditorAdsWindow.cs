@@ -2,11 +2,12 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using ToviSubmodules.ToviCommon.Tweens;
 
 namespace Tovi_common.AdsService
 {
     /// <summary>A plain ad window with a fixed address and a short timer, for scene controls only.</summary>
-    public class EditorAdsWindow : Component
+    internal class EditorAdsWindow : Component
     {
         public const string DEFAULT_URL = ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo.CrossPromoAdsWindow.DEFAULT_PUBLISHER_SITE;
 

@@ -3,7 +3,7 @@ using Engine.UI;
 using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
 
 /// <summary>Writes "Install" in the device language into a text element, from a built-in table.</summary>
-public class IndependentTranslationForInstall : Component
+internal class IndependentTranslationForInstall : Component
 {
     public const string NOT_TRANSLATED = "not translated";
 

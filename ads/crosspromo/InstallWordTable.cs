@@ -1,7 +1,7 @@
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
 {
     /// <summary>The word "Install" in the languages the promotion windows support, independent of the game's own texts.</summary>
-    public static class InstallWordTable
+    internal static class InstallWordTable
     {
         /// <summary>A new copy each call, so a component may change its own without touching others.</summary>
         public static Dictionary<string, string> Create() => new()

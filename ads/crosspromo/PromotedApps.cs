@@ -5,18 +5,11 @@ using Engine.Rendering;
 using Engine.UI;
 using ToviSubmodules.ToviCommon.App;
 using ToviSubmodules.ToviCommon.App.Provider;
-
-/// <summary>Which picture of a promoted app goes into a holder; the name is part of the resource name.</summary>
-public enum CrossPromoGraphicsType
-{
-    Splash = 1,
-    Banner = 2,
-    Icon = 3,
-}
+using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
 
 /// <summary>A picture holder of a window and the kind of picture it shows.</summary>
 [Serializable]
-public class GraphicsImageType
+internal class GraphicsImageType
 {
     [SerializeField] Image? _image;
     [SerializeField] CrossPromoGraphicsType _graphicsType = CrossPromoGraphicsType.Splash;
@@ -35,8 +28,16 @@ public class GraphicsImageType
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
 {
+    /// <summary>Which picture of a promoted app goes into a holder; the name is part of the resource name.</summary>
+    internal enum CrossPromoGraphicsType
+    {
+        Splash = 1,
+        Banner = 2,
+        Icon = 3,
+    }
+
     /// <summary>Promoted-app records and pictures from the built-in resources under "AppConfig/BackFill/".</summary>
-    public static partial class PromotedApps
+    internal static partial class PromotedApps
     {
         public const string FOLDER = "AppConfig/BackFill/";
 

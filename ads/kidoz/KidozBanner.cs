@@ -7,7 +7,7 @@ using ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds;
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 {
     /// <summary>The Kidoz banner: loaded at Init without showing, retried after a load error.</summary>
-    public class KidozBanner : BaseAdScript
+    internal class KidozBanner : BaseAdScript
     {
         readonly IKidozSdk _sdk;
         MobileStoreConfig _mobileStoreConfig = new();

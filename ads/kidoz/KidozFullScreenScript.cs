@@ -8,7 +8,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
     /// further "no offers" in a row, at most <see cref="MaxSeconds"/>, so an audience without offers
     /// is asked again now and then rather than never or without pause.
     /// </summary>
-    public sealed class KidozNoOffersBackoff
+    internal sealed class KidozNoOffersBackoff
     {
         public const float MaxSeconds = 300;
         int _inARow;
@@ -27,7 +27,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
     /// Shared life cycle of the Kidoz interstitial and rewarded scripts. The SDK's events are class-level (one set per host);
     /// a script subscribes once, in Init, and every handler hands its work to the main thread.
     /// </summary>
-    public abstract class KidozFullScreenScript : FlagLoadedFullScreenScript
+    internal abstract class KidozFullScreenScript : FlagLoadedFullScreenScript
     {
         protected readonly IKidozSdk _sdk;
 

@@ -16,7 +16,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
     /// The Kidoz network: waits for a network, starts the SDK once per host, then starts its format
     /// scripts. A failed start ends the network's part in the run.
     /// </summary>
-    public class KidozImplementation : StandaloneNetworkImplementation, IAdsImplementation, IAdsCloseWatch
+    internal class KidozImplementation : StandaloneNetworkImplementation, IAdsImplementation, IAdsCloseWatch
     {
         // the SDK version the build carries
         public const string SDK_VERSION = "8.9.7";

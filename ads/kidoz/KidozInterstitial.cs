@@ -2,7 +2,7 @@ using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 {
-    public class KidozInterstitial : KidozFullScreenScript
+    internal class KidozInterstitial : KidozFullScreenScript
     {
         Action? _callOnClose;
 

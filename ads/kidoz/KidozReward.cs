@@ -4,7 +4,7 @@ using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 {
-    public class KidozReward : KidozFullScreenScript
+    internal class KidozReward : KidozFullScreenScript
     {
         public const float LATE_REWARD_SECONDS = 0.25f;
 

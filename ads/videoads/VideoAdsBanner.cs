@@ -10,7 +10,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     /// The VideoAds banner: loaded once per run (a failed load is not retried), shown and hidden
     /// without being destroyed.
     /// </summary>
-    public class VideoAdsBanner : BaseAdScript
+    internal class VideoAdsBanner : BaseAdScript
     {
         readonly IVideoAdsSdk _sdk;
         MobileStoreConfig _mobileStoreConfig = new();

@@ -8,7 +8,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     /// report to the main thread, reload after the configured delay, never more than one reload pending.
     /// The SDK loads and shows by placement, so readiness is our own flag, cleared when a show starts.
     /// </summary>
-    public abstract class VideoAdsFullScreenScript : FlagLoadedFullScreenScript, IVideoAdsLoadListener, IVideoAdsShowListener
+    internal abstract class VideoAdsFullScreenScript : FlagLoadedFullScreenScript, IVideoAdsLoadListener, IVideoAdsShowListener
     {
         protected readonly IVideoAdsSdk _sdk;
 

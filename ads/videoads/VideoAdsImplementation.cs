@@ -16,7 +16,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
     /// The VideoAds network: waits for a network, starts the SDK once per host, then lets its format
     /// scripts load. Always reads the Google Play settings, whatever store the build targets.
     /// </summary>
-    public class VideoAdsImplementation : StandaloneNetworkImplementation, IAdsImplementation, IAdsCloseWatch, IVideoAdsInitializationListener
+    internal class VideoAdsImplementation : StandaloneNetworkImplementation, IAdsImplementation, IAdsCloseWatch, IVideoAdsInitializationListener
     {
         readonly IVideoAdsSdk _sdk;
         readonly VideoAdsInterstitial _interstitial;

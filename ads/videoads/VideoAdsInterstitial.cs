@@ -2,7 +2,7 @@ using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 {
-    public class VideoAdsInterstitial : VideoAdsFullScreenScript
+    internal class VideoAdsInterstitial : VideoAdsFullScreenScript
     {
         Action? _callOnClose;
 

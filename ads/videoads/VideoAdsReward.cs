@@ -2,7 +2,7 @@ using Tovi_common.AdsService;
 
 namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
 {
-    public class VideoAdsReward : VideoAdsFullScreenScript
+    internal class VideoAdsReward : VideoAdsFullScreenScript
     {
         Action<bool>? _callOnClose;
 

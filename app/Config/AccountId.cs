@@ -1,6 +1,6 @@
 namespace ToviSubmodules.ToviMonetization.WebLinks
 {
-    public enum AccountId
+    internal enum AccountId
     {
         StudioOne = 0,
         StudioTwo = 1,

@@ -6,7 +6,7 @@ namespace ToviSubmodules.ToviCommon.App
 {
     /// <summary>The per-app configuration record, read from a JSON resource (keys are the field names).</summary>
     [Serializable]
-    public class AppConfig
+    internal class AppConfig
     {
         public string? AppId;
         public Dictionary<StoreId, MobileStoreConfig>? MobileStoreConfigs;
@@ -37,7 +37,7 @@ namespace ToviSubmodules.ToviCommon.App
 
     /// <summary>Ad settings of one store. Absent keys keep the defaults written here.</summary>
     [Serializable]
-    public class MobileStoreConfig
+    internal class MobileStoreConfig
     {
         public int BannerCheckDelaySeconds = 0;
         public int InterstitialColdownSeconds = 0;
@@ -102,7 +102,7 @@ namespace ToviSubmodules.ToviCommon.App
     /// and kept across restarts; 0 switches a limit off.
     /// </summary>
     [Serializable]
-    public class AdPacingConfig
+    internal class AdPacingConfig
     {
         /// <summary>No interstitial in the first this many seconds after the very first start of the installation.</summary>
         public int FirstStartGraceSeconds = 0;
@@ -114,7 +114,7 @@ namespace ToviSubmodules.ToviCommon.App
 
     /// <summary>Which of the publisher's apps the cross-promotion may offer, per store.</summary>
     [Serializable]
-    public class CrossPromoConfig
+    internal class CrossPromoConfig
     {
         public const string EXAMPLE_APP_ID = "com.example.dressup.promo";
 

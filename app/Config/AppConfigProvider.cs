@@ -4,13 +4,13 @@ using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
 
 namespace ToviSubmodules.ToviCommon.App.Provider
 {
-    public interface IAppConfigProvider
+    internal interface IAppConfigProvider
     {
         AppConfig AppConfig { get; }
     }
 
     /// <summary>A configuration resource that is missing or unusable; start-up cannot go on without it.</summary>
-    public sealed class AppConfigException : Exception
+    internal sealed class AppConfigException : Exception
     {
         public AppConfigException(string resourcePath, string problem)
             : base($"Configuration resource '{resourcePath}' {problem}")
@@ -30,7 +30,7 @@ namespace ToviSubmodules.ToviCommon.App.Provider
     }
 
     /// <summary>Reads the app's configuration once, from "AppConfig/" + the target store's name.</summary>
-    public class AppConfigProvider : IAppConfigProvider
+    internal class AppConfigProvider : IAppConfigProvider
     {
         public const string RESOURCE_FOLDER = "AppConfig";
 

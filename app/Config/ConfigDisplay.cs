@@ -8,7 +8,7 @@ namespace ToviSubmodules.ToviCommon.App
     /// Configuration as text for logs and panels, with credentials masked: anything whose field name
     /// says token, secret, password or key value never leaves the configuration itself.
     /// </summary>
-    public static class ConfigDisplay
+    internal static class ConfigDisplay
     {
         public const string MASK = "********";
         static readonly string[] s_secretWords = { "token", "secret", "password", "apikey" };

@@ -1,6 +1,6 @@
 namespace ToviSubmodules.ToviCommon.StoreImplementations.Stores
 {
-    public enum StoreId
+    internal enum StoreId
     {
         DEFAULT = 0,
         STORE_GOOGLEPLAY = 1,

@@ -1,7 +1,7 @@
 namespace ToviSubmodules.ToviCommon.StoreImplementations.Stores
 {
     /// <summary>The store this build targets; fixed when the app is built.</summary>
-    public static class TargetStore
+    internal static class TargetStore
     {
         public const StoreId BUILD_STORE = StoreId.STORE_GOOGLEPLAY;
 

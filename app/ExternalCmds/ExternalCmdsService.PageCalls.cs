@@ -2,7 +2,7 @@ using Engine;
 
 namespace ToviSubmodules.ToviCommon.ExternalCmds
 {
-    public partial class ExternalCmdsService
+    internal partial class ExternalCmdsService
     {
         // The only names the page can call, each bound to its handler. Operations without an
         // argument ignore one if the page sends it.

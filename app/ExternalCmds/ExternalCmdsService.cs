@@ -8,7 +8,7 @@ namespace ToviSubmodules.ToviCommon.ExternalCmds
     /// the page's calls come in through <see cref="CallFromPage"/>, which reaches only the operations
     /// in its table — nothing else on this object can be called by name.
     /// </summary>
-    public partial class ExternalCmdsService : Component, IExternalCmdsService
+    internal partial class ExternalCmdsService : Component, IExternalCmdsService
     {
         /// <summary>Name of the scene object the page addresses its calls to.</summary>
         public const string OBJECT_NAME = "ExternalCmdsService";

@@ -1,7 +1,7 @@
 namespace ToviSubmodules.ToviCommon.ExternalCmds
 {
     /// <summary>Notifications the bridge raises for the hosting page's calls.</summary>
-    public enum ExternalRecieveCmdId
+    internal enum ExternalRecieveCmdId
     {
         None = 0,
         Inited = 1,

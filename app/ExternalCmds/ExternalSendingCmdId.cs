@@ -1,7 +1,7 @@
 namespace ToviSubmodules.ToviCommon.ExternalCmds
 {
     /// <summary>Commands sent to the hosting page; the page function called has the value's exact name.</summary>
-    public enum ExternalSendingCmdId
+    internal enum ExternalSendingCmdId
     {
         None = 0,
         GetCurrentLanguage = 1,

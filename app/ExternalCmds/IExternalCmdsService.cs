@@ -1,6 +1,6 @@
 namespace ToviSubmodules.ToviCommon.ExternalCmds
 {
-    public interface IExternalCmdsService
+    internal interface IExternalCmdsService
     {
         event Action<ExternalRecieveCmdId, string> OnExternalCmdRecieved;
         void Send(ExternalSendingCmdId cmdId);

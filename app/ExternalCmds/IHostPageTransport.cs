@@ -1,7 +1,7 @@
 namespace ToviSubmodules.ToviCommon.ExternalCmds
 {
     /// <summary>Delivers a command to the hosting page's script function of that name.</summary>
-    public interface IHostPageTransport
+    internal interface IHostPageTransport
     {
         void Send(string functionName);
     }

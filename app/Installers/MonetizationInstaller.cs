@@ -11,7 +11,7 @@ namespace ToviSubmodules.ToviCommon.General.Installers
     /// <summary>
     /// Registers the monetization services as single instances, in the order their start-up needs.
     /// </summary>
-    public static class MonetizationInstaller
+    internal static class MonetizationInstaller
     {
         /// <param name="appConfig">The configuration to use in place of the built-in resource (a test host's own settings).</param>
         /// <param name="adsInPlace">An ads service to register in place of the framework's (a test host's double); the networks are then not made.</param>

@@ -12,6 +12,7 @@ namespace ToviSubmodules.ToviCommon.General.Installers
     /// </summary>
     public sealed record NetworkSdks(IAdmobSdk Admob, IKidozSdk Kidoz, IVideoAdsSdk VideoAds)
     {
+        /// <summary>The local stand-ins of the three networks (test ads in the game's window).</summary>
         public static NetworkSdks StandIns() => new(new StandInAdmobSdk(), new StandInKidozSdk(), new StandInVideoAdsSdk());
 
         /// <summary>Registers the three, so each adapter finds its SDK in the container.</summary>

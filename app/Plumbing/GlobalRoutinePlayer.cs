@@ -1,7 +1,7 @@
 namespace ToviSubmodules.ToviCommon.General.Scripts
 {
     /// <summary>Scene host for the routines of plain services and adapters, which have no object of their own.</summary>
-    public class GlobalRoutinePlayer : Engine.Component
+    internal class GlobalRoutinePlayer : Engine.Component
     {
     }
 }

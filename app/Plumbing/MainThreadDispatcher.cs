@@ -9,7 +9,7 @@ using Engine.DI;
 /// so an SDK thread never waits for a main-thread action; actions queued by a queued action run in
 /// the same step, up to <see cref="MaxActionsPerStep"/>, and the rest next frame.
 /// </summary>
-public class MainThreadDispatcher : Component, IMainThreadExecutor
+internal class MainThreadDispatcher : Component, IMainThreadExecutor
 {
     /// <summary>Bound of one frame step, so an action that keeps queuing itself cannot freeze the game.</summary>
     public const int MaxActionsPerStep = 10_000;

@@ -5,7 +5,7 @@ using Sim = Sdks.Admob;
 namespace ToviSubmodules.ToviCommon.StandIns
 {
     /// <summary>The consent flow's SDK on the local stand-in (whose answers are stored in the running host's data folder).</summary>
-    public sealed class StandInAdmobConsentSdk : IAdmobConsentSdk
+    internal sealed class StandInAdmobConsentSdk : IAdmobConsentSdk
     {
         public void Update(AdmobConsentRequest request, Action<AdmobConsentError?> answer)
         {

@@ -7,7 +7,7 @@ using Sim = Sdks.Admob;
 namespace ToviSubmodules.ToviCommon.StandIns
 {
     /// <summary>The AdMob adapter's SDK on the local stand-in (which follows the running host).</summary>
-    public sealed class StandInAdmobSdk : IAdmobSdk
+    internal sealed class StandInAdmobSdk : IAdmobSdk
     {
         readonly object _lock = new();
         Action<AdmobAppState>? _appState;

@@ -4,7 +4,7 @@ using Sim = Sdks.Kidoz;
 namespace ToviSubmodules.ToviCommon.StandIns
 {
     /// <summary>The Kidoz adapter's SDK on the local stand-in (its events are the running host's).</summary>
-    public sealed class StandInKidozSdk : IKidozSdk
+    internal sealed class StandInKidozSdk : IKidozSdk
     {
         public void Init(string publisherId, string securityToken) => Sim.KidozSdk.Init(publisherId, securityToken);
         public void LoadInterstitial(bool autoShow) => Sim.KidozSdk.LoadInterstitial(autoShow);

@@ -5,7 +5,7 @@ using Sim = Sdks.VideoAds;
 namespace ToviSubmodules.ToviCommon.StandIns
 {
     /// <summary>The VideoAds adapter's SDK on the local stand-in (which follows the running host).</summary>
-    public sealed class StandInVideoAdsSdk : IVideoAdsSdk
+    internal sealed class StandInVideoAdsSdk : IVideoAdsSdk
     {
         public string Version => Sim.VideoAdsSdk.version;
         public bool IsInitialized => Sim.VideoAdsSdk.isInitialized;

@@ -27,9 +27,11 @@ public static partial class BenchProcesses
             var phases = new Dictionary<string, List<double>>(StringComparer.Ordinal);
             for (int i = 0; i < Runs; i++)
             {
-                var cache = TempDir("cache");
-                var a = Probe("start", headless, cache, null);
-                var b = Probe("start", headless, cache, null);
+                // the second start is a player's second start: the same picture cache and data folder
+                var cache = TempDir("cache"); var data = TempDir("data");
+                var a = Probe("start", headless, cache, null, dataDir: data);
+                var b = Probe("start", headless, cache, null, dataDir: data);
+                TryDelete(data);
                 if (a.TryGetValue("first-frame", out var f1)) cold.Add(f1);
                 if (b.TryGetValue("first-frame", out var f2)) warm.Add(f2);
                 if (a.TryGetValue("rss", out var r)) rss.Add(r);
@@ -127,9 +129,9 @@ public static partial class BenchProcesses
         output.WriteLine(string.Format(Inv, "  RSS in the window after start / after every group of every character: {0:0} MB / {1:0} MB", Median(start), Median(after)));
     }
 
-    static Dictionary<string, double> Probe(string kind, bool headless, string cacheDir, string? content, string? backend = null)
+    static Dictionary<string, double> Probe(string kind, bool headless, string cacheDir, string? content, string? backend = null, string? dataDir = null)
     {
-        var data = TempDir("data");
+        var data = dataDir ?? TempDir("data");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var exe = Environment.ProcessPath!;
         psi.FileName = exe;
@@ -154,7 +156,7 @@ public static partial class BenchProcesses
             }
             if (!p.WaitForExit(120_000)) p.Kill(entireProcessTree: true);
         }
-        finally { TryDelete(data); }
+        finally { if (dataDir == null) TryDelete(data); }
         return result;
     }
 

@@ -66,7 +66,7 @@ public sealed class SoakRun : IDisposable
     /// <summary>The unlock offer the player accepted last, until the game's rewarded request takes it.</summary>
     public SoakOffer? PendingOffer { get; set; }
     /// <summary>Adapter swap for a planted fault (tests): the adapters the ads service starts with.</summary>
-    public Func<IReadOnlyList<IAdsImplementation>, IEnumerable<IAdsImplementation>>? SwapAdapters { get; set; }
+    internal Func<IReadOnlyList<IAdsImplementation>, IEnumerable<IAdsImplementation>>? SwapAdapters { get; set; }
     /// <summary>Runs after each start of the game scene (a test planting a fault in the product).</summary>
     public Action<SoakRun>? AfterStart { get; set; }
     /// <summary>The player's presses (mouse downs the game's input sees), in time order, this process only.</summary>
@@ -104,7 +104,7 @@ public sealed class SoakRun : IDisposable
     /// <summary>Simulated seconds since the soak began (over every restart).</summary>
     public double Now => _offset + (_host?.Clock.realtimeSinceStartup ?? 0);
     public EngineHost? Host => _host;
-    public AdsService? Ads { get; private set; }
+    internal AdsService? Ads { get; private set; }
     /// <summary>The ads service as the player reaches it (through the watcher).</summary>
     public IAdsService? PlayerAds { get; private set; }
     public SimFullScreenAdView? VisibleAdView => Layout.VisibleAdView;

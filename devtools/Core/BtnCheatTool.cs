@@ -4,7 +4,7 @@ using Engine.UI;
 namespace Tovi_common.Cheats.Core
 {
     /// <summary>One button of the tool bar: shows its panel's identifier and reports it when clicked.</summary>
-    public class BtnCheatTool : Component
+    internal class BtnCheatTool : Component
     {
         [SerializeField] Text? _text = null;
         string? _cheatPanelId;

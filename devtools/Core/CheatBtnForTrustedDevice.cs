@@ -8,7 +8,7 @@ namespace Tovi_common.Cheats.Core
     /// The dedicated button: on a trusted device every sixth press switches the developer layer.
     /// On other devices it never reacts.
     /// </summary>
-    public class CheatBtnForTrustedDevice : Component
+    internal class CheatBtnForTrustedDevice : Component
     {
         public const int CLICKS_MAX_COUNT = 5;
 

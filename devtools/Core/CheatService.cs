@@ -15,7 +15,7 @@ namespace Tovi_common.Cheats
     /// per panel, and the panel opened last. Shown in development builds; otherwise after an unlock
     /// (kept across starts only on trusted devices).
     /// </summary>
-    public class CheatService : Component
+    internal class CheatService : Component
     {
         public const string CHEAT_SERVICE_PREFS_KEY = "Qw7pZx2Rn9vBt4Hk6";
         public const string CHEAT_PANELS_DIR = "CheatPanels";
@@ -57,11 +57,11 @@ namespace Tovi_common.Cheats
         void WatchConsentForDecisions()
         {
             var ads = _diContainer?.HasBinding<IAdsDebugInfo>() == true ? _diContainer.Resolve<IAdsDebugInfo>() : null;
-            if (ads == null) return;
+            if (ads is not IAdsDecisionSource decisions) return;
             foreach (var impl in ads.Implementations)
                 if (impl is ToviSubmodules.ToviCommon.AdsService.Implementations.Admob.AdmobImplementation admob)
                 {
-                    AdsDecisionRecord.IsConsentMissing = () => ToviSubmodules.ToviCommon.Cheats.Inspector.AdInspectorReport.AdmobConsentMissing(admob);
+                    decisions.Decisions.IsConsentMissing = () => ToviSubmodules.ToviCommon.Cheats.Inspector.AdInspectorReport.AdmobConsentMissing(admob);
                     return;
                 }
         }

@@ -7,7 +7,7 @@ using Engine.Content;
 /// One list of developer tools, a data file (JSON) in the resource folder "CheatPanels":
 /// { "order": 0, "cheatToolList": ["General", "Ads"] }. Lists are joined smallest order first.
 /// </summary>
-public class CheatToolList
+internal class CheatToolList
 {
     [JsonPropertyName("order")] public int _order { get; set; }
     [JsonPropertyName("cheatToolList")] public List<string> _cheatToolList { get; set; } = new();

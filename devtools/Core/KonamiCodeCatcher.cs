@@ -7,7 +7,7 @@ using Tovi_common.General.Extentions;
 
 namespace Tovi_common.Cheats.Core
 {
-    public enum SwypeType
+    internal enum SwypeType
     {
         None = 0,
         Up = 1,
@@ -21,7 +21,7 @@ namespace Tovi_common.Cheats.Core
     /// Watches the pointer for the unlock sequence: ten swipes and taps anywhere on the screen
     /// switch the developer layer. The sequence is configuration of this component.
     /// </summary>
-    public class KonamiCodeCatcher : Component
+    internal class KonamiCodeCatcher : Component
     {
         public const int SEQUENCE_LENGTH = 10;
 

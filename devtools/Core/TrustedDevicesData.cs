@@ -8,7 +8,7 @@ namespace Tovi_common.Cheats.Core
     /// The test devices on which the dedicated button switches the developer tools: a setting in the
     /// resource "devtools/TrustedDevices" (JSON, key "devicesIds"), not a list in code.
     /// </summary>
-    public static class TrustedDevicesData
+    internal static class TrustedDevicesData
     {
         public const string RESOURCE = "devtools/TrustedDevices";
 

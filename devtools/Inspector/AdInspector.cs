@@ -13,7 +13,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
     /// network events, and the ads service's recent show decisions with their reasons. The texts are
     /// rebuilt only when something changed (and once a second while a countdown runs).
     /// </summary>
-    public class AdInspector : Component
+    internal class AdInspector : Component
     {
         public const string TEMPLATE = "devtools/AdInspector";
         public const string MONOSPACE_FAMILY = "DejaVu Sans Mono";
@@ -33,10 +33,11 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
         bool _landscape;
         bool _layoutDone;
 
-        static readonly HostSlot<AdInspector?> s_openSlot = new();
-        static AdInspector? s_open { get => s_openSlot.Value; set => s_openSlot.Value = value; }
+        bool _closed;
 
-        public static AdInspector? Current => s_open.IsAlive() ? s_open : null;
+        /// <summary>The inspector open in the current scene: the scene holds it, so nothing else keeps it.</summary>
+        public static AdInspector? Current =>
+            Array.Find(EngineHost.Current.Scene.FindComponents<AdInspector>(), i => i.IsAlive() && !i._closed);
         public string AdaptersText => _adaptersView?.text ?? "";
         public string DecisionsText => _decisionsView?.text ?? "";
         /// <summary>How many times the texts were built (a steady screen builds none).</summary>
@@ -54,9 +55,9 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
                 return null;
             }
             var made = container != null ? container.InstantiatePrefab(template, null) : SceneObject.Instantiate(template);
-            s_open = made.GetComponent<AdInspector>();
-            if (s_open != null) s_open._onComplete = onComplete;
-            return s_open;
+            var opened = made.GetComponent<AdInspector>();
+            if (opened != null) opened._onComplete = onComplete;
+            return opened;
         }
 
         protected override void Start()
@@ -72,7 +73,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Inspector
         {
             var done = _onComplete;
             _onComplete = null;
-            if (ReferenceEquals(s_open, this)) s_open = null;
+            _closed = true;
             SceneObject.Destroy(sceneObject);
             done?.Invoke(null);
         }

@@ -6,7 +6,7 @@ using ToviSubmodules.ToviCommon.App;
 
 namespace ToviSubmodules.ToviCommon.Cheats.Inspector
 {
-    public static partial class AdInspectorReport
+    internal static partial class AdInspectorReport
     {
         /// <summary>
         /// AdMob's stage, read from what its adapter shows of itself: the network and consent waits,

@@ -7,7 +7,7 @@ using ToviSubmodules.ToviCommon.AdsService;
 namespace ToviSubmodules.ToviCommon.Cheats.Inspector
 {
     /// <summary>The ad inspector's two texts: every adapter with its formats and network events, and the ads service's decisions.</summary>
-    public static partial class AdInspectorReport
+    internal static partial class AdInspectorReport
     {
         public static readonly AdsType[] Formats = { AdsType.Banner, AdsType.Interstitial, AdsType.Reward, AdsType.RewardedInterstitial, AdsType.AppOpen };
         static readonly CultureInfo Inv = CultureInfo.InvariantCulture;

@@ -3,7 +3,7 @@ using Engine;
 namespace Tovi_common.Cheats.Panels
 {
     /// <summary>Base of every developer panel: a template in the resource folder "CheatPanels".</summary>
-    public abstract class BaseCheatPanel : Component
+    internal abstract class BaseCheatPanel : Component
     {
         public virtual void Open() => sceneObject.SetActive(true);
 

@@ -4,7 +4,7 @@ using Engine.UI;
 using ToviSubmodules.ToviCommon.Cheats.Inspector;
 
 /// <summary>Opens the ad inspector when the button on the same object is clicked.</summary>
-public class OpenAdInspectorButton : Component
+internal class OpenAdInspectorButton : Component
 {
     DiContainer? _container;
 

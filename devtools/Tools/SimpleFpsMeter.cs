@@ -3,7 +3,7 @@ using Engine.Services;
 using Engine.UI;
 
 /// <summary>The frame rate in the top-left corner, drawn in the immediate-mode pass.</summary>
-public class SimpleFpsMeter : Component, IImmediateGuiClient
+internal class SimpleFpsMeter : Component, IImmediateGuiClient
 {
     int _fps;
     int _shownFps = int.MinValue;

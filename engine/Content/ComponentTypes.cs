@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Engine.Content;
 
 /// <summary>Component classes by name (simple or full) across the loaded assemblies.</summary>
-public static class ComponentTypes
+internal static class ComponentTypes
 {
     static readonly Dictionary<string, Type?> s_byName = new(StringComparer.Ordinal);
     static int s_assemblyCount;

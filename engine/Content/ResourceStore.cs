@@ -38,6 +38,12 @@ public sealed partial class ResourceStore
 
     /// <summary>Raster pixels per vector unit; the window sets it from its pixel density and size.</summary>
     public float RasterScale { get; set; } = 1f;
+    /// <summary>
+    /// How much closer than its resting size the camera may bring art, which <see cref="RasterScale"/>
+    /// includes; art whose meta says it is never zoomed (the interface) is made at the raster scale
+    /// over this, so it is not made finer than it is ever shown.
+    /// </summary>
+    public float ZoomHeadroom { get; set; } = 1f;
 
     public int CachedSpriteCount => _sprites.Count;
 
@@ -173,7 +179,7 @@ public sealed partial class ResourceStore
             try
             {
                 // at the scale of when it is made: after a display-scale change it is made again at the new one
-                var made = isSvg ? SpriteImport.MakeSvg(f, name, RasterScale, cache, opaqueMaxSide: OpaqueMaxSide) : SpriteImport.MakeBitmap(f, name);
+                var made = isSvg ? SpriteImport.MakeSvg(f, name, RasterScale, cache, opaqueMaxSide: OpaqueMaxSide, unzoomedScale: RasterScale / ZoomHeadroom) : SpriteImport.MakeBitmap(f, name);
                 Interlocked.Increment(ref _madeCount);
                 // a host that never draws needs the shape only (sizes, hit tests): the colours go at once
                 if (neverDraws && made.texture.dropPixelsAfterUpload) made.texture.DropCpuPixels();

@@ -254,7 +254,7 @@ public static class SceneLoader
                 foreach (var (k, v) in map.Children)
                 {
                     if (Scalar(k) is not { } key || !fields.TryGetValue(key, out var f)) continue;
-                    if (s_readLater.GetOrAdd(f, static f => f.IsDefined(typeof(ReadWhenNeededAttribute), inherit: false))) continue;
+                    if (ReadsLater(f)) continue;
                     CollectTemplates(v, ref paths);
                 }
             }
@@ -315,13 +315,15 @@ public static class SceneLoader
                 if (key is "type" or "id" or "enabled" && target is Component) continue;
                 if (!fields.TryGetValue(key, out var f)) throw Fail(k, $"{type.Name} has no field '{key}'");
                 var was = _readLater;
-                _readLater = was || s_readLater.GetOrAdd(f, static f => f.IsDefined(typeof(ReadWhenNeededAttribute), inherit: false));
+                _readLater = was || ReadsLater(f);
                 try { f.SetValue(target, Convert(v, f.FieldType)); }
                 finally { _readLater = was; }
             }
         }
 
         static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.FieldInfo, bool> s_readLater = new();
+
+        static bool ReadsLater(System.Reflection.FieldInfo f) => s_readLater.GetOrAdd(f, static f => f.IsDefined(typeof(ReadWhenNeededAttribute), inherit: false));
         static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, System.Reflection.FieldInfo>> s_fieldsByName = new();
 
         static Dictionary<string, System.Reflection.FieldInfo> FieldsByName(Type type) =>

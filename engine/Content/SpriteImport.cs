@@ -47,12 +47,41 @@ internal static class SpriteImport
         }
     });
 
+    /// <summary>Settings every picture of a folder takes unless its own "name.ext.meta.json" says otherwise.</summary>
+    public const string FolderMetaName = "folder.meta.json";
+
     public static SpriteMeta ReadMeta(string file)
     {
-        var metaPath = file + ".meta.json";
-        if (!File.Exists(metaPath)) return new SpriteMeta();
-        try { return JsonSerializer.Deserialize<SpriteMeta>(File.ReadAllText(metaPath)) ?? new SpriteMeta(); }
-        catch (JsonException ex) { throw new InvalidDataException($"{metaPath}: {ex.Message}"); }
+        var own = ReadMetaFile(file + ".meta.json");
+        var folder = ReadMetaFile(Path.Combine(Path.GetDirectoryName(file) ?? "", FolderMetaName));
+        if (folder == null) return own ?? new SpriteMeta();
+        if (own == null) return folder;
+        return new SpriteMeta
+        {
+            pixelsPerUnit = own.pixelsPerUnit ?? folder.pixelsPerUnit,
+            pivot = own.pivot ?? folder.pivot,
+            border = own.border ?? folder.border,
+            crop = own.crop ?? folder.crop,
+            scale = own.scale ?? folder.scale,
+            zoomed = own.zoomed ?? folder.zoomed,
+        };
+    }
+
+    static SpriteMeta? ReadMetaFile(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try { return JsonSerializer.Deserialize<SpriteMeta>(File.ReadAllText(path)) ?? new SpriteMeta(); }
+        catch (JsonException ex) { throw new InvalidDataException($"{path}: {ex.Message}"); }
+    }
+
+    // what a cached picture was made with: its own settings and its folder's
+    static byte[] MetaBytes(string file)
+    {
+        var own = file + ".meta.json";
+        var folder = Path.Combine(Path.GetDirectoryName(file) ?? "", FolderMetaName);
+        var a = File.Exists(own) ? File.ReadAllBytes(own) : Array.Empty<byte>();
+        var b = File.Exists(folder) ? File.ReadAllBytes(folder) : Array.Empty<byte>();
+        return b.Length == 0 ? a : [.. a, (byte)0, .. b];
     }
 
     /// <summary>
@@ -62,12 +91,13 @@ internal static class SpriteImport
     /// </summary>
     /// <param name="opaqueMaxSide">Longest side, in pixels, of a picture that covers its whole canvas (a
     /// background): such pictures are drawn no larger, whatever the raster scale; 0 for no limit.</param>
-    public static SpriteData MakeSvg(string file, string name, float rasterScale, SpriteCache? cache, bool wholeCanvas = false, int opaqueMaxSide = 0)
+    /// <param name="unzoomedScale">Raster scale of art that is never zoomed (its meta says so); 0: the raster scale.</param>
+    public static SpriteData MakeSvg(string file, string name, float rasterScale, SpriteCache? cache, bool wholeCanvas = false, int opaqueMaxSide = 0, float unzoomedScale = 0)
     {
         var source = File.ReadAllBytes(file);
-        var metaPath = file + ".meta.json";
-        var metaBytes = File.Exists(metaPath) ? File.ReadAllBytes(metaPath) : Array.Empty<byte>();
+        var metaBytes = MetaBytes(file);
         var meta = ReadMeta(file);
+        if (meta.zoomed == false && unzoomedScale > 0) rasterScale = unzoomedScale;
         var scale = rasterScale * (meta.scale ?? 1f);
         string? key = null;
         if (cache != null)

@@ -1,7 +1,7 @@
 namespace Engine.Content;
 
 /// <summary>Optional settings beside a picture, in "name.ext.meta.json".</summary>
-public sealed class SpriteMeta
+internal sealed class SpriteMeta
 {
     public float? pixelsPerUnit { get; set; }
     public float[]? pivot { get; set; }
@@ -11,4 +11,6 @@ public sealed class SpriteMeta
     public bool? crop { get; set; }
     /// <summary>Extra raster scale for vector art (icons drawn small but shown large).</summary>
     public float? scale { get; set; }
+    /// <summary>False for art the camera never brings closer (the interface): made at the screen's scale, without the zoom's headroom.</summary>
+    public bool? zoomed { get; set; }
 }

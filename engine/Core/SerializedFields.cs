@@ -9,7 +9,7 @@ namespace Engine;
 /// ones marked <see cref="SerializeFieldAttribute"/>, base classes first, minus [NonSerialized],
 /// delegates, and types a scene file cannot hold (dictionaries, sets).
 /// </summary>
-public static class SerializedFields
+internal static class SerializedFields
 {
     static readonly ConcurrentDictionary<Type, FieldInfo[]> s_cache = new();
 

@@ -1,8 +1,8 @@
 namespace Engine.DI;
 
-public enum BindingKind { Instance, New, NewComponentOnNewObject, ComponentInNewCopy }
+internal enum BindingKind { Instance, New, NewComponentOnNewObject, ComponentInNewCopy }
 
-public sealed class Binding
+internal sealed class Binding
 {
     internal Binding(Type[] contracts, Type? concrete) { Contracts = contracts; Concrete = concrete; }
     public Type[] Contracts { get; }

@@ -61,7 +61,7 @@ public class PointerEventData
 }
 
 /// <summary>Delivers pointer events to the first object, from the target upwards, that handles them.</summary>
-public static class ExecuteEvents
+internal static class ExecuteEvents
 {
     [ThreadStatic] static List<Component>? t_components;
 

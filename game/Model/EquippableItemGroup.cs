@@ -15,13 +15,4 @@ public class EquippableItemGroup : CheckedComponent
     /// are kept by button position, so a store written then has its unlocks moved with their items.
     /// </summary>
     [CanBeEmpty] public string[] formerItems = Array.Empty<string>();
-
-    /// <summary>Reads the files of the items not read yet (see <see cref="EquippableItem.EnsureRead"/>); returns how many were read now.</summary>
-    public int EnsureItemsRead()
-    {
-        int read = 0;
-        foreach (var item in items)
-            if (item != null && item.EnsureRead()) read++;
-        return read;
-    }
 }

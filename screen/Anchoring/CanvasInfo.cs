@@ -2,13 +2,15 @@ using Engine;
 using Engine.Services;
 using Engine.UI;
 
+namespace ToviSubmodules.ToviCommon.Anchoring;
+
 /// <summary>
 /// Converts between screen pixels and the canvas units of the canvas scaler above its owner.
 /// Both directions use the scale the scaler really applies, so they stay exact for any match
 /// weight and screen shape (a height-only ratio drifts from it when the weight lies between
 /// 0 and 1 and the screen is not of the reference shape).
 /// </summary>
-public class CanvasInfo
+internal class CanvasInfo
 {
     public const string NO_SCALER_ERROR = "You must have CanvasScaler in up of hierarchy!";
 

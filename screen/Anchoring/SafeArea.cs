@@ -3,11 +3,13 @@ using Engine;
 using Engine.Services;
 using Engine.UI;
 
+namespace ToviSubmodules.ToviCommon.Anchoring;
+
 /// <summary>
 /// The older safe-area panel: fits its own rectangle to the safe area and moves the side buttons
 /// in by the left inset.
 /// </summary>
-public class SafeArea : Component
+internal class SafeArea : Component
 {
     public SceneObject?[] buttonSafeRight = Array.Empty<SceneObject?>();
     public SceneObject?[] buttonSafeLeft = Array.Empty<SceneObject?>();

@@ -3,12 +3,14 @@ using Engine;
 using Engine.Services;
 using Engine.UI;
 
+namespace ToviSubmodules.ToviCommon.Anchoring;
+
 /// <summary>
 /// Fits the child named "SafeArea" of its canvas to the platform's safe area. The first live
 /// instance watches the screen each frame and refits every instance when the safe area changes.
 /// </summary>
 [RequireComponent(typeof(Canvas))]
-public class SafeAreaNEW : Component
+internal class SafeAreaNEW : Component
 {
     public const string SAFE_AREA_CHILD = "SafeArea";
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.DI;
 using Engine.UI;
 using Tovi_common.AdsService;
+using ToviSubmodules.ToviCommon.Anchoring;
 
 namespace ToviSubmodules.ToviCommon.AdsService
 {
@@ -11,7 +12,7 @@ namespace ToviSubmodules.ToviCommon.AdsService
     /// when enabled and whenever the ads service reports a banner change.
     /// </summary>
     [RequireComponent(typeof(RectTransform))]
-    public class UiSaveAreaAnchor : Component
+    internal class UiSaveAreaAnchor : Component
     {
         [SerializeField] Align _align = Align.Top;
         public bool needToSaveY = true;

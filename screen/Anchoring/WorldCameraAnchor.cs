@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace Tovi_common.General.Scripts
 {
     /// <summary>The nine anchor points: row = value / 3, column = value % 3.</summary>
-    public enum AnchorId
+    internal enum AnchorId
     {
         TopLeft = 0,
         TopCenter = 1,
@@ -22,7 +22,7 @@ namespace Tovi_common.General.Scripts
     /// Pins a scene object to an edge or corner of an orthographic camera's view. Offsets are from
     /// the view's centre, so the object should hang below an object placed at the camera's centre.
     /// </summary>
-    public class WorldCameraAnchor : Component
+    internal class WorldCameraAnchor : Component
     {
         [SerializeField] AnchorId _anchorId = AnchorId.TopLeft;
         [SerializeField] Camera? _camera;
@@ -86,7 +86,7 @@ namespace Tovi_common.General.Scripts
 namespace WebGL
 {
     /// <summary>Scales a background sprite so it spans exactly the camera view's width.</summary>
-    public class WorldSpriteFullScreen : Component
+    internal class WorldSpriteFullScreen : Component
     {
         /// <summary>Pixels of the sprite.</summary>
         [SerializeField] Vector2 _spriteSize;

@@ -1,11 +1,13 @@
 using System.Collections;
 using Engine;
 
+namespace ToviSubmodules.ToviCommon.Tweens;
+
 /// <summary>
 /// Frame-driven tweens: the callback gets the elapsed seconds and the progress (0..1) once per
 /// frame, starting one frame after the routine starts and ending with progress 1.
 /// </summary>
-public static class Animate
+internal static class Animate
 {
     /// <summary>A tween on real time (unaffected by the time scale), to be run with StartRoutine.</summary>
     public static IEnumerator DoRealTime(float allTime, Action<float, float>? func)

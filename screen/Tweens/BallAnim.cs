@@ -2,8 +2,10 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 
+namespace ToviSubmodules.ToviCommon.Tweens;
+
 /// <summary>Replays an animation state of the object's animator every <see cref="delay"/> seconds of real time.</summary>
-public class BallAnim : Component
+internal class BallAnim : Component
 {
     public int delay = 5;
     /// <summary>The animation state to play. Hides the object's name on this class only; use sceneObject.name for that.</summary>

@@ -1,5 +1,7 @@
+namespace ToviSubmodules.ToviCommon.Tweens;
+
 /// <summary>Easing curves.</summary>
-public static class Easing
+internal static class Easing
 {
     public static class Back
     {

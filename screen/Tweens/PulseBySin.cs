@@ -2,8 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.Input;
 
+namespace ToviSubmodules.ToviCommon.Tweens;
+
 /// <summary>Scales its object back and forth between two scales on a sine wave.</summary>
-public class PulseBySin : Component
+internal class PulseBySin : Component
 {
     /// <summary>Scale at the low point.</summary>
     public Vector3 start = Vector3.One;

@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Input;
 
+namespace ToviSubmodules.ToviCommon.Tweens;
+
 /// <summary>Lights up to three stars one after another, one every <see cref="delay"/> seconds of game time.</summary>
-public class starFxController : Component
+internal class starFxController : Component
 {
     public SceneObject?[] starFX = Array.Empty<SceneObject?>();
     /// <summary>How many stars to light.</summary>

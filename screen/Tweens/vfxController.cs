@@ -1,7 +1,9 @@
 using Engine;
 
+namespace ToviSubmodules.ToviCommon.Tweens;
+
 /// <summary>Chooses and spawns the star effect and its background effect (bound to interface controls).</summary>
-public class vfxController : Component
+internal class vfxController : Component
 {
     public const string EFFECTS_TAG = "Effects";
 

@@ -6,7 +6,7 @@ namespace Sdks.Admob;
 /// A banner view: made with an ad unit, a size and a position (bottom centre is drawn; others are
 /// accepted), visible from its first load until hidden, refreshing itself.
 /// </summary>
-public sealed class AdmobBannerView
+internal sealed class AdmobBannerView
 {
     readonly SimBannerAd _banner;
     readonly string? _adUnitId;

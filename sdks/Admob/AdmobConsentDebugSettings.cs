@@ -1,6 +1,6 @@
 namespace Sdks.Admob;
 
-public sealed class AdmobConsentDebugSettings
+internal sealed class AdmobConsentDebugSettings
 {
     public AdmobDebugGeography DebugGeography { get; init; } = AdmobDebugGeography.Disabled;
     public List<string> TestDeviceHashedIds { get; init; } = new();

@@ -3,7 +3,7 @@ using Sdks.Sim;
 namespace Sdks.Admob;
 
 /// <summary>A loaded consent form; shows once, as a dialog over the game.</summary>
-public sealed class AdmobConsentForm
+internal sealed class AdmobConsentForm
 {
     bool _used;
 

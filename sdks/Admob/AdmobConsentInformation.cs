@@ -9,7 +9,7 @@ namespace Sdks.Admob;
 /// stored in the data folder ("consent-standin.json"), so a restart remembers it and a reset forgets it.
 /// Call it on the main thread; it answers on its own thread.
 /// </summary>
-public static class AdmobConsentInformation
+internal static class AdmobConsentInformation
 {
     public const string StoreFile = "consent-standin.json";
 

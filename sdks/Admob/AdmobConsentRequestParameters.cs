@@ -1,6 +1,6 @@
 namespace Sdks.Admob;
 
-public sealed class AdmobConsentRequestParameters
+internal sealed class AdmobConsentRequestParameters
 {
     public bool TagForUnderAgeOfConsent { get; init; }
     public AdmobConsentDebugSettings? ConsentDebugSettings { get; init; }

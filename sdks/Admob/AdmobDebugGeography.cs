@@ -1,3 +1,3 @@
 namespace Sdks.Admob;
 
-public enum AdmobDebugGeography { Disabled, Eea, NotEea }
+internal enum AdmobDebugGeography { Disabled, Eea, NotEea }

@@ -6,7 +6,7 @@ using Sdks.Sim;
 namespace Sdks.Admob;
 
 /// <summary>An error the network reports: a code and a message.</summary>
-public sealed class AdmobError
+internal sealed class AdmobError
 {
     public AdmobError(int code, string message) { Code = code; Message = message; }
     public int Code { get; }
@@ -15,19 +15,19 @@ public sealed class AdmobError
 }
 
 /// <summary>What the start's completion reports (the framework does not look at it).</summary>
-public sealed class AdmobStartStatus
+internal sealed class AdmobStartStatus
 {
     public AdmobStartStatus(bool ready, string description) { Ready = ready; Description = description; }
     public bool Ready { get; }
     public string Description { get; }
 }
 
-public enum AdmobAppState { Foreground, Background }
+internal enum AdmobAppState { Foreground, Background }
 
-public enum AdmobAdPosition { Top, TopLeft, TopRight, Bottom, BottomLeft, BottomRight, Center }
+internal enum AdmobAdPosition { Top, TopLeft, TopRight, Bottom, BottomLeft, BottomRight, Center }
 
 /// <summary>Global request settings: child-directed treatment and test devices.</summary>
-public sealed class AdmobRequestConfiguration
+internal sealed class AdmobRequestConfiguration
 {
     /// <summary>True or false when set; null leaves it unspecified.</summary>
     public bool? ChildDirected { get; private set; }
@@ -43,7 +43,7 @@ public sealed class AdmobRequestConfiguration
 }
 
 /// <summary>One ad request: text extras in the order they were added.</summary>
-public sealed class AdmobAdRequest
+internal sealed class AdmobAdRequest
 {
     readonly List<KeyValuePair<string, string>> _extras = new();
     public IReadOnlyList<KeyValuePair<string, string>> Extras => _extras;
@@ -63,7 +63,7 @@ public sealed class AdmobAdRequest
 }
 
 /// <summary>A banner size in density-independent pixels.</summary>
-public readonly record struct AdmobAdSize(int Width, int Height)
+internal readonly record struct AdmobAdSize(int Width, int Height)
 {
     /// <summary>The anchored adaptive size for a full-width banner: height grows with the width, within 50–90 (portrait) or 32–50 (landscape).</summary>
     public static AdmobAdSize AnchoredAdaptive(int widthDp, ScreenOrientation orientation)
@@ -82,7 +82,7 @@ public readonly record struct AdmobAdSize(int Width, int Height)
 /// <see cref="AdmobRewardedInterstitialAd"/>, <see cref="AdmobAppOpenAd"/> and <see cref="AdmobBannerView"/>.
 /// Call it on the main thread; it answers on its own thread.
 /// </summary>
-public static class AdmobSdk
+internal static class AdmobSdk
 {
     public const string NetworkName = "AdMob";
 
@@ -195,7 +195,7 @@ public static class AdmobSdk
 }
 
 /// <summary>What the four full-screen formats share.</summary>
-public abstract class AdmobFullScreenAdBase
+internal abstract class AdmobFullScreenAdBase
 {
     readonly SimFullScreenAd _ad;
 
@@ -248,13 +248,13 @@ public abstract class AdmobFullScreenAdBase
 }
 
 /// <summary>The reward an ad grants (read by nobody in the game).</summary>
-public sealed class AdmobRewardItem
+internal sealed class AdmobRewardItem
 {
     public string Type { get; init; } = "coins";
     public double Amount { get; init; } = 1;
 }
 
-public sealed class AdmobInterstitialAd : AdmobFullScreenAdBase
+internal sealed class AdmobInterstitialAd : AdmobFullScreenAdBase
 {
     AdmobInterstitialAd(SimFullScreenAd ad) : base(ad) { }
 
@@ -264,7 +264,7 @@ public sealed class AdmobInterstitialAd : AdmobFullScreenAdBase
     public void Show() => ShowAd(null);
 }
 
-public sealed class AdmobRewardedAd : AdmobFullScreenAdBase
+internal sealed class AdmobRewardedAd : AdmobFullScreenAdBase
 {
     AdmobRewardedAd(SimFullScreenAd ad) : base(ad) { }
 
@@ -275,7 +275,7 @@ public sealed class AdmobRewardedAd : AdmobFullScreenAdBase
     public void Show(Action<AdmobRewardItem>? onEarned) => ShowAd(() => onEarned?.Invoke(new AdmobRewardItem()));
 }
 
-public sealed class AdmobRewardedInterstitialAd : AdmobFullScreenAdBase
+internal sealed class AdmobRewardedInterstitialAd : AdmobFullScreenAdBase
 {
     AdmobRewardedInterstitialAd(SimFullScreenAd ad) : base(ad) { }
 
@@ -286,7 +286,7 @@ public sealed class AdmobRewardedInterstitialAd : AdmobFullScreenAdBase
     public void Show(Action<AdmobRewardItem>? onEarned) => ShowAd(() => onEarned?.Invoke(new AdmobRewardItem()));
 }
 
-public sealed class AdmobAppOpenAd : AdmobFullScreenAdBase
+internal sealed class AdmobAppOpenAd : AdmobFullScreenAdBase
 {
     AdmobAppOpenAd(SimFullScreenAd ad, ScreenOrientation orientation) : base(ad) { Orientation = orientation; }
 

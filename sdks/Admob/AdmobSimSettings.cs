@@ -4,14 +4,14 @@ namespace Sdks.Admob;
 
 /// <summary>Settings key "admob": the network's start, its five formats and its banner.</summary>
 [SimSection("admob")]
-public sealed class AdmobSimSettings : SimNetworkSettings
+internal sealed class AdmobSimSettings : SimNetworkSettings
 {
     public SimFullScreenSettings rewardedInterstitial = new(countdownSeconds: 8);
     public SimFullScreenSettings appOpen = new(countdownSeconds: 3);
 }
 
 /// <summary>Where the player is, as the consent SDK decides who needs a form.</summary>
-public enum ConsentRegion
+internal enum ConsentRegion
 {
     /// <summary>Consent must be asked for (a form is shown at first start).</summary>
     [SimName("eea")] Eea,
@@ -20,7 +20,7 @@ public enum ConsentRegion
 }
 
 /// <summary>What the consent SDK finds stored when the game starts.</summary>
-public enum ConsentStoredAnswer
+internal enum ConsentStoredAnswer
 {
     /// <summary>Whatever the data folder holds from earlier runs.</summary>
     [SimName("keep")] Keep,
@@ -32,7 +32,7 @@ public enum ConsentStoredAnswer
 
 /// <summary>Settings key "consent": the network's consent SDK.</summary>
 [SimSection("consent")]
-public sealed class ConsentSimSettings : SimGroup
+internal sealed class ConsentSimSettings : SimGroup
 {
     public ConsentRegion region = ConsentRegion.Eea;
     public ConsentStoredAnswer storedAnswer = ConsentStoredAnswer.Keep;

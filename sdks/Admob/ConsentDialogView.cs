@@ -10,7 +10,7 @@ namespace Sdks.Admob;
 /// "BtnConsentDecline"), in the device language — every language the game ships — (English otherwise),
 /// laid out right to left for Hebrew and Arabic. A dimmed backdrop takes every tap meant for the game.
 /// </summary>
-public sealed class ConsentDialogView : Component
+internal sealed class ConsentDialogView : Component
 {
     public const string AcceptButtonName = "BtnConsentAccept", DeclineButtonName = "BtnConsentDecline";
 

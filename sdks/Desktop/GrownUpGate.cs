@@ -11,7 +11,7 @@ namespace Sdks.Desktop;
 /// A guess hits once in 512 at best; after three misses in a row each further question waits
 /// longer, so guessing cannot be kept up.
 /// </summary>
-public sealed class GrownUpGate : Component
+internal sealed class GrownUpGate : Component
 {
     public const string ObjectName = "GrownUpGate";
     /// <summary>Draws above every other canvas.</summary>

@@ -8,7 +8,7 @@ namespace Sdks.Desktop;
 /// address only after the right answer. A wrong answer or the close button returns to the game and
 /// opens nothing. It asks the same in front of other grown-up matters (the consent settings).
 /// </summary>
-public sealed class GrownUpGateOpener : IUrlOpener, IGrownUpCheck
+internal sealed class GrownUpGateOpener : IUrlOpener, IGrownUpCheck
 {
     readonly IUrlOpener _inner;
     readonly Func<bool> _enabled;

@@ -1,7 +1,7 @@
 namespace Sdks.Desktop;
 
 /// <summary>Starts the desktop's handler for an address; the real one runs a program with an argument list.</summary>
-public interface IUrlLauncher
+internal interface IUrlLauncher
 {
     void Launch(string program, IReadOnlyList<string> arguments);
 

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Sdks.Desktop;
 
 /// <summary>Runs the program directly (no shell), the address as a single argument.</summary>
-public sealed class ProcessUrlLauncher : IUrlLauncher
+internal sealed class ProcessUrlLauncher : IUrlLauncher
 {
     /// <summary>A handler still running after this long has found something to open the address with.</summary>
     static readonly TimeSpan s_exitWait = TimeSpan.FromSeconds(10);

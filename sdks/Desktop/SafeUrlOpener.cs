@@ -6,7 +6,7 @@ namespace Sdks.Desktop;
 /// Opens only http, https and market addresses, through the desktop's opener with the address
 /// as one argument; anything else is refused with a log line.
 /// </summary>
-public sealed class SafeUrlOpener : ICheckedUrlOpener
+internal sealed class SafeUrlOpener : ICheckedUrlOpener
 {
     static readonly string[] AllowedSchemes = { "http", "https", "market" };
     readonly IUrlLauncher _launcher;
@@ -76,7 +76,7 @@ public sealed class SafeUrlOpener : ICheckedUrlOpener
 }
 
 /// <summary>An opener that can tell whether the address really opened.</summary>
-public interface ICheckedUrlOpener : IUrlOpener
+internal interface ICheckedUrlOpener : IUrlOpener
 {
     /// <summary>True once the address is on its way to the browser or store; false when refused or the handler failed.</summary>
     Task<bool> OpenChecked(string url);

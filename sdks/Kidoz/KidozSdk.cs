@@ -1,13 +1,13 @@
 namespace Sdks.Kidoz;
 
 /// <summary>Where the Kidoz banner can sit (no centre row).</summary>
-public enum KidozBannerPosition { TopCenter, BottomCenter, TopLeft, TopRight, BottomLeft, BottomRight }
+internal enum KidozBannerPosition { TopCenter, BottomCenter, TopLeft, TopRight, BottomLeft, BottomRight }
 
 /// <summary>
 /// The Kidoz SDK as the game sees it: calls, and class-level events (one set per host) that carry one text each. The two
 /// start events are raised on the main thread; every other event on the SDK's own threads.
 /// </summary>
-public static class KidozSdk
+internal static class KidozSdk
 {
     // The backend and the listeners are the host's: each game has an SDK of its own.
     sealed class HostState

@@ -3,7 +3,7 @@ using Sdks.Sim;
 namespace Sdks.Kidoz;
 
 /// <summary>Share of loads per format that find no offer for the audience (the "no offers" event).</summary>
-public sealed class KidozNoOffersSettings : SimGroup
+internal sealed class KidozNoOffersSettings : SimGroup
 {
     [SimRange(0, 1)] public double interstitial;
     [SimRange(0, 1)] public double rewarded;
@@ -13,7 +13,7 @@ public sealed class KidozNoOffersSettings : SimGroup
 
 /// <summary>Settings key "kidoz": the network's start, its two full-screen formats and its banner.</summary>
 [SimSection("kidoz")]
-public sealed class KidozSimSettings : SimNetworkSettings
+internal sealed class KidozSimSettings : SimNetworkSettings
 {
     /// <summary>Text of the init error event (start.fail).</summary>
     public string initErrorMessage = "Invalid publisher id or security token.";

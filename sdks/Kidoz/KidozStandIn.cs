@@ -10,7 +10,7 @@ namespace Sdks.Kidoz;
 /// The simulated Kidoz network, driven by the "kidoz" section of the --sim file (sdks/README.md). The two
 /// start events are raised on the main thread; every other event on the stand-ins' thread after its latency.
 /// </summary>
-public sealed class KidozStandIn
+internal sealed class KidozStandIn
 {
     /// <summary>Bright, playful look: candy pink with a purple accent and a balloon picture.</summary>
     public static readonly SimAdLook Look = new()

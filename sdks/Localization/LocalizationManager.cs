@@ -8,7 +8,9 @@ namespace Sdks.Localization;
 /// </summary>
 public static class LocalizationManager
 {
+    /// <summary>The resource the terms are read from.</summary>
     public const string RESOURCE = "Localization/Terms";
+    /// <summary>The language used where a term has no text in the current one.</summary>
     public const string FALLBACK_LANGUAGE = "en";
     static readonly HostSlot<Dictionary<string, Dictionary<string, string>>?> s_termsSlot = new();
     static Dictionary<string, Dictionary<string, string>>? s_terms { get => s_termsSlot.Value; set => s_termsSlot.Value = value; }
@@ -22,6 +24,7 @@ public static class LocalizationManager
         set => s_languageOverride = value;
     }
 
+    /// <summary>The lower-case two-letter code of a system language name ("pt_BR" → "pt"); English for an empty one.</summary>
     public static string LanguageCodeOf(string systemLanguage)
     {
         var s = (systemLanguage ?? "").Trim();
@@ -48,6 +51,7 @@ public static class LocalizationManager
         }
     }
 
+    /// <summary>The term's text in the language (the current one when null), else in English; false, with the term itself, when the term is unknown.</summary>
     public static bool TryGetTranslation(string term, out string translation, string? languageCode = null)
     {
         translation = term;
@@ -57,12 +61,14 @@ public static class LocalizationManager
         return false;
     }
 
+    /// <summary>The term's text in the language (the current one when null), else in English, else the term itself.</summary>
     public static string GetTranslation(string term, string? languageCode = null)
     {
         TryGetTranslation(term, out var t, languageCode);
         return t;
     }
 
+    /// <summary>The language codes the term has a text in; none for an unknown term.</summary>
     public static IReadOnlyCollection<string> LanguagesOf(string term) =>
         Terms.TryGetValue(term, out var byLang) ? byLang.Keys : Array.Empty<string>();
 }

@@ -10,10 +10,13 @@ namespace Sdks.Localization;
 /// </summary>
 public class LocalizedText : Component
 {
+    /// <summary>The term whose translation the text element shows.</summary>
     public string term = "";
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Apply();
 
+    /// <summary>Writes the translation into the text element now (after a language change, say).</summary>
     public void Apply()
     {
         if (string.IsNullOrEmpty(term)) return;

@@ -5,6 +5,7 @@ namespace Sdks.Screenshot;
 /// <summary>A full-screen capture into a file (developer aid).</summary>
 public static class ScreenCapture
 {
+    /// <summary>Writes the next drawn frame to a PNG file, enlarged superSize times (1 to 4).</summary>
     public static void CaptureScreenshot(string file, int superSize = 1)
     {
         var host = EngineHost.Current;

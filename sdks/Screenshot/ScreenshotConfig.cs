@@ -6,13 +6,16 @@ namespace Sdks.Screenshot;
 [Serializable]
 public sealed class ScreenshotConfig
 {
+    /// <summary>The capture sizes; the first active one is used.</summary>
     public List<ScreenshotResolution> resolutions = new() { new ScreenshotResolution() };
     /// <summary>Tokens: {width}, {height}, {name}, {date} (yyyy-MM-dd), {time} (HH-mm-ss).</summary>
     public string fileNamePattern = "{name}_{width}x{height}_{date}_{time}.png";
+    /// <summary>The picture is copied to the gallery folder.</summary>
     public bool exportToGallery = true;
     /// <summary>False: the picture is the scene alone, drawn again for it without the interface, ad banners or overlays.</summary>
     public bool captureUserInterface = true;
 
+    /// <summary>The first active capture size, or null when none is active.</summary>
     public ScreenshotResolution? GetFirstActiveResolution()
     {
         foreach (var r in resolutions) if (r.active) return r;

@@ -10,19 +10,26 @@ namespace Sdks.Screenshot;
 /// </summary>
 public class ScreenshotManager : Component
 {
+    /// <summary>What a capture does.</summary>
     public ScreenshotConfig config = new();
 
     static readonly HostSlot<Action<ScreenshotResolution?>?> s_onExportSuccessSlot = new(), s_onExportFailureSlot = new();
+    /// <summary>A picture was written and exported; the size it was taken at.</summary>
     public static event Action<ScreenshotResolution?>? onExportSuccess { add => s_onExportSuccessSlot.Value += value; remove => s_onExportSuccessSlot.Value -= value; }
+    /// <summary>A capture or its export failed.</summary>
     public static event Action<ScreenshotResolution?>? onExportFailure { add => s_onExportFailureSlot.Value += value; remove => s_onExportFailureSlot.Value -= value; }
 
     /// <summary>Where exported pictures go; overridable for tests.</summary>
     static readonly HostSlot<string?> s_galleryFolderOverrideSlot = new();
+    /// <summary>A folder used in place of the gallery (tests, a chosen folder); null for the gallery.</summary>
     public static string? galleryFolderOverride { get => s_galleryFolderOverrideSlot.Value; set => s_galleryFolderOverrideSlot.Value = value; }
 
+    /// <summary>A capture is under way.</summary>
     public bool isCapturing { get; private set; }
+    /// <summary>The path of the last picture exported.</summary>
     public string? lastExportedFile { get; private set; }
 
+    /// <summary>The folder exported pictures go to: the user's pictures folder and the product name.</summary>
     public static string GalleryFolder()
     {
         if (!string.IsNullOrEmpty(galleryFolderOverride)) return galleryFolderOverride!;

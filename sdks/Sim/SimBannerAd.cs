@@ -1,11 +1,26 @@
 namespace Sdks.Sim;
 
 /// <summary>What a stand-in full-screen ad did: on screen, failed to open, and each report as it is sent.</summary>
-public enum SimAdReport { Shown, ShowFailed, Opened, Earned, Closed, Gone }
+public enum SimAdReport
+{
+    /// <summary>The ad is on screen.</summary>
+    Shown,
+    /// <summary>The ad did not open.</summary>
+    ShowFailed,
+    /// <summary>Its opened report is sent.</summary>
+    Opened,
+    /// <summary>Its earned-reward report is sent.</summary>
+    Earned,
+    /// <summary>Its closed report is sent.</summary>
+    Closed,
+    /// <summary>The ad left the screen.</summary>
+    Gone,
+}
 
 /// <summary>Watches the stand-ins' full-screen ads of one run (the soak's checks); called on the main thread.</summary>
 public interface ISimAdObserver
 {
+    /// <summary>A full-screen ad did this.</summary>
     void Report(SimFullScreenAd ad, SimAdReport report);
 
     /// <summary>A full-screen load was asked for (<paramref name="answered"/> false), or its answer is about to be sent (<paramref name="ad"/> null: no ad).</summary>
@@ -23,7 +38,7 @@ public interface ISimAdObserver
 /// content on its own timer, and reports loaded / load failed / opened / closed / paid on the
 /// stand-ins' thread.
 /// </summary>
-public sealed class SimBannerAd
+internal sealed class SimBannerAd
 {
     readonly SimHub _hub;
     readonly SimAdLook _look;

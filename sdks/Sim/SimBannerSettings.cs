@@ -1,7 +1,7 @@
 namespace Sdks.Sim;
 
 /// <summary>The banner of one network.</summary>
-public sealed class SimBannerSettings : SimGroup
+internal sealed class SimBannerSettings : SimGroup
 {
     [SimRange(0, 3600)] public double loadLatency = 0.5;
     [SimRange(0, 1)] public double fillRate = 1;

@@ -8,7 +8,7 @@ namespace Sdks.Sim;
 /// A banner drawn at the bottom centre of the screen at exactly the size its SDK reports, in screen
 /// pixels. Its content variants are made once; a refresh only switches between them.
 /// </summary>
-public sealed class SimBannerView : Component
+internal sealed class SimBannerView : Component
 {
     SceneObject[] _variants = Array.Empty<SceneObject>();
     int _current;

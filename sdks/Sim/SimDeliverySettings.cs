@@ -2,7 +2,7 @@ namespace Sdks.Sim;
 
 /// <summary>Settings key "delivery": how reports reach the game from the stand-ins' thread.</summary>
 [SimSection("delivery")]
-public sealed class SimDeliverySettings : SimGroup
+internal sealed class SimDeliverySettings : SimGroup
 {
     /// <summary>
     /// Reports run on the SDK's thread while the main thread goes on with its frame, as on a phone,

@@ -18,6 +18,7 @@ public sealed class SimFullScreenAd
     bool _shown, _destroyed;
     SimFullScreenAdView? _view;
 
+    /// <summary>A loaded ad of a format, ready once the load latency of its settings has passed.</summary>
     public SimFullScreenAd(SimHub hub, SimAdLook look, string format, bool rewarded, SimFullScreenSettings settings, SimRandom random)
     {
         _hub = hub; _look = look; _format = format; _rewarded = rewarded; _settings = settings; _random = random;
@@ -26,12 +27,18 @@ public sealed class SimFullScreenAd
 
     /// <summary>Reports, called on the stand-ins' thread.</summary>
     public event Action? Opened;
+    /// <summary>The ad could not be shown, with the message; on the stand-ins' thread.</summary>
     public event Action<string>? FailedToOpen;
+    /// <summary>The player closed the ad; on the stand-ins' thread.</summary>
     public event Action? Closed;
 
+    /// <summary>The format's name ("Interstitial", "Reward", ...).</summary>
     public string Format => _format;
+    /// <summary>The network that served it.</summary>
     public string Network => _look.Network;
+    /// <summary>Watching it to its end earns a reward.</summary>
     public bool Rewarded => _rewarded;
+    /// <summary>Its view is on screen.</summary>
     public bool IsShowing => _view != null && _view.IsAlive;
 
     /// <summary>An ad shows once: after that, after destroy, or once expired it can no longer be shown.</summary>
@@ -86,6 +93,7 @@ public sealed class SimFullScreenAd
     /// <summary>The view on screen, while shown.</summary>
     public SimFullScreenAdView? View => _view;
 
+    /// <summary>Frees the ad; it can no longer be shown.</summary>
     public void Destroy()
     {
         if (!_destroyed && !_shown) _hub.Observer?.Destroyed(this);

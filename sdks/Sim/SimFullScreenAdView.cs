@@ -11,6 +11,7 @@ namespace Sdks.Sim;
 /// </summary>
 public sealed class SimFullScreenAdView : Component
 {
+    /// <summary>The scene name of the ad's close button.</summary>
     public const string CloseButtonName = "BtnAdClose";
 
     SimHub? _hub;
@@ -25,6 +26,7 @@ public sealed class SimFullScreenAdView : Component
     /// <summary>True once the countdown ran out.</summary>
     public bool CountdownDone => _countdownDone;
 
+    /// <summary>Puts a test ad over the game: a countdown, then a close button (or a close by itself after closeAfterSeconds).</summary>
     public static SimFullScreenAdView Show(SimHub hub, SimAdLook look, string format, bool rewarded, double countdownSeconds,
         double? closeAfterSeconds, Action onCountdownEnded, Action onClosed)
     {
@@ -73,6 +75,7 @@ public sealed class SimFullScreenAdView : Component
         return view;
     }
 
+    /// <inheritdoc/>
     protected override void Update() => Refresh();
 
     // A phone pauses the ad with the app: time in the background counts neither for the countdown nor the simulated player.

@@ -3,7 +3,9 @@ namespace Sdks.Sim;
 /// <summary>One full-screen format of one network.</summary>
 public sealed class SimFullScreenSettings : SimGroup
 {
+    /// <summary>The defaults.</summary>
     public SimFullScreenSettings() { }
+    /// <summary>The defaults with a countdown of this length.</summary>
     public SimFullScreenSettings(double countdownSeconds) { this.countdownSeconds = countdownSeconds; }
 
     /// <summary>Seconds from a load request to its answer.</summary>
@@ -14,6 +16,7 @@ public sealed class SimFullScreenSettings : SimGroup
     public string loadError = "No fill.";
     /// <summary>Share of shows that fail to open.</summary>
     [SimRange(0, 1)] public double showFailRate = 0;
+    /// <summary>Message of a show that fails to open.</summary>
     public string showError = "The ad could not be shown.";
     /// <summary>Seconds from a show, a close or a reward to its report.</summary>
     [SimRange(0, 60)] public double reportLatency = 0.05;

@@ -46,6 +46,7 @@ public sealed class SimHub
     /// <summary>The hub of the host running on this thread (the main thread).</summary>
     public static SimHub Current => For(EngineHost.Current);
 
+    /// <summary>The host the stand-ins run in.</summary>
     public EngineHost Host => _host;
 
     /// <summary>The settings of this run; a test may replace them before the stand-ins first use them.</summary>
@@ -89,6 +90,7 @@ public sealed class SimHub
         }
     }
 
+    /// <summary>Marks one load of <paramref name="key"/> (begun with <see cref="BeginPending"/>) as answered.</summary>
     public void EndPending(string key)
     {
         lock (_lock)

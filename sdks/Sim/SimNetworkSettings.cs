@@ -1,7 +1,7 @@
 namespace Sdks.Sim;
 
 /// <summary>What most network sections share: the start, the two common full-screen formats and the banner.</summary>
-public abstract class SimNetworkSettings : SimGroup
+internal abstract class SimNetworkSettings : SimGroup
 {
     public SimStartSettings start = new();
     public SimFullScreenSettings interstitial = new(countdownSeconds: 5);

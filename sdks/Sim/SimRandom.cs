@@ -9,6 +9,7 @@ public sealed class SimRandom
 {
     ulong _state;
 
+    /// <summary>A stream starting at this seed.</summary>
     public SimRandom(ulong seed) { _state = seed; }
 
     /// <summary>A stream for <paramref name="name"/> under <paramref name="seed"/>; stable across processes and machines.</summary>
@@ -20,6 +21,7 @@ public sealed class SimRandom
         return new SimRandom(h ^ (ulong)seed * 0x9E3779B97F4A7C15UL);
     }
 
+    /// <summary>The next 64 random bits.</summary>
     public ulong NextULong()
     {
         ulong z = _state += 0x9E3779B97F4A7C15UL;
@@ -34,5 +36,6 @@ public sealed class SimRandom
     /// <summary>True with probability <paramref name="p"/>; 0 is never and 1 is always, without drawing differently.</summary>
     public bool Chance(double p) => NextDouble() < p;
 
+    /// <summary>Uniform in [0, maxExclusive); 0 for a bound of 0 or less.</summary>
     public int Next(int maxExclusive) => maxExclusive <= 0 ? 0 : (int)(NextDouble() * maxExclusive);
 }

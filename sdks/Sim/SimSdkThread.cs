@@ -8,7 +8,7 @@ namespace Sdks.Sim;
 /// with the caller's host current, as the callback's own game would see it; hosts side by side take
 /// turns.
 /// </summary>
-public static class SimSdkThread
+internal static class SimSdkThread
 {
     static readonly object s_gate = new();
     static readonly SemaphoreSlim s_go = new(0), s_done = new(0);

@@ -8,7 +8,7 @@ namespace Sdks.Sim;
 
 /// <summary>Marks a top-level section of the simulation settings (one per SDK stand-in); found by reflection in this assembly.</summary>
 [AttributeUsage(AttributeTargets.Class)]
-public sealed class SimSectionAttribute : Attribute
+internal sealed class SimSectionAttribute : Attribute
 {
     public SimSectionAttribute(string key) { Key = key; }
     public string Key { get; }
@@ -16,7 +16,7 @@ public sealed class SimSectionAttribute : Attribute
 
 /// <summary>Inclusive bounds of a number setting.</summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class SimRangeAttribute : Attribute
+internal sealed class SimRangeAttribute : Attribute
 {
     public SimRangeAttribute(double min, double max) { Min = min; Max = max; }
     public double Min { get; }
@@ -25,7 +25,7 @@ public sealed class SimRangeAttribute : Attribute
 
 /// <summary>The spelling of an enum member in a settings file, when it is not the member's own name.</summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class SimNameAttribute : Attribute
+internal sealed class SimNameAttribute : Attribute
 {
     public SimNameAttribute(string name) { Name = name; }
     public string Name { get; }
@@ -37,7 +37,7 @@ public abstract class SimGroup
 }
 
 /// <summary>A bad settings file: names the file, the key and the problem, in one line.</summary>
-public sealed class SimSettingsException : Exception
+internal sealed class SimSettingsException : Exception
 {
     public SimSettingsException(string file, string key, string problem)
         : base($"{file}: {key}: {problem}")
@@ -77,6 +77,7 @@ public sealed class SimSettings
     /// <summary>File the settings came from; null for the defaults.</summary>
     public string? Source { get; private set; }
 
+    /// <summary>The defaults of every section.</summary>
     public SimSettings()
     {
         foreach (var (key, type) in s_sectionTypes) _sections[key] = (SimGroup)Activator.CreateInstance(type)!;
@@ -90,15 +91,20 @@ public sealed class SimSettings
         throw new InvalidOperationException(typeof(T).Name + " is not a settings section (mark it [SimSection]).");
     }
 
+    /// <summary>The section names a settings file may use.</summary>
     public static IReadOnlyCollection<string> SectionKeys => s_sectionTypes.Keys;
 
     // a settings file is a few dozen keys; these keep a hostile one from taking the stack, the memory or the time
+    /// <summary>The largest settings file read.</summary>
     public const int MaxFileBytes = 1 << 20;
+    /// <summary>The deepest nesting a settings file may have.</summary>
     public const int MaxDepth = 32;
+    /// <summary>The most keys a settings file may have.</summary>
     public const int MaxKeys = 10_000;
     /// <summary>Values a file may stand for once its aliases are followed.</summary>
     public const int MaxExpandedValues = 100_000;
 
+    /// <summary>Reads a settings file (YAML or JSON); throws with the file and the line on a bad value.</summary>
     public static SimSettings Load(string path)
     {
         var name = path;

@@ -1,7 +1,7 @@
 namespace Sdks.Sim;
 
 /// <summary>How a network's SDK start behaves.</summary>
-public sealed class SimStartSettings : SimGroup
+internal sealed class SimStartSettings : SimGroup
 {
     /// <summary>Seconds from the start call to its completion report.</summary>
     [SimRange(0, 3600)] public double latency = 0.3;

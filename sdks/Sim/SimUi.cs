@@ -7,7 +7,7 @@ using Engine.UI;
 namespace Sdks.Sim;
 
 /// <summary>Small helpers to build stand-in views out of interface elements in code.</summary>
-public static class SimUi
+internal static class SimUi
 {
     /// <summary>Sorting orders: above every canvas of the game; full-screen ads above banners.</summary>
     public const int BannerOrder = 30000, FullScreenOrder = 31000, DialogOrder = 32000;

@@ -1,33 +1,33 @@
 namespace Sdks.VideoAds;
 
 /// <summary>Why the network could not start.</summary>
-public enum VideoAdsInitError { InternalError, InvalidArgument, AdBlockerDetected }
+internal enum VideoAdsInitError { InternalError, InvalidArgument, AdBlockerDetected }
 
 /// <summary>Why a placement did not load.</summary>
-public enum VideoAdsLoadError { Initialization, InternalError, InvalidArgument, NoFill, Timeout }
+internal enum VideoAdsLoadError { Initialization, InternalError, InvalidArgument, NoFill, Timeout }
 
 /// <summary>Why a placement did not show.</summary>
-public enum VideoAdsShowError { NotInitialized, NotReady, VideoPlayerError, InvalidArgument, NoConnection, AlreadyShowing, InternalError }
+internal enum VideoAdsShowError { NotInitialized, NotReady, VideoPlayerError, InvalidArgument, NoConnection, AlreadyShowing, InternalError }
 
 /// <summary>How a shown ad ended: skipped, watched to the end, or the network cannot tell.</summary>
-public enum VideoAdsCompletionState { Skipped, Completed, Unknown }
+internal enum VideoAdsCompletionState { Skipped, Completed, Unknown }
 
 /// <summary>The seven places the network can put its banner.</summary>
-public enum VideoAdsBannerPosition { TopLeft, TopCenter, TopRight, BottomLeft, BottomCenter, BottomRight, Center }
+internal enum VideoAdsBannerPosition { TopLeft, TopCenter, TopRight, BottomLeft, BottomCenter, BottomRight, Center }
 
-public interface IVideoAdsInitializationListener
+internal interface IVideoAdsInitializationListener
 {
     void OnInitializationComplete();
     void OnInitializationFailed(VideoAdsInitError error, string message);
 }
 
-public interface IVideoAdsLoadListener
+internal interface IVideoAdsLoadListener
 {
     void OnAdLoaded(string placementId);
     void OnAdFailedToLoad(string placementId, VideoAdsLoadError error, string message);
 }
 
-public interface IVideoAdsShowListener
+internal interface IVideoAdsShowListener
 {
     void OnShowStart(string placementId);
     void OnShowClick(string placementId);
@@ -36,14 +36,14 @@ public interface IVideoAdsShowListener
 }
 
 /// <summary>Callbacks of a banner load.</summary>
-public sealed class VideoAdsBannerLoadOptions
+internal sealed class VideoAdsBannerLoadOptions
 {
     public Action? loadCallback;
     public Action<string>? errorCallback;
 }
 
 /// <summary>Callbacks of a shown banner.</summary>
-public sealed class VideoAdsBannerShowOptions
+internal sealed class VideoAdsBannerShowOptions
 {
     public Action? clickCallback;
     public Action? showCallback;
@@ -54,7 +54,7 @@ public sealed class VideoAdsBannerShowOptions
 /// The VideoAds network as the game sees it. Reports of loads and shows come on the SDK's own threads;
 /// the initialization listener is called on the main thread.
 /// </summary>
-public static class VideoAdsSdk
+internal static class VideoAdsSdk
 {
     static readonly Engine.HostSlot<VideoAdsStandIn?> s_backendSlot = new();
 

@@ -3,7 +3,7 @@ using Sdks.Sim;
 namespace Sdks.VideoAds;
 
 /// <summary>How a VideoAds start is seen by the game.</summary>
-public enum VideoAdsStartReport
+internal enum VideoAdsStartReport
 {
     /// <summary>The listener reports the start and the "is initialised" flag turns true.</summary>
     [SimName("listener")] Listener,
@@ -16,7 +16,9 @@ public enum VideoAdsCompletionSetting
 {
     /// <summary>Completed when the countdown ran out before the close, skipped otherwise.</summary>
     [SimName("auto")] Auto,
+    /// <summary>Always completed.</summary>
     [SimName("completed")] Completed,
+    /// <summary>Always skipped.</summary>
     [SimName("skipped")] Skipped,
     /// <summary>The third state, which tells neither.</summary>
     [SimName("unknown")] Unknown,
@@ -24,7 +26,7 @@ public enum VideoAdsCompletionSetting
 
 /// <summary>Settings key "videoads": the network's start, its two full-screen formats and its banner.</summary>
 [SimSection("videoads")]
-public sealed class VideoAdsSimSettings : SimNetworkSettings
+internal sealed class VideoAdsSimSettings : SimNetworkSettings
 {
     /// <summary>The SDK's version text.</summary>
     public string version = "4.12.0";

@@ -8,7 +8,7 @@ namespace Sdks.VideoAds;
 /// The simulated VideoAds network, driven by the "videoads" section of the --sim file (sdks/README.md).
 /// The start is answered on the main thread; loads and shows on the stand-ins' thread, each after its latency.
 /// </summary>
-public sealed class VideoAdsStandIn
+internal sealed class VideoAdsStandIn
 {
     /// <summary>Dark cinema look with a teal accent and a play-button picture.</summary>
     public static readonly SimAdLook Look = new()

@@ -15,7 +15,7 @@ public sealed class AdapterSetTests : IDisposable
         public DerivedBackFill() : base(null) { }
     }
 
-    public static TheoryData<IAdsImplementation?, bool> Kinds => new()
+    public static TheoryData<object?, bool> Kinds => new()
     {
         { new ToviSubmodules.ToviCommon.AdsService.Implementations.BackFill.BackFillImplementation(null), false },
         { new ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo.CrossPromoImplementation(null), false },
@@ -26,9 +26,9 @@ public sealed class AdapterSetTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Only_the_cross_promotion_adapters_are_fallbacks(IAdsImplementation? impl, bool real)
+    public void Only_the_cross_promotion_adapters_are_fallbacks(object? impl, bool real)
     {
-        Assert.Equal(real, AdsImplementationKinds.IsRealAd(impl));
+        Assert.Equal(real, AdsImplementationKinds.IsRealAd((IAdsImplementation?)impl));
     }
 
     [Fact]

@@ -278,8 +278,8 @@ public sealed class AdmobBannerTests
     [InlineData(BannerPos.BOTTOM_CENTER, AdmobAdPosition.Bottom)]
     [InlineData(BannerPos.BOTTOM_RIGHT, AdmobAdPosition.BottomRight)]
     [InlineData(BannerPos.CENTER_CENTER, AdmobAdPosition.Center)]
-    public void Positions_convert(BannerPos pos, AdmobAdPosition expected) =>
-        Assert.Equal(expected, AdmobBanner.ConvertBannerPos_Tovi2Admob(pos));
+    public void Positions_convert(object pos, AdmobAdPosition expected) =>
+        Assert.Equal(expected, AdmobBanner.ConvertBannerPos_Tovi2Admob((BannerPos)pos));
 
     [Fact]
     public void A_side_centre_position_has_no_counterpart()

@@ -242,7 +242,7 @@ public sealed class KidozTests : IDisposable
         Assert.True(opened);
     }
 
-    public static TheoryData<BannerPos, KidozBannerPosition?> Positions => new()
+    public static TheoryData<object, KidozBannerPosition?> Positions => new()
     {
         { BannerPos.TOP_LEFT, KidozBannerPosition.TopLeft },
         { BannerPos.TOP_CENTER, KidozBannerPosition.TopCenter },
@@ -257,8 +257,9 @@ public sealed class KidozTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Positions))]
-    public void Banner_positions_convert_or_fail_naming_the_value(BannerPos pos, KidozBannerPosition? expected)
+    public void Banner_positions_convert_or_fail_naming_the_value(object posCase, KidozBannerPosition? expected)
     {
+        var pos = (BannerPos)posCase;
         if (expected is { } e)
         {
             Assert.Equal(e, KidozBanner.ConvertBannerPos_Tovi2Kidoz(pos));

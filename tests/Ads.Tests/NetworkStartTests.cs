@@ -11,7 +11,7 @@ public sealed class NetworkStartTests
     static bool Do(NetworkStart start, Step step) => step == Step.Begin ? start.TryBegin() : start.TryFinish();
 
     // steps already taken, the step, its answer, the state after it, whether it wrote the error line
-    public static TheoryData<Step[], Step, bool, InitState, bool> Transitions => new()
+    public static TheoryData<Step[], Step, bool, object, bool> Transitions => new()
     {
         { new Step[0], Step.Begin, true, InitState.Started, false },
         { new[] { Step.Begin }, Step.Begin, false, InitState.Started, true },
@@ -23,7 +23,7 @@ public sealed class NetworkStartTests
 
     [Theory]
     [MemberData(nameof(Transitions))]
-    public void Starts_once_and_finishes_once(Step[] before, Step step, bool answer, InitState after, bool error)
+    public void Starts_once_and_finishes_once(Step[] before, Step step, bool answer, object after, bool error)
     {
         using var h = new AdsHost();
         var start = new NetworkStart("Net");
@@ -31,7 +31,7 @@ public sealed class NetworkStartTests
         int errors = h.Log.Errors.Count();
 
         Assert.Equal(answer, Do(start, step));
-        Assert.Equal(after, start.State);
+        Assert.Equal((InitState)after, start.State);
         Assert.Equal(error, h.Log.Errors.Skip(errors).Contains("Net init error!"));
     }
 

@@ -119,8 +119,9 @@ public sealed class RemotePriorityApplyTests : IDisposable
     [InlineData(StoreId.STORE_APPSTORE, "remotePriority_ios", "ios")]
     [InlineData(StoreId.STORE_AMAZON, null, null)]
     [InlineData(StoreId.DEFAULT, null, null)]
-    public void Store_names_the_shipped_copy_and_the_link(StoreId store, string? file, string? alias)
+    public void Store_names_the_shipped_copy_and_the_link(object storeCase, string? file, string? alias)
     {
+        var store = (StoreId)storeCase;
         RemotePriorityUriProvider.Configure("https://ads.example.test/", "com.studio.dressup");
         Assert.Equal(file, RemotePriorityUriProvider.GetFileNameWithoutXtFor(store));
         var link = RemotePriorityUriProvider.GetLink(store);

@@ -276,7 +276,7 @@ public sealed class VideoAdsTests : IDisposable
         Assert.Equal(1, _sdk.Count("LoadBanner " + Ban));
     }
 
-    public static TheoryData<BannerPos, VideoAdsBannerPosition?> Positions => new()
+    public static TheoryData<object, VideoAdsBannerPosition?> Positions => new()
     {
         { BannerPos.TOP_LEFT, VideoAdsBannerPosition.TopLeft },
         { BannerPos.TOP_CENTER, VideoAdsBannerPosition.TopCenter },
@@ -292,8 +292,9 @@ public sealed class VideoAdsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Positions))]
-    public void Banner_positions_convert_or_fail_naming_the_value(BannerPos pos, VideoAdsBannerPosition? expected)
+    public void Banner_positions_convert_or_fail_naming_the_value(object posCase, VideoAdsBannerPosition? expected)
     {
+        var pos = (BannerPos)posCase;
         if (expected is { } e)
         {
             Assert.Equal(e, VideoAdsBanner.ConvertBannerPos_Tovi2VideoAds(pos));

@@ -47,10 +47,10 @@ public sealed class ExternalCmdsTests : IDisposable
     [InlineData("OnAdsRewardFailed", "no fill", ExternalRecieveCmdId.OnAdsRewardFailed, "no fill")]
     [InlineData("OnAdsInterstitialClose", null, ExternalRecieveCmdId.OnAdsInterstitialClose, "")]
     [InlineData("SetDomain", "games.example", ExternalRecieveCmdId.SetDomain, "games.example")]
-    public void Page_notifications_raise_one_event(string operation, string? argument, ExternalRecieveCmdId id, string text)
+    public void Page_notifications_raise_one_event(string operation, string? argument, object id, string text)
     {
         Assert.True(_bridge.CallFromPage(operation, argument));
-        Assert.Equal(new[] { (id, text) }, _events);
+        Assert.Equal(new[] { ((ExternalRecieveCmdId)id, text) }, _events);
     }
 
     [Fact]

@@ -140,16 +140,20 @@ public class LaunchOptionsTests : IDisposable
 
 public class SimOptionTests
 {
-    public static TheoryData<string, string, string> HostileFiles => new()
+    public static TheoryData<string, string, string> BadFiles => new()
     {
+        // hostile: built to exhaust the reader
         { "deep.yaml", "admob: " + new string('[', 200_000), "nested deeper than 32 levels" },
         { "laughs.yaml", "a: &a [x, x, x, x, x, x, x, x, x, x]\n" + string.Concat(Enumerable.Range(1, 8).Select(i => $"a{i}: &a{i} [{string.Join(", ", Enumerable.Repeat(i == 1 ? "*a" : $"*a{i - 1}", 10))}]\n")), "stand for more than 100000 values" },
         { "keys.json", "{" + string.Join(",", Enumerable.Range(0, 80_000).Select(i => $"\"k{i}\": 1")) + "}", "more than 10000 keys" },
+        // plain mistakes: a value out of range, a misspelt key
+        { "bad.yaml", "admob:\n  banner:\n    fillRate: 2\n", "admob.banner.fillRate: must be between 0 and 1 (found 2)" },
+        { "bad.json", "{ \"admob\": { \"intersitial\": {} } }", "admob.intersitial: unknown key" },
     };
 
     [Theory]
-    [MemberData(nameof(HostileFiles))]
-    public void A_hostile_settings_file_stops_the_start_with_exit_code_2_and_one_line(string name, string text, string problem)
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_settings_file_stops_the_start_with_exit_code_2_and_one_line(string name, string text, string problem)
     {
         var dir = Directory.CreateTempSubdirectory("dressup-sim-").FullName;
         var before = Sdks.Sim.SimSettings.Default;
@@ -171,29 +175,5 @@ public class SimOptionTests
             Directory.Delete(dir, true);
         }
     }
-
-
-    [Theory]
-    [InlineData("bad.yaml", "admob:\n  banner:\n    fillRate: 2\n", "admob.banner.fillRate: must be between 0 and 1 (found 2)")]
-    [InlineData("bad.json", "{ \"admob\": { \"intersitial\": {} } }", "admob.intersitial: unknown key")]
-    public void ABadSettingsFileStopsTheStartWithExitCode2AndOneLine(string name, string text, string problem)
-    {
-        var dir = Directory.CreateTempSubdirectory("dressup-sim-").FullName;
-        var before = Sdks.Sim.SimSettings.Default;
-        try
-        {
-            var file = Path.Combine(dir, name);
-            File.WriteAllText(file, text);
-            var err = new StringWriter();
-            Assert.Equal(2, DressUp.Desktop.DesktopApp.Run(new[] { "--headless", "--sim", file, "--data-dir", dir }, new StringWriter(), err));
-            var lines = err.ToString().TrimEnd().Split('\n');
-            Assert.Single(lines);
-            Assert.StartsWith($"DressUp: --sim {file}: {problem}", lines[0]);
-        }
-        finally
-        {
-            Sdks.Sim.SimSettings.Default = before;
-            Directory.Delete(dir, true);
-        }
-    }
 }
+

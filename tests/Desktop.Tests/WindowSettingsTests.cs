@@ -59,6 +59,26 @@ public class WindowPlacementSettingsTests
         Assert.Null(given.Placement);
     }
 
+    [Fact]
+    public void The_place_kept_in_the_data_folder_opens_the_window_and_an_unreadable_one_leaves_it_to_the_store()
+    {
+        var dir = Directory.CreateTempSubdirectory("dressup-kept-").FullName;
+        try
+        {
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetString(WindowSettings.PlacementKey, "200,100,720,1280");
+            var none = LaunchOptions.Parse(Array.Empty<string>());
+            Assert.Null(WindowSettings.ReadKeptPlacement(dir));
+            File.WriteAllText(Path.Combine(dir, WindowSettings.PlacementFile), "40,30,500,800\n");
+            var kept = WindowSettings.ReadKeptPlacement(dir);
+            Assert.Equal(new Engine.Platform.WindowPlacement(40, 30, 500, 800), WindowSettings.Options(none, prefs, kept).Placement);
+            File.WriteAllText(Path.Combine(dir, WindowSettings.PlacementFile), "half a line");
+            Assert.Equal(new Engine.Platform.WindowPlacement(200, 100, 720, 1280), WindowSettings.Options(none, prefs, WindowSettings.ReadKeptPlacement(dir)).Placement);
+            Assert.Null(WindowSettings.Options(LaunchOptions.Parse(new[] { "--screen", "600x800" }), prefs, kept).Placement);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [Theory]
     [InlineData(Engine.Input.Key.F11, false, false, false, true)]
     [InlineData(Engine.Input.Key.F11, true, false, false, true)]

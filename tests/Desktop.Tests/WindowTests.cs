@@ -189,12 +189,35 @@ public class WindowTests
     }
 }
 
-/// <summary>The quick-click run at one display scale with one window library.</summary>
+/// <summary>
+/// The quick-click run at one display scale with one window library. Each run is a class of its own
+/// (a class's tests take turns, classes run side by side); the test itself is this base's.
+/// </summary>
 public abstract class WindowInputTests
 {
-    protected WindowInputTests(ITestOutputHelper output) { Output = output; }
+    readonly string _backend;
+    readonly float _scale;
+    readonly int _screenW, _screenH;
+    readonly float? _startScale;
+
+    protected WindowInputTests(ITestOutputHelper output, string backend, float scale, int screenW, int screenH, float? startScale = null)
+    {
+        Output = output;
+        (_backend, _scale, _screenW, _screenH, _startScale) = (backend, scale, screenW, screenH, startScale);
+    }
 
     protected ITestOutputHelper Output { get; }
+
+    [WindowFact]
+    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game()
+    {
+        if (_startScale != null && WindowTests.OnPath("xsettingsd") == null)
+        {
+            Output.WriteLine("xsettingsd not on PATH (apt-get install xsettingsd): no desktop settings to change the scale with");
+            return Task.CompletedTask;
+        }
+        return QuickClicksAndADrag(_backend, _scale, _screenW, _screenH, _startScale);
+    }
 
     /// <summary>
     /// Quick clicks (press and release sent back to back, well under a millisecond apart, so both
@@ -249,61 +272,20 @@ public abstract class WindowInputTests
 
 }
 
-// One class per run: each window runs beside the others (a class's tests take turns).
-public sealed class WindowInputAtScale1SdlTests : WindowInputTests
-{
-    public WindowInputAtScale1SdlTests(ITestOutputHelper output) : base(output) { }
+public sealed class WindowInputAtScale1SdlTests(ITestOutputHelper output) : WindowInputTests(output, "sdl", 1, 1280, 1400);
 
-    [WindowFact]
-    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game() => QuickClicksAndADrag("sdl", 1, 1280, 1400);
-}
+public sealed class WindowInputAtScale1RaylibTests(ITestOutputHelper output) : WindowInputTests(output, "raylib", 1, 1280, 1400);
 
-public sealed class WindowInputAtScale1RaylibTests : WindowInputTests
-{
-    public WindowInputAtScale1RaylibTests(ITestOutputHelper output) : base(output) { }
+/// <summary>At scale 2 the display reports 192 dpi and the window opens at twice the size.</summary>
+public sealed class WindowInputAtScale2SdlTests(ITestOutputHelper output) : WindowInputTests(output, "sdl", 2, 1600, 2800);
 
-    [WindowFact]
-    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game() => QuickClicksAndADrag("raylib", 1, 1280, 1400);
-}
+public sealed class WindowInputAtScale2RaylibTests(ITestOutputHelper output) : WindowInputTests(output, "raylib", 2, 1600, 2800);
 
-public sealed class WindowInputAtScale2SdlTests : WindowInputTests
-{
-    public WindowInputAtScale2SdlTests(ITestOutputHelper output) : base(output) { }
+/// <summary>Scale 1.5 (144 dpi); SDL3 only (on X11 the other window library reads the scale once, at start).</summary>
+public sealed class WindowInputAtScaleOneAndAHalfTests(ITestOutputHelper output) : WindowInputTests(output, "sdl", 1.5f, 1280, 2200);
 
-    [WindowFact]
-    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game() => QuickClicksAndADrag("sdl", 2, 1600, 2800);
-}
-
-public sealed class WindowInputAtScale2RaylibTests : WindowInputTests
-{
-    public WindowInputAtScale2RaylibTests(ITestOutputHelper output) : base(output) { }
-
-    [WindowFact]
-    public Task Quick_clicks_and_a_drag_in_the_window_reach_the_game() => QuickClicksAndADrag("raylib", 2, 1600, 2800);
-}
-
-/// <summary>Scale 1.5 (144 dpi); SDL3 only (Raylib reads the scale once, at start, as at 1 and 2).</summary>
-public sealed class WindowInputAtScaleOneAndAHalfTests : WindowInputTests
-{
-    public WindowInputAtScaleOneAndAHalfTests(ITestOutputHelper output) : base(output) { }
-
-    [WindowFact]
-    public Task Quick_clicks_and_a_drag_at_scale_one_and_a_half_reach_the_game() => QuickClicksAndADrag("sdl", 1.5f, 1280, 2200);
-}
-
-/// <summary>The scale changing from 1 to 2 while the game runs; SDL3 only (on X11 the other window library reads the scale once, at start).</summary>
-public sealed class WindowInputScaleChangeTests : WindowInputTests
-{
-    public WindowInputScaleChangeTests(ITestOutputHelper output) : base(output) { }
-
-    [WindowFact]
-    public Task When_the_scale_changes_while_the_game_runs_the_window_keeps_its_size_on_the_screen_and_input_follows()
-    {
-        if (WindowTests.OnPath("xsettingsd") == null)
-        {
-            Output.WriteLine("xsettingsd not on PATH (apt-get install xsettingsd): no desktop settings to change the scale with");
-            return Task.CompletedTask;
-        }
-        return QuickClicksAndADrag("sdl", 2, 1600, 2800, startScale: 1);
-    }
-}
+/// <summary>
+/// The scale changes from 1 to 2 while the game runs: the window keeps its size on the screen and
+/// input follows. SDL3 only (on X11 the other window library reads the scale once, at start).
+/// </summary>
+public sealed class WindowInputScaleChangeTests(ITestOutputHelper output) : WindowInputTests(output, "sdl", 2, 1600, 2800, startScale: 1);

@@ -90,9 +90,8 @@ public class DecisionRecordTests
         using var a = new AdsServiceHost(cooldown: 0, offline: true, new BackFillImplementation());
         a.Service.ShowInterstitial(null);
         a.Host.Device.reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AdsDecisionRecord.IsConsentMissing = () => true;
-        try { a.Service.ShowRewardedInterstitial(null); }
-        finally { AdsDecisionRecord.IsConsentMissing = null; }
+        a.Service.Decisions.IsConsentMissing = () => true;
+        a.Service.ShowRewardedInterstitial(null);
         Assert.Equal(AdsDecisionReason.Offline, a.Service.Decisions[0].reason);
         Assert.Equal(AdsDecisionReason.ConsentNotObtained, a.Service.Decisions[1].reason);
     }

@@ -24,8 +24,8 @@ public class SwipeClassificationTests
     [InlineData(150, -150, SwypeType.Right)]    // down and right
     [InlineData(80, 80, SwypeType.None)]        // long enough (113) but no axis beyond 100: nothing
     [InlineData(-90, -90, SwypeType.None)]
-    public void Gesture_is_classified(float dx, float dy, SwypeType expected) =>
-        Assert.Equal(expected, KonamiCodeCatcher.Classify(new Vector2(dx, dy), 100));
+    public void Gesture_is_classified(float dx, float dy, object expected) =>
+        Assert.Equal((SwypeType)expected, KonamiCodeCatcher.Classify(new Vector2(dx, dy), 100));
 }
 
 public class UnlockTests

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Content;
 using Engine.UI;
 using Tovi_common.AdsService;
+using ToviSubmodules.ToviCommon.Tweens;
 
 namespace Promo.Tests;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using ToviSubmodules.ToviCommon.AdsService;
+using ToviSubmodules.ToviCommon.Anchoring;
 
 namespace Screen.Tests;
 
@@ -27,8 +28,9 @@ public class SafeAreaTests
     [InlineData(Align.Bottom, 20f, 0f, 270f)]
     [InlineData(Align.Top, -40f, 1f, -140f)]
     [InlineData(Align.None, 33f, 0f, 33f)]
-    public void Element_clears_the_notch_and_the_banner(Align align, float authoredY, float anchorY, float expectedY)
+    public void Element_clears_the_notch_and_the_banner(object alignCase, float authoredY, float anchorY, float expectedY)
     {
+        var align = (Align)alignCase;
         var (host, _, rt) = Anchored(align, new Vector2(50, authoredY), new Vector2(0.5f, anchorY));
         using (host)
         {

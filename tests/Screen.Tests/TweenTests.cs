@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using ToviSubmodules.ToviCommon.Tweens;
 
 namespace Screen.Tests;
 

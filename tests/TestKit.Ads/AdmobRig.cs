@@ -12,7 +12,7 @@ namespace TestKit;
 /// A headless host with the network's SDK stand-in on the test's settings, a routine player, the
 /// real main-thread dispatcher and a store configuration like the shipped one.
 /// </summary>
-public sealed class AdmobRig : IDisposable
+internal sealed class AdmobRig : IDisposable
 {
     public readonly AdsHost H;
     public readonly SimHub Hub;

@@ -11,7 +11,7 @@ using ToviSubmodules.ToviCommon.StoreImplementations.Stores;
 namespace TestKit;
 
 /// <summary>A headless host on the stepped clock (1/60 s per frame) with its own data folder.</summary>
-public sealed class AdsHost : HeadlessHost
+internal sealed class AdsHost : HeadlessHost
 {
     /// <summary><paramref name="dataDir"/>: a data folder the test keeps (for a restart); by default one of its own, removed at the end.</summary>
     public AdsHost(DeviceInfo? device = null, HttpMessageHandler? http = null, string? contentRoot = null, string? dataDir = null)

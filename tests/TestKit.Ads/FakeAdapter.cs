@@ -4,7 +4,7 @@ using Tovi_common.AdsService;
 namespace TestKit;
 
 /// <summary>A scripted adapter: readiness per format is set by the test, shows are held until the test closes them.</summary>
-public class FakeAdapter : IAdsImplementation
+internal class FakeAdapter : IAdsImplementation
 {
     readonly HashSet<AdsType> _ready = new();
     readonly HashSet<AdsType> _executing = new();

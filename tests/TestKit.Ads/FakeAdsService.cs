@@ -6,7 +6,7 @@ using Tovi_common.AdsService;
 namespace TestKit;
 
 /// <summary>An ads service that only records what the promotion code asks of it.</summary>
-public sealed class FakeAdsService : IAdsService
+internal sealed class FakeAdsService : IAdsService
 {
     public event Action? OnBannerStateUpdated;
     public Vector2 BannerSize;

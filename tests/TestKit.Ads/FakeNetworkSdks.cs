@@ -4,7 +4,7 @@ using ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds;
 namespace TestKit;
 
 /// <summary>A scripted VideoAds SDK behind the adapter's interface: records calls; the test sends each report, from another thread as the SDK would.</summary>
-public sealed class FakeVideoAds : IVideoAdsSdk
+internal sealed class FakeVideoAds : IVideoAdsSdk
 {
     volatile bool _initialized;
 
@@ -83,7 +83,7 @@ public sealed class FakeVideoAds : IVideoAdsSdk
 }
 
 /// <summary>A scripted Kidoz SDK behind the adapter's interface: records calls; the test raises the events.</summary>
-public sealed class FakeKidoz : IKidozSdk
+internal sealed class FakeKidoz : IKidozSdk
 {
     /// <summary>The SDK's events, one per notification.</summary>
     public enum Event

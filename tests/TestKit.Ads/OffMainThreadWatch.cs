@@ -4,7 +4,7 @@ using ToviSubmodules.ToviCommon.General.Scripts;
 namespace TestKit;
 
 /// <summary>Hands work to the real dispatcher and notes the threads it was called from.</summary>
-public sealed class ThreadNotingExecutor : IMainThreadExecutor
+internal sealed class ThreadNotingExecutor : IMainThreadExecutor
 {
     readonly MainThreadDispatcher _inner;
     public readonly HashSet<int> callers = new();
@@ -20,7 +20,7 @@ public sealed class ThreadNotingExecutor : IMainThreadExecutor
 /// Counts the frames in which the SDK stand-ins deliver reports and, of those, the ones in which the
 /// adapter or its scripts changed while the reports were being delivered (off the main thread).
 /// </summary>
-public sealed class OffMainThreadWatch
+internal sealed class OffMainThreadWatch
 {
     public int FramesWithReports { get; private set; }
     public int ChangedOffMain { get; private set; }

@@ -12,7 +12,7 @@ namespace TestKit;
 /// A tiny HTTPS server on 127.0.0.1 with a self-signed certificate made for the test. It answers one
 /// canned HTTP/1.1 response per connection, optionally after a delay. Only loopback.
 /// </summary>
-public sealed class TlsTestServer : IDisposable
+internal sealed class TlsTestServer : IDisposable
 {
     public sealed record Answer(int Status, string Body, TimeSpan Delay = default);
 

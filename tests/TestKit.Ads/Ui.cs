@@ -5,7 +5,7 @@ using Tovi_common.AdsService;
 
 namespace TestKit;
 
-public static class Ui
+internal static class Ui
 {
     /// <summary>A detached canvas scaled against 1080 × 1920 (matched on height unless told).</summary>
     public static SceneObject Canvas(string name = "Canvas", float match = 1f, ScreenMatchMode mode = ScreenMatchMode.MatchWidthOrHeight)

@@ -20,7 +20,7 @@ public class PlaySceneHost : HeadlessHost
     /// <param name="adapters">Makes the adapter set the ads service starts with from the one the build carries.</param>
     /// <param name="prepare">Runs on the new host before the scene loads (the stand-ins' settings of this host, say).</param>
     /// <param name="frames">Frames played once the scene has started.</param>
-    public PlaySceneHost(HostOptions options, IAdsService? ads = null,
+    internal PlaySceneHost(HostOptions options, IAdsService? ads = null,
         Func<IReadOnlyList<IAdsImplementation>, IEnumerable<IAdsImplementation>>? adapters = null, Action<EngineHost>? prepare = null, int frames = 0)
         : base(options)
     {

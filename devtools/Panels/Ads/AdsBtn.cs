@@ -5,7 +5,7 @@ using Tovi_common.AdsService;
 namespace ToviSubmodules.ToviCommon.Cheats.Panels.Ads
 {
     /// <summary>One adapter's button in one format's section; its colour tells the adapter's state.</summary>
-    public class AdsBtn : Component
+    internal class AdsBtn : Component
     {
         [SerializeField] Text? _text = null;
         [SerializeField] Image? _image = null;

@@ -15,7 +15,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Panels.Ads
     /// A section per ad format with a button per used adapter, coloured by the adapter's state; a press
     /// calls the adapter itself (the ads service's cooldown, pauses and full-screen state are bypassed).
     /// </summary>
-    public class AdsCheatPanel : BaseCheatPanel
+    internal class AdsCheatPanel : BaseCheatPanel
     {
         public const float UPDATE_SECONDS = 0.1f;
         public const int STATE_READY = 0, STATE_ON_SCREEN = 1, STATE_NOT_READY = 2;

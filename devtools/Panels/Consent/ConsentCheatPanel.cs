@@ -10,7 +10,7 @@ namespace ToviSubmodules.ToviCommon.Cheats.Panels.Consent
     /// The consent implementation's status and its five debug operations; without an implementation
     /// only the inactive view shows and the buttons do nothing.
     /// </summary>
-    public class ConsentCheatPanel : BaseCheatPanel
+    internal class ConsentCheatPanel : BaseCheatPanel
     {
         public const float UPDATE_SECONDS = 1f;
 

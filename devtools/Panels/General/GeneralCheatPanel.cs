@@ -11,7 +11,7 @@ using Engine.UI;
 namespace Tovi_common.Cheats.Panels.General
 {
     /// <summary>Device and application information, filled from what this machine really reports.</summary>
-    public class GeneralCheatPanel : BaseCheatPanel
+    internal class GeneralCheatPanel : BaseCheatPanel
     {
         /// <summary>The text of the report's values that a desktop has no counterpart for.</summary>
         public const string NOT_ON_DESKTOP = "not known on a desktop";

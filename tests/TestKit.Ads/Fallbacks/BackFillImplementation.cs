@@ -3,7 +3,7 @@ using ToviSubmodules.ToviCommon.AdsService;
 namespace TestKit.Fallbacks;
 
 /// <summary>Stands in for the cross-promotion adapter: the service tells fallbacks apart by the interface they implement.</summary>
-public sealed class BackFillImplementation : FakeAdapter, IFallbackAdsImplementation
+internal sealed class BackFillImplementation : FakeAdapter, IFallbackAdsImplementation
 {
     public BackFillImplementation() : base("BackFill", "backfill") { }
 }

@@ -68,15 +68,22 @@ public class TweenTests
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.5f), c);
     }
 
-    [Fact]
-    public void Pulse_repeats_every_period_and_follows_real_time_when_paused()
+    // one pulse a second between scale 1 and 2
+    static (SceneObject, PulseBySin) Pulse(EngineHost host)
     {
-        using var host = TestHost.Make(step: 0.05);
         var o = host.Add("o");
         var pulse = o.AddComponent<PulseBySin>();
         pulse.start = Vector3.One;
         pulse.target = new Vector3(2, 2, 1);
         pulse.time = 1;
+        return (o, pulse);
+    }
+
+    [Fact]
+    public void Pulse_repeats_every_period_and_follows_real_time_when_paused()
+    {
+        using var host = TestHost.Make(step: 0.05);
+        var (o, _) = Pulse(host);
         host.Clock.timeScale = 0;
         host.Step();
         var first = o.transform.localScale;
@@ -91,11 +98,7 @@ public class TweenTests
     public void A_pulse_that_rests_holds_still_at_its_low_point_once_input_stops_and_moves_on_the_frame_input_comes()
     {
         using var host = TestHost.Make(step: 0.05);
-        var o = host.Add("o");
-        var pulse = o.AddComponent<PulseBySin>();
-        pulse.start = Vector3.One;
-        pulse.target = new Vector3(2, 2, 1);
-        pulse.time = 1;
+        var (o, pulse) = Pulse(host);
         pulse.restAfterIdle = 2;
         // the pointer moving now and then keeps it going for longer than the rest time
         var scales = new HashSet<float>();

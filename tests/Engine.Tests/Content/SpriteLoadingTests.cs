@@ -230,6 +230,22 @@ public sealed class SpriteLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Art_its_folder_marks_as_never_zoomed_is_made_without_the_zoom_headroom_unless_its_own_settings_say_otherwise()
+    {
+        // the same 40-unit square three times: in a plain folder, in a never-zoomed one, and there with its own "zoomed: true"
+        R.RasterScale = 2;
+        R.ZoomHeadroom = 2;
+        int Side(string path) => R.LoadSpriteDeferred(path)!.texture.width;
+        var world = R.LoadSpriteDeferred("art/box")!;
+        var flat = R.LoadSpriteDeferred("art/flat/panel")!;
+        Assert.Equal(80 + 2, Side("art/box"));          // 40 units at 2 pixels each, a pixel of margin each side
+        Assert.Equal(40 + 2, Side("art/flat/panel"));
+        Assert.Equal(80 + 2, Side("art/flat/close_up"));
+        // only the resolution differs: both are the same size in the world (to the margin pixel)
+        Assert.InRange(flat.worldSize.X - world.worldSize.X, 0f, 0.011f);
+    }
+
+    [Fact]
     public void Hit_tests_keep_working_once_the_colours_are_dropped()
     {
         var px = new byte[4 * 4];

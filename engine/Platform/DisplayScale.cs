@@ -5,13 +5,16 @@ namespace Engine.Platform;
 /// <summary>How big one logical pixel is on this display, and a window size that fits it.</summary>
 public static class DisplayScale
 {
+    // read once: the windows ask every frame, and the desktop sets it before the game starts
+    static readonly string? s_gdkScale = Environment.GetEnvironmentVariable("GDK_SCALE");
+
     /// <summary>
     /// GDK_SCALE when the desktop sets it (as GNOME and others do for hi-DPI screens), else the scale
     /// the window library reports (from Xft.dpi on X11), else 1.
     /// </summary>
     public static float Read(float libraryScale, string? gdkScale = null)
     {
-        gdkScale ??= Environment.GetEnvironmentVariable("GDK_SCALE");
+        gdkScale ??= s_gdkScale;
         if (!string.IsNullOrWhiteSpace(gdkScale)
             && float.TryParse(gdkScale, NumberStyles.Float, CultureInfo.InvariantCulture, out var g) && float.IsFinite(g) && g is >= 0.5f and <= 8f)
             return g;

@@ -21,7 +21,8 @@ public sealed unsafe partial class SdlRenderer
         {
             ref var c = ref _list[i];
             if (c.isClip) { ApplyClip(c.clip); continue; }
-            SDL_Texture* tex = c.texture != null && _textures.TryGetValue(c.texture, out var gpu) ? gpu.texture : null;
+            GpuTexture? gpu = null;
+            SDL_Texture* tex = c.texture != null && _textures.TryGetValue(c.texture, out gpu) ? gpu.texture : null;
             for (int v = c.first; v + 6 <= c.first + c.count; v += 6)
             {
                 ref var tl = ref _list.VertexAt(v);
@@ -29,7 +30,8 @@ public sealed unsafe partial class SdlRenderer
                 var dst = new SDL_FRect { x = tl.position.X, y = tl.position.Y, w = br.position.X - tl.position.X, h = br.position.Y - tl.position.Y };
                 if (tex != null)
                 {
-                    var src = new SDL_FRect { x = tl.uv.X * tex->w, y = tl.uv.Y * tex->h, w = (br.uv.X - tl.uv.X) * tex->w, h = (br.uv.Y - tl.uv.Y) * tex->h };
+                    // the picture's place on its texture (a shared page, or all of its own)
+                    var src = new SDL_FRect { x = gpu!.x + tl.uv.X * gpu.w, y = gpu.y + tl.uv.Y * gpu.h, w = (br.uv.X - tl.uv.X) * gpu.w, h = (br.uv.Y - tl.uv.Y) * gpu.h };
                     SDL_SetTextureColorModFloat(tex, tl.color.r, tl.color.g, tl.color.b);
                     SDL_SetTextureAlphaModFloat(tex, tl.color.a);
                     SDL_RenderTexture(_renderer, tex, &src, &dst);

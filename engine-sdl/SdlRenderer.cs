@@ -18,6 +18,11 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     {
         public SDL_Texture* texture;
         public int version;
+        // on a shared page: the page and the picture's place on it; otherwise its own texture
+        public SdlAtlas.Page? page;
+        public int x, y, w, h;
+        // the picture's 0..1 coordinates onto the texture's
+        public float u0, v0, su = 1, sv = 1;
     }
 
     readonly SDL_Renderer* _renderer;
@@ -34,6 +39,11 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     bool _inFrame, _hasFrame;
     Color _clear;
     readonly FramePacer _pacer = new(60);
+    readonly SdlAtlas? _atlas;
+    // one geometry call's worth of page draws, their coordinates moved onto the page
+    Vertex[] _batch = new Vertex[4096];
+    int _batchCount;
+    SDL_Texture* _batchTexture;
 
     /// <summary>Makes the window's renderer; driver names SDL's renderer ("opengl", "software", ...), null for its first choice.</summary>
     /// <exception cref="InvalidOperationException">SDL could not make the renderer.</exception>
@@ -47,7 +57,17 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         // the engine's texture coordinates stay inside each picture
         SDL_SetRenderTextureAddressMode(_renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP);
         DriverName = SDL_GetRendererName(_renderer) ?? "unknown";
+        // DRESSUP_SDL_ATLAS=0 gives every picture its own texture (to compare against)
+        if (Environment.GetEnvironmentVariable("DRESSUP_SDL_ATLAS") != "0")
+        {
+            long max = SDL_GetNumberProperty(SDL_GetRendererProperties(_renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0);
+            int size = (int)Math.Min(2048, max > 0 ? max : 2048);
+            if (size >= 256) _atlas = new SdlAtlas(_renderer, size);
+        }
     }
+
+    /// <summary>Shared textures holding the small pictures.</summary>
+    internal int AtlasPageCount => _atlas?.PageCount ?? 0;
 
     /// <summary>The renderer SDL chose ("opengl", "vulkan", "software", ...).</summary>
     public string DriverName { get; }
@@ -110,15 +130,9 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         _list.Add(texture, vertices);
     }
 
-    void Emit(EngineTexture? texture, ReadOnlySpan<Vertex> vertices)
+    void Emit(EngineTexture? texture, GpuTexture? gpu, ReadOnlySpan<Vertex> vertices)
     {
-        SDL_Texture* tex = null;
-        if (texture != null)
-        {
-            var gpu = Upload(texture);
-            if (gpu == null) return;
-            tex = gpu.texture;
-        }
+        SDL_Texture* tex = gpu != null ? gpu.texture : null;
         int n = vertices.Length - vertices.Length % 3;
         // an opaque picture drawn untinted (a background) covers what is below: no blending, which
         // spares reading the screen back on software drivers
@@ -132,6 +146,40 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
                 (float*)(b + 8), sizeof(Vertex), n, IntPtr.Zero, 0, 0);
         }
         if (solid) SDL_SetTextureBlendMode(tex, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        _calls++;
+    }
+
+    int _calls;
+
+    // Consecutive draws from one page go out as one call.
+    void AddToBatch(GpuTexture gpu, ReadOnlySpan<Vertex> vertices)
+    {
+        if (_batchCount > 0 && _batchTexture != gpu.texture) FlushBatch();
+        _batchTexture = gpu.texture;
+        int n = vertices.Length - vertices.Length % 3;
+        if (_batchCount + n > _batch.Length) Array.Resize(ref _batch, Math.Max(_batch.Length * 2, _batchCount + n));
+        float u0 = gpu.u0, v0 = gpu.v0, su = gpu.su, sv = gpu.sv;
+        var dst = _batch.AsSpan(_batchCount, n);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var v = ref vertices[i];
+            dst[i] = new Vertex(v.position, new System.Numerics.Vector2(u0 + v.uv.X * su, v0 + v.uv.Y * sv), v.color);
+        }
+        _batchCount += n;
+    }
+
+    void FlushBatch()
+    {
+        if (_batchCount == 0) return;
+        fixed (Vertex* v = _batch)
+        {
+            var b = (byte*)v;
+            SDL_RenderGeometryRaw(_renderer, _batchTexture, (float*)b, sizeof(Vertex), (SDL_FColor*)(b + 16), sizeof(Vertex),
+                (float*)(b + 8), sizeof(Vertex), _batchCount, IntPtr.Zero, 0, 0);
+        }
+        _batchCount = 0;
+        _batchTexture = null;
+        _calls++;
     }
 
     /// <summary>Milliseconds spent handing pictures to the GPU since the window opened.</summary>
@@ -150,16 +198,36 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         if (_textures.TryGetValue(texture, out var gpu))
         {
             if (gpu.version == texture.version || texture.pixels == null) return gpu;
-            SDL_DestroyTexture(gpu.texture);
-            _textures.Remove(texture);
+            // new colours of the same size are written over the old ones in place
+            if (gpu.page != null && !texture.released && texture.pixels is byte[] same && gpu.w == texture.width && gpu.h == texture.height)
+            {
+                _atlas!.Write(gpu.page, gpu.x, gpu.y, gpu.w, gpu.h, same);
+                gpu.version = texture.version;
+                if (texture.dropPixelsAfterUpload) texture.DropCpuPixels();
+                return gpu;
+            }
+            Forget(texture, gpu);
         }
         if (texture.released || texture.pixels is not byte[] px) return null;
+        if (_atlas != null && _atlas.Fits(texture.width, texture.height) && _atlas.Place(texture.width, texture.height, out int ax, out int ay) is { } page)
+        {
+            _atlas.Write(page, ax, ay, texture.width, texture.height, px);
+            float size = _atlas.PageSize;
+            gpu = new GpuTexture
+            {
+                texture = page.texture, version = texture.version, page = page, x = ax, y = ay, w = texture.width, h = texture.height,
+                u0 = ax / size, v0 = ay / size, su = texture.width / size, sv = texture.height / size,
+            };
+            _textures[texture] = gpu;
+            if (texture.dropPixelsAfterUpload) texture.DropCpuPixels();
+            return gpu;
+        }
         var t = SDL_CreateTexture(_renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.width, texture.height);
         if (t == null) { Log.Error($"Renderer: could not upload texture '{texture.name}' ({texture.width}x{texture.height}): {SDL_GetError()}"); return null; }
         fixed (byte* p = px) SDL_UpdateTexture(t, null, (IntPtr)p, texture.width * 4);
         SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        gpu = new GpuTexture { texture = t, version = texture.version };
+        gpu = new GpuTexture { texture = t, version = texture.version, w = texture.width, h = texture.height };
         _textures[texture] = gpu;
         // the GPU holds the colours now; pictures that can be made again need no copy in main memory
         if (texture.dropPixelsAfterUpload) texture.DropCpuPixels();
@@ -189,7 +257,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         if (!_inFrame) return;
         _inFrame = false;
         _hasFrame = true;
-        CountBatches();
+        CountQuads();
         // uncapped (the benchmark) always draws; otherwise a frame that shows what is on screen is skipped
         if (_pacer.Fps > 0 && SkipsUnchangedFrames && !_window.TakeExposed() && SameAsShown())
         {
@@ -217,19 +285,14 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         return true;
     }
 
-    void CountBatches()
+    void CountQuads()
     {
-        int batches = 0, quads = 0;
+        int quads = 0;
         double area = 0;
-        EngineTexture? current = null;
-        bool any = false;
         for (int i = 0; i < _list.CommandCount; i++)
         {
             ref var c = ref _list[i];
-            if (c.isClip) { any = false; continue; }
-            if (!any || !ReferenceEquals(c.texture, current)) batches++;
-            any = true;
-            current = c.texture;
+            if (c.isClip) continue;
             quads += c.count / 6 + (c.count % 6 == 3 ? 1 : 0);
             for (int v = c.first; v + 3 <= c.first + c.count; v += 3)
             {
@@ -238,7 +301,6 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
             }
         }
         LastFrameFill = area / ((double)_width * _height);
-        LastFrameBatches = batches;
         LastFrameQuads = quads;
     }
 
@@ -246,13 +308,21 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     void Replay()
     {
         BeginDrawState();
+        _calls = 0;
         for (int i = 0; i < _list.CommandCount; i++)
         {
             ref var c = ref _list[i];
-            if (c.isClip) ApplyClip(c.clip);
-            else Emit(c.texture, _list.Vertices(c));
+            if (c.isClip) { FlushBatch(); ApplyClip(c.clip); continue; }
+            GpuTexture? gpu = null;
+            if (c.texture != null && (gpu = Upload(c.texture)) == null) continue;
+            if (gpu?.page != null) { AddToBatch(gpu, _list.Vertices(c)); continue; }
+            FlushBatch();
+            Emit(c.texture, gpu, _list.Vertices(c));
         }
+        FlushBatch();
         SDL_SetRenderClipRect(_renderer, null);
+        // the calls this list takes, counted where they are made
+        LastFrameBatches = _calls;
     }
 
     /// <inheritdoc/>
@@ -294,14 +364,22 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <inheritdoc/>
     public void ReleaseTexture(EngineTexture texture)
     {
-        if (_textures.Remove(texture, out var gpu)) SDL_DestroyTexture(gpu.texture);
+        if (_textures.TryGetValue(texture, out var gpu)) Forget(texture, gpu);
+    }
+
+    void Forget(EngineTexture texture, GpuTexture gpu)
+    {
+        _textures.Remove(texture);
+        if (gpu.page != null) _atlas!.Free(gpu.page, gpu.x, gpu.y, gpu.w, gpu.h);
+        else SDL_DestroyTexture(gpu.texture);
     }
 
     /// <inheritdoc/>
     public void Dispose()
     {
-        foreach (var gpu in _textures.Values) SDL_DestroyTexture(gpu.texture);
+        foreach (var gpu in _textures.Values) if (gpu.page == null) SDL_DestroyTexture(gpu.texture);
         _textures.Clear();
+        _atlas?.Dispose();
         if (_target != null) { SDL_DestroyTexture(_target); _target = null; }
         SDL_DestroyRenderer(_renderer);
     }

@@ -87,6 +87,8 @@ public static partial class BenchProcesses
             {
                 var cache = TempDir("cache");
                 Keep(Probe("frames", false, cache, null, backend));
+                // the same frames with every picture on a texture of its own (no shared pages)
+                if (backend == "sdl") Keep(Probe("frames", false, cache, null, backend, env: ("DRESSUP_SDL_ATLAS", "0")), "own-");
                 Keep(Probe("start", false, cache, null, backend), "warm-");
                 TryDelete(cache);
             }
@@ -94,6 +96,9 @@ public static partial class BenchProcesses
             var renderer = backend == "sdl" ? " (SDL renderer)" : " (OpenGL batch)";
             output.WriteLine(string.Format(Inv, "  window frame, {0}{1}, uncapped: {2:0.000} ms vs {3:0.000} ms plain library drawing of the same list ({4:0.00}x); {5} draws for {6} quads",
                 backend, renderer, G("frame-ms"), G("raw-ms"), G("frame-ms") / G("raw-ms"), G("draws"), G("quads")));
+            if (backend == "sdl")
+                output.WriteLine(string.Format(Inv, "  window frame, sdl, small pictures on shared textures: {0:0.000} ms, {1} draws; every picture on its own texture: {2:0.000} ms, {3} draws ({4:0.00}x)",
+                    G("frame-ms"), G("draws"), G("own-frame-ms"), G("own-draws"), G("frame-ms") / G("own-frame-ms")));
             output.WriteLine(string.Format(Inv, "  dress-up screen, {0}: fill {1:0.00} screens of pixels as drawn, {2:0.00} sent to the GPU (cut to the screen and clips, hidden quads left out); frame {3:0.000} ms, {4:0.000} ms with nothing cut (same run, alternate frames; {5:0.00}x)",
                 backend, G("fill-drawn"), G("fill"), G("frame-ms"), G("uncut-ms"), G("frame-ms") / G("uncut-ms")));
             output.WriteLine(string.Format(Inv, "  steady window frame, {0} (300 frames after 90): {1:0} B allocated on the main thread (median frame; mean {2:0} B, {3:0} frames allocated at all), {4:0} B in the whole process (median; mean {5:0} B)",
@@ -129,7 +134,7 @@ public static partial class BenchProcesses
         output.WriteLine(string.Format(Inv, "  RSS in the window after start / after every group of every character: {0:0} MB / {1:0} MB", Median(start), Median(after)));
     }
 
-    static Dictionary<string, double> Probe(string kind, bool headless, string cacheDir, string? content, string? backend = null, string? dataDir = null)
+    static Dictionary<string, double> Probe(string kind, bool headless, string cacheDir, string? content, string? backend = null, string? dataDir = null, (string name, string value)? env = null)
     {
         var data = dataDir ?? TempDir("data");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -142,6 +147,7 @@ public static partial class BenchProcesses
         psi.Environment[BenchProbe.EnvVar] = kind;
         psi.Environment["XDG_CACHE_HOME"] = cacheDir;
         if (content != null) psi.Environment["DRESSUP_CONTENT"] = content;
+        if (env is var (name, value)) psi.Environment[name] = value;
         var result = new Dictionary<string, double>(StringComparer.Ordinal);
         try
         {

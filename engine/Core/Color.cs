@@ -45,9 +45,12 @@ public struct Color : IEquatable<Color>
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 
     public readonly bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
     public static bool operator ==(Color x, Color y) => x.Equals(y);
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
+    /// <inheritdoc/>
     public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})");
 }

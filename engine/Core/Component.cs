@@ -108,6 +108,7 @@ public abstract class Component
 
     internal void ForgetRoutine(Routine r) => _routines?.Remove(r);
 
+    /// <inheritdoc/>
     public override string ToString() => $"{GetType().Name} on {(_sceneObject?.name ?? "<detached>")}";
 
     // Which callbacks a class overrides, so the frame loop visits only components that need it.

@@ -34,9 +34,12 @@ public struct Rect : IEquatable<Rect>
     }
 
     public readonly bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is Rect r && Equals(r);
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => HashCode.Combine(x, y, width, height);
     public static bool operator ==(Rect a, Rect b) => a.Equals(b);
     public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+    /// <inheritdoc/>
     public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"(x:{x}, y:{y}, w:{width}, h:{height})");
 }

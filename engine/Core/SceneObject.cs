@@ -54,6 +54,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => name;
 
     // ---- activation ----

@@ -6,7 +6,8 @@
 set -euo pipefail
 repo="$(cd "$(dirname "$0")/.." && pwd)"
 work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+# the faulty packages leave nothing behind, in the folder or in the package cache
+trap 'rm -rf "$work" "${NUGET_PACKAGES:-$HOME/.nuget/packages}"/dressupstudio.*/1.0.999' EXIT
 
 # the repository's files as they are now, tracked or new, without build output
 (cd "$repo" && git ls-files -co --exclude-standard) | while IFS= read -r f; do

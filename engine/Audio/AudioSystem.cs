@@ -30,5 +30,6 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>Volume from 0 to 1 that every <see cref="AudioSource"/> is multiplied by; sources pick up a change on their next frame.</summary>
     public float masterVolume = 1f;
 }

@@ -8,14 +8,18 @@ namespace Engine.Content;
 /// </summary>
 public sealed class ContentFileException : FormatException
 {
+    /// <summary>Makes the exception; <paramref name="line"/> is 1-based, 0 when the problem has no line. The message is cut to one line of at most 600 characters.</summary>
     public ContentFileException(string file, int line, string problem)
         : base(OutsideText.OneLine(line > 0 ? $"{file}:{line}: {problem}" : $"{file}: {problem}", 600))
     {
         File = file; Line = line; Problem = problem;
     }
 
+    /// <summary>The file as the reader named it (usually its path under the content folder).</summary>
     public string File { get; }
+    /// <summary>1-based line of the problem; 0 when it concerns the whole file.</summary>
     public int Line { get; }
+    /// <summary>The problem alone, without file and line.</summary>
     public string Problem { get; }
 
     /// <summary>Reads a JSON record; every failure of the reader (syntax, types, values) becomes a <see cref="ContentFileException"/>.</summary>

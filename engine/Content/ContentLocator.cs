@@ -3,6 +3,7 @@ namespace Engine.Content;
 /// <summary>Finds the content folder: next to the executable (copied at build) or in the repository above the working folder.</summary>
 public static class ContentLocator
 {
+    /// <summary>The content folder: DRESSUP_CONTENT when it names a folder, else the first "content" folder holding content.yaml at or above the executable or the working folder, else "content" beside the executable (which may not exist).</summary>
     public static string Find()
     {
         var env = Environment.GetEnvironmentVariable("DRESSUP_CONTENT");

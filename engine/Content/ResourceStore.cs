@@ -26,6 +26,7 @@ public sealed partial class ResourceStore
     readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
     readonly string _realRoot;
 
+    /// <summary>A store over the content folder <paramref name="root"/>; <paramref name="host"/>, when given, receives its log lines (else the current host's log).</summary>
     public ResourceStore(string root, EngineHost? host = null)
     {
         Root = Path.GetFullPath(root);
@@ -34,6 +35,7 @@ public sealed partial class ResourceStore
         catch (Exception ex) when (ex is IOException or ResourcePathException) { _realRoot = Root; }
     }
 
+    /// <summary>Full path of the content folder; every resource path is resolved inside it.</summary>
     public string Root { get; }
 
     /// <summary>Raster pixels per vector unit; the window sets it from its pixel density and size.</summary>
@@ -45,6 +47,7 @@ public sealed partial class ResourceStore
     /// </summary>
     public float ZoomHeadroom { get; set; } = 1f;
 
+    /// <summary>How many sprites are held in memory by path (loaded or waiting to be drawn first).</summary>
     public int CachedSpriteCount => _sprites.Count;
 
     /// <summary>Loads and compiles the vector-art reader on a pool thread (call it early in a start: the first frame's pictures then need only their own work).</summary>
@@ -133,6 +136,7 @@ public sealed partial class ResourceStore
         catch (ResourcePathException ex) { Log.Error("Resources: " + ex.Message); return null; }
     }
 
+    /// <summary>True if a text, picture or sound resource exists at <paramref name="path"/> (extension optional); false for a path leaving the content folder.</summary>
     public bool Exists(string path) => Guard(path, () => ResolveFile(path, TextExt.Concat(SpriteExt).Concat(AudioExt).ToArray())) != null;
 
     /// <summary>Text of a resource, or null when there is none.</summary>
@@ -142,6 +146,7 @@ public sealed partial class ResourceStore
         return f == null ? null : File.ReadAllText(f, Encoding.UTF8);
     });
 
+    /// <summary>Raw bytes of the file at <paramref name="path"/> (exact name first, then with a known extension); null when there is none.</summary>
     public byte[]? LoadBytes(string path) => Guard(path, () =>
     {
         var f = ResolveFile(path, Array.Empty<string>()) ?? ResolveFile(path, TextExt.Concat(SpriteExt).Concat(AudioExt).ToArray());
@@ -398,6 +403,7 @@ public sealed partial class ResourceStore
         }
     }
 
+    /// <summary>A sound by path (extension optional), read once and kept; null when there is none or it cannot be read.</summary>
     public AudioClip? LoadAudio(string path) => Guard(path, () =>
     {
         var key = Normalize(path);

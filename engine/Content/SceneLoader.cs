@@ -39,6 +39,7 @@ public static class SceneLoader
         return result;
     }
 
+    /// <summary>Builds the object template in <paramref name="file"/> (not added to any scene); throws <see cref="SceneLoadException"/> for a fault in the file.</summary>
     public static SceneObject LoadTemplateFile(string file, ResourceStore store) => LoadTemplateFile(file, store, null);
 
     /// <summary>As <see cref="LoadTemplateFile(string, ResourceStore)"/>, from the file's root already parsed (by a read-ahead).</summary>

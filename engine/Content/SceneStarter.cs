@@ -10,6 +10,7 @@ namespace Engine.Content;
 /// </summary>
 public static class SceneStarter
 {
+    /// <summary>Starts <paramref name="roots"/> in <paramref name="host"/>'s scene in that order and returns the filled container. Exceptions from installers or the container propagate; no object has entered the scene then.</summary>
     public static DiContainer Start(EngineHost host, IReadOnlyList<SceneObject> roots)
     {
         using var starting = EngineHost.Enter(host);

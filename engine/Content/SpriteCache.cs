@@ -26,6 +26,7 @@ public sealed class SpriteCache
     readonly List<Task> _writes = new();
     int _hits, _misses, _mismatchSaid;
 
+    /// <summary>A cache in <paramref name="folder"/> (made when the first picture is written), reporting to the current host's log if there is one.</summary>
     public SpriteCache(string folder)
     {
         Folder = Path.GetFullPath(folder);
@@ -35,8 +36,11 @@ public sealed class SpriteCache
     /// <summary>Where a file that does not match is reported (pictures are made on worker threads too, where no host is current).</summary>
     public LogHub? Log { get; set; }
 
+    /// <summary>Full path of the folder the cache files live in.</summary>
     public string Folder { get; }
+    /// <summary>Pictures found valid on disk this run; read from any thread.</summary>
     public int Hits => _hits;
+    /// <summary>Pictures looked for and not found, or found damaged or stale, this run.</summary>
     public int Misses => _misses;
 
     /// <summary>Stores a picture in the background; <see cref="WaitForWrites"/> waits for every such write.</summary>
@@ -50,6 +54,7 @@ public sealed class SpriteCache
         }
     }
 
+    /// <summary>Blocks until every write started by <see cref="WriteLater"/> so far has finished (call before exit or before reading the folder).</summary>
     public void WaitForWrites()
     {
         Task[] pending;
@@ -63,6 +68,7 @@ public sealed class SpriteCache
     /// <summary>What a cached picture holds besides its pixels.</summary>
     public readonly record struct Entry(int width, int height, Vector2 pivot, float pixelsPerUnit, Vector4 border, byte[] rgba);
 
+    /// <summary>The file key for a picture: a hash of its source bytes, its settings bytes, the raster <paramref name="scale"/> and the longest-side limit <paramref name="maxSide"/> (0: none).</summary>
     public static string Key(ReadOnlySpan<byte> source, ReadOnlySpan<byte> settings, float scale, int maxSide = 0)
     {
         using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);

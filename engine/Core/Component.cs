@@ -24,19 +24,24 @@ public abstract class Component
     internal bool _inUpdateList, _listed;
     internal List<Routine>? _routines;
 
+    /// <summary>The object this component is on. Throws <see cref="InvalidOperationException"/> for a component not attached to one.</summary>
     public SceneObject sceneObject
     {
         get => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
         internal set => _sceneObject = value;
     }
 
+    /// <summary>The transform of the object this component is on.</summary>
     public Transform transform => sceneObject.transform;
+    /// <summary>The name of the object this component is on (setting it renames the object).</summary>
     public string name { get => sceneObject.name; set => sceneObject.name = value; }
+    /// <summary>The tag of the object this component is on ("Untagged" unless set).</summary>
     public string tag => sceneObject.tag;
 
     /// <summary>False once the component or its object was destroyed.</summary>
     public bool IsAlive => !_destroyed && _sceneObject is { IsAlive: true };
 
+    /// <summary>Whether the component takes part: a disabled one gets no frame callbacks. Changing it on an active object calls <see cref="OnEnable"/> or <see cref="OnDisable"/> at once.</summary>
     public bool enabled
     {
         get => _enabled;
@@ -52,24 +57,40 @@ public abstract class Component
         }
     }
 
+    /// <summary>True when the component is enabled, its object is active in the hierarchy and it was not destroyed.</summary>
     public bool isActiveAndEnabled => _enabled && _sceneObject is { activeInHierarchy: true } && !_destroyed;
 
+    /// <summary>Called once, when the object first becomes active in a scene, before <see cref="OnEnable"/>; other components of the scene may not be awake yet.</summary>
     protected internal virtual void Awake() { }
+    /// <summary>Called each time the component becomes enabled and its object active in a scene.</summary>
     protected internal virtual void OnEnable() { }
+    /// <summary>Called once, before the first <see cref="Update"/> after the component was first enabled (on the next frame, after every Awake of its scene).</summary>
     protected internal virtual void Start() { }
+    /// <summary>Called once a frame while the component is active and enabled; only classes that override it are visited.</summary>
     protected internal virtual void Update() { }
+    /// <summary>Called once a frame after every <see cref="Update"/> of the scene (cameras and followers move here).</summary>
     protected internal virtual void LateUpdate() { }
+    /// <summary>Called each time the component stops taking part: disabled, its object deactivated, or before <see cref="OnDestroy"/>.</summary>
     protected internal virtual void OnDisable() { }
+    /// <summary>Called once when the component or its object is destroyed, if it was awake.</summary>
     protected internal virtual void OnDestroy() { }
+    /// <summary>Called on every active component when the window gains (true) or loses (false) the focus.</summary>
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
 
     // ---- look-ups ----
+    /// <inheritdoc cref="SceneObject.GetComponent{T}"/>
     public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
+    /// <inheritdoc cref="SceneObject.GetComponent(Type)"/>
     public Component? GetComponent(Type type) => sceneObject.GetComponent(type);
+    /// <inheritdoc cref="SceneObject.GetComponents{T}"/>
     public T[] GetComponents<T>() where T : class => sceneObject.GetComponents<T>();
+    /// <inheritdoc cref="SceneObject.GetComponentInParent{T}"/>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentInParent<T>(includeInactive);
+    /// <inheritdoc cref="SceneObject.GetComponentInChildren{T}"/>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentInChildren<T>(includeInactive);
+    /// <inheritdoc cref="SceneObject.GetComponentsInChildren{T}"/>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentsInChildren<T>(includeInactive);
+    /// <inheritdoc cref="SceneObject.BroadcastMessage"/>
     public void BroadcastMessage(string methodName, object? argument = null) => sceneObject.BroadcastMessage(methodName, argument);
 
     // ---- routines ----
@@ -93,12 +114,14 @@ public abstract class Component
         return routine;
     }
 
+    /// <summary>Stops a routine this component started; null, a finished routine or another component's routine is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine == null || routine.Owner != this) return;
         routine.Stop();
     }
 
+    /// <summary>Stops every routine this component started.</summary>
     public void StopAllRoutines()
     {
         if (_routines == null) return;
@@ -108,6 +131,7 @@ public abstract class Component
 
     internal void ForgetRoutine(Routine r) => _routines?.Remove(r);
 
+    /// <inheritdoc/>
     public override string ToString() => $"{GetType().Name} on {(_sceneObject?.name ?? "<detached>")}";
 
     // Which callbacks a class overrides, so the frame loop visits only components that need it.
@@ -139,8 +163,12 @@ public sealed class HideInInspectorAttribute : Attribute { }
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
 public sealed class RequireComponentAttribute : Attribute
 {
+    /// <summary>The companion component classes; unused ones are null.</summary>
     public Type? m_Type0, m_Type1, m_Type2;
+    /// <summary>Declares one companion class.</summary>
     public RequireComponentAttribute(Type t0) { m_Type0 = t0; }
+    /// <summary>Declares two companion classes.</summary>
     public RequireComponentAttribute(Type t0, Type t1) { m_Type0 = t0; m_Type1 = t1; }
+    /// <summary>Declares three companion classes.</summary>
     public RequireComponentAttribute(Type t0, Type t1, Type t2) { m_Type0 = t0; m_Type1 = t1; m_Type2 = t2; }
 }

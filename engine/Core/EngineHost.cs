@@ -20,9 +20,11 @@ public sealed class EngineHost : IDisposable
 {
     [ThreadStatic] static EngineHost? t_current;
 
+    /// <summary>The host current on this thread. Throws <see cref="InvalidOperationException"/> when none is (outside its Step, Run or an <see cref="Enter"/> scope).</summary>
     public static EngineHost Current => t_current ?? throw new InvalidOperationException(
         "No engine host is current on this thread. Reach the engine inside host.Step()/Run(), or wrap the code in " +
         "`using (EngineHost.Enter(host)) { ... }` (work on another thread or after an await enters its host the same way).");
+    /// <summary>The host current on this thread, or null when none is.</summary>
     public static EngineHost? CurrentOrNull => t_current;
 
     readonly Stopwatch _startup = Stopwatch.StartNew();
@@ -36,6 +38,7 @@ public sealed class EngineHost : IDisposable
     readonly bool _systemWallClock;
     bool _quit;
 
+    /// <summary>Makes a host from <paramref name="options"/> (defaults when null: headless, in-memory preferences, a temporary data folder) with an empty scene. It does not become the thread's current host.</summary>
     public EngineHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
@@ -72,23 +75,39 @@ public sealed class EngineHost : IDisposable
     /// <summary>Calendar time now, seconds since 1970 (UTC): the system's in a window, the start plus the stepped clock otherwise.</summary>
     public double WallClockSeconds => _systemWallClock ? UnixSeconds(DateTime.UtcNow) : _wallClockStart + Clock.realtimeSinceStartup;
 
+    /// <summary>The options the host was made with.</summary>
     public HostOptions Options { get; }
+    /// <summary>Game and real time of this host.</summary>
     public FrameClock Clock { get; } = new();
+    /// <summary>This frame's pointer, touch and keyboard state, filled from the window at the start of each frame.</summary>
     public InputState Input { get; } = new();
+    /// <summary>Global audio switches (pause, master volume).</summary>
     public AudioSystem Audio { get; } = new();
+    /// <summary>Draws the scene's sprites and layers each frame.</summary>
     public RenderSystem Render { get; } = new();
+    /// <summary>The scene's active colliders, for point queries.</summary>
     public Physics2DWorld Physics { get; } = new();
+    /// <summary>Where this host's log lines go (console, file, <see cref="LogCapture"/>).</summary>
     public LogHub Log { get; } = new();
     /// <summary>Every line logged since the host started.</summary>
     public LogCapture LogCapture { get; } = new();
+    /// <summary>What the game is told about the device and the app (from <see cref="HostOptions.Device"/>).</summary>
     public DeviceInfo Device { get; }
+    /// <summary>The preference store (from <see cref="HostOptions.Prefs"/>, else in memory); disposed with the host.</summary>
     public IPreferenceStore Prefs { get; }
+    /// <summary>Scenes, templates, pictures and sounds from the content folder.</summary>
     public ResourceStore Resources { get; }
+    /// <summary>The persistent data folder (from <see cref="HostOptions.DataDir"/>, else a temporary one removed with the host).</summary>
     public DataFolder Data { get; }
+    /// <summary>The HTTP client; disposed with the host.</summary>
     public HttpService Http { get; }
+    /// <summary>Opens addresses outside the game (from <see cref="HostOptions.UrlOpener"/>, else one that only records them); replaceable while running.</summary>
     public IUrlOpener UrlOpener { get; set; }
+    /// <summary>Window, renderer and audio backends; disposed with the host.</summary>
     public Backends Backends { get; }
+    /// <summary>The running scene; replaced by <see cref="NewScene"/>.</summary>
     public Scene Scene { get; private set; }
+    /// <summary>True once <see cref="Quit"/> was called or the window was asked to close; the run loops stop after the frame.</summary>
     public bool QuitRequested => _quit || Backends.Window.CloseRequested;
 
     /// <summary>Names the app: the product name the device reports (consent forms, screenshot folders show it) and the window's title.</summary>
@@ -132,10 +151,12 @@ public sealed class EngineHost : IDisposable
         return new CurrentScope(previous);
     }
 
+    /// <summary>Returned by <see cref="Enter"/>: disposing it makes the previous host current again.</summary>
     public readonly struct CurrentScope : IDisposable
     {
         readonly EngineHost? _previous;
         internal CurrentScope(EngineHost? previous) => _previous = previous;
+        /// <summary>Makes the host that was current before <see cref="Enter"/> current again.</summary>
         public void Dispose() => t_current = _previous;
     }
 
@@ -151,6 +172,7 @@ public sealed class EngineHost : IDisposable
         return Scene;
     }
 
+    /// <summary>Asks the host to stop: <see cref="Run"/> and the other loops end after the current frame.</summary>
     public void Quit() => _quit = true;
 
     /// <summary>One frame. On a stepped clock the time moves by the fixed step (or <paramref name="seconds"/>).</summary>
@@ -228,6 +250,7 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    /// <summary>Steps <paramref name="frames"/> frames, stopping early when quit is requested.</summary>
     public void RunFrames(int frames)
     {
         using var running = Enter(this);
@@ -264,6 +287,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Raised once the host has closed, on the thread that disposed it.</summary>
     public event Action? Disposed;
 
+    /// <summary>Closes the host: destroys the scene, closes preferences, HTTP and backends, removes a temporary data folder, then raises <see cref="Disposed"/>.</summary>
     public void Dispose()
     {
         using (Enter(this)) Close();

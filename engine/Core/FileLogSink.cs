@@ -18,6 +18,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     FileStream? _stream;
     long _length;
 
+    /// <summary>Appends to the file at <paramref name="path"/> (made with its folder if needed); past <paramref name="maxBytes"/> (at least 1024) it is moved to one old copy and started again.</summary>
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
         _path = Path.GetFullPath(path);
@@ -61,6 +62,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <inheritdoc/>
     public void Write(in LogEntry e)
     {
         var line = $"{e.Time:yyyy-MM-dd HH:mm:ss.fff} {(e.Level == LogLevel.Error ? "ERROR" : "INFO ")} {e.Text}\n";
@@ -86,5 +88,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     static readonly UTF8Encoding s_utf8 = new(false);
 
+    /// <summary>Closes the file; later lines are dropped.</summary>
     public void Dispose() { lock (_gate) CloseFile(); }
 }

@@ -21,6 +21,7 @@ public sealed class HostSlot<T>
     /// <summary>The slot's name in messages: the declaring file and field.</summary>
     public string Name { get; }
 
+    /// <summary>A slot whose value starts, in each host, as <paramref name="initial"/> makes it (default of <typeparamref name="T"/> when null). <paramref name="member"/> and <paramref name="file"/> are filled in by the compiler and name the slot in messages.</summary>
     public HostSlot(Func<T>? initial = null, [CallerMemberName] string member = "", [CallerFilePath] string file = "")
         : this(initial == null ? null : _ => initial(), false, member, file) { }
 

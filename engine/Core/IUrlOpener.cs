@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>Opens an address outside the game (browser, store app).</summary>
 public interface IUrlOpener
 {
+    /// <summary>Opens the address at once; the game asks a grown-up before calling it.</summary>
     void Open(string url);
 
     /// <summary>Opens the address, then runs <paramref name="onOpened"/>; an opener that asks first runs it only once it really opened.</summary>

@@ -6,9 +6,12 @@ public sealed class LogHub
     readonly List<ILogSink> _sinks = new();
     readonly object _lock = new();
 
+    /// <summary>Sends every later line to <paramref name="sink"/> too.</summary>
     public void AddSink(ILogSink sink) { lock (_lock) _sinks.Add(sink); }
+    /// <summary>Stops sending lines to <paramref name="sink"/>.</summary>
     public void RemoveSink(ILogSink sink) { lock (_lock) _sinks.Remove(sink); }
 
+    /// <summary>Stamps the line with the local time and hands it to every sink in the order they were added; a sink that throws is skipped.</summary>
     public void Write(LogLevel level, string text)
     {
         var e = new LogEntry(level, text, DateTime.Now);

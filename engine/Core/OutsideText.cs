@@ -10,8 +10,10 @@ namespace Engine;
 /// </summary>
 public static class OutsideText
 {
+    /// <summary>Characters of outside text kept by <see cref="Escape"/> unless told otherwise.</summary>
     public const int DefaultMaxChars = 200;
 
+    /// <summary>The text escaped to one safe line for quoting (controls, backslash and quotes escaped), cut to <paramref name="maxChars"/> characters; empty for null.</summary>
     public static string Escape(string? text, int maxChars = DefaultMaxChars) => Escape(text, maxChars, quotes: true);
 
     /// <summary>A whole message that quotes outside text in it: kept to one line and cut, its own quotes left as they are.</summary>

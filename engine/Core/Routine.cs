@@ -19,13 +19,17 @@ public sealed class Routine : IYieldInstruction
         _stack.Push(body);
     }
 
+    /// <summary>The component that started the routine; it stops when that component's object is deactivated or destroyed.</summary>
     public Component Owner { get; }
+    /// <summary>True until the routine ends, is stopped, or its owner goes inactive.</summary>
     public bool IsRunning { get; private set; } = true;
+    /// <summary>True once the routine is over; another routine may yield the routine itself to wait for it.</summary>
     public bool IsDone => !IsRunning;
 
     void IYieldInstruction.Begin(FrameClock clock) { }
     bool IYieldInstruction.IsDone(FrameClock clock) => !IsRunning;
 
+    /// <summary>Ends the routine now (a finished one is left as it is); it never resumes.</summary>
     public void Stop()
     {
         if (!IsRunning) return;

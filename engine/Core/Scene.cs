@@ -6,6 +6,7 @@ namespace Engine;
 /// </summary>
 public sealed partial class Scene
 {
+    /// <summary>The scene's name (its file's name for a loaded scene), for logs.</summary>
     public string name;
     readonly List<SceneObject> _roots = new();
     readonly List<Component> _startQueue = new();
@@ -17,6 +18,7 @@ public sealed partial class Scene
     internal readonly RoutineScheduler Routines;
     internal readonly FrameClock Clock;
 
+    /// <summary>An empty scene whose routines wait on <paramref name="clock"/>; a host makes its own, games rarely need another.</summary>
     public Scene(string name, FrameClock clock)
     {
         this.name = name;
@@ -24,6 +26,7 @@ public sealed partial class Scene
         Routines = new RoutineScheduler(clock);
     }
 
+    /// <summary>The objects at the top of the hierarchy, in their order.</summary>
     public IReadOnlyList<SceneObject> roots => _roots;
 
     /// <summary>Raised when a renderer, collider or other registered component becomes active or inactive.</summary>
@@ -289,6 +292,7 @@ public sealed partial class Scene
     }
 
     // ---- look-ups ----
+    /// <summary>The first object named <paramref name="objectName"/>, depth-first from the roots: under active objects first, then anywhere; null when none.</summary>
     public SceneObject? Find(string objectName)
     {
         foreach (var r in _roots) { var f = FindIn(r, objectName, activeOnly: true); if (f != null) return f; }
@@ -308,6 +312,7 @@ public sealed partial class Scene
         return null;
     }
 
+    /// <summary>The first live <typeparamref name="T"/> in the scene, depth-first from the roots; inactive objects are skipped unless <paramref name="includeInactive"/>. Null when none.</summary>
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
         foreach (var r in _roots)
@@ -318,6 +323,7 @@ public sealed partial class Scene
         return null;
     }
 
+    /// <summary>Every live <typeparamref name="T"/> in the scene, depth-first from the roots; inactive objects are skipped unless <paramref name="includeInactive"/>.</summary>
     public T[] FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

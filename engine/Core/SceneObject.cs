@@ -8,8 +8,11 @@ namespace Engine;
 /// </summary>
 public sealed class SceneObject
 {
+    /// <summary>The object's name; <see cref="Find"/> and scene files refer to objects by it. Need not be unique.</summary>
     public string name;
+    /// <summary>A label code can look for ("MainCamera" marks the main camera).</summary>
     public string tag = "Untagged";
+    /// <summary>A number games may use to group objects; the engine does not read it.</summary>
     public int layer;
     bool _activeSelf = true;
     bool _destroyed;
@@ -17,6 +20,7 @@ public sealed class SceneObject
     Transform _transform;
     internal readonly List<Component> _components = new();
 
+    /// <summary>A new active object with only a transform, in no scene until it is added to one or given a parent in one.</summary>
     public SceneObject(string name = "New Object")
     {
         this.name = name;
@@ -24,11 +28,17 @@ public sealed class SceneObject
         _components.Add(_transform);
     }
 
+    /// <summary>The object's placement and its place in the hierarchy; always present, always the first component.</summary>
     public Transform transform => _transform;
+    /// <summary>The scene the object is in; null for a template or an object not added yet.</summary>
     public Scene? scene => _scene;
+    /// <summary>The object's own active switch, whatever its parents are.</summary>
     public bool activeSelf => _activeSelf;
+    /// <summary>False once the object was destroyed.</summary>
     public bool IsAlive => !_destroyed;
+    /// <summary>The parent object; null for a root.</summary>
     public SceneObject? parent => _transform._parent?.sceneObject;
+    /// <summary>Every component on the object, the transform first (destroyed ones drop out).</summary>
     public IReadOnlyList<Component> components => _components;
 
     // set while this is a template whose file is still to be read (see ReadWhenNeededAttribute)
@@ -44,6 +54,7 @@ public sealed class SceneObject
     /// </summary>
     public bool EnsureTemplateRead() => _unreadIn == null || _unreadIn.ReadUnread(this, throwOnFault: false);
 
+    /// <summary>True when this object and every parent are active and it was not destroyed.</summary>
     public bool activeInHierarchy
     {
         get
@@ -54,9 +65,11 @@ public sealed class SceneObject
         }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => name;
 
     // ---- activation ----
+    /// <summary>Turns the object on or off; in a live scene the change runs the components' OnEnable or OnDisable (and Awake the first time) at once, for children too. Ignored on a destroyed object.</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value || _destroyed) return;
@@ -77,8 +90,10 @@ public sealed class SceneObject
     internal void SetActiveSilently(bool value) => _activeSelf = value;
 
     // ---- components ----
+    /// <summary>Adds a new <typeparamref name="T"/>; on an active object in a scene it wakes and is enabled at once.</summary>
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
+    /// <summary>Adds a new component of <paramref name="type"/>; throws <see cref="ArgumentException"/> if it is not a concrete component class. A transform class replaces the plain transform.</summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -114,6 +129,7 @@ public sealed class SceneObject
         if (_scene != null && activeInHierarchy) _scene.OnComponentAdded(c);
     }
 
+    /// <summary>The first live component of this object that is a <typeparamref name="T"/> (a class or an interface); null when there is none.</summary>
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
@@ -121,6 +137,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The first live component of this object that is a <paramref name="type"/>; null when there is none.</summary>
     public Component? GetComponent(Type type)
     {
         for (int i = 0; i < _components.Count; i++)
@@ -128,6 +145,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Every live component of this object that is a <typeparamref name="T"/>, in the order they were added; empty when none.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -135,6 +153,7 @@ public sealed class SceneObject
         return list.ToArray();
     }
 
+    /// <summary>Every live component of this object that is a <paramref name="type"/>, in the order they were added.</summary>
     public Component[] GetComponents(Type type)
     {
         var list = new List<Component>();
@@ -169,6 +188,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Every live <typeparamref name="T"/> on this object and all below it, depth-first; inactive objects are skipped unless <paramref name="includeInactive"/>.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -246,12 +266,14 @@ public sealed class SceneObject
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false) =>
         TemplateCopier.Instantiate(original, parent, worldPositionStays, null);
 
+    /// <summary>Copies the object <paramref name="original"/> is on (with everything below it) and returns the matching component of the copy.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         var copy = TemplateCopier.Instantiate(original.sceneObject, parent, false, null);
         return (T)TemplateCopier.MatchingComponent(original, copy);
     }
 
+    /// <summary>Destroys the object and everything below it now: OnDisable, routines stopped, OnDestroy, removed from the scene. Null or already destroyed does nothing.</summary>
     public static void Destroy(SceneObject? obj)
     {
         if (obj == null || obj._destroyed) return;
@@ -259,6 +281,7 @@ public sealed class SceneObject
         else TemplateCopier.DestroyDetached(obj);
     }
 
+    /// <summary>Destroys one component now (its OnDisable and OnDestroy run); destroying the transform destroys the whole object. Null does nothing.</summary>
     public static void Destroy(Component? component)
     {
         if (component == null || component._destroyed) return;
@@ -272,10 +295,12 @@ public sealed class SceneObject
     public static SceneObject? Find(string name) => EngineHost.Current.Scene.Find(name);
 }
 
+/// <summary>Null-safe checks for objects and components that may have been destroyed.</summary>
 public static class AliveExtensions
 {
     /// <summary>True for a present object that was not destroyed.</summary>
     public static bool IsAlive(this SceneObject? o) => o != null && o.IsAlive;
+    /// <summary>True for a present component that was not destroyed and whose object was not.</summary>
     public static bool IsAlive(this Component? c) => c != null && c.IsAlive;
 }
 

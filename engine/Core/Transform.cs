@@ -17,11 +17,16 @@ public class Transform : Component
     internal Transform? _parent;
     internal readonly List<Transform> _children = new();
 
+    /// <summary>The parent's transform; null at the root. Change it with <see cref="SetParent"/>.</summary>
     public Transform? parent => _parent;
+    /// <summary>Number of direct children.</summary>
     public int childCount => _children.Count;
+    /// <summary>The direct child at <paramref name="index"/>, in sibling order (0 is drawn first in interface layouts). Throws for an index out of range.</summary>
     public Transform GetChild(int index) => _children[index];
+    /// <summary>The topmost transform above this one (itself at the root).</summary>
     public Transform root => _parent == null ? this : _parent.root;
 
+    /// <summary>Position relative to the parent (world position at the root), in world units (pixels under a canvas).</summary>
     public Vector3 localPosition
     {
         get => _localPosition;
@@ -35,15 +40,18 @@ public class Transform : Component
         set { _localRotation = value; MarkDirty(); }
     }
 
+    /// <summary>Scale relative to the parent, per axis; 1 is natural size.</summary>
     public Vector3 localScale
     {
         get => _localScale;
         set { _localScale = value; MarkDirty(); }
     }
 
+    /// <summary>Scale, then rotation about Z, then translation, relative to the parent (row vectors, as <see cref="System.Numerics"/> uses them).</summary>
     public Matrix4x4 localMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateRotationZ(_localRotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(_localPosition);
 
+    /// <summary>The placement in the world: <see cref="localMatrix"/> times the parent's world matrix; cached until this or a parent moves.</summary>
     public Matrix4x4 worldMatrix
     {
         get
@@ -57,6 +65,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Position in the world; setting it works out the local position under the current parent.</summary>
     public Vector3 position
     {
         get { var m = worldMatrix; return new Vector3(m.M41, m.M42, m.M43); }
@@ -78,14 +87,17 @@ public class Transform : Component
     /// <summary>World scale, exact without rotation under non-uniform parents.</summary>
     public Vector3 lossyScale => _parent == null ? _localScale : _parent.lossyScale * _localScale;
 
+    /// <summary>A point in this transform's local space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, worldMatrix);
 
+    /// <summary>A world point in this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Matrix4x4.Invert(worldMatrix, out var inv);
         return Vector3.Transform(world, inv);
     }
 
+    /// <summary>Called whenever this transform's placement or a parent's changes (or it is re-parented); subclasses invalidate cached layout here.</summary>
     protected virtual void OnTransformChanged() { }
 
     internal void MarkDirty()
@@ -120,8 +132,10 @@ public class Transform : Component
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
 
+    /// <summary>Position among its parent's children (among the scene's roots at the root).</summary>
     public int GetSiblingIndex() => _parent == null ? sceneObject.RootIndex() : _parent._children.IndexOf(this);
 
+    /// <summary>Moves it among its siblings to <paramref name="index"/>, clamped to the range.</summary>
     public void SetSiblingIndex(int index)
     {
         var list = _parent?._children;
@@ -130,7 +144,9 @@ public class Transform : Component
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>Moves it after all its siblings (drawn last, on top, in interface layouts).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    /// <summary>Moves it before all its siblings.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Direct child by name, or a "a/b/c" path of child names.</summary>

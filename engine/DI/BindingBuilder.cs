@@ -41,8 +41,10 @@ public sealed class BindingBuilder
         if (_conflict != null) ThrowConflict();
     }
 
+    /// <summary>Sets the class the container makes for the bound contracts. Throws <see cref="DiException"/> if it does not implement every contract.</summary>
     public BindingBuilder To<T>() => To(typeof(T));
 
+    /// <summary>Sets the class the container makes for the bound contracts. Throws <see cref="DiException"/> if it does not implement every contract.</summary>
     public BindingBuilder To(Type concrete)
     {
         foreach (var c in _binding.Contracts)
@@ -52,6 +54,7 @@ public sealed class BindingBuilder
         return this;
     }
 
+    /// <summary>Hands out this existing object; it gets its [Inject] fields and methods once, the first time it is handed out. Null is refused.</summary>
     public BindingBuilder FromInstance(object instance)
     {
         ArgumentNullException.ThrowIfNull(instance);
@@ -62,10 +65,13 @@ public sealed class BindingBuilder
         return this;
     }
 
+    /// <summary>Makes a plain object through its public constructor, whose parameters are resolved from the container.</summary>
     public BindingBuilder FromNew() { CheckConflict(); _binding.Kind = BindingKind.New; return this; }
 
+    /// <summary>Makes the component on a new scene object (named after the class) added to <see cref="DiContainer.Scene"/>, or the running scene when that is null.</summary>
     public BindingBuilder FromNewComponentOnNewSceneObject() { CheckConflict(); _binding.Kind = BindingKind.NewComponentOnNewObject; return this; }
 
+    /// <summary>Copies <paramref name="template"/> into the scene and hands out the first component of the bound class in the copy; every component of the copy is injected.</summary>
     public BindingBuilder FromComponentInNewCopy(SceneObject template)
     {
         CheckConflict();
@@ -74,10 +80,12 @@ public sealed class BindingBuilder
         return this;
     }
 
+    /// <summary>Every registration holds one instance; this only states it and reports a duplicate registration seen earlier in the chain.</summary>
     public BindingBuilder AsSingle() { CheckConflict(); return this; }
 
     /// <summary>Made at start (by ResolveNonLazy) rather than on first request.</summary>
     public BindingBuilder NonLazy() { CheckConflict(); _binding.NonLazy = true; return this; }
 
+    /// <summary>Made on first request (the default), undoing <see cref="NonLazy"/>.</summary>
     public BindingBuilder Lazy() { CheckConflict(); _binding.NonLazy = false; return this; }
 }

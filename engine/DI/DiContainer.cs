@@ -18,6 +18,7 @@ public sealed class DiContainer
     readonly HashSet<object> _injected = new(ReferenceEqualityComparer.Instance);
     readonly List<IInitializable> _initialized = new();
 
+    /// <summary>An empty container that already resolves itself as <see cref="DiContainer"/>.</summary>
     public DiContainer()
     {
         Bind<DiContainer>().FromInstance(this);
@@ -26,11 +27,15 @@ public sealed class DiContainer
     /// <summary>Scene that receives objects made from components and templates.</summary>
     public Scene? Scene { get; set; }
 
+    /// <summary>Starts a registration for the contract <typeparamref name="T"/>; without <c>To</c>, the class made is <typeparamref name="T"/> itself.</summary>
     public BindingBuilder Bind<T>() => Bind(typeof(T));
+    /// <summary>Starts one registration shared by several contracts; with more than one, name the class with <c>To</c> or give an instance.</summary>
     public BindingBuilder Bind(params Type[] contracts) => new(this, contracts, contracts.Length == 1 ? contracts[0] : null);
 
+    /// <summary>Registers <typeparamref name="T"/> under every interface it implements (not under its own class). Throws <see cref="DiException"/> if it has none.</summary>
     public BindingBuilder BindInterfacesTo<T>() => new(this, typeof(T).GetInterfaces(), typeof(T), concreteIsFinal: true);
 
+    /// <summary>Registers <typeparamref name="T"/> under its own class and every interface it implements.</summary>
     public BindingBuilder BindInterfacesAndSelfTo<T>() => new(this, typeof(T).GetInterfaces().Prepend(typeof(T)).ToArray(), typeof(T), concreteIsFinal: true);
 
     readonly List<BindingBuilder> _pendingConflicts = new();
@@ -76,15 +81,19 @@ public sealed class DiContainer
         if (_pendingConflicts.Count > 0) _pendingConflicts[0].ThrowConflict();
     }
 
+    /// <summary>True if something is registered for <typeparamref name="T"/>; the instance need not be made yet.</summary>
     public bool HasBinding<T>() => _byContract.ContainsKey(typeof(T));
 
     /// <summary>True once the single instance behind the contract exists.</summary>
     public bool IsMade<T>() => _byContract.TryGetValue(typeof(T), out var b) && b.Instance != null;
 
+    /// <summary>The single instance for <typeparamref name="T"/>, made now if needed. Throws <see cref="DiException"/> if nothing or more than one class offers it, or on a cycle.</summary>
     public T Resolve<T>() => (T)Resolve(typeof(T), null);
 
+    /// <summary>Like <see cref="Resolve{T}"/>, but null when nothing is registered for <typeparamref name="T"/>.</summary>
     public T? TryResolve<T>() where T : class => _byContract.ContainsKey(typeof(T)) ? (T)Resolve(typeof(T), null) : null;
 
+    /// <summary>The single instance for <paramref name="contract"/>; <paramref name="requester"/> (may be null) is the class that asked, named in the error when the contract is missing.</summary>
     public object Resolve(Type contract, Type? requester)
     {
         ThrowIfConflicts();

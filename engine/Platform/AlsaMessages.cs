@@ -9,6 +9,7 @@ public static unsafe class AlsaMessages
 {
     static bool s_done;
 
+    /// <summary>Installs the silent handler, once; does nothing off Linux or when the sound library is not installed.</summary>
     public static void Silence()
     {
         if (s_done || !OperatingSystem.IsLinux()) return;

@@ -7,8 +7,10 @@ namespace Engine.Platform;
 /// </summary>
 public static class AndroidClasses
 {
+    /// <summary>A class or field asked for that this device does not have (not Android, or a field the desktop does not answer).</summary>
     public sealed class NotAvailableException : Exception
     {
+        /// <summary>Makes the exception with a message naming the class and field.</summary>
         public NotAvailableException(string message) : base(message) { }
     }
 

@@ -8,11 +8,16 @@ namespace Engine.Platform;
 /// </summary>
 public sealed class DrawList
 {
+    /// <summary>One entry: a run of triangles of one texture, or a clip change.</summary>
     public struct Command
     {
+        /// <summary>The texture of the run; null for plain colour (or for a clip entry).</summary>
         public Rendering.Texture? texture;
+        /// <summary>The run's vertices: <c>first</c> is the index of its first vertex, <c>count</c> the number of vertices (3 per triangle).</summary>
         public int first, count;
+        /// <summary>True for a clip change, whose rectangle is <see cref="clip"/>.</summary>
         public bool isClip;
+        /// <summary>The clip from here on; null clears it.</summary>
         public PixelRect? clip;
     }
 
@@ -20,15 +25,21 @@ public sealed class DrawList
     Command[] _commands = new Command[256];
     int _vertexCount;
 
+    /// <summary>Entries recorded since the last <see cref="Clear"/>.</summary>
     public int CommandCount { get; private set; }
     /// <summary>Vertices recorded since the last <see cref="Clear"/>.</summary>
     public int VertexCount => _vertexCount;
+    /// <summary>The entry at <paramref name="index"/> (0 to <see cref="CommandCount"/> - 1), by reference.</summary>
     public ref Command this[int index] => ref _commands[index];
+    /// <summary>The vertex at <paramref name="index"/> (0 to <see cref="VertexCount"/> - 1), by reference.</summary>
     public ref Vertex VertexAt(int index) => ref _vertices[index];
+    /// <summary>The vertices of a run; valid until the next <see cref="Add"/> or <see cref="Clear"/>.</summary>
     public ReadOnlySpan<Vertex> Vertices(in Command c) => new(_vertices, c.first, c.count);
 
+    /// <summary>Empties the list for the next frame, keeping its buffers.</summary>
     public void Clear() { _vertexCount = 0; CommandCount = 0; }
 
+    /// <summary>Records triangles of one texture (null: plain colour), joined to the last entry when it is a run of the same texture.</summary>
     public void Add(Rendering.Texture? texture, ReadOnlySpan<Vertex> vertices)
     {
         if (_vertexCount + vertices.Length > _vertices.Length)
@@ -41,6 +52,7 @@ public sealed class DrawList
         _vertexCount += vertices.Length;
     }
 
+    /// <summary>Records a clip change (null clears the clip).</summary>
     public void AddClip(PixelRect? clip) => Push(new Command { isClip = true, clip = clip });
 
     /// <summary>

@@ -3,13 +3,17 @@ namespace Engine.Platform;
 /// <summary>The window (or its headless stand-in): size, density, events, time.</summary>
 public interface IWindowBackend : IDisposable
 {
+    /// <summary>True when there is no window on screen (tests, benchmarks, scripted runs).</summary>
     bool IsHeadless { get; }
     /// <summary>Drawable size in pixels.</summary>
     int Width { get; }
+    /// <summary>Drawable height in pixels.</summary>
     int Height { get; }
     /// <summary>Physical pixels per logical pixel (2 on a hi-DPI screen).</summary>
     float PixelDensity { get; }
+    /// <summary>True once the user asked to close the window (or the run should end); the host then stops after the frame.</summary>
     bool CloseRequested { get; }
+    /// <summary>True while the window receives keyboard input; the game pauses its sound when it loses it.</summary>
     bool HasFocus { get; }
     /// <summary>Minimised (iconified) or hidden: the player cannot see the game at all.</summary>
     bool IsMinimized => false;

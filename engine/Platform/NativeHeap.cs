@@ -30,6 +30,7 @@ public static partial class NativeHeap
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { s_unavailable = true; }
     }
 
+    /// <summary>Gives freed native heap memory back to the system; does nothing where the C library has no such call.</summary>
     public static void Trim()
     {
         if (s_unavailable) return;

@@ -14,13 +14,21 @@ public sealed class NullAudioBackend : IAudioBackend
         _now = now ?? (() => EngineHost.CurrentOrNull?.Clock.realtimeSinceStartup ?? 0);
     }
 
+    /// <summary>True while <see cref="SetPaused"/> holds every voice paused.</summary>
     public bool Paused { get; private set; }
+    /// <inheritdoc/>
     public int Play(Audio.AudioClip clip, float volume, bool loop) { _voices[++_next] = (clip, loop, _now()); return _next; }
+    /// <inheritdoc/>
     public void SetVolume(int voice, float volume) { }
+    /// <inheritdoc/>
     public void Stop(int voice) => _voices.Remove(voice);
+    /// <inheritdoc/>
     public bool IsPlaying(int voice) =>
         _voices.TryGetValue(voice, out var v) && (v.loop || _now() - v.started < v.clip.length);
+    /// <inheritdoc/>
     public void SetPaused(bool paused) => Paused = paused;
+    /// <inheritdoc/>
     public void Update() { }
+    /// <inheritdoc/>
     public void Dispose() => _voices.Clear();
 }

@@ -59,11 +59,14 @@ public sealed class SkiaRenderBackend : IRenderBackend
 
     /// <summary>Quads drawn with the image path in the last frame; the rest went through meshes.</summary>
     public int QuadsLastFrame { get; private set; }
+    /// <summary>Triangle runs drawn as meshes in the last frame (the rest were quads drawn as images).</summary>
     public int MeshesLastFrame { get; private set; }
     int _quads, _meshes;
 
+    /// <summary>Textures held as drawable images, made on first draw and kept until released.</summary>
     public int CachedImageCount => _images.Count;
 
+    /// <inheritdoc/>
     public void BeginFrame(int width, int height, Color clear)
     {
         width = Math.Max(1, width);
@@ -84,6 +87,7 @@ public sealed class SkiaRenderBackend : IRenderBackend
         _inFrame = true;
     }
 
+    /// <inheritdoc/>
     public void DrawTriangles(Texture? texture, ReadOnlySpan<Vertex> vertices)
     {
         if (!_inFrame || _surface == null || vertices.Length < 3) return;
@@ -274,6 +278,7 @@ public sealed class SkiaRenderBackend : IRenderBackend
         _tints.Clear();
     }
 
+    /// <inheritdoc/>
     public void SetClip(PixelRect? clip)
     {
         if (_surface == null) return;
@@ -287,6 +292,7 @@ public sealed class SkiaRenderBackend : IRenderBackend
         }
     }
 
+    /// <inheritdoc/>
     public void EndFrame()
     {
         if (_surface == null) return;
@@ -297,11 +303,13 @@ public sealed class SkiaRenderBackend : IRenderBackend
         _inFrame = false;
     }
 
+    /// <inheritdoc/>
     public void ReleaseTexture(Texture texture)
     {
         if (_images.Remove(texture, out var cached)) cached.Free();
     }
 
+    /// <inheritdoc/>
     public byte[]? ReadPixels(out int width, out int height)
     {
         width = height = 0;
@@ -321,6 +329,7 @@ public sealed class SkiaRenderBackend : IRenderBackend
 
     static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         foreach (var c in _images.Values) c.Free();

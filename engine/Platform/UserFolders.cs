@@ -1,7 +1,15 @@
 namespace Engine.Platform;
 
 /// <summary>The desktop system the folders are worked out for.</summary>
-public enum DesktopSystem { Linux, MacOS, Windows }
+public enum DesktopSystem
+{
+    /// <summary>Linux and other free desktops (XDG folders).</summary>
+    Linux,
+    /// <summary>macOS (~/Library folders).</summary>
+    MacOS,
+    /// <summary>Windows (%LOCALAPPDATA% and the known folders).</summary>
+    Windows,
+}
 
 /// <summary>
 /// What the folder rules read from the running system: which system it is, its environment and the
@@ -9,6 +17,7 @@ public enum DesktopSystem { Linux, MacOS, Windows }
 /// </summary>
 public sealed record SystemPlaces(DesktopSystem System, Func<string, string?> Environment, Func<Environment.SpecialFolder, string> SpecialFolder)
 {
+    /// <summary>The system this process runs on, with its real environment and special folders.</summary>
     public static SystemPlaces Current { get; } = new(
         OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux,
         global::System.Environment.GetEnvironmentVariable,
@@ -23,6 +32,7 @@ public sealed record SystemPlaces(DesktopSystem System, Func<string, string?> En
 /// </summary>
 public static class UserFolders
 {
+    /// <summary>The folder the game's own places are named, inside each of the user's base folders.</summary>
     public const string GameFolder = "DressUpStudio";
 
     /// <summary>The game's data folder.</summary>

@@ -9,6 +9,7 @@ namespace Engine.Platform;
 /// </summary>
 public readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool Maximized = false, bool Fullscreen = false)
 {
+    /// <summary>Bounds of a saved width or height in logical units: a saved place outside them is not used.</summary>
     public const int MinSide = 160, MaxSide = 16384;
     // a window counts as findable when this much of its top (the title bar) is on a monitor
     const int GripWidth = 100, GripHeight = 30;

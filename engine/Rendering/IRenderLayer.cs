@@ -5,5 +5,6 @@ public interface IRenderLayer
 {
     /// <summary>Lower orders draw first; equal orders keep the order they were added in.</summary>
     int order { get; }
+    /// <summary>Draws the layer for this frame; called once a frame on the main thread after the scene's sprites, in <see cref="order"/>.</summary>
     void Draw(RenderContext context);
 }

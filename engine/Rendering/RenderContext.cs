@@ -10,8 +10,11 @@ public sealed class RenderContext
     internal IRenderBackend? backend;
     // what the layers draw goes to the backend at the frame's end, without what is hidden
     internal readonly OverdrawPass overdraw = new();
+    /// <summary>Width of this frame's drawing area in pixels.</summary>
     public int width { get; internal set; }
+    /// <summary>Height of this frame's drawing area in pixels.</summary>
     public int height { get; internal set; }
+    /// <summary>Quads and triangle runs drawn so far this frame (before hidden ones are cut).</summary>
     public int drawCalls { get; internal set; }
     /// <summary>Counts drawn frames; sprites remember the last one they were drawn in.</summary>
     public int frame { get; internal set; }
@@ -36,6 +39,7 @@ public sealed class RenderContext
     public void DrawRect(Rect r, Texture? texture, Rect uv, Color color) =>
         DrawQuad(texture, uv, new Vector2(r.xMin, r.yMin), new Vector2(r.xMax, r.yMin), new Vector2(r.xMax, r.yMax), new Vector2(r.xMin, r.yMax), color);
 
+    /// <summary>Fills a rectangle in screen pixels (origin bottom-left) with a flat colour.</summary>
     public void FillRect(Rect r, Color color) => DrawRect(r, null, new Rect(0, 0, 1, 1), color);
 
     /// <summary>Raw triangles in screen pixels, origin bottom-left; converted in place.</summary>

@@ -17,14 +17,17 @@ public sealed class RenderSystem
 
     readonly List<Sprite> _toMake = new();
 
+    /// <summary>The sprite renderers enabled in the scene, in the order they were enabled (the draw order sorts them again by order and depth).</summary>
     public IReadOnlyList<SpriteRenderer> renderers => _renderers;
     /// <summary>Number of frames drawn so far.</summary>
     public int frameStamp { get; private set; }
+    /// <see cref="RenderContext.drawCalls"/> of the last frame drawn.
     public int lastDrawCalls { get; private set; }
     /// <summary>Whether hidden drawing (off the screen or its clip, under an opaque quad) is cut before the backend sees it; off only to compare.</summary>
     public bool cullHidden { get => _context.overdraw.enabled; set => _context.overdraw.enabled = value; }
     /// <summary>Screens of pixels the last frame's triangles cover, as drawn and as sent to the backend.</summary>
     public double lastFillDrawn => _context.overdraw.fillBefore;
+    /// <summary>Screens of pixels the last frame's triangles cover after hidden drawing was cut (see <see cref="lastFillDrawn"/> for before).</summary>
     public double lastFillSent => _context.overdraw.fillAfter;
 
     internal void Register(SpriteRenderer r)
@@ -37,6 +40,7 @@ public sealed class RenderSystem
     internal void RegisterCamera(Camera c) => _cameras.Add(c);
     internal void UnregisterCamera(Camera c) => _cameras.Remove(c);
 
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera; null when none is enabled.</summary>
     public Camera? MainCamera
     {
         get
@@ -46,9 +50,12 @@ public sealed class RenderSystem
         }
     }
 
+    /// <summary>Draws <paramref name="layer"/> every frame from the next one on, in its <see cref="IRenderLayer.order"/>.</summary>
     public void AddLayer(IRenderLayer layer) { _layers.Add(layer); _layersDirty = true; }
+    /// <summary>Stops drawing <paramref name="layer"/>; nothing happens if it was not added.</summary>
     public void RemoveLayer(IRenderLayer layer) => _layers.Remove(layer);
 
+    /// <summary>Frees the texture's backend copy at the start of the next frame; safe from any thread.</summary>
     public void QueueRelease(Texture t) { lock (_toRelease) _toRelease.Add(t); }
 
     /// <summary>

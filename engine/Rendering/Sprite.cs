@@ -17,6 +17,7 @@ public sealed class Sprite
     readonly object? _gate;
     volatile StrongBox<SpriteData>? _data;
 
+    /// <summary>A sprite over a region of an existing texture: <paramref name="rect"/> in texture pixels (origin top-left), <paramref name="pivot"/> as a fraction of the rect (origin bottom-left), <paramref name="border"/> the nine-slice border in pixels (left, bottom, right, top).</summary>
     public Sprite(string name, Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border = default)
     {
         this.name = name;
@@ -35,6 +36,7 @@ public sealed class Sprite
     /// <summary>Pictures made from their files so far in this process (the benchmark reports it).</summary>
     public static int MadeCount => s_made;
 
+    /// <summary>The picture's name (its file name for loaded pictures); also what <see cref="ToString"/> gives.</summary>
     public string name { get; }
     /// <summary>True once the picture has been made (always for a sprite built from a texture).</summary>
     public bool isLoaded => _data != null;
@@ -78,11 +80,13 @@ public sealed class Sprite
         }
     }
 
+    /// <summary>The pixels it is cut from; reading it makes the picture now if it is not made yet.</summary>
     public Texture texture => Data.texture;
     /// <summary>Region in texture pixels, origin top-left.</summary>
     public Rect rect => Data.rect;
     /// <summary>Pivot as a fraction of the rect, origin bottom-left (0.5, 0.5 is the centre).</summary>
     public Vector2 pivot => Data.pivot;
+    /// <summary>Texture pixels per world unit: a sprite 100 pixels wide at 100 pixels per unit is one unit wide.</summary>
     public float pixelsPerUnit => Data.pixelsPerUnit;
     /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
     public Vector4 border => Data.border;
@@ -93,6 +97,7 @@ public sealed class Sprite
     /// <summary>Its texture is held directly by someone, so the picture must stay made.</summary>
     internal bool pinned;
 
+    /// <summary>Size in world units at scale 1 (<see cref="rect"/> over <see cref="pixelsPerUnit"/>); makes the picture if needed.</summary>
     public Vector2 worldSize
     {
         get { var d = Data; return new(d.rect.width / d.pixelsPerUnit, d.rect.height / d.pixelsPerUnit); }
@@ -120,6 +125,7 @@ public sealed class Sprite
         }
     }
 
+    /// <summary>A sprite over the whole texture, pivot at the centre, named after the texture.</summary>
     public static Sprite FromTexture(Texture t, float pixelsPerUnit = 100) =>
         new(t.name, t, new Rect(0, 0, t.width, t.height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
 
@@ -131,5 +137,6 @@ public sealed class Sprite
         Parallel.For(0, sprites.Count, i => sprites[i].EnsureLoaded());
     }
 
+    /// <inheritdoc/>
     public override string ToString() => name;
 }

@@ -5,13 +5,19 @@ namespace Engine.Rendering;
 /// <summary>Draws a sprite at its object's transform, in sorting order (lower first).</summary>
 public class SpriteRenderer : Component
 {
+    /// <summary>What is drawn; null draws nothing.</summary>
     public Sprite? sprite;
+    /// <summary>Tint multiplied into every pixel; alpha fades the sprite.</summary>
     public Color color = Color.white;
+    /// <summary>Lower orders are drawn first (further back); equal orders in the order the renderers were enabled.</summary>
     public int sortingOrder;
+    /// <summary>Mirror the sprite left to right (flipX) or top to bottom (flipY) about its pivot.</summary>
     public bool flipX, flipY;
     internal long _registration;
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => EngineHost.Current.Render.Register(this);
+    /// <inheritdoc/>
     protected internal override void OnDisable() => EngineHost.Current.Render.Unregister(this);
 
     /// <summary>World-space corners: bottom-left, bottom-right, top-right, top-left.</summary>

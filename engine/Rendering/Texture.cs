@@ -13,6 +13,7 @@ public sealed class Texture
     /// <summary>Alpha at or below which a pixel counts as clear for hit tests.</summary>
     public const byte HitAlpha = 16;
 
+    /// <summary>A texture over <paramref name="rgba"/> (straight RGBA, 4 bytes a pixel, rows top to bottom), which it keeps without copying. Throws <see cref="ArgumentException"/> if the length is not width × height × 4.</summary>
     public Texture(string name, int width, int height, byte[] rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.");
@@ -21,13 +22,19 @@ public sealed class Texture
         BuildMask();
     }
 
+    /// <summary>A name for logs and debugging (usually the picture's).</summary>
     public string name { get; }
+    /// <summary>Width in pixels.</summary>
     public int width { get; private set; }
+    /// <summary>Height in pixels.</summary>
     public int height { get; private set; }
+    /// <summary>Goes up with every <see cref="SetPixels"/>; the backend uploads again when it differs from what it holds.</summary>
     public int version { get; private set; }
+    /// <summary>True once the render system has freed the backend copy and the pixels; a released texture is not drawn again.</summary>
     public bool released { get; private set; }
     /// <summary>Backend-owned handle (GPU texture); the engine never looks inside.</summary>
     public object? backendHandle;
+    /// <summary>The colours (straight RGBA, rows top to bottom); null once dropped after upload or released.</summary>
     public byte[]? pixels => _pixels;
     /// <summary>The colours can be made again (from a file), so the backend may drop them once it holds its own copy.</summary>
     public bool dropPixelsAfterUpload { get; set; }
@@ -36,6 +43,7 @@ public sealed class Texture
     /// <summary>Bytes kept in main memory: the colours (until dropped) and the hit mask.</summary>
     public long cpuBytes => (_pixels?.LongLength ?? 0) + _mask.LongLength * 8;
 
+    /// <summary>Replaces size and colours (kept without copying) and asks for a new upload. Throws <see cref="ArgumentException"/> if the length is not w × h × 4.</summary>
     public void SetPixels(int w, int h, byte[] rgba)
     {
         if (rgba.Length != w * h * 4) throw new ArgumentException("Pixel buffer does not match the size.");
@@ -74,6 +82,7 @@ public sealed class Texture
 
     internal void MarkReleased() { released = true; _pixels = null; }
 
+    /// <summary>A texture of one colour, <paramref name="w"/> by <paramref name="h"/> pixels.</summary>
     public static Texture Solid(string name, int w, int h, Color c)
     {
         var px = new byte[w * h * 4];

@@ -9,7 +9,9 @@ namespace Engine.Services;
 /// </summary>
 public static class DeviceIdentity
 {
+    /// <summary>The identifier's file name in the data folder.</summary>
     public const string FileName = "device-id";
+    /// <summary>Characters in an identifier.</summary>
     public const int Length = 32;
 
     /// <summary>A fresh random identifier.</summary>

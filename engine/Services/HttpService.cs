@@ -8,6 +8,7 @@ public sealed class HttpService : IDisposable
 {
     readonly HttpClient _client;
 
+    /// <summary>A client with no overall timeout (each request has its own); <paramref name="handler"/> replaces the system's (it is disposed with the service).</summary>
     public HttpService(HttpMessageHandler? handler = null)
     {
         _client = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
@@ -17,6 +18,7 @@ public sealed class HttpService : IDisposable
     /// <summary>Largest body accepted by default; a longer answer is a failed download.</summary>
     public const long DefaultMaxBytes = 64 * 1024;
 
+    /// <summary>Starts a GET in the background and returns at once. Only http and https addresses are tried; <paramref name="timeoutSeconds"/> bounds the whole request (0 or less: none) and <paramref name="maxBytes"/> the body.</summary>
     public HttpGetOperation Get(string url, float timeoutSeconds, long maxBytes = DefaultMaxBytes)
     {
         var op = new HttpGetOperation(url);
@@ -98,5 +100,6 @@ public sealed class HttpService : IDisposable
         return ex.Message;
     }
 
+    /// <summary>Closes the client; requests still running end as connection errors.</summary>
     public void Dispose() => _client.Dispose();
 }

@@ -8,6 +8,7 @@ namespace Engine.Services;
 /// </summary>
 public sealed class InstanceLock : IDisposable
 {
+    /// <summary>The lock file's name in the data folder.</summary>
     public const string FileName = "instance.lock";
     int _fd = -1;
     FileStream? _stream;
@@ -43,6 +44,7 @@ public sealed class InstanceLock : IDisposable
         }
     }
 
+    /// <summary>Lets go of the lock so another copy of the game may start.</summary>
     public void Dispose()
     {
         UnixFile.CloseFd(_fd);

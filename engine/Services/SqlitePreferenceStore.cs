@@ -106,6 +106,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Full path of the database file.</summary>
     public string FilePath { get; }
 
     // Opened before any host runs (the executable makes the store first), the start-up lines wait for the host's log.
@@ -360,18 +361,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     // ---- reads (cache only) ----
 
+    /// <inheritdoc/>
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock) { AwaitOpen(); return _cache.TryGetValue(key, out var e) && e.Kind == KindInt ? e.IntValue : defaultValue; }
     }
 
+    /// <inheritdoc/>
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock) { AwaitOpen(); return _cache.TryGetValue(key, out var e) && e.Kind == KindText ? e.TextValue! : defaultValue; }
     }
 
+    /// <inheritdoc/>
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -384,6 +388,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // fails keeps its changes pending, so the next write carries them too and the file only ever goes
     // from one whole state to a later whole state.
 
+    /// <inheritdoc/>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -396,6 +401,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <inheritdoc/>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -409,6 +415,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <inheritdoc/>
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -421,6 +428,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <inheritdoc/>
     public void DeleteAll()
     {
         lock (_lock)
@@ -597,6 +605,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     // ---- batches ----
 
+    /// <inheritdoc/>
     public IDisposable BeginBatch()
     {
         lock (_lock)
@@ -630,6 +639,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         lock (_lock)

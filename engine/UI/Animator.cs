@@ -92,12 +92,14 @@ public class Animator : Component
 
     string SafeName => IsAlive ? name : "<destroyed>";
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         EnsureController();
         if (_ctrl != null) Enter(_ctrl.defaultState);
     }
 
+    /// <inheritdoc/>
     protected internal override void Update()
     {
         EnsureController();

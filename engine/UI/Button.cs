@@ -5,6 +5,7 @@ public class Button : Selectable, IPointerClickHandler
 {
     public ButtonClickedEvent onClick = new();
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         base.Awake();

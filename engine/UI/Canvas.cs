@@ -73,12 +73,14 @@ public class Canvas : Component
 
     internal void ForgetScaler() => _scalerLooked = false;
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         var rt = RectTransform.Ensure(sceneObject);
         rt._canvas = this;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         var rt = RectTransform.Ensure(sceneObject);
@@ -92,6 +94,7 @@ public class Canvas : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         var rt = transform as RectTransform;
@@ -99,6 +102,7 @@ public class Canvas : Component
         UiWorld.CurrentOrNull?.RemoveCanvas(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         if (transform is RectTransform rt && rt._canvas == this) rt._canvas = null;

@@ -8,7 +8,9 @@ public class CanvasGroup : Component
     public bool blocksRaycasts = true;
     public bool ignoreParentGroups;
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => RectTransform.Ensure(sceneObject)._group = this;
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         if (transform is RectTransform rt && rt._group == this) rt._group = null;

@@ -42,6 +42,8 @@ public class CanvasScaler : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => GetComponent<Canvas>()?.ForgetScaler();
+    /// <inheritdoc/>
     protected internal override void OnDisable() => GetComponent<Canvas>()?.ForgetScaler();
 }

@@ -35,6 +35,7 @@ public class EventSystem : Component
 
     public PointerEventData pointerData => _data ??= new PointerEventData(this);
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         var w = UiWorld.Current;
@@ -42,6 +43,7 @@ public class EventSystem : Component
         w.currentEventSystem ??= this;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         var w = UiWorld.Current;
@@ -93,6 +95,7 @@ public class EventSystem : Component
         return d;
     }
 
+    /// <inheritdoc/>
     protected internal override void Update()
     {
         if (current != this) return;

@@ -25,6 +25,7 @@ public struct RaycastResult
     public int sortingOrder;
     public Vector2 screenPosition;
     public readonly bool isValid => sceneObject != null;
+    /// <inheritdoc/>
     public override readonly string ToString() => $"{sceneObject?.name ?? "<none>"} (depth {depth})";
 }
 

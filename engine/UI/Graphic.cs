@@ -38,14 +38,17 @@ public abstract class Graphic : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void Awake() => RectTransform.Ensure(sceneObject);
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         var rt = RectTransform.Ensure(sceneObject);
         rt._graphic = this;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         if (transform is RectTransform rt && rt._graphic == this) rt._graphic = null;

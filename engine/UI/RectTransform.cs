@@ -24,6 +24,7 @@ public class RectTransform : Transform
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
 
+    /// <inheritdoc/>
     protected internal override void Awake() => Resolve();
 
     // Which of anchoredPosition and localPosition was written last is told by these; they travel

@@ -39,12 +39,14 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public RectTransform rectTransform => RectTransform.Ensure(sceneObject);
     RectTransform ViewRect => viewport ?? rectTransform;
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         var vp = ViewRect;
         if (vp.sceneObject.GetComponent<RectMask2D>() == null) vp.sceneObject.AddComponent<RectMask2D>();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         _dragging = false;
@@ -101,6 +103,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Stops gliding.</summary>
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <inheritdoc/>
     protected internal override void LateUpdate()
     {
         if (content == null) return;

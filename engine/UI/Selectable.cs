@@ -46,6 +46,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public Image? image { get => targetGraphic as Image; set => targetGraphic = value; }
     public RectTransform rectTransform => RectTransform.Ensure(sceneObject);
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         targetGraphic ??= GetComponent<Graphic>();
@@ -69,12 +70,14 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         return c;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         _shown = (State)(-1);
         Refresh(instant: true);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         isPointerDown = false;
@@ -99,6 +102,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public bool IsActive() => isActiveAndEnabled;
 
+    /// <inheritdoc/>
     protected internal override void Update() => Refresh(instant: false);
 
     void Refresh(bool instant)

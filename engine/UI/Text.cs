@@ -53,6 +53,7 @@ public class Text : Graphic
     /// <summary>The layout this text would get in its rectangle, in canvas units.</summary>
     public TextLayout GetLayout() => TextEngine.Layout(text, fontSize, fontFamily, bold, wrap ? rectTransform.rect.width : 0, lineSpacing);
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         if (_texture != null) EngineHost.CurrentOrNull?.Render.QueueRelease(_texture);

@@ -23,6 +23,7 @@ public class TextView : Component
     public Text? label => _label;
     public ScrollRect? scrollRect => _scroll;
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         var rt = RectTransform.Ensure(sceneObject);
@@ -54,6 +55,7 @@ public class TextView : Component
         _scroll.movementType = ScrollRect.MovementType.Clamped;
     }
 
+    /// <inheritdoc/>
     protected internal override void LateUpdate() => Refresh();
 
     /// <summary>Shows the current <see cref="text"/> now (otherwise done at the end of the frame).</summary>

@@ -30,7 +30,7 @@ public struct Touch
     public TouchPhase phase;
 }
 
-/// <summary>A key by its place on a US keyboard; typed characters (the layout applied) come through <see cref="InputState.inputString"/> instead.</summary>
+/// <summary>A key of the keyboard; typed characters (the layout applied) come through <see cref="InputState.inputString"/> instead.</summary>
 public enum Key
 {
     /// <summary>No key; never reported pressed.</summary>

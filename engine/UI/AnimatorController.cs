@@ -51,7 +51,7 @@ public sealed class AnimatorTransition
     public int from;
     /// <summary>Index of the state it switches to.</summary>
     public int to;
-    /// <summary>Parameter indexes with the value each must have; all must hold (none: switches at once).</summary>
+    /// <summary>Parameter indexes with the value each must have; all must hold. A transition from any state never re-enters its own target.</summary>
     public (int parameter, bool value)[] conditions = Array.Empty<(int, bool)>();
 }
 
@@ -76,7 +76,7 @@ public sealed class AnimatorTransition
 /// </summary>
 public sealed class AnimatorController
 {
-    /// <summary>The resource path it was loaded from.</summary>
+    /// <summary>The resource path it was loaded from (the name given to <see cref="Parse"/>), for messages.</summary>
     public string name = "";
     /// <summary>Names of the boolean parameters, by index.</summary>
     public readonly List<string> parameters = new();

@@ -4,7 +4,7 @@ using SkiaSharp;
 
 namespace Engine.UI;
 
-/// <summary>Where a text block sits in its rectangle; for right-to-left paragraphs left and right keep their place on the screen.</summary>
+/// <summary>Where a text block sits in its rectangle.</summary>
 public enum TextAnchor
 {
     /// <summary>At the top left of the rectangle.</summary>
@@ -60,7 +60,7 @@ public class Text : Graphic
 
     /// <summary>How many times the picture was made (for checks that text is not redrawn needlessly).</summary>
     public int rasterizeCount => _rasterCount;
-    /// <summary>The current picture of the text; null before the first draw or for an empty text.</summary>
+    /// <summary>The current picture of the text; null until it is first drawn.</summary>
     public Texture? texture => _texture;
 
     /// <summary>Width of the text on one line per paragraph, in canvas units.</summary>

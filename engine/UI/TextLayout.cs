@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>One shaped run of a line: glyphs of one font and one direction, left to right on the screen.</summary>
 public sealed class TextRun
 {
-    /// <summary>The font the run's glyphs come from (the first one that had them).</summary>
+    /// <summary>The font the run's glyphs come from.</summary>
     public required SKTypeface typeface;
     /// <summary>Glyph ids in that font, in screen order.</summary>
     public required ushort[] glyphs;
@@ -28,7 +28,7 @@ public sealed class TextLine
 {
     /// <summary>The line's runs, left to right on the screen.</summary>
     public readonly List<TextRun> runs = new();
-    /// <summary>The line's width without trailing spaces.</summary>
+    /// <summary>The line's width.</summary>
     public float width;
     /// <summary>Distance from the top of the block to this line's baseline.</summary>
     public float baseline;

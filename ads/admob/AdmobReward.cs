@@ -16,6 +16,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
         protected override string Name => "Admob - Reward";
         protected override IAdmobAd? HeldAd { get => _rewardedAd; set => _rewardedAd = value; }
         protected override string? AdUnitId => _mobileStoreConfig?.Admob_idReward;
+        protected override float LateRewardSeconds => LATE_REWARD_SECONDS;
+        public const float LATE_REWARD_SECONDS = 0.25f;
 
         protected override void LoadFromSdk(string? adUnitId, AdmobAdRequest? request, Action<IAdmobAd?, AdmobError?> answer) =>
             _sdk.LoadRewarded(adUnitId, request, answer);
@@ -29,7 +31,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
                 return;
             }
             StopRoutine(_waitEarnReward);
-            _waitEarnReward = StartRoutine(CorWaitEarnReward(0.25f, HandleOnClose));
+            _waitEarnReward = StartRoutine(CorWaitEarnReward(LATE_REWARD_SECONDS, HandleOnClose));
         }
 
         public IEnumerator CorWaitEarnReward(float maxTime, Action? onEnd)

@@ -103,6 +103,30 @@ internal abstract class BaseAdScript : BaseLogScript
     /// <summary>What a format does with an ad whose close never came.</summary>
     protected virtual void ReleaseAfterLostClose() { }
 
+    /// <summary>
+    /// Answers a released show's late close once the reward is known: at once when <paramref name="earned"/>
+    /// already holds, otherwise after it turns true or <paramref name="maxSeconds"/> of real time pass,
+    /// as a normal close waits for a reward the network reports just after it.
+    /// </summary>
+    protected void AnswerAfterLateReward(Func<bool> earned, Action<bool>? answer, float maxSeconds)
+    {
+        if (earned() || maxSeconds <= 0)
+        {
+            answer?.Invoke(earned());
+            return;
+        }
+        if (StartRoutine(CorAnswerAfterLateReward(earned, answer, maxSeconds)) == null) answer?.Invoke(earned());
+    }
+
+    IEnumerator CorAnswerAfterLateReward(Func<bool> earned, Action<bool>? answer, float maxSeconds)
+    {
+        double start = Time.realtimeSinceStartupAsDouble;
+        while (!earned() && Time.realtimeSinceStartupAsDouble - start < maxSeconds)
+            yield return null;
+        ScriptLog(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Spend time: {0}", Time.realtimeSinceStartupAsDouble - start));
+        answer?.Invoke(earned());
+    }
+
     /// <summary>Names the script, logs its start and takes the routine player and the executor.</summary>
     protected void BeginInit(string name, Component routinePlayer, IMainThreadExecutor mainThreadExecutor)
     {

@@ -49,7 +49,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
 
         public void OnClosed(string value) => CallInMainThread(() =>
         {
-            if (!TakeShowEnd("OnClosed", () => _callOnClose?.Invoke(_isPlayerEarnReward))) return;
+            if (!TakeShowEnd("OnClosed", AnswerReleasedShow)) return;
             ScriptLog("OnClosed: " + (_isPlayerEarnReward ? "gained" : "No reward! WAIT!"));
             if (_isPlayerEarnReward)
             {
@@ -62,6 +62,24 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             var r = StartRoutine(CorWaitEarnReward(LATE_REWARD_SECONDS, HandleOnClose));
             _waitEarnReward = r is { IsDone: false } ? r : null;
         });
+
+        // The show the ads service gave up on keeps its caller; its late close still waits for a late reward.
+        Action<bool>? _releasedCallOnClose;
+
+        protected override void ReleaseAfterLostClose()
+        {
+            _releasedCallOnClose = _callOnClose;
+            base.ReleaseAfterLostClose();
+        }
+
+        void AnswerReleasedShow()
+        {
+            var answer = _releasedCallOnClose;
+            _releasedCallOnClose = null;
+            ScriptLog("OnClosed (released): " + (_isPlayerEarnReward ? "gained" : "No reward! WAIT!"));
+            // the SDK's reports name no show: a reward counts for the released one only while no new show is up
+            AnswerAfterLateReward(() => _isPlayerEarnReward && !_awaitingClose, answer, LATE_REWARD_SECONDS);
+        }
 
         public IEnumerator CorWaitEarnReward(float maxTime, Action? onEnd)
         {

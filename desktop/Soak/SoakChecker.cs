@@ -119,7 +119,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     /// <summary>Granted by the publisher's own fallback window, which no network rule covers.</summary>
     public int RewardsGrantedByFallback { get; private set; }
     public int UnansweredNeverClosed { get; private set; }
-    /// <summary>Rewards where either answer is right: reported on the very frame the late-reward wait ends, or after the late close of an ad the emergency way out let go.</summary>
+    /// <summary>Rewards where either answer is right: reported on the very frame the late-reward wait ends.</summary>
     public int EdgeCases { get; private set; }
     public int Unlocks { get; private set; }
     public int RequestsServed { get; private set; }
@@ -647,8 +647,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                 {
                     // on the wait's last frame either answer follows the rule
                     if (Math.Abs(e - (c + LateRewardWindow)) < 1.5 * _run.FrameSeconds) { EdgeCases++; return null; }
-                    // the close of an ad the emergency way out had let go is answered as it comes, without the wait
-                    if (e > c && EmergencyBeforeClose(s)) { EdgeCases++; return null; }
+                    // the same wait follows a close that comes after the emergency way out let the ad go
                     return e <= c + LateRewardWindow;
                 }
                 return false;

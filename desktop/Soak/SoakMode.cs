@@ -171,7 +171,7 @@ public static class SoakMode
                 wallSplitSeconds["game"], wallSplitSeconds["checker"], wallSplitSeconds["player"], wallSplitSeconds["starts"], wallSplitSeconds["heapSamples"]));
             sb.AppendLine("shows per network and format: " + (showsPerNetworkAndFormat.Count == 0 ? "none" : string.Join(", ", showsPerNetworkAndFormat.Select(p => p.Key + " " + p.Value))));
             sb.AppendLine("faults injected per kind: " + string.Join(", ", faultsInjectedPerKind.Where(p => p.Value > 0).Select(p => p.Key + " " + p.Value)));
-            sb.AppendLine(string.Format(inv, "rewards earned {0} (network reports), granted {1} ({2} by the fallback window; {3} where either answer is right: on the late-reward wait's last frame, or closed after the emergency way out); rewarded calls left unanswered by an ad that never closed: {4}",
+            sb.AppendLine(string.Format(inv, "rewards earned {0} (network reports), granted {1} ({2} by the fallback window; {3} where either answer is right: reported on the late-reward wait's last frame); rewarded calls left unanswered by an ad that never closed: {4}",
                 rewardsEarned, rewardsGranted, rewardsGrantedByFallback, rewardsOnTheWaitsLastFrame, rewardedCallsUnansweredBecauseTheAdNeverClosed));
             sb.AppendLine(string.Format(inv, "items unlocked {0}, each under the offered item's key; show requests served {1}", itemsUnlocked, requestsServed));
             sb.AppendLine(string.Format(inv, "invariant checks passed: {0} frames{1} (a banner on screen in {2} of them)", invariantChecksPassed, passed ? "" : "; FAILED: " + failures.Count, bannerFramesChecked));

@@ -26,7 +26,7 @@ public sealed class SpriteCache
     readonly List<Task> _writes = new();
     int _hits, _misses, _mismatchSaid;
 
-    /// <summary>A cache in <paramref name="folder"/> (made when the first picture is written), reporting to the current host's log if there is one.</summary>
+    /// <summary>A cache in <paramref name="folder"/> (made with the first picture written), reporting to the current host's log if there is one.</summary>
     public SpriteCache(string folder)
     {
         Folder = Path.GetFullPath(folder);

@@ -64,7 +64,7 @@ public abstract class Component
     protected internal virtual void Awake() { }
     /// <summary>Called each time the component becomes enabled and its object active in a scene.</summary>
     protected internal virtual void OnEnable() { }
-    /// <summary>Called once, before the first <see cref="Update"/> after the component was first enabled (on the next frame, after every Awake of its scene).</summary>
+    /// <summary>Called once, before the component's first <see cref="Update"/>, on the first frame after it was first enabled.</summary>
     protected internal virtual void Start() { }
     /// <summary>Called once a frame while the component is active and enabled; only classes that override it are visited.</summary>
     protected internal virtual void Update() { }

@@ -88,6 +88,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     static readonly UTF8Encoding s_utf8 = new(false);
 
-    /// <summary>Closes the file; later lines are dropped.</summary>
+    /// <summary>Closes the file.</summary>
     public void Dispose() { lock (_gate) CloseFile(); }
 }

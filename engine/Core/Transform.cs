@@ -26,7 +26,7 @@ public class Transform : Component
     /// <summary>The topmost transform above this one (itself at the root).</summary>
     public Transform root => _parent == null ? this : _parent.root;
 
-    /// <summary>Position relative to the parent (world position at the root), in world units (pixels under a canvas).</summary>
+    /// <summary>Position relative to the parent (world position at the root), in world units (canvas units under a canvas).</summary>
     public Vector3 localPosition
     {
         get => _localPosition;

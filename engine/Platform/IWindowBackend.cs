@@ -13,7 +13,7 @@ public interface IWindowBackend : IDisposable
     float PixelDensity { get; }
     /// <summary>True once the user asked to close the window (or the run should end); the host then stops after the frame.</summary>
     bool CloseRequested { get; }
-    /// <summary>True while the window receives keyboard input; the game pauses its sound when it loses it.</summary>
+    /// <summary>True while the window has the keyboard focus; components hear a change through OnApplicationFocus.</summary>
     bool HasFocus { get; }
     /// <summary>Minimised (iconified) or hidden: the player cannot see the game at all.</summary>
     bool IsMinimized => false;

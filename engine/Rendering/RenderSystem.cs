@@ -17,7 +17,7 @@ public sealed class RenderSystem
 
     readonly List<Sprite> _toMake = new();
 
-    /// <summary>The sprite renderers enabled in the scene, in the order they were enabled (the draw order sorts them again by order and depth).</summary>
+    /// <summary>The sprite renderers enabled in the scene, in the order they were enabled (drawing sorts them by sorting order).</summary>
     public IReadOnlyList<SpriteRenderer> renderers => _renderers;
     /// <summary>Number of frames drawn so far.</summary>
     public int frameStamp { get; private set; }

@@ -30,7 +30,7 @@ public sealed class Texture
     public int height { get; private set; }
     /// <summary>Goes up with every <see cref="SetPixels"/>; the backend uploads again when it differs from what it holds.</summary>
     public int version { get; private set; }
-    /// <summary>True once the render system has freed the backend copy and the pixels; a released texture is not drawn again.</summary>
+    /// <summary>True once the render system has freed the backend copy and the pixels.</summary>
     public bool released { get; private set; }
     /// <summary>Backend-owned handle (GPU texture); the engine never looks inside.</summary>
     public object? backendHandle;

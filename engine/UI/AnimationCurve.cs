@@ -1,10 +1,15 @@
 namespace Engine.UI;
 
+/// <summary>One animated value of a clip: keys of time and value for one property of one object.</summary>
 public sealed class AnimationCurve
 {
+    /// <summary>The target object as a "/"-separated path of child names below the animated object; "" is the object itself.</summary>
     public string path = "";
+    /// <summary>What the curve drives on the target.</summary>
     public AnimatedProperty property;
+    /// <summary>Key times in seconds from the start of the clip, ascending; as long as <see cref="values"/>.</summary>
     public float[] times = Array.Empty<float>();
+    /// <summary>Key values, one per time.</summary>
     public float[] values = Array.Empty<float>();
 
     /// <summary>Linear between keys, held before the first and after the last.</summary>

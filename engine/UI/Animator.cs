@@ -12,6 +12,7 @@ public class Animator : Component
 {
     /// <summary>Resource path of the controller, e.g. "ui/anim/LockMarker".</summary>
     public string? controller;
+    /// <summary>How fast clips play: 1 is their own pace, 0 holds them.</summary>
     public float speed = 1;
     /// <summary>Runs on real time (unaffected by the game's time scale).</summary>
     public bool unscaledTime;
@@ -26,13 +27,16 @@ public class Animator : Component
 
     struct Binding { public Transform? target; public CanvasGroup? group; public Graphic? graphic; public Image? image; }
 
+    /// <summary>The controller in use, loaded from <see cref="controller"/> on first use; setting it replaces it and starts its default state.</summary>
     public AnimatorController? runtimeController
     {
         get { EnsureController(); return _ctrl; }
         set { _ctrl = value; _loadedPath = controller; _loadTried = true; Setup(); }
     }
 
+    /// <summary>The state playing; null without a controller.</summary>
     public string? currentStateName => _state >= 0 && _ctrl != null ? _ctrl.states[_state].name : null;
+    /// <summary>Seconds the current state has played (scaled by <see cref="speed"/>).</summary>
     public float currentStateTime => _time;
 
     bool _loadTried;
@@ -62,6 +66,7 @@ public class Animator : Component
         _settled = false;
     }
 
+    /// <summary>Sets a parameter; the transitions are checked on the animator's next update. An unknown name is logged as an error.</summary>
     public void SetBool(string name, bool value)
     {
         EnsureController();
@@ -71,6 +76,7 @@ public class Animator : Component
         _values[i] = value;
     }
 
+    /// <summary>A parameter's value; false (with an error logged) for an unknown name or without a controller.</summary>
     public bool GetBool(string name)
     {
         EnsureController();

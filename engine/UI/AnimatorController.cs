@@ -9,26 +9,49 @@ namespace Engine.UI;
 /// <summary>What a curve of a clip drives on its target object.</summary>
 public enum AnimatedProperty
 {
-    LocalScale, LocalScaleX, LocalScaleY, LocalRotation,
-    AnchoredPositionX, AnchoredPositionY, LocalPositionX, LocalPositionY,
+    /// <summary>The local scale on X and Y together (Z stays).</summary>
+    LocalScale,
+    /// <summary>The local scale on X.</summary>
+    LocalScaleX,
+    /// <summary>The local scale on Y.</summary>
+    LocalScaleY,
+    /// <summary>The local rotation about Z in degrees.</summary>
+    LocalRotation,
+    /// <summary>X of the anchored position of a rect transform, in canvas units.</summary>
+    AnchoredPositionX,
+    /// <summary>Y of the anchored position of a rect transform, in canvas units.</summary>
+    AnchoredPositionY,
+    /// <summary>X of the local position.</summary>
+    LocalPositionX,
+    /// <summary>Y of the local position.</summary>
+    LocalPositionY,
     /// <summary>The canvas group's alpha when the target has one, else its graphic's colour alpha.</summary>
     Alpha,
+    /// <summary>The fill amount (0 to 1) of the target's image.</summary>
     FillAmount,
 }
 
+/// <summary>One state of a controller: a clip of curves played from time 0.</summary>
 public sealed class AnimatorState
 {
+    /// <summary>The state's name, as transitions and <see cref="Animator.currentStateName"/> refer to it.</summary>
     public string name = "";
+    /// <summary>The clip's length in seconds; a looping state starts over after it, a non-looping one holds its last values.</summary>
     public float length;
+    /// <summary>Whether the clip starts over at its end.</summary>
     public bool loop;
+    /// <summary>The values the clip drives.</summary>
     public AnimationCurve[] curves = Array.Empty<AnimationCurve>();
 }
 
+/// <summary>A switch from one state to another once all its conditions hold.</summary>
 public sealed class AnimatorTransition
 {
     /// <summary>-1 for a transition from any state.</summary>
     public int from;
+    /// <summary>Index of the state it switches to.</summary>
     public int to;
+    /// <summary>Parameter indexes with the value each must have; all must hold. A transition from any state never re-enters its own target.</summary>
     public (int parameter, bool value)[] conditions = Array.Empty<(int, bool)>();
 }
 
@@ -53,14 +76,22 @@ public sealed class AnimatorTransition
 /// </summary>
 public sealed class AnimatorController
 {
+    /// <summary>The resource path it was loaded from (the name given to <see cref="Parse"/>), for messages.</summary>
     public string name = "";
+    /// <summary>Names of the boolean parameters, by index.</summary>
     public readonly List<string> parameters = new();
+    /// <summary>Each parameter's starting value, by index.</summary>
     public readonly List<bool> defaults = new();
+    /// <summary>The states, by index.</summary>
     public readonly List<AnimatorState> states = new();
+    /// <summary>The transitions, tried in this order each frame.</summary>
     public readonly List<AnimatorTransition> transitions = new();
+    /// <summary>Index of the state an animator starts in.</summary>
     public int defaultState;
 
+    /// <summary>Index of the named parameter; -1 when there is none.</summary>
     public int ParameterIndex(string parameter) => parameters.IndexOf(parameter);
+    /// <summary>Index of the named state; -1 when there is none.</summary>
     public int StateIndex(string state) => states.FindIndex(s => s.name == state);
 
     // a file that cannot be read is remembered as null, so it is reported once and not per animator

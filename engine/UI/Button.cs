@@ -3,6 +3,7 @@ namespace Engine.UI;
 /// <summary>A control that runs <see cref="onClick"/> when pressed and released over it (not when the press turned into a drag).</summary>
 public class Button : Selectable, IPointerClickHandler
 {
+    /// <summary>What runs on a click, in the order added: listeners from code and calls saved with the scene. Not when the button is not interactable.</summary>
     public ButtonClickedEvent onClick = new();
 
     /// <inheritdoc/>
@@ -13,6 +14,7 @@ public class Button : Selectable, IPointerClickHandler
         onClick._owner = sceneObject;
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         Press();

@@ -12,6 +12,7 @@ namespace Engine.UI;
 /// </summary>
 public class Canvas : Component
 {
+    /// <summary>Draw order among root canvases: higher is drawn later, in front, and gets pointer events first.</summary>
     public int sortingOrder;
 
     internal long _creation;
@@ -20,8 +21,10 @@ public class Canvas : Component
     CanvasScaler? _scaler;
     bool _scalerLooked;
 
+    /// <summary>Made by <see cref="SceneObject.AddComponent{T}"/> or a scene file; a canvas starts drawing when enabled.</summary>
     public Canvas() { _layer = new CanvasLayer(this); }
 
+    /// <summary>The canvas's rectangle (made if the object still has a plain transform).</summary>
     public RectTransform rectTransform => RectTransform.Ensure(sceneObject);
 
     /// <summary>True when no canvas sits above this one.</summary>
@@ -35,6 +38,7 @@ public class Canvas : Component
         }
     }
 
+    /// <summary>The topmost enabled canvas above this one, or this one when it is a root.</summary>
     public Canvas rootCanvas
     {
         get

@@ -2,16 +2,36 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+/// <summary>How a <see cref="CanvasScaler"/> works out the canvas's scale.</summary>
+public enum ScaleMode
+{
+    /// <summary>The scale is <see cref="CanvasScaler.scaleFactor"/>, whatever the screen.</summary>
+    ConstantPixelSize,
+    /// <summary>The scale follows the screen against <see cref="CanvasScaler.referenceResolution"/>.</summary>
+    ScaleWithScreenSize,
+}
 
-public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
+/// <summary>How a screen of other proportions than the reference resolution is matched.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>Between the width and the height ratios, by <see cref="CanvasScaler.matchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+    /// <summary>The smaller ratio: the whole reference area fits on the screen (the canvas grows beyond it).</summary>
+    Expand,
+    /// <summary>The larger ratio: the reference area covers the screen (part of it may be off screen).</summary>
+    Shrink,
+}
 
 /// <summary>Sets the scale factor of the canvas on its object: a constant, or from the screen against a reference resolution.</summary>
 public class CanvasScaler : Component
 {
+    /// <summary>Whether the scale is a constant or follows the screen.</summary>
     public ScaleMode uiScaleMode = ScaleMode.ConstantPixelSize;
+    /// <summary>Screen pixels per canvas unit; the value used with <see cref="ScaleMode.ConstantPixelSize"/>, and the value worked out otherwise.</summary>
     public float scaleFactor = 1;
+    /// <summary>The screen size, in pixels, the interface was laid out for.</summary>
     public Vector2 referenceResolution = new(800, 600);
+    /// <summary>How a screen of other proportions is matched.</summary>
     public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
     /// <summary>0 matches the width, 1 the height; between, the logarithmic average of the two ratios.</summary>
     public float matchWidthOrHeight;

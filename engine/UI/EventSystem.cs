@@ -33,6 +33,7 @@ public class EventSystem : Component
         }
     }
 
+    /// <summary>The state of the one pointer this event system follows (mouse or first finger), made on first use.</summary>
     public PointerEventData pointerData => _data ??= new PointerEventData(this);
 
     /// <inheritdoc/>
@@ -77,6 +78,7 @@ public class EventSystem : Component
         return IsPointOverGameObject(p);
     }
 
+    /// <summary>Whether the pointer is over an interface element; there is one pointer, so <paramref name="pointerId"/> is not looked at.</summary>
     public bool IsPointerOverGameObject(int pointerId) => IsPointerOverGameObject();
 
     /// <summary>Whether a screen point is over an interface element.</summary>

@@ -11,6 +11,7 @@ namespace Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
+    /// <summary>Tint multiplied into the element (its whole colour when it has no picture); alpha fades it.</summary>
     public Color color = Color.white;
     /// <summary>Whether pointer raycasts can hit this element.</summary>
     public bool raycastTarget = true;
@@ -25,6 +26,7 @@ public abstract class Graphic : Component
     [ThreadStatic] static Vertex[]? t_vertices;
     internal static Vertex[] Scratch => t_vertices ??= new Vertex[96];
 
+    /// <summary>The element's rectangle (made if the object still has a plain transform).</summary>
     public RectTransform rectTransform => RectTransform.Ensure(sceneObject);
 
     /// <summary>The nearest canvas above (or on) this element.</summary>

@@ -11,22 +11,76 @@ namespace Engine.UI;
 /// </summary>
 public class Image : Graphic
 {
-    public enum Type { Simple, Sliced, Filled }
-    public enum FillMethod { Horizontal, Vertical, Radial360 }
-    public enum OriginHorizontal { Left, Right }
-    public enum OriginVertical { Bottom, Top }
-    public enum Origin360 { Bottom, Right, Top, Left }
+    /// <summary>How the sprite covers the rectangle.</summary>
+    public enum Type
+    {
+        /// <summary>Stretched over the whole rectangle.</summary>
+        Simple,
+        /// <summary>Nine-sliced: the corners keep their size, the edges and centre stretch.</summary>
+        Sliced,
+        /// <summary>Only the part given by <see cref="fillAmount"/> is drawn (a progress bar or a timer).</summary>
+        Filled,
+    }
 
+    /// <summary>The direction a filled image fills in.</summary>
+    public enum FillMethod
+    {
+        /// <summary>From one side to the other (<see cref="OriginHorizontal"/>).</summary>
+        Horizontal,
+        /// <summary>From the bottom or the top (<see cref="OriginVertical"/>).</summary>
+        Vertical,
+        /// <summary>Round the centre, like a clock hand, from <see cref="Origin360"/>.</summary>
+        Radial360,
+    }
+
+    /// <summary>Where a horizontal fill starts (the value of <see cref="fillOrigin"/>).</summary>
+    public enum OriginHorizontal
+    {
+        /// <summary>Fills from the left edge.</summary>
+        Left,
+        /// <summary>Fills from the right edge.</summary>
+        Right,
+    }
+
+    /// <summary>Where a vertical fill starts (the value of <see cref="fillOrigin"/>).</summary>
+    public enum OriginVertical
+    {
+        /// <summary>Fills from the bottom edge.</summary>
+        Bottom,
+        /// <summary>Fills from the top edge.</summary>
+        Top,
+    }
+
+    /// <summary>Where a radial fill starts (the value of <see cref="fillOrigin"/>).</summary>
+    public enum Origin360
+    {
+        /// <summary>Starts at the bottom.</summary>
+        Bottom,
+        /// <summary>Starts at the right.</summary>
+        Right,
+        /// <summary>Starts at the top.</summary>
+        Top,
+        /// <summary>Starts at the left.</summary>
+        Left,
+    }
+
+    /// <summary>The picture drawn; null draws a plain rectangle of <see cref="Graphic.color"/>.</summary>
     public Sprite? sprite;
     /// <summary>Saved as "imageType" (a component's "type" key names its class in scene files).</summary>
     public Type imageType = Type.Simple;
+    /// <inheritdoc cref="imageType"/>
     public Type type { get => imageType; set => imageType = value; }
+    /// <summary>How a <see cref="Type.Filled"/> image fills.</summary>
     public FillMethod fillMethod = FillMethod.Horizontal;
+    /// <summary>The part of a <see cref="Type.Filled"/> image drawn, from 0 (nothing) to 1 (all).</summary>
     public float fillAmount = 1;
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
     public int fillOrigin;
+    /// <summary>Whether a radial fill runs clockwise from its origin.</summary>
     public bool fillClockwise = true;
+    /// <summary>Whether a sliced image draws its centre (false: only the frame).</summary>
     public bool fillCenter = true;
+    /// <summary>When true, a simple or filled image keeps the sprite's proportions, centred in the rectangle.</summary>
     public bool preserveAspect;
     /// <summary>Divides the slice borders (larger values give thinner borders).</summary>
     public float pixelsPerUnitMultiplier = 1;

@@ -14,26 +14,33 @@ namespace Engine.UI;
 public static class ImmediateGui
 {
     [ThreadStatic] static GuiSkin? t_skin;
+    /// <summary>The styles used when a call names none; one per thread, replaceable.</summary>
     public static GuiSkin skin { get => t_skin ??= new GuiSkin(); set => t_skin = value; }
 
     static Pass P => UiWorld.Current.immediate;
 
+    /// <summary>Asks <paramref name="client"/> for its drawing every frame; registering twice does nothing.</summary>
     public static void Register(IImmediateGuiClient client) { if (!P.clients.Contains(client)) P.clients.Add(client); }
+    /// <summary>Stops asking <paramref name="client"/>; safe when no host is current.</summary>
     public static void Unregister(IImmediateGuiClient client) => UiWorld.CurrentOrNull?.immediate.clients.Remove(client);
 
+    /// <summary>Fills <paramref name="r"/> (screen pixels, origin top-left) with a colour this frame.</summary>
     public static void Box(Rect r, Color color) => P.Add(new Command { rect = r, fill = color });
+    /// <summary>Draws a box with text this frame, in <paramref name="style"/> or the skin's box style.</summary>
     public static void Box(Rect r, string? text, GuiStyle? style = null)
     {
         style ??= skin.box;
         P.Add(new Command { rect = r, fill = style.background, text = text, style = style });
     }
 
+    /// <summary>Draws text this frame, in <paramref name="style"/> or the skin's label style.</summary>
     public static void Label(Rect r, string? text, GuiStyle? style = null)
     {
         style ??= skin.label;
         P.Add(new Command { rect = r, fill = style.background, text = text, style = style });
     }
 
+    /// <summary>Draws text of <paramref name="size"/> pixels in <paramref name="color"/> this frame, without background.</summary>
     public static void Label(Rect r, string? text, float size, Color color)
     {
         P.Add(new Command { rect = r, fill = Color.clear, text = text, size = size, color = color, style = skin.label });

@@ -2,16 +2,36 @@ using System.Reflection;
 
 namespace Engine.UI;
 
-public enum PersistentArgumentKind { None, Bool, Int, Float, String, Object }
+/// <summary>Which value of a <see cref="PersistentArgument"/> is handed to the method.</summary>
+public enum PersistentArgumentKind
+{
+    /// <summary>No argument: the method takes no parameter.</summary>
+    None,
+    /// <summary><see cref="PersistentArgument.boolValue"/>.</summary>
+    Bool,
+    /// <summary><see cref="PersistentArgument.intValue"/>.</summary>
+    Int,
+    /// <summary><see cref="PersistentArgument.floatValue"/>.</summary>
+    Float,
+    /// <summary><see cref="PersistentArgument.stringValue"/>.</summary>
+    String,
+    /// <summary><see cref="PersistentArgument.objectValue"/> (or its component of the parameter's type).</summary>
+    Object,
+}
 
 /// <summary>The one argument of a call saved with a scene or template.</summary>
 [Serializable]
 public sealed class PersistentArgument
 {
+    /// <summary>Which of the values is handed over; <see cref="PersistentArgumentKind.None"/> calls a method without parameters.</summary>
     public PersistentArgumentKind kind;
+    /// <summary>The argument when <see cref="kind"/> is Bool.</summary>
     public bool boolValue;
+    /// <summary>The argument when <see cref="kind"/> is Int.</summary>
     public int intValue;
+    /// <summary>The argument when <see cref="kind"/> is Float.</summary>
     public float floatValue;
+    /// <summary>The argument when <see cref="kind"/> is String.</summary>
     public string? stringValue;
     /// <summary>An object of the same file ("#id", copied along with templates) or a template ("@path").</summary>
     public SceneObject? objectValue;
@@ -26,8 +46,11 @@ public sealed class PersistentArgument
 [Serializable]
 public sealed class PersistentCall
 {
+    /// <summary>The component whose method is called; a call with no target (or a destroyed one) is skipped with an error logged.</summary>
     public Component? target;
+    /// <summary>The name of a public method on <see cref="target"/> taking no parameter or the one <see cref="argument"/> gives.</summary>
     public string? method;
+    /// <summary>The argument handed over, if any.</summary>
     public PersistentArgument argument = new();
 
     [NonSerialized] MethodInfo? _cached;

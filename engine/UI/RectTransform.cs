@@ -15,13 +15,37 @@ namespace Engine.UI;
 /// </summary>
 public class RectTransform : Transform
 {
-    public enum Axis { Horizontal = 0, Vertical = 1 }
-    public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }
+    /// <summary>A direction of the rectangle.</summary>
+    public enum Axis
+    {
+        /// <summary>Along X (width).</summary>
+        Horizontal = 0,
+        /// <summary>Along Y (height).</summary>
+        Vertical = 1,
+    }
 
+    /// <summary>An edge of the parent rectangle.</summary>
+    public enum Edge
+    {
+        /// <summary>The left edge.</summary>
+        Left = 0,
+        /// <summary>The right edge.</summary>
+        Right = 1,
+        /// <summary>The top edge.</summary>
+        Top = 2,
+        /// <summary>The bottom edge.</summary>
+        Bottom = 3,
+    }
+
+    /// <summary>Lower-left anchor as a fraction of the parent rectangle (0, 0 its lower-left corner, 1, 1 its upper-right).</summary>
     public Vector2 anchorMin = new(0.5f, 0.5f);
+    /// <summary>Upper-right anchor as a fraction of the parent rectangle; equal to <see cref="anchorMin"/> for a fixed size, apart to stretch.</summary>
     public Vector2 anchorMax = new(0.5f, 0.5f);
+    /// <summary>The point the rectangle is placed, rotated and scaled about, as a fraction of its own size (0.5, 0.5: the centre).</summary>
     public Vector2 pivot = new(0.5f, 0.5f);
+    /// <summary>The pivot's offset from the anchor point, in canvas units.</summary>
     public Vector2 anchoredPosition;
+    /// <summary>The size beyond the anchors' span, in canvas units: the size itself when both anchors are equal.</summary>
     public Vector2 sizeDelta = new(100, 100);
 
     /// <inheritdoc/>
@@ -54,6 +78,7 @@ public class RectTransform : Transform
     /// <summary>Changes whenever the resolved rectangle changes (for caches of dependent drawing).</summary>
     public int layoutVersion { get { Resolve(); return _version; } }
 
+    /// <summary>The parent's rectangle; null at the root or under a plain transform.</summary>
     public RectTransform? parentRect => parent as RectTransform;
 
     /// <summary>Lower-left corner offset from the lower-left anchor.</summary>
@@ -89,6 +114,7 @@ public class RectTransform : Transform
         set { anchoredPosition = new Vector2(value.X, value.Y); var lp = localPosition; if (lp.Z != value.Z) localPosition = new Vector3(lp.X, lp.Y, value.Z); }
     }
 
+    /// <summary>Sets the width or height to <paramref name="size"/> canvas units, keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var ps = ParentSize();
@@ -117,6 +143,7 @@ public class RectTransform : Transform
         GetWorldCorners(fourCorners.AsSpan());
     }
 
+    /// <summary>Writes the corners in screen pixels (origin bottom-left) to the first four entries: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Span<Vector3> c)
     {
         ResolveChain();
@@ -237,6 +264,7 @@ public class RectTransform : Transform
     }
 }
 
+/// <summary>Reaching an object's interface rectangle.</summary>
 public static class RectTransformExtensions
 {
     /// <summary>The object's interface rectangle (made if it has only a plain transform).</summary>

@@ -10,20 +10,36 @@ namespace Engine.UI;
 /// </summary>
 public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    public enum MovementType { Unrestricted, Elastic, Clamped }
+    /// <summary>What happens when the content is moved past its ends.</summary>
+    public enum MovementType
+    {
+        /// <summary>Nothing stops it: the content may move anywhere.</summary>
+        Unrestricted,
+        /// <summary>It may be pulled past an end, against growing resistance, and springs back when let go.</summary>
+        Elastic,
+        /// <summary>It stops at its ends.</summary>
+        Clamped,
+    }
 
+    /// <summary>The rectangle that moves; null makes the view inert.</summary>
     public RectTransform? content;
+    /// <summary>The visible window that clips the content; this object's own rectangle when null. A clipping mask is added to it on wake if missing.</summary>
     public RectTransform? viewport;
+    /// <summary>Whether the content moves left and right.</summary>
     public bool horizontal = true;
+    /// <summary>Whether the content moves up and down.</summary>
     public bool vertical = true;
+    /// <summary>What happens past the content's ends.</summary>
     public MovementType movementType = MovementType.Elastic;
     /// <summary>Seconds the elastic spring takes to pull the content back.</summary>
     public float elasticity = 0.1f;
+    /// <summary>Whether the content glides on after a drag is let go.</summary>
     public bool inertia = true;
     /// <summary>Fraction of the speed left after one second of gliding.</summary>
     public float decelerationRate = 0.135f;
     /// <summary>Canvas units moved per mouse-wheel notch.</summary>
     public float scrollSensitivity = 40;
+    /// <summary>Runs whenever the content moved (drag, wheel, gliding, or setting a position).</summary>
     public UiEvent onValueChanged = new();
 
     Vector2 _velocity;
@@ -31,11 +47,13 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     Vector2 _pointerStartLocal, _contentStartPosition, _prevPosition;
     Rect _viewBounds, _contentBounds;
 
+    /// <summary>True while the content is being dragged.</summary>
     public bool dragging => _dragging;
 
     /// <summary>Speed of the content in canvas units per second; scripts may add to it.</summary>
     public Vector2 velocity { get => _velocity; set => _velocity = value; }
 
+    /// <summary>The view's own rectangle (made if the object still has a plain transform).</summary>
     public RectTransform rectTransform => RectTransform.Ensure(sceneObject);
     RectTransform ViewRect => viewport ?? rectTransform;
 
@@ -53,12 +71,14 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         _velocity = Vector2.Zero;
     }
 
+    /// <summary>Both normalised positions at once (X horizontal, Y vertical), each 0 to 1.</summary>
     public Vector2 normalizedPosition
     {
         get => new(horizontalNormalizedPosition, verticalNormalizedPosition);
         set { SetNormalizedPosition(value.X, 0); SetNormalizedPosition(value.Y, 1); }
     }
 
+    /// <summary>How far the view is scrolled across: 0 shows the left end, 1 the right; with content no wider than the view, 0 or 1 by which side sticks out.</summary>
     public float horizontalNormalizedPosition
     {
         get
@@ -70,6 +90,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         set => SetNormalizedPosition(value, 0);
     }
 
+    /// <summary>How far the view is scrolled: 0 shows the bottom end, 1 the top; with content no taller than the view, 0 or 1 by which side sticks out.</summary>
     public float verticalNormalizedPosition
     {
         get
@@ -162,8 +183,10 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         onValueChanged.Invoke();
     }
 
+    /// <inheritdoc/>
     public void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.Zero;
 
+    /// <inheritdoc/>
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (content == null || !isActiveAndEnabled) return;
@@ -173,6 +196,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         _dragging = true;
     }
 
+    /// <inheritdoc/>
     public void OnDrag(PointerEventData eventData)
     {
         if (!_dragging || content == null || !isActiveAndEnabled) return;
@@ -189,8 +213,10 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         SetContentAnchoredPosition(position);
     }
 
+    /// <inheritdoc/>
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
 
+    /// <inheritdoc/>
     public void OnScroll(PointerEventData data)
     {
         if (content == null || !isActiveAndEnabled) return;

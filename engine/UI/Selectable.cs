@@ -4,14 +4,22 @@ namespace Engine.UI;
 [Serializable]
 public struct ColorBlock
 {
+    /// <summary>The tint when nothing happens to the control.</summary>
     public Color normalColor;
+    /// <summary>The tint while the pointer is over it, or pressed on it but outside.</summary>
     public Color highlightedColor;
+    /// <summary>The tint while it is pressed with the pointer over it.</summary>
     public Color pressedColor;
+    /// <summary>The tint of a selected control (kept with the scene; the pointer-only interface does not select).</summary>
     public Color selectedColor;
+    /// <summary>The tint while the control or a canvas group above is not interactable.</summary>
     public Color disabledColor;
+    /// <summary>Multiplies the state colour (each channel capped at 1).</summary>
     public float colorMultiplier;
+    /// <summary>Seconds a change of tint takes.</summary>
     public float fadeDuration;
 
+    /// <summary>White normally, slightly darker when highlighted, darker when pressed, half transparent when disabled; 0.1 s fades.</summary>
     public static ColorBlock defaultColorBlock => new()
     {
         normalColor = Color.white,
@@ -31,19 +39,34 @@ public struct ColorBlock
 /// </summary>
 public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    public enum Transition { None, ColorTint }
+    /// <summary>How a state change shows.</summary>
+    public enum Transition
+    {
+        /// <summary>It does not show; the control looks the same in every state.</summary>
+        None,
+        /// <summary>The target graphic fades to the state's colour from <see cref="colors"/>.</summary>
+        ColorTint,
+    }
 
+    /// <summary>Whether the control reacts to the pointer; when false it shows <see cref="ColorBlock.disabledColor"/>.</summary>
     public bool interactable = true;
+    /// <summary>The graphic tinted by state; the first graphic on the same object when null.</summary>
     public Graphic? targetGraphic;
+    /// <summary>How a state change shows.</summary>
     public Transition transition = Transition.ColorTint;
+    /// <summary>The tints for each state.</summary>
     public ColorBlock colors = ColorBlock.defaultColorBlock;
 
+    /// <summary>True while the pointer is over the control (a finger counts only while pressed).</summary>
     protected bool isPointerInside { get; private set; }
+    /// <summary>True while a press that began on the control lasts.</summary>
     protected bool isPointerDown { get; private set; }
     enum State { Normal, Highlighted, Pressed, Disabled }
     State _shown = (State)(-1);
 
+    /// <see cref="targetGraphic"/> as an image; null when it is another kind of graphic.
     public Image? image { get => targetGraphic as Image; set => targetGraphic = value; }
+    /// <summary>The control's rectangle (made if the object still has a plain transform).</summary>
     public RectTransform rectTransform => RectTransform.Ensure(sceneObject);
 
     /// <inheritdoc/>
@@ -100,6 +123,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         return true;
     }
 
+    /// <summary>True when the control is enabled on an active object (see <see cref="Component.isActiveAndEnabled"/>).</summary>
     public bool IsActive() => isActiveAndEnabled;
 
     /// <inheritdoc/>
@@ -127,6 +151,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         targetGraphic.CrossFadeColor(c, instant ? 0 : colors.fadeDuration, true, true);
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
@@ -135,6 +160,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         Refresh(instant: false);
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         isPointerDown = false;
@@ -142,12 +168,14 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         Refresh(instant: false);
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
         isPointerInside = true;
         Refresh(instant: false);
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerExit(PointerEventData eventData)
     {
         isPointerInside = false;

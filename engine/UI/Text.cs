@@ -4,7 +4,28 @@ using SkiaSharp;
 
 namespace Engine.UI;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+/// <summary>Where a text block sits in its rectangle.</summary>
+public enum TextAnchor
+{
+    /// <summary>At the top left of the rectangle.</summary>
+    UpperLeft,
+    /// <summary>At the top, centred of the rectangle.</summary>
+    UpperCenter,
+    /// <summary>At the top right of the rectangle.</summary>
+    UpperRight,
+    /// <summary>At the middle, left of the rectangle.</summary>
+    MiddleLeft,
+    /// <summary>At the middle, centred of the rectangle.</summary>
+    MiddleCenter,
+    /// <summary>At the middle, right of the rectangle.</summary>
+    MiddleRight,
+    /// <summary>At the bottom left of the rectangle.</summary>
+    LowerLeft,
+    /// <summary>At the bottom, centred of the rectangle.</summary>
+    LowerCenter,
+    /// <summary>At the bottom right of the rectangle.</summary>
+    LowerRight,
+}
 
 /// <summary>
 /// A text in its rectangle, shaped with font fallback (see <see cref="TextEngine"/>). The picture
@@ -13,15 +34,19 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// </summary>
 public class Text : Graphic
 {
+    /// <summary>The text shown; "\n" starts a new paragraph. Any script and direction; characters no font has draw as empty boxes.</summary>
     public string text = "";
     /// <summary>Font size in canvas units.</summary>
     public float fontSize = 14;
+    /// <summary>Where the text block sits in the rectangle.</summary>
     public TextAnchor alignment = TextAnchor.UpperLeft;
     /// <summary>Breaks lines at the rectangle's width.</summary>
     public bool wrap = true;
+    /// <summary>Draws the text in the bold face of its font.</summary>
     public bool bold;
     /// <summary>Font family; empty for the default rounded sans (or DejaVu Sans).</summary>
     public string? fontFamily;
+    /// <summary>Multiplies the font's line height (1: as the font sets it).</summary>
     public float lineSpacing = 1;
 
     // the picture and what it was made from
@@ -35,6 +60,7 @@ public class Text : Graphic
 
     /// <summary>How many times the picture was made (for checks that text is not redrawn needlessly).</summary>
     public int rasterizeCount => _rasterCount;
+    /// <summary>The current picture of the text; null until it is first drawn.</summary>
     public Texture? texture => _texture;
 
     /// <summary>Width of the text on one line per paragraph, in canvas units.</summary>

@@ -8,10 +8,15 @@ namespace Engine.UI;
 /// </summary>
 public class TextView : Component
 {
+    /// <summary>The text shown; null shows nothing. A change is laid out on the next frame.</summary>
     public string text = "";
+    /// <summary>Font size in canvas units.</summary>
     public float fontSize = 14;
+    /// <summary>Colour of the text.</summary>
     public Color textColor = Color.black;
+    /// <summary>Fill behind the text.</summary>
     public Color background = new(1, 1, 1, 0.9f);
+    /// <summary>Space between the view's edge and the text, in canvas units.</summary>
     public float padding = 6;
 
     Text? _label;
@@ -20,7 +25,9 @@ public class TextView : Component
     string? _shown;
     float _shownWidth = -1;
 
+    /// <summary>The text element it built; null before it woke.</summary>
     public Text? label => _label;
+    /// <summary>The scroll view it built; null before it woke.</summary>
     public ScrollRect? scrollRect => _scroll;
 
     /// <inheritdoc/>

@@ -23,6 +23,8 @@ for (int i = 0; i < 10_000_000; i++)
             store.SetInt("cnt", i + 1);
         }
     }
+    // behind: make sure the first steps are on disk, so a kill under load still finds a prefix to check
+    if (i == 49 && args[0] == "batch-behind") store.WaitForWrites();
     if (i % 50 == 49) Console.Out.WriteLine("wrote " + (i + 1));
 }
 return 0;

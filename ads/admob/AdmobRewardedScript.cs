@@ -38,6 +38,13 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             AnswerAfterLateReward(() => _releasedEarned, answer, LateRewardSeconds);
         }
 
+        protected override void AnswerReleasedBeforeNewShow()
+        {
+            var answer = _releasedOnClose;
+            _releasedOnClose = null;
+            answer?.Invoke(_releasedEarned);
+        }
+
         public void Show(Action<bool>? callOnClose)
         {
             if (!IsReadyToShow()) return;

@@ -50,9 +50,19 @@ internal abstract class BaseAdScript : BaseLogScript
     /// <summary>Marks the start of a show: from now until its close, one close report is taken.</summary>
     protected void BeginAwaitingClose()
     {
+        if (_releasedShowWaiting)
+        {
+            // the released ad's close may never come, and once this show is up a late report could not
+            // be told apart: the earlier caller gets its one answer now
+            _releasedShowWaiting = false;
+            ScriptLog("New show while a released ad's close is out: its caller is answered now");
+            AnswerReleasedBeforeNewShow();
+        }
         _awaitingClose = true;
-        _releasedShowWaiting = false;
     }
+
+    /// <summary>Answers the caller of a released show, before the format's next show begins: its reward if already known, else no.</summary>
+    protected virtual void AnswerReleasedBeforeNewShow() { }
 
     /// <summary>
     /// Takes the one close report a show gets; false (and a log line) for any later one. A late report

@@ -81,6 +81,14 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             AnswerAfterLateReward(() => _isPlayerEarnReward && !_awaitingClose, answer, LATE_REWARD_SECONDS);
         }
 
+        // called before the new show resets the reward flag: a reward reported since the release is the released show's
+        protected override void AnswerReleasedBeforeNewShow()
+        {
+            var answer = _releasedCallOnClose;
+            _releasedCallOnClose = null;
+            answer?.Invoke(_isPlayerEarnReward);
+        }
+
         public IEnumerator CorWaitEarnReward(float maxTime, Action? onEnd)
         {
             double start = Time.realtimeSinceStartupAsDouble;

@@ -22,6 +22,8 @@ public sealed class LateRewardAfterReleaseTests
         public abstract void Opened();
         public abstract void Closed();
         public abstract void Earned();
+        /// <summary>The format's next ad is loaded (after its reload delay); later reports come from it.</summary>
+        public abstract void NextAdLoaded();
         public void Dispose() => H.Dispose();
     }
 
@@ -50,6 +52,16 @@ public sealed class LateRewardAfterReleaseTests
         public override void Opened() => FakeVideoAds.OnSdkThread(_ad!.Opened);
         public override void Closed() => FakeVideoAds.OnSdkThread(_ad!.Closed);
         public override void Earned() => FakeVideoAds.OnSdkThread(_ad!.Earned!);
+
+        public override void NextAdLoaded()
+        {
+            H.StepSeconds(20);
+            Assert.NotNull(_sdk.Answer);
+            _ad = new ScriptedAd();
+            var ad = _ad;
+            FakeVideoAds.OnSdkThread(() => _sdk.Answer!(ad, null));
+            H.Step(2);
+        }
     }
 
     sealed class Kidoz : Network
@@ -76,6 +88,13 @@ public sealed class LateRewardAfterReleaseTests
         public override void Opened() => _sdk.Raise(E.RewardedOpened);
         public override void Closed() => _sdk.Raise(E.RewardedClosed);
         public override void Earned() => _sdk.Raise(E.RewardedDone);
+
+        public override void NextAdLoaded()
+        {
+            H.StepSeconds(20);
+            _sdk.Raise(E.RewardedReady);
+            H.Step();
+        }
     }
 
     static Network Make(string network) => network == "admob" ? new Admob() : new Kidoz();
@@ -135,5 +154,37 @@ public sealed class LateRewardAfterReleaseTests
         n.Closed();
         n.H.Step(2);
         Assert.Equal(new[] { true }, answers);
+    }
+
+    [Theory]
+    [InlineData("admob", false)] // no reward reported before the next show
+    [InlineData("admob", true)]  // reward reported after the release
+    [InlineData("kidoz", false)]
+    [InlineData("kidoz", true)]
+    public void A_new_show_before_the_late_close_answers_the_released_caller_first(string network, bool rewarded)
+    {
+        using var n = Make(network);
+        var first = new List<bool>();
+        n.Impl.ShowReward(first.Add);
+        n.Opened();
+        n.H.StepSeconds(11);
+        ((IAdsCloseWatch)n.Impl).CloseNeverCame(AdsType.Reward);
+        if (rewarded) n.Earned();
+        n.NextAdLoaded();
+        Assert.Empty(first);
+        Assert.True(n.Impl.IsReadyForShow(AdsType.Reward));
+
+        var second = new List<bool>();
+        n.Impl.ShowReward(second.Add);
+        n.H.Step(2);
+        Assert.Equal(new[] { rewarded }, first);
+        Assert.Empty(second);
+
+        n.Opened();
+        n.Earned();
+        n.Closed();
+        n.H.StepSeconds(1);
+        Assert.Equal(new[] { true }, second);
+        Assert.Equal(new[] { rewarded }, first); // the second show's reward is not the first caller's
     }
 }

@@ -18,6 +18,14 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
             AskSdkToShow();
         }
 
+        // a released show's reward is known only at its close: before the next show its caller gets no
+        protected override void AnswerReleasedBeforeNewShow()
+        {
+            var answer = _callOnClose;
+            _callOnClose = null;
+            answer?.Invoke(false);
+        }
+
         protected override void CallCloseAfterFailure() => _callOnClose?.Invoke(false);
 
         protected override void HandleComplete(VideoAdsCompletionState state)

@@ -118,7 +118,15 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     public int RewardsGranted { get; private set; }
     /// <summary>Granted by the publisher's own fallback window, which no network rule covers.</summary>
     public int RewardsGrantedByFallback { get; private set; }
-    public int UnansweredNeverClosed { get; private set; }
+    /// <summary>Rewarded callers whose ad was let go and never closed, still unanswered when their run ended (no next show came) or with no stand-in asked.</summary>
+    public int UnansweredNeverClosed => _unansweredAtDetach + _released.Count(r => r.Call.Answers == 0);
+    int _unansweredAtDetach;
+
+    /// <summary>
+    /// Rewarded callers whose ad the emergency way out let go before any close: each must be answered at
+    /// the latest when its format (network and format) begins its next show.
+    /// </summary>
+    readonly List<(string Key, SoakCall Call)> _released = new();
     /// <summary>Rewards where either answer is right: reported on the very frame the late-reward wait ends.</summary>
     public int EdgeCases { get; private set; }
     public int Unlocks { get; private set; }
@@ -175,6 +183,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         _tracked.Clear();
         _visible.Clear();
         _calls.Clear();
+        _unansweredAtDetach += _released.Count(r => r.Call.Answers == 0);
+        _released.Clear();
         _askedBy.Clear();
         _calling = _answering = null;
         if (_pausedSince is double p) { AudioPaused.Add((p, Now)); _pausedSince = null; }
@@ -231,6 +241,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
             case SimAdReport.Shown:
                 _askedBy.Remove(ad);
                 var s = new StandInShow { Network = ad.Network, Format = ad.Format, ShownAt = t, View = ad.View, Call = _calling };
+                NextShowOf(s.Key);
                 _tracked[ad] = s;
                 _loads.Shown(ad);
                 if (_calling != null) _calling.Show = s;
@@ -595,7 +606,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
             {
                 // an interstitial's caller is answered by the emergency way out; a rewarded one's is not
                 if (c.Type == AdsType.Interstitial) Fail(2, "the " + c.Type + " " + c.Caller + " asked for at " + F(c.At) + " showed nothing and was never answered");
-                else UnansweredNeverClosed++;
+                else if (c.Asked is { } asked) _released.Add((asked.Network + " " + asked.Format, c));
+                else _unansweredAtDetach++; // no stand-in was asked: nothing tells which format owes the answer
                 _calls.RemoveAt(i);
             }
             else if (c.Show?.FailedAt is double failedAt && c.Answers == 0 && t - failedAt > AnswerDeadline)
@@ -660,6 +672,19 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         }
     }
 
+    /// <summary>2: a format's new show may not begin while the caller of its released ad still waits.</summary>
+    void NextShowOf(string key)
+    {
+        for (int i = _released.Count - 1; i >= 0; i--)
+        {
+            var (k, call) = _released[i];
+            if (call.Answers > 0) { _released.RemoveAt(i); continue; }
+            if (k != key) continue;
+            Fail(2, "the " + call.Type + " " + call.Caller + " asked for at " + F(call.At) + " (its " + key + " let go by the emergency way out) was still unanswered when the next " + key + " began");
+            _released.RemoveAt(i);
+        }
+    }
+
     void Judge(StandInShow s)
     {
         s.Judged = true;
@@ -668,7 +693,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         if (call.Answers == 0)
         {
             // a rewarded ad that never reported its close (or only after the emergency way out) leaves its caller without an answer
-            if ((s.ClosedAt == null || EmergencyBeforeClose(s)) && call.Type != AdsType.Interstitial) UnansweredNeverClosed++;
+            if ((s.ClosedAt == null || EmergencyBeforeClose(s)) && call.Type != AdsType.Interstitial) _released.Add((s.Key, call));
             else Fail(2, "the close callback of " + s.Key + " (shown at " + F(s.ShownAt) + ", asked by " + call.Caller + ") was never called");
         }
         else if (expected is bool want && call.Result is bool got && want != got)

@@ -99,8 +99,10 @@ public static partial class BenchProcesses
             if (backend == "sdl")
                 output.WriteLine(string.Format(Inv, "  window frame, sdl, small pictures on shared textures: {0:0.000} ms, {1} draws; every picture on its own texture: {2:0.000} ms, {3} draws ({4:0.00}x)",
                     G("frame-ms"), G("draws"), G("own-frame-ms"), G("own-draws"), G("frame-ms") / G("own-frame-ms")));
-            output.WriteLine(string.Format(Inv, "  dress-up screen, {0}: fill {1:0.00} screens of pixels as drawn, {2:0.00} sent to the GPU (cut to the screen and clips, hidden quads left out); frame {3:0.000} ms, {4:0.000} ms with nothing cut (same run, alternate frames; {5:0.00}x)",
-                backend, G("fill-drawn"), G("fill"), G("frame-ms"), G("uncut-ms"), G("frame-ms") / G("uncut-ms")));
+            output.WriteLine(string.Format(Inv, "  dress-up screen, {0}: fill {1:0.00} screens of pixels as drawn, {2:0.00} sent to the GPU (cut to the screen and clips, hidden quads left out); {3:0.0} % of the screen drawn again per frame (median)",
+                backend, G("fill-drawn"), G("fill"), G("redrawn") * 100));
+            output.WriteLine(string.Format(Inv, "  dress-up frame, {0}, uncapped: {1:0.000} ms now vs {2:0.000} ms drawn as before (every layer whole, each picture its own texture, all blended, the whole screen each frame; same run, alternate frames): {3:0.00}x",
+                backend, G("frame-ms"), G("before-ms"), G("frame-ms") / G("before-ms")));
             output.WriteLine(string.Format(Inv, "  steady window frame, {0} (300 frames after 90): {1:0} B allocated on the main thread (median frame; mean {2:0} B, {3:0} frames allocated at all), {4:0} B in the whole process (median; mean {5:0} B)",
                 backend, G("frame-bytes"), G("frame-bytes-mean"), G("frames-allocating"), G("process-bytes"), G("process-bytes-mean")));
             output.WriteLine(string.Format(Inv, "  process start -> first drawn frame in the window, {0}, second start (cached): {1:0.000} s", backend, G("warm-first-frame")));

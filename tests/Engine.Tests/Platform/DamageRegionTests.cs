@@ -14,10 +14,11 @@ public class DamageRegionTests
 
     // every pixel of every rectangle added stays covered, whatever joining happens; nothing outside the screen is
     [Theory]
-    [InlineData(3, 10)]
-    [InlineData(12, 8)]
-    [InlineData(40, 30)]
-    public void Added_rectangles_stay_covered_held_apart_at_most_the_limit_and_cut_to_the_screen(int seed, int adds)
+    [InlineData(3, 10, 30)]
+    [InlineData(12, 8, 30)]
+    [InlineData(40, 30, 30)]
+    [InlineData(7, 40, 6)]
+    public void Added_rectangles_stay_covered_held_apart_at_most_the_limit_and_cut_to_the_screen(int seed, int adds, int size)
     {
         var rng = new System.Random(seed);
         var d = new DamageRegion();
@@ -25,7 +26,7 @@ public class DamageRegionTests
         var added = new List<PixelRect>();
         for (int n = 0; n < adds; n++)
         {
-            var r = new PixelRect(rng.Next(-20, 110), rng.Next(-20, 90), rng.Next(0, 30), rng.Next(0, 30));
+            var r = new PixelRect(rng.Next(-20, 110), rng.Next(-20, 90), rng.Next(0, size), rng.Next(0, size));
             d.Add(r);
             added.Add(r);
             Assert.InRange(d.Count, 0, DamageRegion.MaxRects);

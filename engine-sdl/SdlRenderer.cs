@@ -77,6 +77,8 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         // the engine's texture coordinates stay inside each picture
         SDL_SetRenderTextureAddressMode(_renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP);
         DriverName = SDL_GetRendererName(_renderer) ?? "unknown";
+        // DRESSUP_SDL_AS_BEFORE=1 draws every frame whole, as before (to compare screenshots against)
+        DrawsAsBefore = Environment.GetEnvironmentVariable("DRESSUP_SDL_AS_BEFORE") == "1";
         // DRESSUP_SDL_ATLAS=0 gives every picture its own texture (to compare against)
         if (Environment.GetEnvironmentVariable("DRESSUP_SDL_ATLAS") != "0")
         {

@@ -356,12 +356,15 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     // past this share of the screen, drawing everything straight to the window is cheaper
     const double RedrawWholeAbove = 0.5;
 
+    // the window's own byte order: copying the kept frame to it then needs no reordering
+    const SDL_PixelFormat FrameFormat = SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888;
+
     bool EnsureFrame()
     {
         if (_frame != null && _frameW == _width && _frameH == _height) return true;
         if (_frame != null) SDL_DestroyTexture(_frame);
         _frameValid = false;
-        _frame = SDL_CreateTexture(_renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, _width, _height);
+        _frame = SDL_CreateTexture(_renderer, FrameFormat, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, _width, _height);
         if (_frame == null) return false;
         SDL_SetTextureBlendMode(_frame, SDL_BlendMode.SDL_BLENDMODE_NONE);
         SDL_SetTextureScaleMode(_frame, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);

@@ -170,15 +170,21 @@ public static class BenchProbe
         return null;
     }
 
-    /// <summary>Where the dress-up frame's time goes: its list drawn in pieces and variants by the renderer.</summary>
-    static void FrameParts(EngineHost host, TextWriter stdout)
+    /// <summary>The dress-up screen of the first character, consent answered, drawn as fast as it can go for a while.</summary>
+    static void DressUpUncapped(EngineHost host, IWindowRenderer rl)
     {
-        if (host.Backends.Renderer is not IWindowRenderer rl) { stdout.WriteLine("probe frame-parts=unavailable"); return; }
         AnswerConsent(host);
         var game = FindGame(host);
         if (game != null && game.dolls.Length > 0 && game.dolls[0] != null) game.StartGameWithDoll(game.dolls[0]);
         rl.SetFrameCap(0);
         host.RunFrames(90);
+    }
+
+    /// <summary>Where the dress-up frame's time goes: its list drawn in pieces and variants by the renderer.</summary>
+    static void FrameParts(EngineHost host, TextWriter stdout)
+    {
+        if (host.Backends.Renderer is not IWindowRenderer rl) { stdout.WriteLine("probe frame-parts=unavailable"); return; }
+        DressUpUncapped(host, rl);
         stdout.WriteLine("probe " + (rl.MeasureFrameParts(60) ?? "frame-parts=unavailable"));
     }
 
@@ -189,11 +195,7 @@ public static class BenchProbe
     static void Frames(EngineHost host, TextWriter stdout)
     {
         if (host.Backends.Renderer is not IWindowRenderer rl) { stdout.WriteLine("probe frames=unavailable"); return; }
-        AnswerConsent(host);
-        var game = FindGame(host);
-        if (game != null && game.dolls.Length > 0 && game.dolls[0] != null) game.StartGameWithDoll(game.dolls[0]);
-        rl.SetFrameCap(0);
-        host.RunFrames(90);
+        DressUpUncapped(host, rl);
         const int Pairs = 300;
         var engine = new double[Pairs];
         var before = new double[Pairs];

@@ -8,9 +8,12 @@ namespace Engine.Sdl;
 /// <summary>
 /// Draws the engine's triangles with SDL3's renderer, straight into the window. The engine's vertex
 /// layout (position, uv, float colour) is handed to the renderer as it is, without a copy; the
-/// renderer merges consecutive draws of one texture and state into one GPU draw. The frame's draw
-/// list is kept (vertices, textures, clips), so a screenshot draws it again into an off-screen
-/// target and reads that: nothing is read back on frames nobody captures.
+/// renderer merges consecutive draws of one texture and state into one GPU draw. The last frame is
+/// kept in a texture with the list that drew it: a new frame is compared with that list draw by
+/// draw and drawn only in the rectangles where it differs, into the kept texture, which is then
+/// shown whole (the window's back buffer holds nothing certain after a frame is shown). A frame that
+/// differs in most of the screen is drawn straight to the window. A screenshot reads the kept frame,
+/// or draws the list again off screen: nothing is read back on frames nobody captures.
 /// </summary>
 public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
 {

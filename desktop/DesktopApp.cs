@@ -140,6 +140,10 @@ public static class DesktopApp
         var host = new EngineHost(options.CreateHostOptions(backends, device, prefs, logToConsole, logToFile));
         // pictures rasterised once are read back on later starts
         host.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
+        // start-up's garbage and that of making pictures handed back to the system (a blocking
+        // collection of about 20 ms, only in frames that made pictures, and once after the start)
+        host.Resources.SettleAfterFrames = 30;
+        host.Resources.SettleAfterAllocatedBytes = 32L << 20;
         if (!options.Headless)
         {
             var win = backends.Window;

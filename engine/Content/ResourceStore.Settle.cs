@@ -9,15 +9,15 @@ public sealed partial class ResourceStore
     // leaves such garbage committed until its budgets run out, which in a game that allocates next
     // to nothing per frame can be never: the space is handed back at these points instead.
 
-    /// <summary>Frames after the first at which start-up's garbage is collected and its space handed back; 0 for never.</summary>
-    public int SettleAfterFrames { get; set; } = 30;
+    /// <summary>Frames after the first at which start-up's garbage is collected and its space handed back; 0 (the default) for never.</summary>
+    public int SettleAfterFrames { get; set; }
 
     /// <summary>
     /// Managed bytes allocated since the last such collection past which a frame that made pictures
-    /// (or follows one that did) collects and hands the space back; 0 for never. Frames that make no
+    /// (or follows one that did) collects and hands the space back; 0 (the default) for never. Frames that make no
     /// picture never pay for it.
     /// </summary>
-    public long SettleAfterAllocatedBytes { get; set; } = 32L << 20;
+    public long SettleAfterAllocatedBytes { get; set; }
 
     /// <summary>Collections this store asked for: once after start-up, then after pictures were made.</summary>
     public int SettleCount { get; private set; }

@@ -26,6 +26,13 @@ public sealed class MemorySettleTests : IDisposable
         return Environment.WorkingSet;
     }
 
+    // the heap and the process as they stand with nothing but live objects
+    static (long heap, long resident) Floor()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return (GC.GetTotalMemory(false), Resident());
+    }
+
     // large buffers, every page written, then dropped: what a start or a picture leaves behind
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void LeaveGarbage(long bytes)
@@ -46,13 +53,13 @@ public sealed class MemorySettleTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         R.SettleAfterFrames = 6;
         _t.Step();
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        long floor = Resident();
+        var (heap, floor) = Floor();
         LeaveGarbage(64 * MB);
         for (int i = 0; i < 4; i++) _t.Step();
-        // still held: nothing in these frames asks the collector for anything
-        Assert.True(Resident() - floor > 40 * MB, $"garbage already gone before its frame: {(Resident() - floor) / MB} MB above the floor");
+        // still there: nothing in these frames asks the collector for anything
+        Assert.True(GC.GetTotalMemory(false) - heap > 40 * MB, "garbage collected before its frame");
         for (int i = 0; i < 3; i++) _t.Step();
+        Assert.True(GC.GetTotalMemory(false) - heap < 16 * MB, "start-up garbage not collected");
         Assert.True(Resident() - floor < 20 * MB, $"start-up garbage still resident: {(Resident() - floor) / MB} MB above the floor");
     }
 
@@ -71,29 +78,41 @@ public sealed class MemorySettleTests : IDisposable
         }
         Assert.Equal(full, GC.CollectionCount(2));
 
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        long floor = Resident();
+        var (heap, floor) = Floor();
         LeaveGarbage(64 * MB);
         Assert.NotNull(R.LoadSprite("art/square"));
         _t.Step();
+        Assert.True(GC.GetTotalMemory(false) - heap < 16 * MB, "the pictures' garbage not collected");
         Assert.True(Resident() - floor < 20 * MB, $"the pictures' garbage still resident: {(Resident() - floor) / MB} MB above the floor");
     }
 
     [Fact]
     public void A_large_native_block_goes_back_to_the_system_when_freed_even_after_a_larger_one_was()
     {
+        // the C library was set up as the game does it, first thing (ProcessSetUp)
         if (!OperatingSystem.IsLinux()) return;
-        NativeHeap.LimitArenas();
         // left to itself the C library would keep the second block in its heap after the first was freed
         const int Block = 24 << 20;
         foreach (var size in new[] { Block, Block, Block / 2 })
         {
-            long before = Resident();
             var p = Marshal.AllocHGlobal(size);
             for (int i = 0; i < size; i += 4096) Marshal.WriteByte(p, i, 1);
-            Assert.True(Resident() - before > size / 2, "the block was not made resident");
+            Assert.True(ResidentPages(p, size) > size / 4096 * 9 / 10, "the block was not made resident");
             Marshal.FreeHGlobal(p);
-            Assert.True(Resident() - before < 4 * MB, $"a freed block of {size / MB} MB left {(Resident() - before) / MB} MB resident");
+            Assert.True(ResidentPages(p, size) < size / 4096 / 10, $"a freed block of {size / MB} MB is still resident");
         }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mincore(IntPtr addr, UIntPtr length, byte[] vec);
+
+    // pages of the range held in memory; none once the range is no longer mapped
+    static int ResidentPages(IntPtr p, int size)
+    {
+        long start = (long)p & ~4095L;
+        int pages = (int)(((long)p + size - start + 4095) / 4096);
+        var vec = new byte[pages];
+        if (mincore((IntPtr)start, (UIntPtr)(ulong)(pages * 4096L), vec) != 0) return 0;
+        return vec.Count(v => (v & 1) != 0);
     }
 }

@@ -99,6 +99,9 @@ public static class BenchProbe
             case "idle":
                 Idle(host, stdout);
                 break;
+            case "frame-parts":
+                FrameParts(host, stdout);
+                break;
         }
         stdout.Flush();
         return 0;
@@ -188,6 +191,24 @@ public static class BenchProbe
         return null;
     }
 
+    /// <summary>The dress-up screen of the first character, consent answered, drawn as fast as it can go for a while.</summary>
+    static void DressUpUncapped(EngineHost host, IWindowRenderer rl)
+    {
+        AnswerConsent(host);
+        var game = FindGame(host);
+        if (game != null && game.dolls.Length > 0 && game.dolls[0] != null) game.StartGameWithDoll(game.dolls[0]);
+        rl.SetFrameCap(0);
+        host.RunFrames(90);
+    }
+
+    /// <summary>Where the dress-up frame's time goes: its list drawn in pieces and variants by the renderer.</summary>
+    static void FrameParts(EngineHost host, TextWriter stdout)
+    {
+        if (host.Backends.Renderer is not IWindowRenderer rl) { stdout.WriteLine("probe frame-parts=unavailable"); return; }
+        DressUpUncapped(host, rl);
+        stdout.WriteLine("probe " + (rl.MeasureFrameParts(60) ?? "frame-parts=unavailable"));
+    }
+
     /// <summary>
     /// Uncapped window frames of the game scene, alternated with the same draw list drawn by plain
     /// library calls, so both see the same window, driver and moment.
@@ -195,26 +216,26 @@ public static class BenchProbe
     static void Frames(EngineHost host, TextWriter stdout)
     {
         if (host.Backends.Renderer is not IWindowRenderer rl) { stdout.WriteLine("probe frames=unavailable"); return; }
-        AnswerConsent(host);
-        var game = FindGame(host);
-        if (game != null && game.dolls.Length > 0 && game.dolls[0] != null) game.StartGameWithDoll(game.dolls[0]);
-        rl.SetFrameCap(0);
-        host.RunFrames(90);
+        DressUpUncapped(host, rl);
         const int Pairs = 300;
         var engine = new double[Pairs];
-        var uncut = new double[Pairs];
+        var before = new double[Pairs];
         var raw = new double[Pairs];
+        var redrawn = new double[Pairs];
         // bytes of each frame: on the main thread, and in the whole process (other threads too)
         var bytes = new long[Pairs];
         var all = new long[Pairs];
         for (int i = 0; i < Pairs; i++)
         {
-            // every frame drawn twice by the engine, hidden drawing cut and (as before) not, then by plain calls
+            // every frame drawn twice by the engine, as it was before drawing was cut down (every layer
+            // whole, each picture its own texture, all blended, the whole screen) and as it is now, then by plain calls
             host.Render.cullHidden = false;
+            rl.DrawsAsBefore = true;
             var t0 = Stopwatch.GetTimestamp();
             host.Step();
-            uncut[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            before[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             host.Render.cullHidden = true;
+            rl.DrawsAsBefore = false;
             var a0 = GC.GetTotalAllocatedBytes(precise: true);
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             t0 = Stopwatch.GetTimestamp();
@@ -222,6 +243,7 @@ public static class BenchProbe
             engine[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
             all[i] = GC.GetTotalAllocatedBytes(precise: true) - a0;
+            redrawn[i] = rl.LastFrameRedrawn;
             t0 = Stopwatch.GetTimestamp();
             rl.DrawLastFrameRaw();
             raw[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -229,9 +251,9 @@ public static class BenchProbe
         int allocating = 0;
         foreach (var b in bytes) if (b > 0) allocating++;
         double mean = bytes.Sum() / (double)Pairs, meanAll = all.Sum() / (double)Pairs;
-        Array.Sort(engine); Array.Sort(raw); Array.Sort(bytes); Array.Sort(all); Array.Sort(uncut);
-        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3} fill={4:0.00} frame-bytes={5:0} frame-bytes-mean={6:0} frames-allocating={7} process-bytes={8:0} process-bytes-mean={9:0} uncut-ms={10:0.000} fill-drawn={11:0.00}",
+        Array.Sort(engine); Array.Sort(raw); Array.Sort(bytes); Array.Sort(all); Array.Sort(before); Array.Sort(redrawn);
+        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3} fill={4:0.00} frame-bytes={5:0} frame-bytes-mean={6:0} frames-allocating={7} process-bytes={8:0} process-bytes-mean={9:0} before-ms={10:0.000} fill-drawn={11:0.00} redrawn={12:0.0000}",
             engine[Pairs / 2], raw[Pairs / 2], rl.LastFrameBatches, rl.LastFrameQuads, host.Render.lastFillSent, bytes[Pairs / 2], mean, allocating, all[Pairs / 2], meanAll,
-            uncut[Pairs / 2], host.Render.lastFillDrawn));
+            before[Pairs / 2], host.Render.lastFillDrawn, redrawn[Pairs / 2]));
     }
 }

@@ -75,6 +75,8 @@ public static class DesktopApp
 
     static int RunMode(LaunchOptions options, GameScript? script, Sdks.Sim.SimSettings? sim, TextWriter stdout, TextWriter stderr, Action<EngineHost>? onStarted)
     {
+        // every mode makes pictures on pool threads: the C library is set up for that before any
+        NativeHeap.LimitArenas();
         // the modes that make hosts of their own read the process's settings
         if (sim != null && (options.Bench || options.SoakSeconds != null || options.Wardrobe)) Sdks.Sim.SimSettings.Default = sim;
         if (options.Bench) return BenchMode.Run(options, stdout);
@@ -105,6 +107,7 @@ public static class DesktopApp
     /// <summary>Makes the host for a run: backends, preferences, device facts and logging from the options.</summary>
     public static EngineHost CreateHost(LaunchOptions options, bool logToConsole = true, bool logToFile = true)
     {
+        // (again for hosts made without RunMode: tests, tools)
         NativeHeap.LimitArenas();
         Directory.CreateDirectory(options.DataDir);
         IPreferenceStore prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db"));

@@ -259,6 +259,8 @@ public static class DesktopApp
                 roots = SceneLoader.LoadSceneResource(scene, host.Resources);
                 StartupTimeline.Mark("scene-read");
             }
+            // the first frame's pictures are made on other cores while the scene starts
+            Engine.Rendering.PicturesAhead.Begin(roots);
             host.NewScene(scene);
             SceneStarter.Start(host, roots);
             StartupTimeline.Mark("scene-started");

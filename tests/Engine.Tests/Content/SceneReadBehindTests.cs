@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Platform;
+using Engine.Rendering;
 
 namespace Engine.Tests.Content;
 
@@ -91,5 +92,41 @@ public sealed class SceneReadBehindTests : IDisposable
         var host = MakeHost();
         Assert.Throws<InvalidOperationException>(() => host.Backends);
         host.Dispose();
+    }
+}
+
+public sealed class PicturesAheadTests
+{
+    [Fact]
+    public void The_pictures_of_what_is_active_are_made_on_other_threads_and_nothing_hidden_is()
+    {
+        using var t = new Engine.Tests.Support.TestHost();
+        Sprite Sprite(string path) => t.Resources.LoadSpriteDeferred(path)!;
+        SceneObject Renderer(string name, string picture, Transform? parent = null, bool enabled = true, float alpha = 1)
+        {
+            var o = new SceneObject(name);
+            var r = o.AddComponent<SpriteRenderer>();
+            (r.sprite, r.enabled, r.color) = (Sprite(picture), enabled, new Color(1, 1, 1, alpha));
+            if (parent != null) o.transform.SetParent(parent);
+            return o;
+        }
+        var shown = Renderer("Shown", "art/square");
+        var panel = new SceneObject("Panel");
+        var icon = new SceneObject("Icon");
+        icon.AddComponent<Engine.UI.Image>().sprite = Sprite("art/box");
+        icon.transform.SetParent(panel.transform);
+        var hidden = new SceneObject("Hidden");
+        hidden.SetActive(false);
+        Renderer("UnderHidden", "art/dot", hidden.transform);
+        var off = Renderer("Off", "art/flat/panel", enabled: false);
+        var clear = Renderer("Clear", "art/set/a", alpha: 0);
+
+        Assert.Equal(2, Engine.Rendering.PicturesAhead.Begin(new[] { shown, panel, hidden, off, clear }));
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!(Sprite("art/square").isLoaded && Sprite("art/box").isLoaded) && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.True(Sprite("art/square").isLoaded && Sprite("art/box").isLoaded, "the shown pictures were not made");
+        Assert.False(Sprite("art/dot").isLoaded, "a picture under an inactive parent was made");
+        Assert.False(Sprite("art/flat/panel").isLoaded, "a disabled renderer's picture was made");
+        Assert.False(Sprite("art/set/a").isLoaded, "a clear renderer's picture was made");
     }
 }

@@ -38,6 +38,8 @@ public class StartOrderTests
                 set -u
                 mkfifo '{{pipe}}'
                 DRESSUP_CONTENT='{{content}}' dotnet {{WindowTests.DesktopDll}} --backend {{backend}} --scene scenes/Slow --frames 20 --screenshot '{{shot}}' --data-dir '{{dir}}/data' & pid=$!
+                # a game still held at the pipe when the driver gives up is not left behind
+                trap 'kill -9 $pid 2>/dev/null' EXIT
                 # the read is held at the pipe: whatever the window shows now was drawn before the scene was there
                 seen=
                 for i in $(seq 1 1200); do

@@ -20,17 +20,35 @@ public static class BenchProbe
     public static double SecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     /// <summary>Resident memory of this process in MB (what the system holds for it, native and managed).</summary>
-    public static double RssMb()
+    public static double RssMb() => StatusMb("VmRSS:") ?? WorkingSetMb(peak: false);
+
+    /// <summary>The most this process has held resident since it started, in MB: its true peak, whenever it came.</summary>
+    public static double PeakRssMb() => StatusMb("VmHWM:") ?? WorkingSetMb(peak: true);
+
+    /// <summary>
+    /// Where the resident memory is, as "prefix-rss=… prefix-anon=… prefix-file=… prefix-shared=…": anonymous
+    /// (managed heap, native heaps, a software driver's textures), mapped files (code and data of the
+    /// runtime, the libraries and the driver), shared (the runtime's double-mapped code, the window's image).
+    /// </summary>
+    public static string RssParts(string prefix) => string.Format(Inv, "{0}-rss={1:0.0} {0}-anon={2:0.0} {0}-file={3:0.0} {0}-shared={4:0.0}",
+        prefix, RssMb(), StatusMb("RssAnon:") ?? 0, StatusMb("RssFile:") ?? 0, StatusMb("RssShmem:") ?? 0);
+
+    static double? StatusMb(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return double.Parse(line[6..].Trim().Split(' ')[0], Inv) / 1024.0;
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return double.Parse(line[field.Length..].Trim().Split(' ')[0], Inv) / 1024.0;
         }
         catch (IOException) { }
-        Process.GetCurrentProcess().Refresh();
-        return Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
+        return null;
+    }
+
+    static double WorkingSetMb(bool peak)
+    {
+        using var p = Process.GetCurrentProcess();
+        return (peak ? p.PeakWorkingSet64 : p.WorkingSet64) / 1048576.0;
     }
 
     /// <summary>
@@ -42,7 +60,7 @@ public static class BenchProbe
     {
         var kind = Kind;
         if (kind is not ("trivial" or "raw-raylib" or "raw-sdl")) return null;
-        void Shown() => Console.WriteLine(string.Format(Inv, "probe first-frame={0:0.000}", SecondsSinceProcessStart()));
+        void Shown() => Console.WriteLine(string.Format(Inv, "probe first-frame={0:0.000} ", SecondsSinceProcessStart()) + RssParts("shown"));
         if (kind == "trivial") Shown();
         else if (kind == "raw-raylib") Engine.Raylib.RaylibRawStart.Run(LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight, Shown);
         else Engine.Sdl.SdlRawStart.Run(LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight, Shown);
@@ -67,10 +85,13 @@ public static class BenchProbe
         switch (kind)
         {
             case "tour":
+                // the first screen as a player sees it standing: the consent form up, the ad networks started
+                RunWall(host, 3);
+                stdout.WriteLine("probe " + RssParts("settled") + string.Format(Inv, " settled-managed={0:0.0}", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
                 Tour(host);
                 // measured as the game leaves it: no collection forced here
                 host.RunFrames(3);
-                stdout.WriteLine(string.Format(Inv, "probe tour-rss={0:0.0} managed-committed={1:0.0}", RssMb(), GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
+                stdout.WriteLine(string.Format(Inv, "probe tour-rss={0:0.0} peak-rss={1:0.0} managed-committed={2:0.0}", RssMb(), PeakRssMb(), GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
                 break;
             case "frames":
                 Frames(host, stdout);

@@ -126,16 +126,34 @@ public static partial class BenchProcesses
             output.WriteLine(string.Format(Inv, "  idle {0}, no input (median of 3 runs, 4 s each): unchanged frames skipped {1:0.0} % of a core, {2:0.0} frames drawn/s, {3:0.0} steps/s; every frame drawn (as before, same run) {4:0.0} % of a core, {5:0.0} drawn/s",
                 what, M(screen + "-idle-cpu"), M(screen + "-idle-drawn-fps"), M(screen + "-idle-steps-fps"), M(screen + "-always-cpu"), M(screen + "-always-drawn-fps")));
 
-        var after = new List<double>(); var start = new List<double>();
+        Memory(output, scale: 1);
+        // a window twice as large in pixels needs a screen of its own
+        if (OnPath("xvfb-run")) Memory(output, scale: 2);
+        else output.WriteLine("  display scale 2: no xvfb-run here (by hand: GDK_SCALE=2 " + BenchProbe.EnvVar + "=tour DressUp --frames 1 under xvfb-run -s \"-screen 0 1700x2900x24\")");
+    }
+
+    static bool OnPath(string name) => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, name)));
+
+    /// <summary>Resident memory of the window game at start, after a tour of every group and at its peak, beside the plain SDL window program in the same runs.</summary>
+    static void Memory(TextWriter output, int scale)
+    {
+        var got = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+        void Keep(Dictionary<string, double> p) { foreach (var (k, v) in p) (got.TryGetValue(k, out var l) ? l : got[k] = new List<double>()).Add(v); }
         for (int i = 0; i < 3; i++)
         {
             var cache = TempDir("cache");
-            var p = Probe("tour", false, cache, null);
-            if (p.TryGetValue("rss", out var s)) start.Add(s);
-            if (p.TryGetValue("tour-rss", out var t)) after.Add(t);
+            // scale 2: GDK_SCALE as a hi-DPI desktop sets it, on a screen the doubled window fits
+            var env = scale == 1 ? ((string, string)?)null : ("GDK_SCALE", "2");
+            var screen = scale == 1 ? null : new[] { "xvfb-run", "-a", "-s", "-screen 0 1700x2900x24" };
+            Keep(Probe("tour", false, cache, null, env: env, wrapper: screen));
+            Keep(Probe("raw-sdl", false, cache, null, env: env, wrapper: screen));
             TryDelete(cache);
         }
-        output.WriteLine(string.Format(Inv, "  RSS in the window after start / after every group of every character: {0:0} MB / {1:0} MB", Median(start), Median(after)));
+        double G(string k) => got.TryGetValue(k, out var l) ? Median(l) : double.NaN;
+        output.WriteLine(string.Format(Inv, "  RSS in the window, display scale {0} (median of 3 runs): {1:0} MB at the first drawn frame, {2:0} MB after start (the first screen standing 3 s on: consent form up, ad networks started), {3:0} MB after every group of every character, peak (VmHWM) {4:0} MB; a plain SDL window program showing 72 quads, same runs: {5:0} MB",
+            scale, G("rss"), G("settled-rss"), G("tour-rss"), G("peak-rss"), G("shown-rss")));
+        output.WriteLine(string.Format(Inv, "    after start, game / plain SDL program: anonymous {0:0} / {1:0} MB (managed heap committed {2:0} MB), mapped files {3:0} / {4:0} MB, shared {5:0} / {6:0} MB",
+            G("settled-anon"), G("shown-anon"), G("settled-managed"), G("settled-file"), G("shown-file"), G("settled-shared"), G("shown-shared")));
     }
 
     /// <summary>Where the SDL window's dress-up frame goes: its list drawn in pieces and variants (medians of 3 runs).</summary>
@@ -163,12 +181,20 @@ public static partial class BenchProcesses
         output.WriteLine("    each draw alone over the clear screen, the dearest (last run): " + alone);
     }
 
-    static Dictionary<string, double> Probe(string kind, bool headless, string cacheDir, string? content, string? backend = null, string? dataDir = null, (string name, string value)? env = null, List<string>? lines = null)
+    static Dictionary<string, double> Probe(string kind, bool headless, string cacheDir, string? content, string? backend = null, string? dataDir = null, (string name, string value)? env = null, List<string>? lines = null,
+        string[]? wrapper = null)
     {
         var data = dataDir ?? TempDir("data");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var exe = Environment.ProcessPath!;
         psi.FileName = exe;
+        if (wrapper != null)
+        {
+            // the child runs under another program (its own virtual screen)
+            psi.FileName = wrapper[0];
+            foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
+            psi.ArgumentList.Add(exe);
+        }
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BenchProcesses).Assembly.GetName().Name + ".dll")); // Location is empty in a single-file build
         foreach (var a in new[] { "--data-dir", data, "--frames", "1" }) psi.ArgumentList.Add(a);
         if (headless) psi.ArgumentList.Add("--headless");

@@ -356,7 +356,9 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
                 SDL_SetRenderViewport(_renderer, null);
                 SDL_SetRenderClipRect(_renderer, null);
                 SDL_RenderTexture(_renderer, _frame, null, &whole);
-                for (int i = 0; i < _damage.Count; i++) Replay(_damage[i]);
+                int calls = 1;
+                for (int i = 0; i < _damage.Count; i++) { Replay(_damage[i]); calls += _calls; }
+                LastFrameBatches = calls;
                 LastFrameRedrawn = share;
                 _frameBehind = _damage.Count > 0;
             }

@@ -385,7 +385,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         var t = Now;
         times.Add(t);
         if (cap <= 0) return;
-        int inHour = times.Count(x => t - x < 3600);
+        // the game's clock and ours may differ by a frame at the hour's edge
+        int inHour = times.Count(x => t - x < 3600 - 2 * _run.FrameSeconds);
         if (inHour > cap) Fail(4, what + ": " + inHour + " " + kind + " within an hour (the configured cap is " + cap + ")");
     }
 

@@ -79,16 +79,18 @@ public class Locking : Component
         offer ??= TakeOffer();
         var marker = offer?.Marker ?? curent_Object;
         if (marker == null) return;
-        marker.GetComponent<Animator>()?.SetBool("StarExit", true);
-        cor = StartRoutine(FFF(marker));
         number_doll = Prefs.GetInt("number_doll", 0);
         Prefs.SetInt(offer?.Key ?? KeyOf(marker), 1);
         // a dialog of another offer the player opened meanwhile stays up
         if (ReferenceEquals(marker, curent_Object)) dialogReward?.SetActive(false);
+        // once the player picked another group or character the marker's place shows another item:
+        // that one is left as it is, and the opened item shows open when its group comes back
+        if (offer != null && KeyOf(marker) != offer.Key) return;
+        marker.GetComponent<Animator>()?.SetBool("StarExit", true);
+        cor = StartRoutine(FFF(marker));
         var btn = marker.GetComponent<Button>();
         if (btn != null) btn.interactable = false;
-        // the marker's place shows another item once the player picked another group or character
-        if (offer == null || KeyOf(marker) == offer.Key) unlocked?.Invoke(marker);
+        unlocked?.Invoke(marker);
     }
 
     public void DisableLock() => curent_Object?.GetComponent<Animator>()?.SetBool("StarExit", true);

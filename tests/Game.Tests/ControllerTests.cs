@@ -252,6 +252,8 @@ public class ControllerTests
         Assert.True(second.activeSelf); // the offer on screen is not the one that opened
         ads.AllHeld[1]!(false);
         Assert.Equal(0, s.Prefs.GetInt(secondKey));
+        s.SelectGroup(0);
+        Assert.False(MarkerOf(s, s.IndexOfItem("Hair_Braid")).activeSelf); // open where it stands
     }
 
     [Fact]

@@ -131,8 +131,7 @@ public sealed class SoakPlayer
         {
             _lookAtLockAt = -1;
             // nothing opened (yet): a child tries another item; if the first answer is still out, two are owed
-            // (with no offer's dialog up: a tap there would land on the dialog, not on the lock)
-            if (_offeredLock is { activeInHierarchy: true } && Active(host, "BtnRewardYes") == null && _rng.Chance(0.7))
+            if (_offeredLock is { activeInHierarchy: true } && _rng.Chance(0.7))
             {
                 Tap(host, PickLock(host), "tap another lock, the offered one still shut");
                 return;

@@ -32,9 +32,7 @@ public sealed class SoakPlayer
     /// <summary>An unlock offer was accepted and its ad not yet closed by the player.</summary>
     bool _offerAccepted;
     bool _otherGroupNow;
-    // after an offer's ad: when its lock still shows a moment later, another lock is tried
-    double _lookAtLockAt = -1;
-    SceneObject? _offeredLock;
+    bool _anotherLockNow;
     bool _seenInterstitial, _patient;
     /// <summary>When the player asks for an interstitial of its own, after one went away (-1: not planned).</summary>
     double _askInterstitialAt = -1;
@@ -100,15 +98,18 @@ public sealed class SoakPlayer
                 Press(Child(view.sceneObject, SimFullScreenAdView.CloseButtonName), "close the ad");
                 _closeAdAt = now + 2 + _rng.NextDouble() * 6;
                 // an ad for an unlock offer: now and then another group at once, before a late reward comes
-                if (_offerAccepted)
-                {
-                    _offeredLock = _lastLock;
-                    _lookAtLockAt = now + 2 + _rng.NextDouble() * 2;
-                }
                 if (_offerAccepted && _rng.Chance(0.8))
                 {
                     _offerAccepted = false;
                     _otherGroupNow = true;
+                    _nextAction = now;
+                    return;
+                }
+                // or another lock at once: when this ad's answer is still out, two answers are owed
+                if (_offerAccepted && _rng.Chance(0.5))
+                {
+                    _offerAccepted = false;
+                    _anotherLockNow = true;
                     _nextAction = now;
                     return;
                 }
@@ -127,15 +128,11 @@ public sealed class SoakPlayer
             probe.ShowInterstitial(null);
             return;
         }
-        if (_lookAtLockAt >= 0 && now >= _lookAtLockAt)
+        if (_anotherLockNow)
         {
-            _lookAtLockAt = -1;
-            // nothing opened (yet): a child tries another item; if the first answer is still out, two are owed
-            if (_offeredLock is { activeInHierarchy: true } && _rng.Chance(0.7))
-            {
-                Tap(host, PickLock(host), "tap another lock, the offered one still shut");
-                return;
-            }
+            _anotherLockNow = false;
+            Tap(host, PickLock(host), "tap another lock right after the ad");
+            return;
         }
         if (_otherGroupNow)
         {

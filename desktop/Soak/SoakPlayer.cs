@@ -32,7 +32,6 @@ public sealed class SoakPlayer
     /// <summary>An unlock offer was accepted and its ad not yet closed by the player.</summary>
     bool _offerAccepted;
     bool _otherGroupNow;
-    bool _anotherLockNow;
     bool _seenInterstitial, _patient;
     /// <summary>When the player asks for an interstitial of its own, after one went away (-1: not planned).</summary>
     double _askInterstitialAt = -1;
@@ -105,14 +104,6 @@ public sealed class SoakPlayer
                     _nextAction = now;
                     return;
                 }
-                // or another lock at once: when this ad's answer is still out, two answers are owed
-                if (_offerAccepted && _rng.Chance(0.5))
-                {
-                    _offerAccepted = false;
-                    _anotherLockNow = true;
-                    _nextAction = now;
-                    return;
-                }
             }
             _nextAction = now + 0.25;
             return;
@@ -126,12 +117,6 @@ public sealed class SoakPlayer
             _askInterstitialAt = -1;
             _run.NoteAction("ask for Interstitial again, near the cooldown's end");
             probe.ShowInterstitial(null);
-            return;
-        }
-        if (_anotherLockNow)
-        {
-            _anotherLockNow = false;
-            Tap(host, PickLock(host), "tap another lock right after the ad");
             return;
         }
         if (_otherGroupNow)

@@ -90,65 +90,124 @@ public static class DesktopApp
         }
 
         EngineHost host;
+        SceneReadBehind? read;
         StartupTimeline.Mark("main");
-        try { host = CreateHost(options); }
+        try { host = Open(options, sim, readScene: true, logToConsole: true, logToFile: true, out read); }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"DressUp: could not start: {OutsideText.OneLine(ex.Message)}" + (options.Headless ? "" : " (try --headless)"));
             return ExitFailed;
         }
-        // this host's own, so a run beside others in one process keeps its file's settings
-        if (sim != null) using (EngineHost.Enter(host)) Sdks.Sim.SimSettings.Active = sim;
-        using (host) return Play(host, options, script, stderr, onStarted);
+        using (host) return Play(host, options, script, stderr, onStarted, read);
     }
 
     /// <summary>Makes the host for a run: backends, preferences, device facts and logging from the options.</summary>
-    public static EngineHost CreateHost(LaunchOptions options, bool logToConsole = true, bool logToFile = true)
+    public static EngineHost CreateHost(LaunchOptions options, bool logToConsole = true, bool logToFile = true) =>
+        Open(options, null, readScene: false, logToConsole, logToFile, out _);
+
+    /// <summary>
+    /// Makes the host, then its backends (the window, or the headless ones); with <paramref name="readScene"/>
+    /// the scene is read on its own thread meanwhile (<paramref name="read"/>, for <see cref="Play"/>).
+    /// </summary>
+    static EngineHost Open(LaunchOptions options, Sdks.Sim.SimSettings? sim, bool readScene, bool logToConsole, bool logToFile, out SceneReadBehind? read)
     {
         NativeHeap.LimitArenas();
         Directory.CreateDirectory(options.DataDir);
         IPreferenceStore prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db"));
         StartupTimeline.Mark("prefs");
+        WindowOptions? placement = null;
+        try
+        {
+            if (!options.Headless)
+            {
+                placement = WindowSettings.Options(options, prefs, WindowSettings.ReadKeptPlacement(options.DataDir));
+                StartupTimeline.Mark("placement");
+            }
+        }
+        catch { prefs.Dispose(); throw; }
+        // the window's own size and density are filled in once it is open; a headless window reads its size here
+        var device = options.CreateDevice();
+
+        EngineHost MakeHost()
+        {
+            EngineHost made;
+            try
+            {
+                var early = device;
+                // One random identifier per installation, kept in the data folder (unless the command line gives one).
+                if (options.DeviceId == null) early.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
+                made = new EngineHost(options.CreateHostOptions(null, early, prefs, logToConsole, logToFile));
+            }
+            catch { prefs.Dispose(); throw; }
+            // pictures rasterised once are read back on later starts
+            made.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
+            // start-up's garbage and that of making pictures handed back to the system (a blocking
+            // collection of about 20 ms, only in frames that made pictures, and once after the start)
+            made.Resources.SettleAfterFrames = 30;
+            made.Resources.SettleAfterAllocatedBytes = 32L << 20;
+            // the window's vector art holds the camera's closest framing (twice the resting size); the interface is never zoomed
+            if (!options.Headless) made.Resources.ZoomHeadroom = 2f;
+            // this host's own, so a run beside others in one process keeps its file's settings
+            if (sim != null) using (EngineHost.Enter(made)) Sdks.Sim.SimSettings.Active = sim;
+            StartupTimeline.Mark("host");
+            return made;
+        }
+
+        // The host is made and the scene read on their own thread while this one opens the window:
+        // that thread reaches only the host and what the read makes, this one only the window
+        // library, and the host is not touched here until that thread has ended (see SceneReadBehind).
+        read = readScene
+            ? SceneReadBehind.Begin(MakeHost, h => options.Scene ?? DefaultScene(h.Resources), () => ComponentAssemblies.EnsureLoaded(), () => StartupTimeline.Mark("scene-read"))
+            : null;
+        var host = read == null ? MakeHost() : null;
         Backends backends;
-        DeviceInfo device;
         try
         {
             if (options.Headless)
             {
-                device = options.CreateDevice();
                 // frames are drawn in software only when something reads them (a screenshot)
                 backends = HeadlessBackend.Create(device, new OnDemandRenderBackend());
             }
             else
             {
-                var placement = WindowSettings.Options(options, prefs, WindowSettings.ReadKeptPlacement(options.DataDir));
-                StartupTimeline.Mark("placement");
-                backends = OpenWindow(options.Backend, placement);
+                backends = OpenWindow(options.Backend, placement!);
                 StartupTimeline.Mark("window");
                 // the window is never blank: the loading picture goes up before anything else is made
                 LoadingFrame.Show(backends.Renderer, backends.Window.Width, backends.Window.Height);
-                device = options.CreateDevice(backends.Window.PixelDensity);
-                device.screenWidth = backends.Window.Width;
-                device.screenHeight = backends.Window.Height;
             }
         }
-        catch { prefs.Dispose(); throw; }
-        StartupTimeline.Mark("backends");
-        // One random identifier per installation, kept in the data folder (unless the command line gives one).
-        if (options.DeviceId == null) device.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
-        if (!options.Headless) device.graphicsDeviceName = GpuName(backends) ?? device.graphicsDeviceName;
-        var host = new EngineHost(options.CreateHostOptions(backends, device, prefs, logToConsole, logToFile));
-        // pictures rasterised once are read back on later starts
-        host.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
+        catch
+        {
+            // the window did not open: the host (which owns the store) closes once made, else the store
+            var made = host ?? read?.WaitQuietly();
+            if (made != null) made.Dispose(); else if (read != null) prefs.Dispose();
+            throw;
+        }
+        try { host ??= read!.WaitForHost(); } // the scene's own outcome (a faulty file too) is taken by Play
+        catch
+        {
+            backends.Renderer.Dispose();
+            backends.Audio.Dispose();
+            backends.Window.Dispose();
+            throw;
+        }
         if (!options.Headless)
         {
             var win = backends.Window;
-            // Vector art is rasterised when first shown: size it for this window so it stays sharp when the camera zooms in.
-            host.Resources.RasterScale = RasterScaleFor(win);
-            // that scale holds the camera's closest framing (twice the resting size); the interface is never zoomed
-            host.Resources.ZoomHeadroom = 2f;
-            // backgrounds are wider than the screen and need not be drawn finer than twice its size
-            host.Resources.OpaqueMaxSide = OpaqueMaxSideFor(win);
+            device.dpi = options.CreateDevice(win.PixelDensity).dpi;
+            device.screenWidth = win.Width;
+            device.screenHeight = win.Height;
+            device.graphicsDeviceName = GpuName(backends) ?? device.graphicsDeviceName;
+        }
+        host.AttachBackends(backends);
+        StartupTimeline.Mark("backends");
+        if (!options.Headless)
+        {
+            var win = backends.Window;
+            // Vector art is rasterised when first shown: sized for this window so it stays sharp when the camera zooms in;
+            // backgrounds are wider than the screen and need not be drawn finer than twice its size.
+            // (Nothing was made during the read; anything that was is made again at this size.)
+            host.Resources.Rescale(RasterScaleFor(win), OpaqueMaxSideFor(win));
             // the display scale changed while running (the setting, or another screen): the window's
             // pixels grew or shrank, and vector art is made again at the new size
             float density = win.PixelDensity;
@@ -189,16 +248,23 @@ public static class DesktopApp
         store.ResolveFile(GameScene, new[] { ".yaml", ".yml" }) != null ? GameScene : DemoScene;
 
     /// <summary>Loads the scene and plays: a script, a number of frames, or until the window closes. Returns the exit code.</summary>
-    public static int Play(EngineHost host, LaunchOptions options, GameScript? script, TextWriter stderr, Action<EngineHost>? onStarted = null)
+    /// <param name="read">the scene read while the host was made, or null to read it now</param>
+    public static int Play(EngineHost host, LaunchOptions options, GameScript? script, TextWriter stderr, Action<EngineHost>? onStarted = null, SceneReadBehind? read = null)
     {
         using var playing = EngineHost.Enter(host);
         ComponentAssemblies.EnsureLoaded();
-        var scene = options.Scene ?? DefaultScene(host.Resources);
+        var scene = read?.Path ?? options.Scene ?? DefaultScene(host.Resources);
         try
         {
-            StartupTimeline.Mark("host");
-            var roots = SceneLoader.LoadSceneResource(scene, host.Resources);
-            StartupTimeline.Mark("scene-read");
+            List<SceneObject> roots;
+            if (read != null) roots = read.Wait();
+            else
+            {
+                roots = SceneLoader.LoadSceneResource(scene, host.Resources);
+                StartupTimeline.Mark("scene-read");
+            }
+            // the first frame's pictures are made on other cores while the scene starts
+            Engine.Rendering.PicturesAhead.Begin(roots);
             host.NewScene(scene);
             SceneStarter.Start(host, roots);
             StartupTimeline.Mark("scene-started");

@@ -284,10 +284,12 @@ public sealed partial class LaunchOptions
     }
 
     /// <summary>Host settings for this run: a stepped clock without a window, the real one with it.</summary>
-    public HostOptions CreateHostOptions(Backends backends, DeviceInfo device, IPreferenceStore prefs, bool logToConsole = true, bool logToFile = true) => new()
+    /// <param name="backends">null: attached once made (<see cref="EngineHost.AttachBackends"/>)</param>
+    public HostOptions CreateHostOptions(Backends? backends, DeviceInfo device, IPreferenceStore prefs, bool logToConsole = true, bool logToFile = true) => new()
     {
         DataDir = DataDir,
         Backends = backends,
+        BackendsLater = backends == null,
         Prefs = prefs,
         Device = device,
         FixedStep = Headless ? 1.0 / 60 : null,

@@ -79,6 +79,12 @@ internal sealed unsafe class SdlAtlas : IDisposable
     public const int MaxSide = 512;
     /// <summary>Edge pixels repeated around each picture.</summary>
     public const int Pad = 2;
+    /// <summary>
+    /// Largest page made, whatever the renderer allows: a page holds its whole size in memory from the
+    /// first picture on (a software driver keeps it in main memory), and the interface's pictures of
+    /// one screen fill little of a 2048² page.
+    /// </summary>
+    public const int MaxPageSize = 1024;
 
     internal sealed class Page
     {
@@ -94,7 +100,7 @@ internal sealed unsafe class SdlAtlas : IDisposable
     public SdlAtlas(SDL_Renderer* renderer, int pageSize)
     {
         _renderer = renderer;
-        _size = pageSize;
+        _size = Math.Min(pageSize, MaxPageSize);
     }
 
     public int PageCount => _pages.Count;

@@ -18,6 +18,11 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     {
         public SDL_Texture* texture;
         public int version;
+        // which upload last wrote these pixels to the GPU (see _uploads)
+        public long uploaded;
+        // a texture of its own for a picture on a shared page, made for frames drawn as before
+        public SDL_Texture* own;
+        public long ownOf;
         // on a shared page: the page and the picture's place on it; otherwise its own texture
         public SdlAtlas.Page? page;
         public int x, y, w, h;
@@ -36,6 +41,20 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     SDL_Texture* _target;
     int _targetW, _targetH, _width, _height;
+    // The frame as last drawn, kept on the GPU: a frame that differs from it in a few places is drawn
+    // there only, into this copy, which is then shown whole. _drawn is the list it holds.
+    SDL_Texture* _frame;
+    int _frameW, _frameH;
+    bool _frameValid, _lastInFrame;
+    readonly DrawList _drawn = new();
+    bool _anyDrawn;
+    int _drawnW, _drawnH;
+    Color _drawnClear;
+    long _drawnAt;
+    readonly DamageRegion _damage = new();
+    readonly Func<EngineTexture, bool> _changedSinceDrawn;
+    // counts every write of pixels to the GPU
+    long _uploads;
     bool _inFrame, _hasFrame;
     Color _clear;
     readonly FramePacer _pacer = new(60);
@@ -53,10 +72,13 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         _renderer = driver == null ? SDL_CreateRenderer(window.Handle, (byte*)null) : SDL_CreateRenderer(window.Handle, driver);
         if (_renderer == null) throw new InvalidOperationException("The window's renderer could not be made: " + SDL_GetError());
         _window = window;
+        _changedSinceDrawn = t => !(_textures.TryGetValue(t, out var gpu) && gpu.version == t.version && gpu.uploaded <= _drawnAt);
         SDL_SetRenderVSync(_renderer, 1);
         // the engine's texture coordinates stay inside each picture
         SDL_SetRenderTextureAddressMode(_renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP);
         DriverName = SDL_GetRendererName(_renderer) ?? "unknown";
+        // DRESSUP_SDL_AS_BEFORE=1 draws every frame whole, as before (to compare screenshots against)
+        DrawsAsBefore = Environment.GetEnvironmentVariable("DRESSUP_SDL_AS_BEFORE") == "1";
         // DRESSUP_SDL_ATLAS=0 gives every picture its own texture (to compare against)
         if (Environment.GetEnvironmentVariable("DRESSUP_SDL_ATLAS") != "0")
         {
@@ -136,7 +158,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         int n = vertices.Length - vertices.Length % 3;
         // an opaque picture drawn untinted (a background) covers what is below: no blending, which
         // spares reading the screen back on software drivers
-        bool solid = texture is { opaque: true } && n == 6 && vertices[0].color.a >= 1f && vertices[1].color.a >= 1f
+        bool solid = _blendRule == BlendRule.Never || _blendRule == BlendRule.AsDrawn && texture is { opaque: true } && n == 6 && vertices[0].color.a >= 1f && vertices[1].color.a >= 1f
             && vertices[2].color.a >= 1f && vertices[4].color.a >= 1f && vertices[5].color.a >= 1f;
         if (solid) SDL_SetTextureBlendMode(tex, SDL_BlendMode.SDL_BLENDMODE_NONE);
         fixed (Vertex* v = vertices)
@@ -171,12 +193,14 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     void FlushBatch()
     {
         if (_batchCount == 0) return;
+        if (_blendRule == BlendRule.Never) SDL_SetTextureBlendMode(_batchTexture, SDL_BlendMode.SDL_BLENDMODE_NONE);
         fixed (Vertex* v = _batch)
         {
             var b = (byte*)v;
             SDL_RenderGeometryRaw(_renderer, _batchTexture, (float*)b, sizeof(Vertex), (SDL_FColor*)(b + 16), sizeof(Vertex),
                 (float*)(b + 8), sizeof(Vertex), _batchCount, IntPtr.Zero, 0, 0);
         }
+        if (_blendRule == BlendRule.Never) SDL_SetTextureBlendMode(_batchTexture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         _batchCount = 0;
         _batchTexture = null;
         _calls++;
@@ -203,6 +227,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
             {
                 _atlas!.Write(gpu.page, gpu.x, gpu.y, gpu.w, gpu.h, same);
                 gpu.version = texture.version;
+                gpu.uploaded = ++_uploads;
                 if (texture.dropPixelsAfterUpload) texture.DropCpuPixels();
                 return gpu;
             }
@@ -216,7 +241,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
             gpu = new GpuTexture
             {
                 texture = page.texture, version = texture.version, page = page, x = ax, y = ay, w = texture.width, h = texture.height,
-                u0 = ax / size, v0 = ay / size, su = texture.width / size, sv = texture.height / size,
+                u0 = ax / size, v0 = ay / size, su = texture.width / size, sv = texture.height / size, uploaded = ++_uploads,
             };
             _textures[texture] = gpu;
             if (texture.dropPixelsAfterUpload) texture.DropCpuPixels();
@@ -227,11 +252,19 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         fixed (byte* p = px) SDL_UpdateTexture(t, null, (IntPtr)p, texture.width * 4);
         SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        gpu = new GpuTexture { texture = t, version = texture.version, w = texture.width, h = texture.height };
+        gpu = new GpuTexture { texture = t, version = texture.version, w = texture.width, h = texture.height, uploaded = ++_uploads };
         _textures[texture] = gpu;
         // the GPU holds the colours now; pictures that can be made again need no copy in main memory
         if (texture.dropPixelsAfterUpload) texture.DropCpuPixels();
         return gpu;
+    }
+
+    static PixelRect Intersect(PixelRect? a, PixelRect b)
+    {
+        if (a is not PixelRect r) return b;
+        int x0 = Math.Max(r.X, b.X), y0 = Math.Max(r.Y, b.Y);
+        int x1 = Math.Min(r.X + r.Width, b.X + b.Width), y1 = Math.Min(r.Y + r.Height, b.Y + b.Height);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <inheritdoc/>
@@ -267,13 +300,143 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
             return;
         }
         _unchangedFrames = 0;
-        SDL_SetRenderTarget(_renderer, null);
-        Replay();
+        if (DrawsAsBefore) DrawAsBefore();
+        else DrawChanges();
         SDL_RenderPresent(_renderer);
         PresentedFrames++;
         _anyShown = _presentedLast = true;
         _shownW = _width; _shownH = _height; _shownClear = _clear;
         _pacer.Wait();
+    }
+
+    /// <inheritdoc/>
+    public bool DrawsAsBefore { get; set; }
+    /// <inheritdoc/>
+    public double LastFrameRedrawn { get; private set; }
+
+    // A frame that differs from the last one drawn only in small places is drawn there, into the kept
+    // copy; one that differs in most of the screen (a camera move, a new screen) is drawn straight to
+    // the window, and the copy is made whole again on the next frame that is calm.
+    void DrawChanges()
+    {
+        _damage.Reset(_width, _height);
+        if (!_anyDrawn || _drawnW != _width || _drawnH != _height || _drawnClear != _clear) _damage.AddAll();
+        else _list.AddDifferences(_drawn, _changedSinceDrawn, _damage);
+        double share = _damage.Area / ((double)_width * _height);
+        _lastInFrame = false;
+        if (share > RedrawWholeAbove || !EnsureFrame())
+        {
+            SDL_SetRenderTarget(_renderer, null);
+            Replay();
+            _frameValid = false;
+            LastFrameRedrawn = 1;
+        }
+        else
+        {
+            SDL_SetRenderTarget(_renderer, _frame);
+            if (!_frameValid) { Replay(); LastFrameRedrawn = 1; }
+            else
+            {
+                for (int i = 0; i < _damage.Count; i++) Replay(_damage[i]);
+                LastFrameRedrawn = share;
+            }
+            SDL_SetRenderTarget(_renderer, null);
+            SDL_SetRenderViewport(_renderer, null);
+            SDL_SetRenderClipRect(_renderer, null);
+            var whole = new SDL_FRect { x = 0, y = 0, w = _width, h = _height };
+            SDL_RenderTexture(_renderer, _frame, null, &whole);
+            _frameValid = _lastInFrame = true;
+        }
+        _drawn.CopyFrom(_list);
+        _anyDrawn = true;
+        _drawnW = _width; _drawnH = _height; _drawnClear = _clear;
+        _drawnAt = _uploads;
+    }
+
+    // past this share of the screen, drawing everything straight to the window is cheaper
+    const double RedrawWholeAbove = 0.5;
+
+    // the window's own byte order: copying the kept frame to it then needs no reordering
+    const SDL_PixelFormat FrameFormat = SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888;
+
+    bool EnsureFrame()
+    {
+        if (_frame != null && _frameW == _width && _frameH == _height) return true;
+        if (_frame != null) SDL_DestroyTexture(_frame);
+        _frameValid = false;
+        _frame = SDL_CreateTexture(_renderer, FrameFormat, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, _width, _height);
+        if (_frame == null) return false;
+        SDL_SetTextureBlendMode(_frame, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL_SetTextureScaleMode(_frame, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        _frameW = _width; _frameH = _height;
+        return true;
+    }
+
+    // The frame as it was drawn before it was cut down: the whole list straight to the window, every
+    // picture from a texture of its own, everything blended.
+    void DrawAsBefore()
+    {
+        for (int i = 0; i < _list.CommandCount; i++)
+            if (_list[i].texture is { } t && Upload(t) is { page: not null } g && (g.own == null || g.ownOf != g.uploaded)) MakeOwn(g);
+        SDL_SetRenderTarget(_renderer, null);
+        BeginDrawState();
+        _calls = 0;
+        for (int i = 0; i < _list.CommandCount; i++)
+        {
+            ref var c = ref _list[i];
+            if (c.isClip) { ApplyClip(c.clip); continue; }
+            GpuTexture? gpu = null;
+            if (c.texture != null && (gpu = Upload(c.texture)) == null) continue;
+            var own = gpu == null ? null : gpu.page != null ? gpu.own : gpu.texture;
+            if (gpu != null && own == null) continue;
+            var vertices = _list.Vertices(c);
+            fixed (Vertex* v = vertices)
+            {
+                var b = (byte*)v;
+                SDL_RenderGeometryRaw(_renderer, own, (float*)b, sizeof(Vertex), (SDL_FColor*)(b + 16), sizeof(Vertex),
+                    (float*)(b + 8), sizeof(Vertex), vertices.Length - vertices.Length % 3, IntPtr.Zero, 0, 0);
+            }
+            _calls++;
+        }
+        SDL_SetRenderClipRect(_renderer, null);
+        LastFrameBatches = _calls;
+        LastFrameRedrawn = 1;
+        _lastInFrame = false;
+    }
+
+    // The picture's pixels copied off its page (drawn into a target and read back) into a plain
+    // texture, as it was uploaded before pages: textures drawn into sample slower on software drivers.
+    void MakeOwn(GpuTexture gpu)
+    {
+        if (gpu.own != null) { SDL_DestroyTexture(gpu.own); gpu.own = null; }
+        var copy = SDL_CreateTexture(_renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, gpu.w, gpu.h);
+        if (copy == null) return;
+        SDL_SetRenderTarget(_renderer, copy);
+        SDL_SetRenderViewport(_renderer, null);
+        SDL_SetRenderClipRect(_renderer, null);
+        var src = new SDL_FRect { x = gpu.x, y = gpu.y, w = gpu.w, h = gpu.h };
+        var dst = new SDL_FRect { x = 0, y = 0, w = gpu.w, h = gpu.h };
+        SDL_SetTextureBlendMode(gpu.texture, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL_RenderTexture(_renderer, gpu.texture, &src, &dst);
+        SDL_SetTextureBlendMode(gpu.texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        var surface = SDL_RenderReadPixels(_renderer, null);
+        SDL_SetRenderTarget(_renderer, null);
+        SDL_DestroyTexture(copy);
+        if (surface == null) return;
+        var rgba = surface->format == SDL_PIXELFORMAT_RGBA32 ? surface : SDL_ConvertSurface(surface, SDL_PIXELFORMAT_RGBA32);
+        if (rgba != null)
+        {
+            gpu.own = SDL_CreateTexture(_renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, gpu.w, gpu.h);
+            if (gpu.own != null)
+            {
+                SDL_UpdateTexture(gpu.own, null, rgba->pixels, rgba->pitch);
+                SDL_SetTextureScaleMode(gpu.own, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+                SDL_SetTextureBlendMode(gpu.own, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            }
+            if (rgba != surface) SDL_DestroySurface(rgba);
+        }
+        SDL_DestroySurface(surface);
+        gpu.ownOf = gpu.uploaded;
     }
 
     bool SameAsShown()
@@ -304,15 +467,36 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         LastFrameQuads = quads;
     }
 
-    /// <summary>Draws the kept draw list again into the current target (the screenshot path).</summary>
-    void Replay()
+    /// <summary>Draws the kept draw list into the current target: all of it, or only inside <paramref name="region"/> (over what is there).</summary>
+    void Replay(PixelRect? region = null)
     {
-        BeginDrawState();
+        if (region is PixelRect r)
+        {
+            SDL_SetRenderViewport(_renderer, null);
+            ApplyClip(r);
+            // the clear colour over the region alone (a clear would take the whole target)
+            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
+            SDL_SetRenderDrawColorFloat(_renderer, _clear.r, _clear.g, _clear.b, _clear.a);
+            var fr = new SDL_FRect { x = r.X, y = r.Y, w = r.Width, h = r.Height };
+            SDL_RenderFillRect(_renderer, &fr);
+            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        }
+        else BeginDrawState();
         _calls = 0;
+        PixelRect? clip = region;
         for (int i = 0; i < _list.CommandCount; i++)
         {
             ref var c = ref _list[i];
-            if (c.isClip) { FlushBatch(); ApplyClip(c.clip); continue; }
+            if (c.isClip)
+            {
+                FlushBatch();
+                clip = region is PixelRect rr ? Intersect(c.clip, rr) : c.clip;
+                ApplyClip(clip);
+                continue;
+            }
+            if (_onlyCommand != -1 && (_onlyCommand >= 0 ? i != _onlyCommand : i == -2 - _onlyCommand)) continue;
+            // inside a region, what lies wholly outside it is left out
+            if (region != null && !_list.Bounds(c.first, c.count, clip, out _)) continue;
             GpuTexture? gpu = null;
             if (c.texture != null && (gpu = Upload(c.texture)) == null) continue;
             if (gpu?.page != null) { AddToBatch(gpu, _list.Vertices(c)); continue; }
@@ -326,19 +510,27 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     }
 
     /// <inheritdoc/>
-    public byte[]? ReadPixels(out int width, out int height)
+    public byte[]? ReadPixels(out int width, out int height) => ReadPixels(out width, out height, drawnWhole: false);
+
+    /// <summary>The last frame's pixels: as the window shows them, or (<paramref name="drawnWhole"/>) its whole list drawn again.</summary>
+    internal byte[]? ReadPixels(out int width, out int height, bool drawnWhole)
     {
         width = height = 0;
         if (!_hasFrame) return null;
-        if (_target == null || _targetW != _width || _targetH != _height)
+        // the kept copy is what the window shows; otherwise the list is drawn again off screen
+        if (_lastInFrame && _frameValid && !drawnWhole) SDL_SetRenderTarget(_renderer, _frame);
+        else
         {
-            if (_target != null) SDL_DestroyTexture(_target);
-            _target = SDL_CreateTexture(_renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, _width, _height);
-            if (_target == null) return null;
-            _targetW = _width; _targetH = _height;
+            if (_target == null || _targetW != _width || _targetH != _height)
+            {
+                if (_target != null) SDL_DestroyTexture(_target);
+                _target = SDL_CreateTexture(_renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, _width, _height);
+                if (_target == null) return null;
+                _targetW = _width; _targetH = _height;
+            }
+            SDL_SetRenderTarget(_renderer, _target);
+            Replay();
         }
-        SDL_SetRenderTarget(_renderer, _target);
-        Replay();
         var surface = SDL_RenderReadPixels(_renderer, null);
         SDL_SetRenderTarget(_renderer, null);
         if (surface == null) return null;
@@ -370,6 +562,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     void Forget(EngineTexture texture, GpuTexture gpu)
     {
         _textures.Remove(texture);
+        if (gpu.own != null) { SDL_DestroyTexture(gpu.own); gpu.own = null; }
         if (gpu.page != null) _atlas!.Free(gpu.page, gpu.x, gpu.y, gpu.w, gpu.h);
         else SDL_DestroyTexture(gpu.texture);
     }
@@ -377,10 +570,15 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <inheritdoc/>
     public void Dispose()
     {
-        foreach (var gpu in _textures.Values) if (gpu.page == null) SDL_DestroyTexture(gpu.texture);
+        foreach (var gpu in _textures.Values)
+        {
+            if (gpu.page == null) SDL_DestroyTexture(gpu.texture);
+            if (gpu.own != null) SDL_DestroyTexture(gpu.own);
+        }
         _textures.Clear();
         _atlas?.Dispose();
         if (_target != null) { SDL_DestroyTexture(_target); _target = null; }
+        if (_frame != null) { SDL_DestroyTexture(_frame); _frame = null; }
         SDL_DestroyRenderer(_renderer);
     }
 }

@@ -20,17 +20,35 @@ public static class BenchProbe
     public static double SecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     /// <summary>Resident memory of this process in MB (what the system holds for it, native and managed).</summary>
-    public static double RssMb()
+    public static double RssMb() => StatusMb("VmRSS:") ?? WorkingSetMb(peak: false);
+
+    /// <summary>The most this process has held resident since it started, in MB: its true peak, whenever it came.</summary>
+    public static double PeakRssMb() => StatusMb("VmHWM:") ?? WorkingSetMb(peak: true);
+
+    /// <summary>
+    /// Where the resident memory is, as "prefix-rss=… prefix-anon=… prefix-file=… prefix-shared=…": anonymous
+    /// (managed heap, native heaps, a software driver's textures), mapped files (code and data of the
+    /// runtime, the libraries and the driver), shared (the runtime's double-mapped code, the window's image).
+    /// </summary>
+    public static string RssParts(string prefix) => string.Format(Inv, "{0}-rss={1:0.0} {0}-anon={2:0.0} {0}-file={3:0.0} {0}-shared={4:0.0}",
+        prefix, RssMb(), StatusMb("RssAnon:") ?? 0, StatusMb("RssFile:") ?? 0, StatusMb("RssShmem:") ?? 0);
+
+    static double? StatusMb(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return double.Parse(line[6..].Trim().Split(' ')[0], Inv) / 1024.0;
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return double.Parse(line[field.Length..].Trim().Split(' ')[0], Inv) / 1024.0;
         }
         catch (IOException) { }
-        Process.GetCurrentProcess().Refresh();
-        return Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
+        return null;
+    }
+
+    static double WorkingSetMb(bool peak)
+    {
+        using var p = Process.GetCurrentProcess();
+        return (peak ? p.PeakWorkingSet64 : p.WorkingSet64) / 1048576.0;
     }
 
     /// <summary>
@@ -42,7 +60,7 @@ public static class BenchProbe
     {
         var kind = Kind;
         if (kind is not ("trivial" or "raw-raylib" or "raw-sdl")) return null;
-        void Shown() => Console.WriteLine(string.Format(Inv, "probe first-frame={0:0.000}", SecondsSinceProcessStart()));
+        void Shown() => Console.WriteLine(string.Format(Inv, "probe first-frame={0:0.000} ", SecondsSinceProcessStart()) + RssParts("shown"));
         if (kind == "trivial") Shown();
         else if (kind == "raw-raylib") Engine.Raylib.RaylibRawStart.Run(LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight, Shown);
         else Engine.Sdl.SdlRawStart.Run(LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight, Shown);
@@ -67,16 +85,22 @@ public static class BenchProbe
         switch (kind)
         {
             case "tour":
+                // the first screen left standing: start-up's garbage is handed back a few frames after the first
+                host.RunFrames(host.Resources.SettleAfterFrames + 2);
+                stdout.WriteLine("probe " + RssParts("settled") + string.Format(Inv, " settled-managed={0:0.0}", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
                 Tour(host);
                 // measured as the game leaves it: no collection forced here
                 host.RunFrames(3);
-                stdout.WriteLine(string.Format(Inv, "probe tour-rss={0:0.0} managed-committed={1:0.0}", RssMb(), GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
+                stdout.WriteLine(string.Format(Inv, "probe tour-rss={0:0.0} peak-rss={1:0.0} managed-committed={2:0.0}", RssMb(), PeakRssMb(), GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
                 break;
             case "frames":
                 Frames(host, stdout);
                 break;
             case "idle":
                 Idle(host, stdout);
+                break;
+            case "frame-parts":
+                FrameParts(host, stdout);
                 break;
         }
         stdout.Flush();
@@ -167,6 +191,24 @@ public static class BenchProbe
         return null;
     }
 
+    /// <summary>The dress-up screen of the first character, consent answered, drawn as fast as it can go for a while.</summary>
+    static void DressUpUncapped(EngineHost host, IWindowRenderer rl)
+    {
+        AnswerConsent(host);
+        var game = FindGame(host);
+        if (game != null && game.dolls.Length > 0 && game.dolls[0] != null) game.StartGameWithDoll(game.dolls[0]);
+        rl.SetFrameCap(0);
+        host.RunFrames(90);
+    }
+
+    /// <summary>Where the dress-up frame's time goes: its list drawn in pieces and variants by the renderer.</summary>
+    static void FrameParts(EngineHost host, TextWriter stdout)
+    {
+        if (host.Backends.Renderer is not IWindowRenderer rl) { stdout.WriteLine("probe frame-parts=unavailable"); return; }
+        DressUpUncapped(host, rl);
+        stdout.WriteLine("probe " + (rl.MeasureFrameParts(60) ?? "frame-parts=unavailable"));
+    }
+
     /// <summary>
     /// Uncapped window frames of the game scene, alternated with the same draw list drawn by plain
     /// library calls, so both see the same window, driver and moment.
@@ -174,26 +216,26 @@ public static class BenchProbe
     static void Frames(EngineHost host, TextWriter stdout)
     {
         if (host.Backends.Renderer is not IWindowRenderer rl) { stdout.WriteLine("probe frames=unavailable"); return; }
-        AnswerConsent(host);
-        var game = FindGame(host);
-        if (game != null && game.dolls.Length > 0 && game.dolls[0] != null) game.StartGameWithDoll(game.dolls[0]);
-        rl.SetFrameCap(0);
-        host.RunFrames(90);
+        DressUpUncapped(host, rl);
         const int Pairs = 300;
         var engine = new double[Pairs];
-        var uncut = new double[Pairs];
+        var before = new double[Pairs];
         var raw = new double[Pairs];
+        var redrawn = new double[Pairs];
         // bytes of each frame: on the main thread, and in the whole process (other threads too)
         var bytes = new long[Pairs];
         var all = new long[Pairs];
         for (int i = 0; i < Pairs; i++)
         {
-            // every frame drawn twice by the engine, hidden drawing cut and (as before) not, then by plain calls
+            // every frame drawn twice by the engine, as it was before drawing was cut down (every layer
+            // whole, each picture its own texture, all blended, the whole screen) and as it is now, then by plain calls
             host.Render.cullHidden = false;
+            rl.DrawsAsBefore = true;
             var t0 = Stopwatch.GetTimestamp();
             host.Step();
-            uncut[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            before[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             host.Render.cullHidden = true;
+            rl.DrawsAsBefore = false;
             var a0 = GC.GetTotalAllocatedBytes(precise: true);
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             t0 = Stopwatch.GetTimestamp();
@@ -201,6 +243,7 @@ public static class BenchProbe
             engine[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
             all[i] = GC.GetTotalAllocatedBytes(precise: true) - a0;
+            redrawn[i] = rl.LastFrameRedrawn;
             t0 = Stopwatch.GetTimestamp();
             rl.DrawLastFrameRaw();
             raw[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -208,9 +251,9 @@ public static class BenchProbe
         int allocating = 0;
         foreach (var b in bytes) if (b > 0) allocating++;
         double mean = bytes.Sum() / (double)Pairs, meanAll = all.Sum() / (double)Pairs;
-        Array.Sort(engine); Array.Sort(raw); Array.Sort(bytes); Array.Sort(all); Array.Sort(uncut);
-        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3} fill={4:0.00} frame-bytes={5:0} frame-bytes-mean={6:0} frames-allocating={7} process-bytes={8:0} process-bytes-mean={9:0} uncut-ms={10:0.000} fill-drawn={11:0.00}",
+        Array.Sort(engine); Array.Sort(raw); Array.Sort(bytes); Array.Sort(all); Array.Sort(before); Array.Sort(redrawn);
+        stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3} fill={4:0.00} frame-bytes={5:0} frame-bytes-mean={6:0} frames-allocating={7} process-bytes={8:0} process-bytes-mean={9:0} before-ms={10:0.000} fill-drawn={11:0.00} redrawn={12:0.0000}",
             engine[Pairs / 2], raw[Pairs / 2], rl.LastFrameBatches, rl.LastFrameQuads, host.Render.lastFillSent, bytes[Pairs / 2], mean, allocating, all[Pairs / 2], meanAll,
-            uncut[Pairs / 2], host.Render.lastFillDrawn));
+            before[Pairs / 2], host.Render.lastFillDrawn, redrawn[Pairs / 2]));
     }
 }

@@ -99,8 +99,10 @@ public static partial class BenchProcesses
             if (backend == "sdl")
                 output.WriteLine(string.Format(Inv, "  window frame, sdl, small pictures on shared textures: {0:0.000} ms, {1} draws; every picture on its own texture: {2:0.000} ms, {3} draws ({4:0.00}x)",
                     G("frame-ms"), G("draws"), G("own-frame-ms"), G("own-draws"), G("frame-ms") / G("own-frame-ms")));
-            output.WriteLine(string.Format(Inv, "  dress-up screen, {0}: fill {1:0.00} screens of pixels as drawn, {2:0.00} sent to the GPU (cut to the screen and clips, hidden quads left out); frame {3:0.000} ms, {4:0.000} ms with nothing cut (same run, alternate frames; {5:0.00}x)",
-                backend, G("fill-drawn"), G("fill"), G("frame-ms"), G("uncut-ms"), G("frame-ms") / G("uncut-ms")));
+            output.WriteLine(string.Format(Inv, "  dress-up screen, {0}: fill {1:0.00} screens of pixels as drawn, {2:0.00} sent to the GPU (cut to the screen and clips, hidden quads left out); {3}",
+                backend, G("fill-drawn"), G("fill"), G("redrawn") >= 0 ? string.Format(Inv, "{0:0.0} % of the screen drawn again per frame (median)", G("redrawn") * 100) : "the whole screen drawn every frame"));
+            output.WriteLine(string.Format(Inv, "  dress-up frame, {0}, uncapped: {1:0.000} ms now vs {2:0.000} ms drawn as before (every layer whole, each picture its own texture, all blended, the whole screen each frame; same run, alternate frames): {3:0.00}x{4}",
+                backend, G("frame-ms"), G("before-ms"), G("frame-ms") / G("before-ms"), backend == "raylib" ? " (this backend draws every frame whole, one way)" : ""));
             output.WriteLine(string.Format(Inv, "  steady window frame, {0} (300 frames after 90): {1:0} B allocated on the main thread (median frame; mean {2:0} B, {3:0} frames allocated at all), {4:0} B in the whole process (median; mean {5:0} B)",
                 backend, G("frame-bytes"), G("frame-bytes-mean"), G("frames-allocating"), G("process-bytes"), G("process-bytes-mean")));
             output.WriteLine(string.Format(Inv, "  process start -> first drawn frame in the window, {0}, second start (cached): {1:0.000} s", backend, G("warm-first-frame")));
@@ -108,6 +110,8 @@ public static partial class BenchProcesses
                 output.WriteLine(string.Format(Inv, "    of which the window backend, {0}: {1:0} ms (video init {2:0} ms, window {3:0} ms, renderer {4:0} ms, audio {5:0} ms); first frame's picture uploads {6:0} ms",
                     backend, G("warm-backend-ms"), G("warm-video-ms"), G("warm-window-ms"), G("warm-renderer-ms"), G("warm-audio-ms"), G("warm-upload-ms")));
         }
+
+        FrameParts(output);
 
         var idle = new Dictionary<string, List<double>>(StringComparer.Ordinal);
         for (int i = 0; i < 3; i++)
@@ -122,24 +126,75 @@ public static partial class BenchProcesses
             output.WriteLine(string.Format(Inv, "  idle {0}, no input (median of 3 runs, 4 s each): unchanged frames skipped {1:0.0} % of a core, {2:0.0} frames drawn/s, {3:0.0} steps/s; every frame drawn (as before, same run) {4:0.0} % of a core, {5:0.0} drawn/s",
                 what, M(screen + "-idle-cpu"), M(screen + "-idle-drawn-fps"), M(screen + "-idle-steps-fps"), M(screen + "-always-cpu"), M(screen + "-always-drawn-fps")));
 
-        var after = new List<double>(); var start = new List<double>();
+        Memory(output, scale: 1);
+        // a window twice as large in pixels needs a screen of its own
+        if (OnPath("xvfb-run")) Memory(output, scale: 2);
+        else output.WriteLine("  display scale 2: no xvfb-run here (by hand: GDK_SCALE=2 " + BenchProbe.EnvVar + "=tour DressUp --frames 1 under xvfb-run -s \"-screen 0 1700x2900x24\")");
+    }
+
+    static bool OnPath(string name) => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, name)));
+
+    /// <summary>Resident memory of the window game at start, after a tour of every group and at its peak, beside the plain SDL window program in the same runs.</summary>
+    static void Memory(TextWriter output, int scale)
+    {
+        var got = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+        void Keep(Dictionary<string, double> p) { foreach (var (k, v) in p) (got.TryGetValue(k, out var l) ? l : got[k] = new List<double>()).Add(v); }
         for (int i = 0; i < 3; i++)
         {
             var cache = TempDir("cache");
-            var p = Probe("tour", false, cache, null);
-            if (p.TryGetValue("rss", out var s)) start.Add(s);
-            if (p.TryGetValue("tour-rss", out var t)) after.Add(t);
+            // scale 2: GDK_SCALE as a hi-DPI desktop sets it, on a screen the doubled window fits
+            var env = scale == 1 ? ((string, string)?)null : ("GDK_SCALE", "2");
+            var screen = scale == 1 ? null : new[] { "xvfb-run", "-a", "-s", "-screen 0 1700x2900x24" };
+            Keep(Probe("tour", false, cache, null, env: env, wrapper: screen));
+            Keep(Probe("raw-sdl", false, cache, null, env: env, wrapper: screen));
             TryDelete(cache);
         }
-        output.WriteLine(string.Format(Inv, "  RSS in the window after start / after every group of every character: {0:0} MB / {1:0} MB", Median(start), Median(after)));
+        double G(string k) => got.TryGetValue(k, out var l) ? Median(l) : double.NaN;
+        output.WriteLine(string.Format(Inv, "  RSS in the window, display scale {0} (median of 3 runs): {1:0} MB at the first drawn frame, {2:0} MB after start (the first screen standing, 30 frames on), {3:0} MB after every group of every character, peak (VmHWM) {4:0} MB; a plain SDL window program showing 72 quads, same runs: {5:0} MB",
+            scale, G("rss"), G("settled-rss"), G("tour-rss"), G("peak-rss"), G("shown-rss")));
+        output.WriteLine(string.Format(Inv, "    after start, game / plain SDL program: anonymous {0:0} / {1:0} MB (managed heap committed {2:0} MB), mapped files {3:0} / {4:0} MB, shared {5:0} / {6:0} MB",
+            G("settled-anon"), G("shown-anon"), G("settled-managed"), G("settled-file"), G("shown-file"), G("settled-shared"), G("shown-shared")));
     }
 
-    static Dictionary<string, double> Probe(string kind, bool headless, string cacheDir, string? content, string? backend = null, string? dataDir = null, (string name, string value)? env = null)
+    /// <summary>Where the SDL window's dress-up frame goes: its list drawn in pieces and variants (medians of 3 runs).</summary>
+    static void FrameParts(TextWriter output)
+    {
+        var got = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+        string alone = "";
+        for (int i = 0; i < 3; i++)
+        {
+            var cache = TempDir("cache");
+            var lines = new List<string>();
+            foreach (var (k, v) in Probe("frame-parts", false, cache, null, "sdl", lines: lines)) (got.TryGetValue(k, out var l) ? l : got[k] = new List<double>()).Add(v);
+            foreach (var l in lines) if (l.IndexOf("alone: ", StringComparison.Ordinal) is int at and >= 0) alone = l[(at + 7)..].TrimEnd(' ', ';');
+            TryDelete(cache);
+        }
+        double G(string k) => got.TryGetValue(k, out var l) ? Median(l) : double.NaN;
+        output.WriteLine("  where the dress-up frame goes, sdl (its list drawn again in pieces, 60 rounds interleaved, medians of 3 runs; ms, each shown unless said):");
+        output.WriteLine(string.Format(Inv, "    empty frame (clear, show) {0:0.000}; clear alone, not shown {1:0.000}; whole frame {2:0.000}, not shown {3:0.000}",
+            G("part-empty"), G("part-empty-not-shown"), G("part-frame"), G("part-frame-not-shown")));
+        output.WriteLine(string.Format(Inv, "    blending as drawn {0:0.000}, never {1:0.000}, always {2:0.000}; the background alone {3:0.000} ({4:0}x{5:0} picture over {6:0.00} screens), from a copy at its drawn size {7:0.000}, from that copy left a drawn-into texture {8:0.000}; all but the background {9:0.000}",
+            G("part-frame"), G("part-blend-never"), G("part-blend-always"), G("part-biggest-only"), G("biggest-w"), G("biggest-h"), G("biggest-screens"),
+            G("part-biggest-only-copy-at-drawn-size"), G("part-biggest-only-drawn-into-texture"), G("part-all-but-biggest")));
+        output.WriteLine(string.Format(Inv, "    a kept frame shown from its copy, nothing drawn {0:0.000}; the whole list drawn into the copy, then shown {1:0.000}",
+            G("part-target-copy-only"), G("part-into-target-then-copy")));
+        output.WriteLine("    each draw alone over the clear screen, the dearest (last run): " + alone);
+    }
+
+    static Dictionary<string, double> Probe(string kind, bool headless, string cacheDir, string? content, string? backend = null, string? dataDir = null, (string name, string value)? env = null, List<string>? lines = null,
+        string[]? wrapper = null)
     {
         var data = dataDir ?? TempDir("data");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var exe = Environment.ProcessPath!;
         psi.FileName = exe;
+        if (wrapper != null)
+        {
+            // the child runs under another program (its own virtual screen)
+            psi.FileName = wrapper[0];
+            foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
+            psi.ArgumentList.Add(exe);
+        }
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BenchProcesses).Assembly.GetName().Name + ".dll")); // Location is empty in a single-file build
         foreach (var a in new[] { "--data-dir", data, "--frames", "1" }) psi.ArgumentList.Add(a);
         if (headless) psi.ArgumentList.Add("--headless");
@@ -157,6 +212,7 @@ public static partial class BenchProcesses
             while ((line = p.StandardOutput.ReadLine()) != null)
             {
                 if (!line.StartsWith("probe ", StringComparison.Ordinal)) continue;
+                lines?.Add(line);
                 foreach (Match m in Pair().Matches(line))
                     if (double.TryParse(m.Groups[2].Value, NumberStyles.Float, Inv, out var v)) result[m.Groups[1].Value] = v;
             }

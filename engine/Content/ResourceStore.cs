@@ -472,7 +472,7 @@ public sealed partial class ResourceStore
     static readonly Comparison<Sprite> s_oldestFirst = static (a, b) => a.lastDrawnFrame.CompareTo(b.lastDrawnFrame);
 
     /// <summary>Bytes of made pictures (as uploaded) kept although not shown, so going back to a group does not make them again.</summary>
-    public long PictureBudgetBytes { get; set; } = 64L << 20;
+    public long PictureBudgetBytes { get; set; } = 40L << 20;
 
     // the colours, wherever they are kept (main memory, or the GPU's once uploaded); a host that
     // never draws keeps no colours, only the hit mask
@@ -503,6 +503,7 @@ public sealed partial class ResourceStore
     /// <summary>Called by the host after each drawn frame.</summary>
     internal void AfterFrameDrawn(int frame)
     {
+        SettleAfterFrame();
         // pictures made since the last look (by drawing, by layout, by hit tests) may have gone past the budget
         if (!_releaseUnshown && Volatile.Read(ref _madeCount) != _madeSeen)
         {
@@ -535,7 +536,7 @@ public sealed partial class ResourceStore
         _unshown.Clear();
         // After a big release (another character) the collector is asked to hand the freed pixel
         // buffers back to the system; left alone it keeps them committed for a long while.
-        if (released >= AggressiveCollectBytes) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (released >= AggressiveCollectBytes) { GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true); _allocatedAtSettle = GC.GetTotalAllocatedBytes(); }
     }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> s_allFields = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Engine.Rendering;
 using SkiaSharp;
@@ -92,7 +93,7 @@ internal static class SpriteImport
     /// <param name="opaqueMaxSide">Longest side, in pixels, of a picture that covers its whole canvas (a
     /// background): such pictures are drawn no larger, whatever the raster scale; 0 for no limit.</param>
     /// <param name="unzoomedScale">Raster scale of art that is never zoomed (its meta says so); 0: the raster scale.</param>
-    public static SpriteData MakeSvg(string file, string name, float rasterScale, SpriteCache? cache, bool wholeCanvas = false, int opaqueMaxSide = 0, float unzoomedScale = 0)
+    public static unsafe SpriteData MakeSvg(string file, string name, float rasterScale, SpriteCache? cache, bool wholeCanvas = false, int opaqueMaxSide = 0, float unzoomedScale = 0)
     {
         var source = File.ReadAllBytes(file);
         var metaBytes = MetaBytes(file);
@@ -114,7 +115,8 @@ internal static class SpriteImport
         var canvasRect = picture.CullRect;
         int w = Math.Max(1, (int)MathF.Ceiling(canvasRect.Width * scale));
         int h = Math.Max(1, (int)MathF.Ceiling(canvasRect.Height * scale));
-        if (opaqueMaxSide > 0 && Math.Max(w, h) > opaqueMaxSide && CoversCanvas(picture, canvasRect))
+        bool covers = false;
+        if (opaqueMaxSide > 0 && Math.Max(w, h) > opaqueMaxSide && (covers = CoversCanvas(picture, canvasRect)))
         {
             scale *= opaqueMaxSide / (float)Math.Max(w, h);
             w = Math.Max(1, (int)MathF.Ceiling(canvasRect.Width * scale));
@@ -123,30 +125,49 @@ internal static class SpriteImport
         var crop = meta.crop ?? true;
         var (rx0, ry0, rx1, ry1) = crop && !wholeCanvas ? CoveredRegion(picture, canvasRect, scale, w, h) : (0, 0, w, h);
         int rw = Math.Max(1, rx1 - rx0), rh = Math.Max(1, ry1 - ry0);
-        var rgba = Draw(picture, canvasRect, scale, rx0, ry0, rw, rh);
         int x0, y0, x1, y1;
-        if (crop)
+        byte[] cropped;
+        int cw, ch;
+        if (!crop || covers)
         {
+            // nothing to trim: drawn straight into the picture's own pixels
+            (x0, y0, x1, y1) = (rx0, ry0, rx0 + rw, ry0 + rh);
+            cw = rw; ch = rh;
+            cropped = Draw(picture, canvasRect, scale, rx0, ry0, rw, rh);
+            return Finish(cropped);
+        }
+        // the whole region is drawn outside the collected heap and freed at once: only the cropped
+        // picture becomes a managed buffer (the collector would keep both until its next full collection)
+        var region = (byte*)NativeMemory.Alloc((nuint)rw * (nuint)rh * 4);
+        try
+        {
+            var rgba = new Span<byte>(region, rw * rh * 4);
+            Draw(picture, canvasRect, scale, rx0, ry0, rw, rh, (IntPtr)region);
             (x0, y0, x1, y1) = OpaqueBounds(rgba, rw, rh);
             // the margin pixel may reach the region's edge only where that edge is the canvas's
             x0 += rx0; x1 += rx0; y0 += ry0; y1 += ry0;
+            if (x1 <= x0 || y1 <= y0) (x0, y0, x1, y1) = (rx0, ry0, rx0 + 1, ry0 + 1);
+            cw = x1 - x0; ch = y1 - y0;
+            cropped = GC.AllocateUninitializedArray<byte>(cw * ch * 4);
+            for (int y = 0; y < ch; y++) rgba.Slice(((y0 - ry0 + y) * rw + (x0 - rx0)) * 4, cw * 4).CopyTo(cropped.AsSpan(y * cw * 4));
         }
-        else (x0, y0, x1, y1) = (0, 0, w, h);
-        if (x1 <= x0 || y1 <= y0) (x0, y0, x1, y1) = (rx0, ry0, rx0 + 1, ry0 + 1);
-        var cw = x1 - x0; var ch = y1 - y0;
-        var cropped = new byte[cw * ch * 4];
-        for (int y = 0; y < ch; y++) Buffer.BlockCopy(rgba, ((y0 - ry0 + y) * rw + (x0 - rx0)) * 4, cropped, y * cw * 4, cw * 4);
-        // Pivot: canvas centre (or the meta pivot, as a fraction of the canvas), relative to the trimmed rect; y up.
-        var pivotCanvas = meta.pivot is { Length: 2 } p ? new Vector2(p[0] * w, (1 - p[1]) * h) : new Vector2(w / 2f, h / 2f);
-        var pivot = new Vector2((pivotCanvas.X - x0) / cw, (y1 - pivotCanvas.Y) / ch);
-        var border = meta.border is { Length: 4 } bd ? new Vector4(bd[0] * scale, bd[1] * scale, bd[2] * scale, bd[3] * scale) : default;
-        var ppu = (meta.pixelsPerUnit ?? SvgUnitsPerWorldUnit) * scale;
-        if (cache != null && key != null)
+        finally { NativeMemory.Free(region); }
+        return Finish(cropped);
+
+        SpriteData Finish(byte[] pixels)
         {
-            // written in the background: the pixels are only read, and a lost write only costs the next start
-            cache.WriteLater(key, new SpriteCache.Entry(cw, ch, pivot, ppu, border, cropped));
+            // Pivot: canvas centre (or the meta pivot, as a fraction of the canvas), relative to the trimmed rect; y up.
+            var pivotCanvas = meta.pivot is { Length: 2 } p ? new Vector2(p[0] * w, (1 - p[1]) * h) : new Vector2(w / 2f, h / 2f);
+            var pivot = new Vector2((pivotCanvas.X - x0) / cw, (y1 - pivotCanvas.Y) / ch);
+            var border = meta.border is { Length: 4 } bd ? new Vector4(bd[0] * scale, bd[1] * scale, bd[2] * scale, bd[3] * scale) : default;
+            var ppu = (meta.pixelsPerUnit ?? SvgUnitsPerWorldUnit) * scale;
+            if (cache != null && key != null)
+            {
+                // written in the background: the pixels are only read, and a lost write only costs the next start
+                cache.WriteLater(key, new SpriteCache.Entry(cw, ch, pivot, ppu, border, pixels));
+            }
+            return Made(name, cw, ch, pixels, pivot, ppu, border);
         }
-        return Made(name, cw, ch, cropped, pivot, ppu, border);
     }
 
     static SpriteData Made(string name, int w, int h, byte[] rgba, Vector2 pivot, float ppu, Vector4 border)
@@ -155,17 +176,23 @@ internal static class SpriteImport
         return new SpriteData(tex, new Rect(0, 0, w, h), pivot, ppu, border);
     }
 
-    // Drawn into managed memory: large native buffers freed on worker threads stay with those
-    // threads' heaps, while the collector gives managed ones back.
+    // small previews: drawn into managed memory
     static byte[] Draw(SKPicture picture, SKRect canvasRect, float scale, int x0, int y0, int w, int h)
     {
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = GC.AllocateUninitializedArray<byte>(w * h * 4);
         var pin = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
-        try
+        try { Draw(picture, canvasRect, scale, x0, y0, w, h, pin.AddrOfPinnedObject()); }
+        finally { pin.Free(); }
+        return pixels;
+    }
+
+    // large native buffers go straight back to the system when freed (NativeHeap.LimitArenas sees to it)
+    static void Draw(SKPicture picture, SKRect canvasRect, float scale, int x0, int y0, int w, int h, IntPtr into)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         {
             using var bitmap = new SKBitmap();
-            if (!bitmap.InstallPixels(info, pin.AddrOfPinnedObject(), w * 4)) throw new InvalidOperationException($"could not draw a {w}x{h} picture");
+            if (!bitmap.InstallPixels(info, into, w * 4)) throw new InvalidOperationException($"could not draw a {w}x{h} picture");
             using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
             canvas.Translate(-x0, -y0);
@@ -174,8 +201,6 @@ internal static class SpriteImport
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
-        finally { pin.Free(); }
-        return pixels;
     }
 
     /// <summary>True when a small drawing of the picture has no transparent pixel.</summary>
@@ -248,7 +273,7 @@ internal static class SpriteImport
         return new Texture(name, bmp.Width, bmp.Height, bmp.Bytes);
     }
 
-    static (int, int, int, int) OpaqueBounds(byte[] rgba, int w, int h)
+    static (int, int, int, int) OpaqueBounds(ReadOnlySpan<byte> rgba, int w, int h)
     {
         int x0 = w, y0 = h, x1 = 0, y1 = 0;
         for (int y = 0; y < h; y++)

@@ -62,8 +62,7 @@ public sealed class EngineHost : IDisposable
         Resources = new ResourceStore(options.ContentRoot, this);
         Http = new HttpService(options.HttpHandler);
         UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
-        Backends = options.Backends ?? HeadlessBackend.Create(Device);
-        Audio.backend = Backends.Audio;
+        if (!options.BackendsLater) AttachBackends(options.Backends ?? HeadlessBackend.Create(Device));
         Scene = new Scene("Empty", Clock);
         _systemWallClock = options.WallClockStart == null && options.FixedStep == null;
         _wallClockStart = UnixSeconds(options.WallClockStart ?? DateTime.UtcNow);
@@ -103,8 +102,18 @@ public sealed class EngineHost : IDisposable
     public HttpService Http { get; }
     /// <summary>Opens addresses outside the game (from <see cref="HostOptions.UrlOpener"/>, else one that only records them); replaceable while running.</summary>
     public IUrlOpener UrlOpener { get; set; }
-    /// <summary>Window, renderer and audio backends; disposed with the host.</summary>
-    public Backends Backends { get; }
+    /// <summary>Window, renderer and audio backends; disposed with the host. Throws <see cref="InvalidOperationException"/> on a host made with <see cref="HostOptions.BackendsLater"/> until they are attached.</summary>
+    public Backends Backends => _backends ?? throw new InvalidOperationException("The host's window is still opening: its backends are not attached yet.");
+    Backends? _backends;
+
+    /// <summary>Gives a host made with <see cref="HostOptions.BackendsLater"/> its backends (once, before its first frame); the host owns them from now on.</summary>
+    public void AttachBackends(Backends backends)
+    {
+        ArgumentNullException.ThrowIfNull(backends);
+        if (_backends != null) throw new InvalidOperationException("The host's backends are attached already.");
+        _backends = backends;
+        Audio.backend = backends.Audio;
+    }
     /// <summary>The running scene; replaced by <see cref="NewScene"/>.</summary>
     public Scene Scene { get; private set; }
     /// <summary>True once <see cref="Quit"/> was called or the window was asked to close; the run loops stop after the frame.</summary>
@@ -299,9 +308,12 @@ public sealed class EngineHost : IDisposable
         try { Scene.Clear(); } catch (Exception ex) { Log.Write(LogLevel.Error, "While closing the scene: " + ex); }
         Prefs.Dispose();
         Http.Dispose();
-        Backends.Renderer.Dispose();
-        Backends.Audio.Dispose();
-        Backends.Window.Dispose();
+        if (_backends is { } b)
+        {
+            b.Renderer.Dispose();
+            b.Audio.Dispose();
+            b.Window.Dispose();
+        }
         _fileSink?.Dispose();
         if (_ownedDataDir != null)
         {

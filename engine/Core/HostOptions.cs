@@ -13,6 +13,8 @@ public sealed class HostOptions
     public string? DataDir { get; init; }
     /// <summary>Window, renderer and audio; headless ones (nothing shown, nothing heard) when null.</summary>
     public Backends? Backends { get; init; }
+    /// <summary>The backends are given once made, by <see cref="EngineHost.AttachBackends"/> (a window opening while the scene is read); <see cref="Backends"/> is then ignored.</summary>
+    public bool BackendsLater { get; init; }
     /// <summary>The preference store; an in-memory one when null.</summary>
     public IPreferenceStore? Prefs { get; init; }
     /// <summary>What the game is told about the device and the app; change it to act as another device.</summary>

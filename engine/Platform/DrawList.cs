@@ -72,6 +72,93 @@ public sealed class DrawList
             .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(other._vertices.AsSpan(0, _vertexCount)));
     }
 
+    /// <summary>Makes this list a copy of <paramref name="other"/>, keeping its own buffers.</summary>
+    public void CopyFrom(DrawList other)
+    {
+        if (_vertices.Length < other._vertexCount) _vertices = new Vertex[other._vertices.Length];
+        if (_commands.Length < other.CommandCount) _commands = new Command[other._commands.Length];
+        other._vertices.AsSpan(0, other._vertexCount).CopyTo(_vertices);
+        other._commands.AsSpan(0, other.CommandCount).CopyTo(_commands);
+        _vertexCount = other._vertexCount;
+        CommandCount = other.CommandCount;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="damage"/> every place where drawing this list can give other pixels than
+    /// drawing <paramref name="before"/>: the draws are paired in order (clip changes go with the draws
+    /// they apply to); a pair that differs in texture, clip or length counts whole in both lists, one
+    /// that differs only in some of its quads counts those quads, and a draw of a texture whose pixels
+    /// <paramref name="changed"/> says are new counts whole. Outside the damage both lists draw the same.
+    /// </summary>
+    public void AddDifferences(DrawList before, Func<Rendering.Texture, bool> changed, DamageRegion damage)
+    {
+        int i = 0, j = 0;
+        PixelRect? clipA = null, clipB = null;
+        while (true)
+        {
+            while (i < CommandCount && _commands[i].isClip) clipA = _commands[i++].clip;
+            while (j < before.CommandCount && before._commands[j].isClip) clipB = before._commands[j++].clip;
+            bool hasA = i < CommandCount, hasB = j < before.CommandCount;
+            if (!hasA && !hasB) return;
+            if (hasA && hasB)
+            {
+                ref var a = ref _commands[i];
+                ref var b = ref before._commands[j];
+                if (ReferenceEquals(a.texture, b.texture) && clipA == clipB && a.count == b.count && (a.texture == null || !changed(a.texture)))
+                {
+                    for (int k = 0; k < a.count; k += 6)
+                    {
+                        int n = Math.Min(6, a.count - k);
+                        var va = System.Runtime.InteropServices.MemoryMarshal.AsBytes(_vertices.AsSpan(a.first + k, n));
+                        var vb = System.Runtime.InteropServices.MemoryMarshal.AsBytes(before._vertices.AsSpan(b.first + k, n));
+                        if (va.SequenceEqual(vb)) continue;
+                        AddBounds(a.first + k, n, clipA, damage);
+                        before.AddBounds(b.first + k, n, clipB, damage);
+                    }
+                }
+                else
+                {
+                    AddBounds(a.first, a.count, clipA, damage);
+                    before.AddBounds(b.first, b.count, clipB, damage);
+                }
+                i++; j++;
+            }
+            else if (hasA) AddBounds(_commands[i].first, _commands[i++].count, clipA, damage);
+            else before.AddBounds(before._commands[j].first, before._commands[j++].count, clipB, damage);
+        }
+    }
+
+    /// <summary>The pixels a run of vertices can touch (a pixel's margin around them), cut to the clip; false when none.</summary>
+    public bool Bounds(int first, int count, PixelRect? clip, out PixelRect bounds)
+    {
+        bounds = default;
+        if (count < 3) return false;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int v = first; v < first + count; v++)
+        {
+            var p = _vertices[v].position;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        // anything not a plain number could land anywhere
+        const float Far = 1 << 24;
+        if (!float.IsFinite(x0 + y0 + x1 + y1)) { x0 = y0 = -Far; x1 = y1 = Far; }
+        int ix0 = (int)MathF.Floor(Math.Max(x0, -Far)) - 1, iy0 = (int)MathF.Floor(Math.Max(y0, -Far)) - 1;
+        int ix1 = (int)MathF.Ceiling(Math.Min(x1, Far)) + 1, iy1 = (int)MathF.Ceiling(Math.Min(y1, Far)) + 1;
+        if (clip is PixelRect c)
+        {
+            ix0 = Math.Max(ix0, c.X); iy0 = Math.Max(iy0, c.Y);
+            ix1 = Math.Min(ix1, c.X + c.Width); iy1 = Math.Min(iy1, c.Y + c.Height);
+        }
+        if (ix1 <= ix0 || iy1 <= iy0) return false;
+        bounds = new PixelRect(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        return true;
+    }
+
+    void AddBounds(int first, int count, PixelRect? clip, DamageRegion damage)
+    {
+        if (Bounds(first, count, clip, out var r)) damage.Add(r);
+    }
+
     void Push(in Command c)
     {
         if (CommandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);

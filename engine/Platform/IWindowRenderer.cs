@@ -19,4 +19,10 @@ public interface IWindowRenderer
     long PresentedFrames => -1;
     /// <summary>Milliseconds spent handing pictures to the GPU since the window opened; -1 when not known.</summary>
     double UploadMs => -1;
+    /// <summary>Draws every frame as frames were drawn before drawing was cut down: the whole screen, every layer whole (the caller stops cutting), each picture from its own texture, everything blended. For comparing against; a renderer that has no other way ignores it.</summary>
+    bool DrawsAsBefore { get => false; set { } }
+    /// <summary>Share of the screen the last drawn frame drew again (1: all of it); -1 when not known.</summary>
+    double LastFrameRedrawn => -1;
+    /// <summary>Draws the last frame's list in pieces and variants, each shown, and says what each took ("key=value ..."); null when not offered.</summary>
+    string? MeasureFrameParts(int rounds) => null;
 }

@@ -127,4 +127,23 @@ public class SdlAtlasTests
         }
         finally { r.Dispose(); bk.Window.Dispose(); }
     }
+
+    [Fact]
+    public void A_shared_page_holds_no_more_than_4_MB_so_a_few_pictures_never_cost_a_16_MB_texture()
+    {
+        var bk = SdlBackend.Create(new WindowOptions { Width = 200, Height = 100, SizeInPixels = true }, "offscreen", "opengl", sound: false);
+        var r = (SdlRenderer)bk.Renderer;
+        try
+        {
+            // four 500x500 pictures (with their borders) fill a 1024x1024 page; a fifth opens another
+            var pictures = Enumerable.Range(0, 5).Select(i => Solid("p" + i, 500, (byte)(40 * i), 0, 0)).ToArray();
+            r.BeginFrame(200, 100, Color.black);
+            foreach (var t in pictures) r.DrawTriangles(t, Quad(0, 0, 32));
+            r.EndFrame();
+            Assert.Equal(2, r.AtlasPageCount);
+            foreach (var t in pictures) r.ReleaseTexture(t);
+            Assert.Equal(0, r.AtlasPageCount);
+        }
+        finally { r.Dispose(); bk.Window.Dispose(); }
+    }
 }

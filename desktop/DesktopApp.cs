@@ -145,9 +145,9 @@ public static class DesktopApp
             // pictures rasterised once are read back on later starts
             made.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
             // start-up's garbage and that of making pictures handed back to the system (a blocking
-            // collection of about 20 ms, only in frames that made pictures, and once after the start)
+            // collection of about 20 ms, only in frames that made pictures or after a quiet spell)
             made.Resources.SettleAfterFrames = 30;
-            made.Resources.SettleAfterAllocatedBytes = 32L << 20;
+            made.Resources.SettleAfterAllocatedBytes = 16L << 20;
             // the window's vector art holds the camera's closest framing (twice the resting size); the interface is never zoomed
             if (!options.Headless) made.Resources.ZoomHeadroom = 2f;
             // this host's own, so a run beside others in one process keeps its file's settings

@@ -150,6 +150,9 @@ public static class DesktopApp
             made.Resources.SettleAfterAllocatedBytes = 16L << 20;
             // the window's vector art holds the camera's closest framing (twice the resting size); the interface is never zoomed
             if (!options.Headless) made.Resources.ZoomHeadroom = 2f;
+            // a window's pictures are 4 times a headless run's (and a software driver keeps them in main
+            // memory): fewer kept unshown, the rest made again from the disk cache when next shown
+            if (!options.Headless) made.Resources.PictureBudgetBytes = 40L << 20;
             // this host's own, so a run beside others in one process keeps its file's settings
             if (sim != null) using (EngineHost.Enter(made)) Sdks.Sim.SimSettings.Active = sim;
             StartupTimeline.Mark("host");

@@ -141,10 +141,9 @@ public static class DesktopApp
             EngineHost made;
             try
             {
-                var early = device;
                 // One random identifier per installation, kept in the data folder (unless the command line gives one).
-                if (options.DeviceId == null) early.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
-                made = new EngineHost(options.CreateHostOptions(null, early, prefs, logToConsole, logToFile));
+                if (options.DeviceId == null) device.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
+                made = new EngineHost(options.CreateHostOptions(null, device, prefs, logToConsole, logToFile));
             }
             catch { prefs.Dispose(); throw; }
             // pictures rasterised once are read back on later starts

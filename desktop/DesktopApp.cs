@@ -75,6 +75,8 @@ public static class DesktopApp
 
     static int RunMode(LaunchOptions options, GameScript? script, Sdks.Sim.SimSettings? sim, TextWriter stdout, TextWriter stderr, Action<EngineHost>? onStarted)
     {
+        // every mode makes pictures on pool threads: the C library is set up for that before any
+        NativeHeap.LimitArenas();
         // the modes that make hosts of their own read the process's settings
         if (sim != null && (options.Bench || options.SoakSeconds != null || options.Wardrobe)) Sdks.Sim.SimSettings.Default = sim;
         if (options.Bench) return BenchMode.Run(options, stdout);
@@ -111,6 +113,7 @@ public static class DesktopApp
     /// </summary>
     static EngineHost Open(LaunchOptions options, Sdks.Sim.SimSettings? sim, bool readScene, bool logToConsole, bool logToFile, out SceneReadBehind? read)
     {
+        // (again for hosts made without RunMode: tests, tools)
         NativeHeap.LimitArenas();
         Directory.CreateDirectory(options.DataDir);
         (IPreferenceStore Prefs, WindowOptions? Placement) OpenStore()

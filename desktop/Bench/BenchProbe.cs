@@ -148,6 +148,8 @@ public static class BenchProbe
             foreach (var skip in new[] { false, true })
             {
                 rl.SkipsUnchangedFrames = skip;
+                // every frame drawn is also drawn whole, as frames were before
+                rl.DrawsAsBefore = !skip;
                 RunWall(host, 0.5);
                 var proc = Process.GetCurrentProcess();
                 var cpu0 = proc.TotalProcessorTime;
@@ -162,6 +164,7 @@ public static class BenchProbe
                     cpu, (rl.PresentedFrames - shown0) / wall, (host.Clock.frameCount - steps0) / wall));
             }
             rl.SkipsUnchangedFrames = true;
+            rl.DrawsAsBefore = false;
         }
     }
 

@@ -8,9 +8,12 @@ namespace Engine.Sdl;
 /// <summary>
 /// Draws the engine's triangles with SDL3's renderer, straight into the window. The engine's vertex
 /// layout (position, uv, float colour) is handed to the renderer as it is, without a copy; the
-/// renderer merges consecutive draws of one texture and state into one GPU draw. The frame's draw
-/// list is kept (vertices, textures, clips), so a screenshot draws it again into an off-screen
-/// target and reads that: nothing is read back on frames nobody captures.
+/// renderer merges consecutive draws of one texture and state into one GPU draw. The last frame is
+/// kept in a texture with the list that drew it: a new frame is compared with that list draw by
+/// draw and drawn only in the rectangles where it differs, into the kept texture, which is then
+/// shown whole (the window's back buffer holds nothing certain after a frame is shown). A frame that
+/// differs in most of the screen is drawn straight to the window. A screenshot reads the kept frame,
+/// or draws the list again off screen: nothing is read back on frames nobody captures.
 /// </summary>
 public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
 {
@@ -45,7 +48,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     // there only, into this copy, which is then shown whole. _drawn is the list it holds.
     SDL_Texture* _frame;
     int _frameW, _frameH;
-    bool _frameValid, _lastInFrame;
+    bool _frameValid, _lastInFrame, _frameBehind;
     readonly DrawList _drawn = new();
     bool _anyDrawn;
     int _drawnW, _drawnH;
@@ -303,6 +306,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         if (DrawsAsBefore) DrawAsBefore();
         else DrawChanges();
         SDL_RenderPresent(_renderer);
+        if (_frameBehind) CatchUpKeptFrame();
         PresentedFrames++;
         _anyShown = _presentedLast = true;
         _shownW = _width; _shownH = _height; _shownClear = _clear;
@@ -333,24 +337,43 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         }
         else
         {
-            SDL_SetRenderTarget(_renderer, _frame);
-            if (!_frameValid) { Replay(); LastFrameRedrawn = 1; }
+            var whole = new SDL_FRect { x = 0, y = 0, w = _width, h = _height };
+            if (!_frameValid)
+            {
+                SDL_SetRenderTarget(_renderer, _frame);
+                Replay();
+                LastFrameRedrawn = 1;
+                SDL_SetRenderTarget(_renderer, null);
+                SDL_SetRenderViewport(_renderer, null);
+                SDL_SetRenderClipRect(_renderer, null);
+                SDL_RenderTexture(_renderer, _frame, null, &whole);
+            }
             else
             {
+                // the kept frame as it was, then what changed over it, on the window; the kept frame
+                // gets the same once this one is shown, so the window need not wait for it
+                SDL_SetRenderTarget(_renderer, null);
+                SDL_SetRenderViewport(_renderer, null);
+                SDL_SetRenderClipRect(_renderer, null);
+                SDL_RenderTexture(_renderer, _frame, null, &whole);
                 for (int i = 0; i < _damage.Count; i++) Replay(_damage[i]);
                 LastFrameRedrawn = share;
+                _frameBehind = _damage.Count > 0;
             }
-            SDL_SetRenderTarget(_renderer, null);
-            SDL_SetRenderViewport(_renderer, null);
-            SDL_SetRenderClipRect(_renderer, null);
-            var whole = new SDL_FRect { x = 0, y = 0, w = _width, h = _height };
-            SDL_RenderTexture(_renderer, _frame, null, &whole);
             _frameValid = _lastInFrame = true;
         }
         _drawn.CopyFrom(_list);
         _anyDrawn = true;
         _drawnW = _width; _drawnH = _height; _drawnClear = _clear;
         _drawnAt = _uploads;
+    }
+
+    void CatchUpKeptFrame()
+    {
+        _frameBehind = false;
+        SDL_SetRenderTarget(_renderer, _frame);
+        for (int i = 0; i < _damage.Count; i++) Replay(_damage[i]);
+        SDL_SetRenderTarget(_renderer, null);
     }
 
     // past this share of the screen, drawing everything straight to the window is cheaper
@@ -510,15 +533,17 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     }
 
     /// <inheritdoc/>
-    public byte[]? ReadPixels(out int width, out int height) => ReadPixels(out width, out height, drawnWhole: false);
+    public byte[]? ReadPixels(out int width, out int height) => ReadPixels(out width, out height, PixelsOf.Shown);
 
-    /// <summary>The last frame's pixels: as the window shows them, or (<paramref name="drawnWhole"/>) its whole list drawn again.</summary>
-    internal byte[]? ReadPixels(out int width, out int height, bool drawnWhole)
+    internal enum PixelsOf { Shown, DrawnWhole }
+
+    /// <summary>The last frame's pixels: as shown (the kept frame), or its whole list drawn again.</summary>
+    internal byte[]? ReadPixels(out int width, out int height, PixelsOf of)
     {
         width = height = 0;
         if (!_hasFrame) return null;
         // the kept copy is what the window shows; otherwise the list is drawn again off screen
-        if (_lastInFrame && _frameValid && !drawnWhole) SDL_SetRenderTarget(_renderer, _frame);
+        if (_lastInFrame && _frameValid && of == PixelsOf.Shown) SDL_SetRenderTarget(_renderer, _frame);
         else
         {
             if (_target == null || _targetW != _width || _targetH != _height)

@@ -85,8 +85,8 @@ public static class BenchProbe
         switch (kind)
         {
             case "tour":
-                // the first screen left standing: start-up's garbage is handed back a few frames after the first
-                host.RunFrames(host.Resources.SettleAfterFrames + 2);
+                // the first screen as a player sees it standing: the consent form up, the ad networks started
+                RunWall(host, 3);
                 stdout.WriteLine("probe " + RssParts("settled") + string.Format(Inv, " settled-managed={0:0.0}", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
                 Tour(host);
                 // measured as the game leaves it: no collection forced here
@@ -148,6 +148,8 @@ public static class BenchProbe
             foreach (var skip in new[] { false, true })
             {
                 rl.SkipsUnchangedFrames = skip;
+                // every frame drawn is also drawn whole, as frames were before
+                rl.DrawsAsBefore = !skip;
                 RunWall(host, 0.5);
                 var proc = Process.GetCurrentProcess();
                 var cpu0 = proc.TotalProcessorTime;
@@ -162,6 +164,7 @@ public static class BenchProbe
                     cpu, (rl.PresentedFrames - shown0) / wall, (host.Clock.frameCount - steps0) / wall));
             }
             rl.SkipsUnchangedFrames = true;
+            rl.DrawsAsBefore = false;
         }
     }
 

@@ -150,7 +150,7 @@ public static partial class BenchProcesses
             TryDelete(cache);
         }
         double G(string k) => got.TryGetValue(k, out var l) ? Median(l) : double.NaN;
-        output.WriteLine(string.Format(Inv, "  RSS in the window, display scale {0} (median of 3 runs): {1:0} MB at the first drawn frame, {2:0} MB after start (the first screen standing, 30 frames on), {3:0} MB after every group of every character, peak (VmHWM) {4:0} MB; a plain SDL window program showing 72 quads, same runs: {5:0} MB",
+        output.WriteLine(string.Format(Inv, "  RSS in the window, display scale {0} (median of 3 runs): {1:0} MB at the first drawn frame, {2:0} MB after start (the first screen standing 3 s on: consent form up, ad networks started), {3:0} MB after every group of every character, peak (VmHWM) {4:0} MB; a plain SDL window program showing 72 quads, same runs: {5:0} MB",
             scale, G("rss"), G("settled-rss"), G("tour-rss"), G("peak-rss"), G("shown-rss")));
         output.WriteLine(string.Format(Inv, "    after start, game / plain SDL program: anonymous {0:0} / {1:0} MB (managed heap committed {2:0} MB), mapped files {3:0} / {4:0} MB, shared {5:0} / {6:0} MB",
             G("settled-anon"), G("shown-anon"), G("settled-managed"), G("settled-file"), G("shown-file"), G("settled-shared"), G("shown-shared")));

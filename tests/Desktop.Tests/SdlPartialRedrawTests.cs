@@ -111,7 +111,7 @@ public class SdlPartialRedrawTests
                 if (r.LastFrameRedrawn < 1) partial++;
 
                 var shown = r.ReadPixels(out int w, out int h)!;
-                var whole = r.ReadPixels(out int w2, out int h2, drawnWhole: true)!;
+                var whole = r.ReadPixels(out int w2, out int h2, SdlRenderer.PixelsOf.DrawnWhole)!;
                 Assert.Equal((w2, h2), (w, h));
                 int bad = 0, firstBad = -1;
                 for (int i = 0; i < shown.Length; i++)

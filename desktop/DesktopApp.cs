@@ -116,40 +116,50 @@ public static class DesktopApp
         // (again for hosts made without RunMode: tests, tools)
         NativeHeap.LimitArenas();
         Directory.CreateDirectory(options.DataDir);
-        IPreferenceStore prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db"));
-        StartupTimeline.Mark("prefs");
-        WindowOptions? placement = null;
-        try
+        (IPreferenceStore Prefs, WindowOptions? Placement) OpenStore()
         {
-            if (!options.Headless)
+            IPreferenceStore prefs = OpenPreferences(Path.Combine(options.DataDir, "prefs.db"));
+            StartupTimeline.Mark("prefs");
+            if (options.Headless) return (prefs, null);
+            try
             {
-                placement = WindowSettings.Options(options, prefs, WindowSettings.ReadKeptPlacement(options.DataDir));
+                var placement = WindowSettings.Options(options, prefs, WindowSettings.ReadKeptPlacement(options.DataDir));
                 StartupTimeline.Mark("placement");
+                return (prefs, placement);
             }
+            catch { prefs.Dispose(); throw; }
         }
-        catch { prefs.Dispose(); throw; }
+        // a window's store and place are worked out on a thread of their own (the pool is busy warming
+        // up) while its window system starts; they touch only the data folder and the store they
+        // open, and a fault comes out where they are taken
+        var early = options.Headless ? Task.FromResult(OpenStore()) : Task.Factory.StartNew(OpenStore, TaskCreationOptions.LongRunning);
+        (IPreferenceStore Prefs, WindowOptions? Placement) Early() => early.GetAwaiter().GetResult();
+
         // the window's own size and density are filled in once it is open; a headless window reads its size here
         var device = options.CreateDevice();
 
         EngineHost MakeHost()
         {
+            var prefs = Early().Prefs;
             EngineHost made;
             try
             {
-                var early = device;
                 // One random identifier per installation, kept in the data folder (unless the command line gives one).
-                if (options.DeviceId == null) early.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
-                made = new EngineHost(options.CreateHostOptions(null, early, prefs, logToConsole, logToFile));
+                if (options.DeviceId == null) device.deviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(options.DataDir);
+                made = new EngineHost(options.CreateHostOptions(null, device, prefs, logToConsole, logToFile));
             }
             catch { prefs.Dispose(); throw; }
             // pictures rasterised once are read back on later starts
             made.Resources.Cache = new SpriteCache(SpriteCache.DefaultFolder());
             // start-up's garbage and that of making pictures handed back to the system (a blocking
-            // collection of about 20 ms, only in frames that made pictures, and once after the start)
+            // collection of about 20 ms, only in frames that made pictures or after a quiet spell)
             made.Resources.SettleAfterFrames = 30;
-            made.Resources.SettleAfterAllocatedBytes = 32L << 20;
+            made.Resources.SettleAfterAllocatedBytes = 16L << 20;
             // the window's vector art holds the camera's closest framing (twice the resting size); the interface is never zoomed
             if (!options.Headless) made.Resources.ZoomHeadroom = 2f;
+            // a window's pictures are 4 times a headless run's (and a software driver keeps them in main
+            // memory): fewer kept unshown, the rest made again from the disk cache when next shown
+            if (!options.Headless) made.Resources.PictureBudgetBytes = 40L << 20;
             // this host's own, so a run beside others in one process keeps its file's settings
             if (sim != null) using (EngineHost.Enter(made)) Sdks.Sim.SimSettings.Active = sim;
             StartupTimeline.Mark("host");
@@ -173,7 +183,7 @@ public static class DesktopApp
             }
             else
             {
-                backends = OpenWindow(options.Backend, placement!);
+                backends = OpenWindow(options.Backend, () => Early().Placement!);
                 StartupTimeline.Mark("window");
                 // the window is never blank: the loading picture goes up before anything else is made
                 LoadingFrame.Show(backends.Renderer, backends.Window.Width, backends.Window.Height);
@@ -181,9 +191,9 @@ public static class DesktopApp
         }
         catch
         {
-            // the window did not open: the host (which owns the store) closes once made, else the store
-            var made = host ?? read?.WaitQuietly();
-            if (made != null) made.Dispose(); else if (read != null) prefs.Dispose();
+            // the window did not open: the host closes, and the store with it (a host that could not
+            // be made has closed its store already, or there was none)
+            (host ?? read?.WaitQuietly())?.Dispose();
             throw;
         }
         try { host ??= read!.WaitForHost(); } // the scene's own outcome (a faulty file too) is taken by Play
@@ -230,9 +240,10 @@ public static class DesktopApp
     static int OpaqueMaxSideFor(IWindowBackend win) => 2 * Math.Max(win.Width, win.Height);
 
     /// <summary>The window, drawing, input and sound of the chosen library.</summary>
-    static Backends OpenWindow(WindowBackendKind kind, WindowOptions window) => kind switch
+    static Backends OpenWindow(WindowBackendKind kind, Func<WindowOptions> window) => kind switch
     {
-        WindowBackendKind.Raylib => RaylibBackend.Create(window),
+        WindowBackendKind.Raylib => RaylibBackend.Create(window()),
+        // the settings are taken once SDL's window system has started
         _ => SdlBackend.Create(window),
     };
 

@@ -9,11 +9,15 @@ public static class SdlBackend
     /// <param name="videoDriver">SDL's video driver, or null for the system's ("offscreen" opens a window on no display).</param>
     /// <param name="renderDriver">SDL's renderer by name ("opengl", "software", ...), or null for its first choice.</param>
     /// <param name="sound">false: a silent backend instead of the sound device.</param>
-    public static Backends Create(WindowOptions options, string? videoDriver = null, string? renderDriver = null, bool sound = true)
+    public static Backends Create(WindowOptions options, string? videoDriver = null, string? renderDriver = null, bool sound = true) =>
+        Create(() => options, videoDriver, renderDriver, sound);
+
+    /// <summary>As the other, with the window's settings asked of <paramref name="settings"/> once the window system has started.</summary>
+    public static Backends Create(Func<WindowOptions> settings, string? videoDriver = null, string? renderDriver = null, bool sound = true)
     {
         var times = new BackendTimes();
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
-        var window = new SdlWindow(options, videoDriver, times);
+        var window = new SdlWindow(settings, videoDriver, times);
         times.WindowMs = Lap(ref t) - times.VideoMs;
         SdlRenderer renderer;
         try { renderer = new SdlRenderer(window, renderDriver); }

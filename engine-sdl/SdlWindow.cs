@@ -26,11 +26,20 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     int _pixelW, _pixelH, _unitW, _unitH;
 
     /// <summary>Opens the window; videoDriver names SDL's video driver, null for the system's; times, when given, gets how long the start took.</summary>
-    public SdlWindow(WindowOptions options, string? videoDriver = null, BackendTimes? times = null)
+    public SdlWindow(WindowOptions options, string? videoDriver = null, BackendTimes? times = null) : this(() => options, videoDriver, times) { }
+
+    /// <summary>
+    /// As the other constructor, with the window's settings asked of <paramref name="settings"/> once the
+    /// window system has started (the caller may still be working them out meanwhile, on another thread).
+    /// </summary>
+    public SdlWindow(Func<WindowOptions> settings, string? videoDriver = null, BackendTimes? times = null)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SdlLibrary.InitVideo(videoDriver);
         if (times != null) times.VideoMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        WindowOptions options;
+        try { options = settings(); }
+        catch { SdlLibrary.QuitVideo(); throw; }
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         _window = SDL_CreateWindow(WindowOptions.Title, Math.Max(160, options.Width), Math.Max(160, options.Height), flags);
         if (_window == null) throw new InvalidOperationException("The window could not be opened: " + SDL_GetError());

@@ -9,8 +9,16 @@ public sealed partial class ResourceStore
     // leaves such garbage committed until its budgets run out, which in a game that allocates next
     // to nothing per frame can be never: the space is handed back at these points instead.
 
-    /// <summary>Frames after the first at which start-up's garbage is collected and its space handed back; 0 (the default) for never.</summary>
+    /// <summary>
+    /// Frames without a new picture after which the garbage of what came before (the start, the
+    /// first screen's late pictures, the ad networks starting) is collected and its space handed back,
+    /// when at least <see cref="SettleQuietBytes"/> were allocated since the last such collection;
+    /// 0 (the default) for never.
+    /// </summary>
     public int SettleAfterFrames { get; set; }
+
+    /// <summary>Managed bytes allocated since the last collection that a quiet spell of <see cref="SettleAfterFrames"/> frames hands back.</summary>
+    public long SettleQuietBytes { get; set; } = 8L << 20;
 
     /// <summary>
     /// Managed bytes allocated since the last such collection past which a frame that made pictures
@@ -22,26 +30,24 @@ public sealed partial class ResourceStore
     /// <summary>Collections this store asked for: once after start-up, then after pictures were made.</summary>
     public int SettleCount { get; private set; }
 
-    int _settleFrames = -1, _settleMadeSeen;
+    int _settleMadeSeen, _quietFrames = -1;
     bool _madeLastFrame;
     long _allocatedAtSettle;
 
     void SettleAfterFrame()
     {
-        if (_settleFrames < 0) { _settleFrames = 0; _settleMadeSeen = Volatile.Read(ref _madeCount); return; }
-        if (SettleAfterFrames > 0 && _settleFrames < SettleAfterFrames && ++_settleFrames == SettleAfterFrames)
-        {
-            // once, when the first screen stands
-            Settle();
-            return;
-        }
-        // pictures made this frame or the one before: their buffers are garbage by now (uploaded, dropped)
         int made = Volatile.Read(ref _madeCount);
+        if (_quietFrames < 0) { _quietFrames = 0; _settleMadeSeen = made; return; }
         bool madeNow = made != _settleMadeSeen;
         _settleMadeSeen = made;
+        // pictures made this frame or the one before: their buffers are garbage by now (uploaded, dropped)
         bool look = madeNow || _madeLastFrame;
         _madeLastFrame = madeNow;
-        if (look && SettleAfterAllocatedBytes > 0 && GC.GetTotalAllocatedBytes() - _allocatedAtSettle >= SettleAfterAllocatedBytes) Settle();
+        _quietFrames = madeNow ? 0 : _quietFrames + 1;
+        if (SettleAfterAllocatedBytes <= 0 && SettleAfterFrames <= 0) return;
+        long since = GC.GetTotalAllocatedBytes() - _allocatedAtSettle;
+        if (look && SettleAfterAllocatedBytes > 0 && since >= SettleAfterAllocatedBytes) Settle();
+        else if (SettleAfterFrames > 0 && _quietFrames >= SettleAfterFrames && since >= SettleQuietBytes) Settle();
     }
 
     // compacted and decommitted: the heap's committed space shrinks to what lives (about 20 ms here)

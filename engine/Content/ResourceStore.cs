@@ -472,7 +472,7 @@ public sealed partial class ResourceStore
     static readonly Comparison<Sprite> s_oldestFirst = static (a, b) => a.lastDrawnFrame.CompareTo(b.lastDrawnFrame);
 
     /// <summary>Bytes of made pictures (as uploaded) kept although not shown, so going back to a group does not make them again.</summary>
-    public long PictureBudgetBytes { get; set; } = 40L << 20;
+    public long PictureBudgetBytes { get; set; } = 64L << 20;
 
     // the colours, wherever they are kept (main memory, or the GPU's once uploaded); a host that
     // never draws keeps no colours, only the hit mask

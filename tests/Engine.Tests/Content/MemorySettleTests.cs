@@ -48,7 +48,7 @@ public sealed class MemorySettleTests : IDisposable
     }
 
     [Fact]
-    public void Start_up_garbage_goes_back_to_the_system_at_the_set_frame_and_not_before()
+    public void Start_up_garbage_goes_back_to_the_system_after_the_set_quiet_frames_and_not_before_nor_again_for_little()
     {
         if (!OperatingSystem.IsLinux()) return;
         R.SettleAfterFrames = 6;
@@ -61,6 +61,14 @@ public sealed class MemorySettleTests : IDisposable
         for (int i = 0; i < 3; i++) _t.Step();
         Assert.True(GC.GetTotalMemory(false) - heap < 16 * MB, "start-up garbage not collected");
         Assert.True(Resident() - floor < 20 * MB, $"start-up garbage still resident: {(Resident() - floor) / MB} MB above the floor");
+        // quiet on, with little allocated since: no more collections
+        int full = GC.CollectionCount(2);
+        for (int f = 0; f < 20; f++)
+        {
+            for (int i = 0; i < 64; i++) GC.KeepAlive(new byte[1024]);
+            _t.Step();
+        }
+        Assert.Equal(full, GC.CollectionCount(2));
     }
 
     [Fact]

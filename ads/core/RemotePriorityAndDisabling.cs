@@ -15,6 +15,11 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
         public List<string>? ads_priority;
     }
 
+    // Made at build time: the shipped list is read as the ads start, before the first frame, without reflection.
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(InfoFile))]
+    internal partial class InfoFileJson : System.Text.Json.Serialization.JsonSerializerContext { }
+
     /// <summary>
     /// Applies the publisher's priority list to the network adapters: the last good download, else the
     /// shipped copy, at once if the download is slow; the fresh download when it arrives.
@@ -243,7 +248,7 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
             if (string.IsNullOrWhiteSpace(json)) return false;
             try
             {
-                var record = JsonSerializer.Deserialize<InfoFile>(json, JsonOptions);
+                var record = JsonSerializer.Deserialize(json, InfoFileJson.Default.InfoFile);
                 if (record?.ads_priority == null) return false;
                 foreach (var e in record.ads_priority)
                     if (e == null) return false;
@@ -254,8 +259,6 @@ namespace ToviSubmodules.ToviCommon.General.Scripts
             catch (NotSupportedException) { return false; }
             catch (ArgumentException) { return false; } // text that is not valid UTF-16
         }
-
-        static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
         public static string ListToString<T>(string description, StringBuilder sb, IReadOnlyList<T> list, Func<T, string> elementToList)
         {

@@ -64,6 +64,10 @@ namespace ToviSubmodules.ToviCommon.App.Provider
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+            // the configuration's shape is made at build time (it is read before the first frame);
+            // any other type still gets the reflection reader
+            TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+                AppConfigJson.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
         };
 
         public static AppConfig Load(string resourcePath)
@@ -97,4 +101,7 @@ namespace ToviSubmodules.ToviCommon.App.Provider
             return cfg;
         }
     }
+
+    [JsonSerializable(typeof(AppConfig))]
+    internal partial class AppConfigJson : JsonSerializerContext { }
 }

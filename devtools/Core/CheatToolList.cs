@@ -16,12 +16,6 @@ internal class CheatToolList
 
     public virtual List<string> GetIds() => new(_cheatToolList);
 
-    static readonly JsonSerializerOptions s_json = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Every tool list of a resource folder, in file-name order; a damaged file is logged and skipped.</summary>
     public static List<CheatToolList> LoadAll(ResourceStore store, string folder)
     {
@@ -42,7 +36,7 @@ internal class CheatToolList
             if (text == null) continue;
             try
             {
-                var list = JsonSerializer.Deserialize<CheatToolList>(text, s_json);
+                var list = JsonSerializer.Deserialize(text, CheatToolListJson.Default.CheatToolList);
                 if (list == null) continue;
                 list._cheatToolList ??= new List<string>();
                 list._cheatToolList.RemoveAll(string.IsNullOrWhiteSpace);
@@ -56,3 +50,8 @@ internal class CheatToolList
         return result;
     }
 }
+
+// Made at build time: the reader needs no reflection when the developer layer wakes at start-up.
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(CheatToolList))]
+internal partial class CheatToolListJson : JsonSerializerContext { }

@@ -10,9 +10,10 @@ namespace Engine.Sdl;
 /// layout (position, uv, float colour) is handed to the renderer as it is, without a copy; the
 /// renderer merges consecutive draws of one texture and state into one GPU draw. The last frame is
 /// kept in a texture with the list that drew it: a new frame is compared with that list draw by
-/// draw and drawn only in the rectangles where it differs, into the kept texture, which is then
-/// shown whole (the window's back buffer holds nothing certain after a frame is shown). A frame that
-/// differs in most of the screen is drawn straight to the window. A screenshot reads the kept frame,
+/// draw; the window gets the kept texture whole (its back buffer holds nothing certain after a frame
+/// is shown) and, over it, the new frame drawn only in the rectangles where it differs; the kept
+/// texture gets the same rectangles once the frame is shown. A frame that differs in most of the
+/// screen is drawn straight to the window. A screenshot reads the kept frame,
 /// or draws the list again off screen: nothing is read back on frames nobody captures.
 /// </summary>
 public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
@@ -44,8 +45,8 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     SDL_Texture* _target;
     int _targetW, _targetH, _width, _height;
-    // The frame as last drawn, kept on the GPU: a frame that differs from it in a few places is drawn
-    // there only, into this copy, which is then shown whole. _drawn is the list it holds.
+    // The frame as last drawn, kept on the GPU: a frame that differs from it in a few places is this
+    // copy with those places drawn again. _drawn is the list it holds.
     SDL_Texture* _frame;
     int _frameW, _frameH;
     bool _frameValid, _lastInFrame, _frameBehind;
@@ -318,8 +319,8 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <inheritdoc/>
     public double LastFrameRedrawn { get; private set; }
 
-    // A frame that differs from the last one drawn only in small places is drawn there, into the kept
-    // copy; one that differs in most of the screen (a camera move, a new screen) is drawn straight to
+    // A frame that differs from the last one drawn only in small places is the kept copy with those
+    // places drawn again; one that differs in most of the screen (a camera move, a new screen) is drawn straight to
     // the window, and the copy is made whole again on the next frame that is calm.
     void DrawChanges()
     {
@@ -356,7 +357,9 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
                 SDL_SetRenderViewport(_renderer, null);
                 SDL_SetRenderClipRect(_renderer, null);
                 SDL_RenderTexture(_renderer, _frame, null, &whole);
-                for (int i = 0; i < _damage.Count; i++) Replay(_damage[i]);
+                int calls = 1;
+                for (int i = 0; i < _damage.Count; i++) { Replay(_damage[i]); calls += _calls; }
+                LastFrameBatches = calls;
                 LastFrameRedrawn = share;
                 _frameBehind = _damage.Count > 0;
             }

@@ -38,7 +38,7 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Admob
             AnswerAfterLateReward(() => _releasedEarned, answer, LateRewardSeconds);
         }
 
-        protected override void AnswerReleasedBeforeNewShow()
+        protected override void AnswerReleasedCaller()
         {
             var answer = _releasedOnClose;
             _releasedOnClose = null;

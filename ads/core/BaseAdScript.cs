@@ -42,27 +42,48 @@ internal abstract class BaseAdScript : BaseLogScript
     public bool IsAwaitingClose => _awaitingClose;
 
     /// <summary>
-    /// True from a released show (its close never came in time) until a late close answers it or a new
-    /// show starts: the caller of that show still waits for its one answer.
+    /// True from a released show (its close never came in time) until a late close answers it, a new
+    /// show starts or the wait for its close runs out: the caller of that show still waits for its one answer.
     /// </summary>
     bool _releasedShowWaiting;
+
+    /// <summary>
+    /// How long a released show's late close is waited for before its caller is answered with what is
+    /// known: the span the ads service gives every show to report its close before it offers the way out.
+    /// </summary>
+    public const float RELEASED_CLOSE_WAIT_SECONDS = ToviSubmodules.ToviCommon.AdsService.AdsService.EMERGENCY_WAIT_SECONDS;
+
+    /// <summary>Pending answer of a released show whose close does not come.</summary>
+    Routine? _releasedCloseWait;
 
     /// <summary>Marks the start of a show: from now until its close, one close report is taken.</summary>
     protected void BeginAwaitingClose()
     {
-        if (_releasedShowWaiting)
-        {
-            // the released ad's close may never come, and once this show is up a late report could not
-            // be told apart: the earlier caller gets its one answer now
-            _releasedShowWaiting = false;
-            ScriptLog("New show while a released ad's close is out: its caller is answered now");
-            AnswerReleasedBeforeNewShow();
-        }
+        // the released ad's close may never come, and once this show is up a late report could not
+        // be told apart: the earlier caller gets its one answer now
+        AnswerReleasedNow("New show while a released ad's close is out: its caller is answered now");
         _awaitingClose = true;
     }
 
-    /// <summary>Answers the caller of a released show, before the format's next show begins: its reward if already known, else no.</summary>
-    protected virtual void AnswerReleasedBeforeNewShow() { }
+    /// <summary>Answers the caller of a released show now, once: its reward if already known, else no.</summary>
+    protected virtual void AnswerReleasedCaller() { }
+
+    void AnswerReleasedNow(string why)
+    {
+        if (!_releasedShowWaiting) return;
+        EndReleasedWait();
+        ScriptLog(why);
+        AnswerReleasedCaller();
+    }
+
+    /// <summary>The released show is answered (or about to be): no other report or wait answers it again.</summary>
+    void EndReleasedWait()
+    {
+        _releasedShowWaiting = false;
+        var wait = _releasedCloseWait;
+        _releasedCloseWait = null;
+        StopRoutine(wait);
+    }
 
     /// <summary>
     /// Takes the one close report a show gets; false (and a log line) for any later one. A late report
@@ -78,7 +99,7 @@ internal abstract class BaseAdScript : BaseLogScript
         }
         if (_releasedShowWaiting && answerReleased != null)
         {
-            _releasedShowWaiting = false;
+            EndReleasedWait();
             ScriptLog(report + " - late: answers the show whose ad was released");
             answerReleased();
             return false;
@@ -91,15 +112,16 @@ internal abstract class BaseAdScript : BaseLogScript
     protected bool TakeReleasedShowEnd(string report)
     {
         if (!_releasedShowWaiting) return false;
-        _releasedShowWaiting = false;
+        EndReleasedWait();
         ScriptLog(report + " - late: answers the show whose ad was released");
         return true;
     }
 
     /// <summary>
     /// The ads service gave up waiting for this format's close: the SDK's ad is treated as gone, so
-    /// the format is free to load its next ad on its usual delay. A close that still comes later
-    /// answers the show's caller (a reward the network reported is not lost).
+    /// the format is free to load its next ad on its usual delay. A close that still comes within
+    /// <see cref="RELEASED_CLOSE_WAIT_SECONDS"/> answers the show's caller (a reward the network reported
+    /// is not lost); without one, the caller is answered then, so it never waits for good.
     /// </summary>
     public virtual void CloseNeverCame()
     {
@@ -108,6 +130,16 @@ internal abstract class BaseAdScript : BaseLogScript
         _releasedShowWaiting = true;
         ScriptLog("Close never came: the ad is released");
         ReleaseAfterLostClose();
+        // an interstitial's caller was answered by the way out, and its late close still restarts the cooldown
+        if (!_releasedShowWaiting || adsType is not (AdsType.Reward or AdsType.RewardedInterstitial)) return;
+        StopRoutine(_releasedCloseWait);
+        _releasedCloseWait = Wait(RELEASED_CLOSE_WAIT_SECONDS, () =>
+        {
+            // this routine is ending: forget it rather than stop it from inside
+            _releasedCloseWait = null;
+            AnswerReleasedNow(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "No close {0:0} s after the release: its caller is answered now", RELEASED_CLOSE_WAIT_SECONDS));
+        });
     }
 
     /// <summary>What a format does with an ad whose close never came.</summary>

@@ -81,8 +81,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.Kidoz
             AnswerAfterLateReward(() => _isPlayerEarnReward && !_awaitingClose, answer, LATE_REWARD_SECONDS);
         }
 
-        // called before the new show resets the reward flag: a reward reported since the release is the released show's
-        protected override void AnswerReleasedBeforeNewShow()
+        // called before a new show resets the reward flag (or when no close came in time): a reward reported since the release is the released show's
+        protected override void AnswerReleasedCaller()
         {
             var answer = _releasedCallOnClose;
             _releasedCallOnClose = null;

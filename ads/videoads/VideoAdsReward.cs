@@ -18,8 +18,8 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.VideoAds
             AskSdkToShow();
         }
 
-        // a released show's reward is known only at its close: before the next show its caller gets no
-        protected override void AnswerReleasedBeforeNewShow()
+        // a released show's reward is known only at its close: answered before it (next show, or no close in time), its caller gets no
+        protected override void AnswerReleasedCaller()
         {
             var answer = _callOnClose;
             _callOnClose = null;

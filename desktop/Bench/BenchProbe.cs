@@ -228,6 +228,7 @@ public static class BenchProbe
         // bytes of each frame: on the main thread, and in the whole process (other threads too)
         var bytes = new long[Pairs];
         var all = new long[Pairs];
+        var batches = new int[Pairs];
         for (int i = 0; i < Pairs; i++)
         {
             // every frame drawn twice by the engine, as it was before drawing was cut down (every layer
@@ -247,6 +248,7 @@ public static class BenchProbe
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
             all[i] = GC.GetTotalAllocatedBytes(precise: true) - a0;
             redrawn[i] = rl.LastFrameRedrawn;
+            batches[i] = rl.LastFrameBatches;
             t0 = Stopwatch.GetTimestamp();
             rl.DrawLastFrameRaw();
             raw[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -254,9 +256,12 @@ public static class BenchProbe
         int allocating = 0;
         foreach (var b in bytes) if (b > 0) allocating++;
         double mean = bytes.Sum() / (double)Pairs, meanAll = all.Sum() / (double)Pairs;
+        // the frames that drew something again (a marker pulsing, the banner turning), apart
+        var changed = engine.Where((_, i) => redrawn[i] > 0).OrderBy(x => x).ToArray();
         Array.Sort(engine); Array.Sort(raw); Array.Sort(bytes); Array.Sort(all); Array.Sort(before); Array.Sort(redrawn);
         stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3} fill={4:0.00} frame-bytes={5:0} frame-bytes-mean={6:0} frames-allocating={7} process-bytes={8:0} process-bytes-mean={9:0} before-ms={10:0.000} fill-drawn={11:0.00} redrawn={12:0.0000}",
-            engine[Pairs / 2], raw[Pairs / 2], rl.LastFrameBatches, rl.LastFrameQuads, host.Render.lastFillSent, bytes[Pairs / 2], mean, allocating, all[Pairs / 2], meanAll,
-            before[Pairs / 2], host.Render.lastFillDrawn, redrawn[Pairs / 2]));
+            engine[Pairs / 2], raw[Pairs / 2], batches.Order().ElementAt(Pairs / 2), rl.LastFrameQuads, host.Render.lastFillSent, bytes[Pairs / 2], mean, allocating, all[Pairs / 2], meanAll,
+            before[Pairs / 2], host.Render.lastFillDrawn, redrawn[Pairs / 2])
+            + string.Format(Inv, " changed-frames={0} changed-ms={1:0.000}", changed.Length, changed.Length > 0 ? changed[changed.Length / 2] : double.NaN));
     }
 }

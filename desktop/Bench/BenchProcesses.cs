@@ -102,7 +102,8 @@ public static partial class BenchProcesses
             output.WriteLine(string.Format(Inv, "  dress-up screen, {0}: fill {1:0.00} screens of pixels as drawn, {2:0.00} sent to the GPU (cut to the screen and clips, hidden quads left out); {3}",
                 backend, G("fill-drawn"), G("fill"), G("redrawn") >= 0 ? string.Format(Inv, "{0:0.0} % of the screen drawn again per frame (median)", G("redrawn") * 100) : "the whole screen drawn every frame"));
             output.WriteLine(string.Format(Inv, "  dress-up frame, {0}, uncapped: {1:0.000} ms now vs {2:0.000} ms drawn as before (every layer whole, each picture its own texture, all blended, the whole screen each frame; same run, alternate frames): {3:0.00}x{4}",
-                backend, G("frame-ms"), G("before-ms"), G("frame-ms") / G("before-ms"), backend == "raylib" ? " (this backend draws every frame whole, one way)" : ""));
+                backend, G("frame-ms"), G("before-ms"), G("frame-ms") / G("before-ms"), backend == "raylib" ? " (this backend draws every frame whole, one way)"
+                    : string.Format(Inv, "; frames that drew something again (a marker pulsing, the banner turning; {0:0} of 300): {1:0.000} ms, {2:0.00}x", G("changed-frames"), G("changed-ms"), G("changed-ms") / G("before-ms"))));
             output.WriteLine(string.Format(Inv, "  steady window frame, {0} (300 frames after 90): {1:0} B allocated on the main thread (median frame; mean {2:0} B, {3:0} frames allocated at all), {4:0} B in the whole process (median; mean {5:0} B)",
                 backend, G("frame-bytes"), G("frame-bytes-mean"), G("frames-allocating"), G("process-bytes"), G("process-bytes-mean")));
             output.WriteLine(string.Format(Inv, "  process start -> first drawn frame in the window, {0}, second start (cached): {1:0.000} s", backend, G("warm-first-frame")));

@@ -28,6 +28,8 @@ public sealed class StandInShow
     public bool EndedByEmergency;
     /// <summary>VideoAds: its completion setting when the close was reported (it decides the reward then).</summary>
     public VideoAdsCompletionSetting? CompletionAtClose;
+    /// <summary>Its caller was answered before any close report came (judged then, on what the network had reported).</summary>
+    public bool AnsweredBeforeClose;
     public SoakCall? Call;
     public bool Judged;
 
@@ -55,6 +57,8 @@ public sealed class SoakCall
     public double? EndBy;
     /// <summary>The stand-in ad the request asked to show, before its outcome is known.</summary>
     public SimFullScreenAd? Asked;
+    /// <summary>A rewarded request still waiting after the emergency way out: when its answer is due at the latest.</summary>
+    public double? DueBy;
 
     public bool ForGame => Caller.StartsWith("game", StringComparison.Ordinal);
 }
@@ -77,6 +81,11 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     public const double ReadyGrace = 0.5;
     /// <summary>Seconds the full-screen state (paused audio) may outlast the stand-in's last report.</summary>
     public const double EndGrace = 0.5;
+    /// <summary>
+    /// Seconds a rewarded caller may still wait once the emergency way out has let its ad go: as long as
+    /// a show is given to report its close before that way out is offered.
+    /// </summary>
+    public const double ReleasedCloseWait = SoakTruth.EmergencySeconds;
 
     readonly SoakRun _run;
     public SoakTruth Truth { get; }
@@ -118,9 +127,14 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
     public int RewardsGranted { get; private set; }
     /// <summary>Granted by the publisher's own fallback window, which no network rule covers.</summary>
     public int RewardsGrantedByFallback { get; private set; }
-    /// <summary>Rewarded callers whose ad was let go and never closed, still unanswered when their run ended (no next show came) or with no stand-in asked.</summary>
-    public int UnansweredNeverClosed => _unansweredAtDetach + _released.Count(r => r.Call.Answers == 0);
-    int _unansweredAtDetach;
+    /// <summary>Rewarded callers answered with no close report of their ad (after the emergency way out).</summary>
+    public int AnsweredWithoutClose { get; private set; }
+    /// <summary>Rewarded callers still waiting, within their bound, when a restart or the run's end came.</summary>
+    public int WaitingAtRestart => _waitingAtDetach + _rewardedWaiting.Count(c => c.Answers == 0);
+    int _waitingAtDetach;
+
+    /// <summary>The game's and the player's rewarded requests handed to an adapter and not answered yet.</summary>
+    readonly List<SoakCall> _rewardedWaiting = new();
 
     /// <summary>
     /// Rewarded callers whose ad the emergency way out let go before any close: each must be answered at
@@ -183,7 +197,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         _tracked.Clear();
         _visible.Clear();
         _calls.Clear();
-        _unansweredAtDetach += _released.Count(r => r.Call.Answers == 0);
+        _waitingAtDetach += _rewardedWaiting.Count(c => c.Answers == 0);
+        _rewardedWaiting.Clear();
         _released.Clear();
         _askedBy.Clear();
         _calling = _answering = null;
@@ -370,7 +385,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         var t = Now;
         times.Add(t);
         if (cap <= 0) return;
-        int inHour = times.Count(x => t - x < 3600);
+        // the game's clock and ours may differ by a frame at the hour's edge
+        int inHour = times.Count(x => t - x < 3600 - 2 * _run.FrameSeconds);
         if (inHour > cap) Fail(4, what + ": " + inHour + " " + kind + " within an hour (the configured cap is " + cap + ")");
     }
 
@@ -417,6 +433,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         if (call.Type == AdsType.Interstitial && call.Answers == 0 && call.Show == null && call.FallbackWindow == null && call.Asked == null)
             InterstitialAsked("an interstitial handed to an adapter whose SDK showed nothing");
         if (shown) RequestsServed++;
+        if (call.Type is AdsType.Reward or AdsType.RewardedInterstitial && call.Answers == 0 && call.FallbackWindow == null) _rewardedWaiting.Add(call);
         // 10: with nothing on screen and no wait due, a request is served (the fallback is always ready)
         if (!shown && Due(call.Type, t, out var why))
         {
@@ -469,6 +486,9 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                 Fail(3, "a " + call.Type + " that was never shown granted a reward");
             if (call.Show?.FailedAt != null) Fail(3, "a " + call.Show.Key + " that failed to open granted a reward");
         }
+        if (call.Returned && call.Type is AdsType.Reward or AdsType.RewardedInterstitial && call.FallbackWindow == null
+            && (call.Show == null || call.Show is { ClosedAt: null, FailedAt: null }))
+            AnsweredWithNoClose(call, result);
         var before = _answering;
         _answering = call;
         try { forward?.Invoke(); }
@@ -606,8 +626,8 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
             {
                 // an interstitial's caller is answered by the emergency way out; a rewarded one's is not
                 if (c.Type == AdsType.Interstitial) Fail(2, "the " + c.Type + " " + c.Caller + " asked for at " + F(c.At) + " showed nothing and was never answered");
+                // with no stand-in asked nothing tells which format owes the answer: only its bound holds it
                 else if (c.Asked is { } asked) _released.Add((asked.Network + " " + asked.Format, c));
-                else _unansweredAtDetach++; // no stand-in was asked: nothing tells which format owes the answer
                 _calls.RemoveAt(i);
             }
             else if (c.Show?.FailedAt is double failedAt && c.Answers == 0 && t - failedAt > AnswerDeadline)
@@ -620,6 +640,24 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
                 Fail(2, "the " + c.Type + " " + c.Caller + " asked for at " + F(c.At) + " was shown by the fallback and never answered");
                 _calls.RemoveAt(i);
             }
+        }
+
+        // 2: a rewarded caller is answered within its bound after the emergency way out, close or no close
+        for (int i = _rewardedWaiting.Count - 1; i >= 0; i--)
+        {
+            var c = _rewardedWaiting[i];
+            if (c.Answers > 0) { _rewardedWaiting.RemoveAt(i); continue; }
+            if (c.DueBy == null)
+            {
+                // the way out takes the first press 10 s after the request and ends the state within a second of it
+                if (_run.FirstPressSince(c.At + SoakTruth.EmergencySeconds + 0.1) is not double press) continue;
+                c.DueBy = press + SoakTruth.EmergencyEndSeconds + ReleasedCloseWait + LateRewardWindow + EndGrace;
+            }
+            if (t <= c.DueBy) continue;
+            Fail(2, "the " + c.Type + " " + c.Caller + " asked for at " + F(c.At) + " was still unanswered " + F(t - (c.DueBy.Value - ReleasedCloseWait - LateRewardWindow - EndGrace))
+                + " s after the emergency way out let " + (c.Show?.Key ?? (c.Asked is { } a ? a.Network + " " + a.Format : "its ad")) + " go"
+                + (c.Show is { } shown ? " (the network" + Reports(shown) + ")" : " (no stand-in reported on it)"));
+            _rewardedWaiting.RemoveAt(i);
         }
 
         // 11, 12: loads by the networks' rules, every format ready again after its faults
@@ -672,6 +710,22 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
         }
     }
 
+    /// <summary>
+    /// 3: a rewarded caller answered before its ad reported a close gets the reward the network had reported
+    /// by then (VideoAds reports it only in its close), none otherwise; a reward reported in the last few
+    /// frames may not have reached the adapter yet, so either answer is right then.
+    /// </summary>
+    void AnsweredWithNoClose(SoakCall call, bool? result)
+    {
+        AnsweredWithoutClose++;
+        if (call.Show is not { } s) return;
+        s.AnsweredBeforeClose = true;
+        bool? want = s.Network == "VideoAds" || s.EarnedAt == null ? false : Now - s.EarnedAt < 3 * _run.FrameSeconds ? null : true;
+        if (want == null) EdgeCases++;
+        else if (result is bool got && got != want)
+            Fail(3, s.Key + " shown at " + F(s.ShownAt) + ", answered at " + F(Now) + " before any close report: reward " + (got ? "granted" : "not granted") + " but the network" + Reports(s));
+    }
+
     /// <summary>2: a format's new show may not begin while the caller of its released ad still waits.</summary>
     void NextShowOf(string key)
     {
@@ -696,7 +750,7 @@ public sealed class SoakChecker : ISimAdObserver, ILogSink
             if ((s.ClosedAt == null || EmergencyBeforeClose(s)) && call.Type != AdsType.Interstitial) _released.Add((s.Key, call));
             else Fail(2, "the close callback of " + s.Key + " (shown at " + F(s.ShownAt) + ", asked by " + call.Caller + ") was never called");
         }
-        else if (expected is bool want && call.Result is bool got && want != got)
+        else if (!s.AnsweredBeforeClose && expected is bool want && call.Result is bool got && want != got)
             Fail(3, s.Key + " shown at " + F(s.ShownAt) + ": reward " + (got ? "granted" : "not granted") + " but the network" + Reports(s));
     }
 

@@ -102,7 +102,8 @@ public static class SoakMode
         public int rewardsGranted { get; init; }
         public int rewardsGrantedByFallback { get; init; }
         public int rewardsOnTheWaitsLastFrame { get; init; }
-        public int rewardedCallsUnansweredBecauseTheAdNeverClosed { get; init; }
+        public int rewardedCallsAnsweredWithoutAClose { get; init; }
+        public int rewardedCallsWaitingAtARestart { get; init; }
         public int itemsUnlocked { get; init; }
         public int requestsServed { get; init; }
         public long invariantChecksPassed { get; init; }
@@ -144,7 +145,8 @@ public static class SoakMode
                 rewardsGranted = c.RewardsGranted,
                 rewardsGrantedByFallback = c.RewardsGrantedByFallback,
                 rewardsOnTheWaitsLastFrame = c.EdgeCases,
-                rewardedCallsUnansweredBecauseTheAdNeverClosed = c.UnansweredNeverClosed,
+                rewardedCallsAnsweredWithoutAClose = c.AnsweredWithoutClose,
+                rewardedCallsWaitingAtARestart = c.WaitingAtRestart,
                 itemsUnlocked = c.Unlocks,
                 requestsServed = c.RequestsServed,
                 invariantChecksPassed = c.ChecksPassed,
@@ -171,8 +173,8 @@ public static class SoakMode
                 wallSplitSeconds["game"], wallSplitSeconds["checker"], wallSplitSeconds["player"], wallSplitSeconds["starts"], wallSplitSeconds["heapSamples"]));
             sb.AppendLine("shows per network and format: " + (showsPerNetworkAndFormat.Count == 0 ? "none" : string.Join(", ", showsPerNetworkAndFormat.Select(p => p.Key + " " + p.Value))));
             sb.AppendLine("faults injected per kind: " + string.Join(", ", faultsInjectedPerKind.Where(p => p.Value > 0).Select(p => p.Key + " " + p.Value)));
-            sb.AppendLine(string.Format(inv, "rewards earned {0} (network reports), granted {1} ({2} by the fallback window; {3} where either answer is right: reported on the late-reward wait's last frame); rewarded calls left unanswered by an ad that never closed: {4}",
-                rewardsEarned, rewardsGranted, rewardsGrantedByFallback, rewardsOnTheWaitsLastFrame, rewardedCallsUnansweredBecauseTheAdNeverClosed));
+            sb.AppendLine(string.Format(inv, "rewards earned {0} (network reports), granted {1} ({2} by the fallback window; {3} where either answer is right: reported on the last frames of a wait); rewarded calls answered with no close report {4}, still waiting (within their bound) at a restart or the end {5}",
+                rewardsEarned, rewardsGranted, rewardsGrantedByFallback, rewardsOnTheWaitsLastFrame, rewardedCallsAnsweredWithoutAClose, rewardedCallsWaitingAtARestart));
             sb.AppendLine(string.Format(inv, "items unlocked {0}, each under the offered item's key; show requests served {1}", itemsUnlocked, requestsServed));
             sb.AppendLine(string.Format(inv, "invariant checks passed: {0} frames{1} (a banner on screen in {2} of them)", invariantChecksPassed, passed ? "" : "; FAILED: " + failures.Count, bannerFramesChecked));
             sb.AppendLine(string.Format(inv, "heap after full collections: slope {0:0} bytes per simulated hour (least squares; median of pairs {1:0}) over {2} samples (last {3} bytes)",

@@ -49,7 +49,9 @@ public class LoadingReward : Component
         corut = null;
         LoadingOff();
         dialog?.SetActive(false);
-        if (_adsService != null) _adsService.ShowReward(OnRewardShown);
+        // the answer may come late, after the player said yes to another offer: it opens this request's own
+        var offer = Locking.Instance?.TakeOffer();
+        if (_adsService != null) _adsService.ShowReward(earned => OnRewardShown(earned, offer));
         else OnRewardShown(false);
         Hide();
     }
@@ -63,9 +65,11 @@ public class LoadingReward : Component
 
     public void Hide() => dialog?.SetActive(false);
 
-    public void OnRewardShown(bool earned)
+    public void OnRewardShown(bool earned) => OnRewardShown(earned, null);
+
+    void OnRewardShown(bool earned, Locking.RewardOffer? offer)
     {
-        if (earned) Locking.Instance?.UnLockObject();
+        if (earned) Locking.Instance?.UnLockObject(offer);
         else ShowEarlyCloseHint();
     }
 

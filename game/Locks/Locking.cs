@@ -50,37 +50,53 @@ public class Locking : Component
         curent_Object = g_o;
     }
 
-    // The key of the item the player said yes to: the reward comes after the ad, by which time the
-    // player may have picked another group or character, and the unlock belongs to the item offered.
-    string? _offeredKey;
+    /// <summary>An accepted offer: its marker and its item's key, read when the player said yes.</summary>
+    public sealed record RewardOffer(SceneObject Marker, string Key);
+
+    // The offer the player said yes to: the reward comes after the ad, by which time the player may have
+    // picked another group or character, or said yes to another offer, and the unlock belongs to this one.
+    RewardOffer? _offered;
 
     public void BtnReward()
     {
-        _offeredKey = curent_Object != null ? KeyOf(curent_Object) : null;
+        _offered = curent_Object != null ? new RewardOffer(curent_Object, KeyOf(curent_Object)) : null;
         LoadingReward.instance?.LoadingON();
+    }
+
+    /// <summary>The accepted offer a rewarded request is being made for: that request's reward unlocks it.</summary>
+    public RewardOffer? TakeOffer()
+    {
+        var offer = _offered;
+        _offered = null;
+        return offer;
     }
 
     public void BtnNoReward() => dialogReward?.SetActive(false);
 
-    public void UnLockObject()
+    /// <summary>Opens the item of <paramref name="offer"/> (by default the offer accepted last).</summary>
+    public void UnLockObject(RewardOffer? offer = null)
     {
-        if (curent_Object == null) return;
-        DisableLock();
-        cor = StartRoutine(FFF());
+        offer ??= TakeOffer();
+        var marker = offer?.Marker ?? curent_Object;
+        if (marker == null) return;
         number_doll = Prefs.GetInt("number_doll", 0);
-        Prefs.SetInt(_offeredKey ?? KeyOf(curent_Object), 1);
-        _offeredKey = null;
-        dialogReward?.SetActive(false);
-        var btn = curent_Object.GetComponent<Button>();
+        Prefs.SetInt(offer?.Key ?? KeyOf(marker), 1);
+        // a dialog of another offer the player opened meanwhile stays up
+        if (ReferenceEquals(marker, curent_Object)) dialogReward?.SetActive(false);
+        // once the player picked another group or character the marker's place shows another item:
+        // that one is left as it is, and the opened item shows open when its group comes back
+        if (offer != null && KeyOf(marker) != offer.Key) return;
+        marker.GetComponent<Animator>()?.SetBool("StarExit", true);
+        cor = StartRoutine(FFF(marker));
+        var btn = marker.GetComponent<Button>();
         if (btn != null) btn.interactable = false;
-        unlocked?.Invoke(curent_Object);
+        unlocked?.Invoke(marker);
     }
 
     public void DisableLock() => curent_Object?.GetComponent<Animator>()?.SetBool("StarExit", true);
 
-    public IEnumerator FFF()
+    public IEnumerator FFF(SceneObject? marker)
     {
-        var marker = curent_Object;
         yield return new WaitSeconds(2f);
         if (marker == null) yield break;
         // Read at the group and list viewed now: a group picked meanwhile leaves the hide to the next refresh.

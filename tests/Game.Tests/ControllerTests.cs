@@ -225,6 +225,38 @@ public class ControllerTests
     }
 
     [Fact]
+    public void A_late_reward_after_the_player_said_yes_to_another_offer_unlocks_its_own_item_only()
+    {
+        var ads = new AdsDouble { HoldRewards = true, ReadyAfter = 1 };
+        using var s = new PlayScene(new MemoryPreferenceStore(), ads);
+        s.Tap("BtnDoll_Girl_1");
+        var first = MarkerOf(s, s.IndexOfItem("Hair_Braid"));
+        var firstKey = Locking.Instance!.KeyOf(first);
+        s.Tap(first.name);
+        s.Tap("BtnRewardYes");
+        for (int n = 0; n < 600 && ads.Rewards == 0; n++) s.Host.Step();
+
+        // the first ad's answer is still out (its close never came) when the player says yes to a locked top
+        s.SelectGroup(1);
+        int locked = Array.FindIndex(s.Game.itemsInSelectedGroup, i => i.locking);
+        var second = MarkerOf(s, locked);
+        var secondKey = Locking.Instance.KeyOf(second);
+        s.Tap(second.name);
+        s.Tap("BtnRewardYes");
+        for (int n = 0; n < 600 && ads.Rewards == 1; n++) s.Host.Step();
+        Assert.Equal(2, ads.AllHeld.Count);
+
+        ads.AllHeld[0]!(true);
+        Assert.Equal(1, s.Prefs.GetInt(firstKey));
+        Assert.Equal(0, s.Prefs.GetInt(secondKey));
+        Assert.True(second.activeSelf); // the offer on screen is not the one that opened
+        ads.AllHeld[1]!(false);
+        Assert.Equal(0, s.Prefs.GetInt(secondKey));
+        s.SelectGroup(0);
+        Assert.False(MarkerOf(s, s.IndexOfItem("Hair_Braid")).activeSelf); // open where it stands
+    }
+
+    [Fact]
     public void Reset_with_a_fixed_character_starts_it_again_with_its_defaults_saved_and_one_interstitial()
     {
         using var s = Playing();

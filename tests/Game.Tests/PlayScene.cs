@@ -18,10 +18,13 @@ public sealed class AdsDouble : IAdsService
     /// <summary>Keeps each rewarded answer in <see cref="Held"/> instead of giving it at once (an ad still on screen).</summary>
     public bool HoldRewards;
     public Action<bool>? Held;
+    /// <summary>Every answer held, in the order asked.</summary>
+    public readonly List<Action<bool>?> AllHeld = new();
     public void ShowReward(Action<bool>? closeCallback)
     {
         Rewards++;
-        if (HoldRewards) Held = closeCallback; else closeCallback?.Invoke(GrantReward);
+        if (HoldRewards) { Held = closeCallback; AllHeld.Add(closeCallback); }
+        else closeCallback?.Invoke(GrantReward);
     }
     public void ShowInterstitial(Action? closeCallback) { Interstitials++; closeCallback?.Invoke(); }
     public void ShowBanners() => BannerRequests++;

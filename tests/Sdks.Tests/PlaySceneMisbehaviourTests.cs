@@ -72,6 +72,29 @@ public sealed class PlaySceneMisbehaviourTests : PlayDataFolder
         Assert.False(g.Ads.IsAnyFullscreenAdsShowing());
     }
 
+    /// <summary>
+    /// A rewarded ad that is gone but never reports its close: 10 s after the tap that let it go, the game
+    /// is answered with the reward the network reported (AdMob and Kidoz at the countdown's end; VideoAds
+    /// only inside its close, so none), and the player can ask again.
+    /// </summary>
+    [Theory]
+    [InlineData(KidozOnly + "kidoz: { rewarded: { neverCloses: true, closeAfterSeconds: 9 } }", "Kidoz - Reward", true)]
+    [InlineData(VideoAdsOnly + "videoads: { rewarded: { neverCloses: true, closeAfterSeconds: 9 } }", "VideoAds - Reward", false)]
+    [InlineData(Consented + "admob: { rewarded: { neverCloses: true, closeAfterSeconds: 9 } }", "Admob - Reward", true)]
+    public void A_rewarded_ad_that_never_closes_is_answered_ten_seconds_after_the_way_out(string sim, string script, bool unlocked)
+    {
+        using var g = new PlayGame(_data, sim);
+        g.Run("wait 3 s\n" + RewardOffer + "\nwait 10.5 s\ntap 360 900\nwait 9 s");
+        Assert.Contains(script + " - Close never came: the ad is released", g.Log.Lines);
+        Assert.NotNull(g.Find("Lock4")); // still waiting for a late close
+        g.Run("wait 2.5 s");
+        Assert.Contains(script + " - No close 10 s after the release: its caller is answered now", g.Log.Lines);
+        g.Run("wait 2.5 s"); // an opened lock goes after its 2 s animation
+        Assert.Equal(unlocked, g.Find("Lock4") == null);
+        Assert.False(g.Ads.IsAnyFullscreenAdsShowing());
+        Assert.True(g.Ads.IsReadyForShow_RealAd(Tovi_common.AdsService.AdsType.Reward));
+    }
+
     [Fact]
     public void An_app_open_ad_that_never_reports_its_close_does_not_hold_the_full_screen_state_for_good()
     {

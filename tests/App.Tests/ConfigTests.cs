@@ -35,6 +35,27 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
+    public void Written_by_hand_reads_names_comments_and_trailing_commas()
+    {
+        var cfg = AppConfigProvider.Parse("test", """
+            {
+              // the studio's second account
+              "AppId": "a",
+              "MobileStoreConfigs": { "STORE_GOOGLEPLAY": { "Account": "StudioTwo", "Admob_appOpenOrientation": "Landscape", "Admob_testDevices": ["d1",], }, },
+              "Links": { "STORE_APPSTORE": "https://example.com/a" },
+            }
+            """);
+        var s = cfg.MobileStoreConfigs![StoreId.STORE_GOOGLEPLAY];
+        Assert.Equal((AccountId.StudioTwo, Engine.Services.ScreenOrientation.Landscape), (s.Account, s.Admob_appOpenOrientation));
+        Assert.Equal(new[] { "d1" }, s.Admob_testDevices);
+        Assert.Equal("https://example.com/a", cfg.Links![StoreId.STORE_APPSTORE]);
+        // a number is not a name: an edit that shifts the enum cannot silently pick another account
+        var ex = Assert.Throws<AppConfigException>(() => AppConfigProvider.Parse("test",
+            """{ "AppId": "a", "MobileStoreConfigs": { "STORE_GOOGLEPLAY": { "Account": 1 } } }"""));
+        Assert.Contains("is not valid configuration JSON", ex.Message);
+    }
+
+    [Fact]
     public void Shipped_google_play_configuration_is_complete()
     {
         var provider = new AppConfigProvider();

@@ -155,6 +155,7 @@ public static class DesktopApp
             // collection of about 20 ms, only in frames that made pictures or after a quiet spell)
             made.Resources.SettleAfterFrames = 30;
             made.Resources.SettleAfterAllocatedBytes = 16L << 20;
+            made.Resources.SettleAfterBigUpload = true;
             // the window's vector art holds the camera's closest framing (twice the resting size); the interface is never zoomed
             if (!options.Headless) made.Resources.ZoomHeadroom = 2f;
             // a window's pictures are 4 times a headless run's (and a software driver keeps them in main

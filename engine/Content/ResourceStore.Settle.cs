@@ -50,12 +50,42 @@ public sealed partial class ResourceStore
         else if (SettleAfterFrames > 0 && _quietFrames >= SettleAfterFrames && since >= SettleQuietBytes) Settle();
     }
 
+    /// <summary>
+    /// Collects at once when a big picture's colours are dropped after upload (see
+    /// <see cref="Rendering.Texture.BigPixelsDropped"/>), so the peak of a frame with many big
+    /// pictures holds one of them twice, not all; false (the default) for after the frame only.
+    /// </summary>
+    public bool SettleAfterBigUpload
+    {
+        get => _settleBig != null;
+        set
+        {
+            if (value == SettleAfterBigUpload) return;
+            if (value) { _settleBig = DroppedBig; Rendering.Texture.BigPixelsDropped += _settleBig; }
+            else { Rendering.Texture.BigPixelsDropped -= _settleBig; _settleBig = null; }
+        }
+    }
+
+    Action<long>? _settleBig;
+    long _droppedSinceSettle;
+
+    /// <summary>Colour bytes dropped after upload past which <see cref="SettleAfterBigUpload"/> collects.</summary>
+    public long SettleDroppedBytes { get; set; } = 8L << 20;
+
+    // several big pictures in one frame (a background, a group of large accessories) collect once their sum is big
+    void DroppedBig(long bytes)
+    {
+        if (Interlocked.Add(ref _droppedSinceSettle, bytes) < SettleDroppedBytes) return;
+        Settle();
+    }
+
     // compacted and decommitted: the heap's committed space shrinks to what lives (about 20 ms here)
     void Settle()
     {
         SettleCount++;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
+        Interlocked.Exchange(ref _droppedSinceSettle, 0);
         _allocatedAtSettle = GC.GetTotalAllocatedBytes();
     }
 }

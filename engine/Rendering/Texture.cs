@@ -78,7 +78,30 @@ public sealed class Texture
     }
 
     /// <summary>Frees the colour data once the backend holds its own copy.</summary>
-    public void DropCpuPixels() => _pixels = null;
+    public void DropCpuPixels()
+    {
+        long freed = TakePixels();
+        if (freed > 0 && freed >= BigPixelsBytes) BigPixelsDropped?.Invoke(freed);
+    }
+
+    // apart, so no temporary of the caller's frame keeps the colours alive while the event collects
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    long TakePixels()
+    {
+        long n = _pixels?.LongLength ?? 0;
+        _pixels = null;
+        return n;
+    }
+
+    /// <summary>Dropped colours of at least this many bytes raise <see cref="BigPixelsDropped"/>.</summary>
+    public static long BigPixelsBytes { get; set; } = 4L << 20;
+
+    /// <summary>
+    /// Raised on the dropping thread with the bytes freed when a big picture's colours are dropped after upload.
+    /// Until collected they sit beside the driver's copy (a software driver keeps it in main memory), so
+    /// a host may hand the space back at once rather than after the frame's other uploads.
+    /// </summary>
+    public static event Action<long>? BigPixelsDropped;
 
     internal void MarkReleased() { released = true; _pixels = null; }
 

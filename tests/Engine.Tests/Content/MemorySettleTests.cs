@@ -123,4 +123,43 @@ public sealed class MemorySettleTests : IDisposable
         if (mincore((IntPtr)start, (UIntPtr)(ulong)(pages * 4096L), vec) != 0) return 0;
         return vec.Count(v => (v & 1) != 0);
     }
+    // a renderer drops the colours of what it uploaded; several big pictures in one frame must not all wait for the frame's end
+    [Fact]
+    public void Big_pictures_dropped_after_upload_go_back_at_once_once_their_sum_is_big_and_small_ones_never_collect()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        R.SettleAfterBigUpload = true;
+        try
+        {
+            var (heap, floor) = Floor();
+            // colours a little under the sum: dropped, still garbage, no collection
+            var small = Picture(1024);
+            int full = GC.CollectionCount(2);
+            small.DropCpuPixels();
+            Assert.Equal(full, GC.CollectionCount(2));
+            var bg = Picture(4096);
+            Assert.True(GC.GetTotalMemory(false) - heap > 60 * MB, "the picture's colours never were on the heap");
+            bg.DropCpuPixels();
+            // no frame has ended: the drop itself handed the space back
+            Assert.True(GC.GetTotalMemory(false) - heap < 16 * MB, "a big picture's dropped colours still on the heap");
+            Assert.True(Resident() - floor < 24 * MB, $"a big picture's dropped colours still resident: {(Resident() - floor) / MB} MB above the floor");
+            // tiny pictures (every interface glyph) never count
+            // (one buffer for all, so no allocation of the test's own starts a collection)
+            var glyph = new byte[256 * 1024];
+            var glyphs = Enumerable.Range(0, 64).Select(_ => new Engine.Rendering.Texture("glyph", 256, 256, glyph) { dropPixelsAfterUpload = true }).ToList();
+            full = GC.CollectionCount(2);
+            foreach (var g in glyphs) g.DropCpuPixels();
+            Assert.Equal(full, GC.CollectionCount(2));
+        }
+        finally { R.SettleAfterBigUpload = false; }
+    }
+
+    // side² colours, every page written; made apart so no temporary of the test's keeps them alive
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static Engine.Rendering.Texture Picture(int side)
+    {
+        var b = new byte[side * side * 4];
+        for (int i = 0; i < b.Length; i += 4096) b[i] = 1;
+        return new Engine.Rendering.Texture("picture", side, side, b) { dropPixelsAfterUpload = true };
+    }
 }

@@ -62,7 +62,11 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
         public void Init()
         {
             var color = BtnColor;
-            foreach (var w in _adsWindows) w?.SetBtnColor(color);
+            foreach (var w in _adsWindows)
+            {
+                w?.SetBtnColor(color);
+                w?.DecodeBannersAhead();
+            }
         }
 
         public void ShowReward(Action<bool>? closeCallback)

@@ -49,7 +49,13 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
         /// <summary>True when the last Init found a promoted app to show; without one the window must not be shown.</summary>
         public bool HasPromotedApp => crossPromoAppConfig != null;
 
-        public void Init(Action? onLinkClick, Action<bool>? onClose)
+        /// <summary>Starts decoding the banner pictures this window may show (a start puts the banner on before its first frame).</summary>
+        public void DecodeBannersAhead()
+        {
+            if (_adsType == AdsType.Banner) PromotedApps.DecodeBannersAhead(CrossPromoConfigOrNull()?.GetPromosList());
+        }
+
+                public void Init(Action? onLinkClick, Action<bool>? onClose)
         {
             if (!_drawn)
             {

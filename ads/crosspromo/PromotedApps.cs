@@ -99,11 +99,54 @@ namespace ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo
         {
             missing = false;
             var path = PicturePath(appId, kind);
+            if (TakeDecodedAhead(path, out var ahead))
+            {
+                if (ahead == null) Log.Error("CrossPromo - picture '" + path + "' could not be decoded");
+                return ahead;
+            }
             var bytes = Engine.Content.Resources.LoadBytes(path);
             if (bytes == null) { missing = true; return null; }
             var sprite = Engine.Content.ResourceStore.DecodeSprite(bytes, appId + "_" + kind);
             if (sprite == null) Log.Error("CrossPromo - picture '" + path + "' could not be decoded");
             return sprite;
+        }
+
+        // Banner pictures of the apps a start may promote, decoded on the pool while the scene wakes;
+        // the banner shown before the first frame is then only handed over. Taken once; the first
+        // take drops the others (a later draw decodes its own).
+        static readonly HostSlot<Dictionary<string, Task<Sprite?>>?> s_aheadSlot = new();
+
+        /// <summary>
+        /// Starts decoding the banner picture of each of <paramref name="appIds"/> (once per host). The
+        /// files are read here, on the caller's thread; only the decode, which touches nothing but its
+        /// own bytes and the picture decoder's lock, runs on the pool.
+        /// </summary>
+        public static void DecodeBannersAhead(IEnumerable<string>? appIds)
+        {
+            if (appIds == null || s_aheadSlot.Value != null) return;
+            var ahead = new Dictionary<string, Task<Sprite?>>(StringComparer.Ordinal);
+            foreach (var id in appIds)
+            {
+                if (!IsValidId(id)) continue;
+                var path = PicturePath(id, CrossPromoGraphicsType.Banner);
+                if (ahead.ContainsKey(path) || Engine.Content.Resources.LoadBytes(path) is not { } bytes) continue;
+                var name = id + "_" + CrossPromoGraphicsType.Banner;
+                ahead[path] = Task.Run(() => Engine.Content.ResourceStore.DecodeSprite(bytes, name));
+            }
+            s_aheadSlot.Value = ahead;
+        }
+
+        static bool TakeDecodedAhead(string path, out Sprite? sprite)
+        {
+            sprite = null;
+            var ahead = s_aheadSlot.Value;
+            if (ahead == null || ahead.Count == 0) return false;
+            bool found = ahead.TryGetValue(path, out var task);
+            ahead.Clear();
+            if (!found) return false;
+            // a decoder fault comes out as it would have here
+            sprite = task!.GetAwaiter().GetResult();
+            return true;
         }
 
         static string Printable(string s)

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Content;
 using Engine.UI;
 using Tovi_common.AdsService;
+using ToviSubmodules.ToviCommon.AdsService.Implementations.CrossPromo;
 using ToviSubmodules.ToviCommon.Tweens;
 
 namespace Promo.Tests;
@@ -137,5 +138,49 @@ public sealed class PromotedRecordLogTests : IDisposable
         Assert.NotNull(record);
         Assert.Contains(host.LogCapture.Infos, l => l.StartsWith("CrossPromo - record AppConfig/BackFill/canary_app: AppId=canary_app", StringComparison.Ordinal));
         Assert.DoesNotContain(host.LogCapture.Lines, l => l.Contains("CANARY", StringComparison.Ordinal));
+    }
+}
+
+public sealed class BannersDecodedAheadTests : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("dressup-promo-ahead-").FullName;
+
+    public void Dispose() { try { Directory.Delete(_root, recursive: true); } catch (IOException) { } }
+
+    [Fact]
+    public void A_banner_decoded_ahead_is_the_file_and_a_broken_one_is_still_reported()
+    {
+        var folder = Path.Combine(_root, "AppConfig", "BackFill");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(_root, "content.yaml"), "# test content\n");
+        var shipped = Path.Combine(ContentLocator.Find(), "AppConfig", "BackFill", "pony_salon_Banner.png");
+        File.Copy(shipped, Path.Combine(folder, "good_Banner.png"));
+        File.WriteAllText(Path.Combine(folder, "broken_Banner.png"), "not a picture");
+        using var host = new Engine.EngineHost(new Engine.HostOptions { ContentRoot = _root }).EnterUntilDisposed();
+        var (w, h) = SizeOf(shipped);
+
+        PromotedApps.DecodeBannersAhead(new[] { "broken", "good", "../outside", "absent" });
+        var broken = PromotedApps.LoadPicture("broken", CrossPromoGraphicsType.Banner, out var brokenMissing);
+        // the first take dropped the other decodes: this one is read from the file again
+        var good = PromotedApps.LoadPicture("good", CrossPromoGraphicsType.Banner, out var goodMissing);
+        var absent = PromotedApps.LoadPicture("absent", CrossPromoGraphicsType.Banner, out var absentMissing);
+
+        Assert.Equal((true, false), (broken == null, brokenMissing));
+        Assert.Single(host.LogCapture.Errors, e => e == "CrossPromo - picture 'AppConfig/BackFill/broken_Banner' could not be decoded");
+        Assert.Equal(("good_Banner", w, h, false), (good!.name, good.texture.width, good.texture.height, goodMissing));
+        Assert.Equal((true, true), (absent == null, absentMissing));
+
+        // a fresh host decodes ahead again, and the picture it hands over is the one in the file
+        using var second = new Engine.EngineHost(new Engine.HostOptions { ContentRoot = _root }).EnterUntilDisposed();
+        PromotedApps.DecodeBannersAhead(new[] { "good" });
+        var again = PromotedApps.LoadPicture("good", CrossPromoGraphicsType.Banner, out _);
+        Assert.Equal(("good_Banner", w, h), (again!.name, again.texture.width, again.texture.height));
+        Assert.Empty(second.LogCapture.Errors);
+    }
+
+    static (int, int) SizeOf(string png)
+    {
+        using var bmp = SkiaSharp.SKBitmap.Decode(png);
+        return (bmp.Width, bmp.Height);
     }
 }

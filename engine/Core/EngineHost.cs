@@ -306,6 +306,8 @@ public sealed class EngineHost : IDisposable
     void Close()
     {
         try { Scene.Clear(); } catch (Exception ex) { Log.Write(LogLevel.Error, "While closing the scene: " + ex); }
+        // its listening is process-wide: left on, a closed host's store would live on and collect for every later host's pictures
+        Resources.SettleAfterBigUpload = false;
         Prefs.Dispose();
         Http.Dispose();
         if (_backends is { } b)

@@ -154,6 +154,31 @@ public sealed class MemorySettleTests : IDisposable
         finally { R.SettleAfterBigUpload = false; }
     }
 
+    // a closed host's store must neither live on nor collect for the pictures of hosts after it
+    [Fact]
+    public void A_closed_hosts_store_stops_collecting_for_big_drops_and_is_let_go()
+    {
+        var closed = ClosedHostWithBigUploadSettling();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        Assert.False(closed.IsAlive, "a closed host's store is still kept alive");
+        var bg = Picture(4096);
+        int full = GC.CollectionCount(2);
+        bg.DropCpuPixels();
+        Assert.Equal(full, GC.CollectionCount(2));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference ClosedHostWithBigUploadSettling()
+    {
+        var t = new TestHost();
+        t.Resources.SettleAfterBigUpload = true;
+        var store = new WeakReference(t.Resources);
+        t.Dispose();
+        return store;
+    }
+
     // side² colours, every page written; made apart so no temporary of the test's keeps them alive
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static Engine.Rendering.Texture Picture(int side)

@@ -93,6 +93,7 @@ public static class DesktopApp
 
         EngineHost host;
         SceneReadBehind? read;
+        StartWithoutCollections.Begin();
         StartupTimeline.Mark("main");
         try { host = Open(options, sim, readScene: true, logToConsole: true, logToFile: true, out read); }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
@@ -100,7 +101,15 @@ public static class DesktopApp
             stderr.WriteLine($"DressUp: could not start: {OutsideText.OneLine(ex.Message)}" + (options.Headless ? "" : " (try --headless)"));
             return ExitFailed;
         }
-        using (host) return Play(host, options, script, stderr, onStarted, read);
+        // the collector runs again once the first frame is drawn
+        Action? drawn = null;
+        drawn = () => { StartWithoutCollections.End(); host.FrameEnded -= drawn; };
+        host.FrameEnded += drawn;
+        try
+        {
+            using (host) return Play(host, options, script, stderr, onStarted, read);
+        }
+        finally { StartWithoutCollections.End(); }
     }
 
     /// <summary>Makes the host for a run: backends, preferences, device facts and logging from the options.</summary>

@@ -29,8 +29,13 @@ internal sealed class SceneFileAhead
         });
     }
 
-    /// <summary>Starts parsing <paramref name="file"/> on a pool thread.</summary>
-    public static SceneFileAhead Begin(string file) => new(Path.GetFullPath(file));
+    /// <summary>Starts parsing <paramref name="file"/> on a pool thread; null when it is not a plain file with something in it (a pipe is read once, by the load).</summary>
+    public static SceneFileAhead? Begin(string file)
+    {
+        try { if (new FileInfo(file).Length <= 0) return null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
+        return new(Path.GetFullPath(file));
+    }
 
     /// <summary>Done parsing (for tests).</summary>
     internal Task Parsed => _parse;

@@ -11,7 +11,10 @@ namespace DressUp.Desktop;
 public static class LoadingFrame
 {
     /// <summary>Seconds from process start to the loading frame, once shown.</summary>
-    public static double? ShownAfterSeconds { get; private set; }
+    public static double? ShownAfterSeconds => s_shownAt == 0 ? null : Bench.BenchProbe.SecondsSinceProcessStart(s_shownAt);
+
+    // the moment only: working out the process's age costs a start 10-20 ms, so it is left to whoever asks
+    static long s_shownAt;
 
     public static void Show(IRenderBackend renderer, int width, int height)
     {
@@ -29,6 +32,6 @@ public static class LoadingFrame
         v[5] = new Vertex(new Vector2(x1, y0), Vector2.Zero, bar);
         renderer.DrawTriangles(null, v);
         renderer.EndFrame();
-        ShownAfterSeconds = Bench.BenchProbe.SecondsSinceProcessStart();
+        s_shownAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 }

@@ -45,6 +45,7 @@ public sealed unsafe partial class SdlRenderer
             if (tex != null) { SDL_SetTextureColorModFloat(tex, 1, 1, 1); SDL_SetTextureAlphaModFloat(tex, 1); }
         }
         SDL_SetRenderClipRect(_renderer, null);
+        _frontIsDrawn = false;
         SDL_RenderPresent(_renderer);
     }
 }

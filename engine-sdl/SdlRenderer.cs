@@ -56,6 +56,13 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     Color _drawnClear;
     long _drawnAt;
     readonly DamageRegion _damage = new();
+    // Where the window system can show part of the back buffer, a frame that changed in a few places
+    // is those places drawn into the kept frame, copied to the back buffer and shown, nothing else.
+    // It needs the screen to show the kept frame's list (_frontIsDrawn): any other frame shown, an
+    // uncovering or a new size first shows a whole frame.
+    GlxPartShow? _partShow;
+    bool _partShowLooked, _frontIsDrawn;
+    readonly bool _partShowAllowed = Environment.GetEnvironmentVariable("DRESSUP_SDL_PART_SHOW") != "0";
     readonly Func<EngineTexture, bool> _changedSinceDrawn;
     // counts every write of pixels to the GPU
     long _uploads;
@@ -295,8 +302,9 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         _inFrame = false;
         _hasFrame = true;
         CountQuads();
+        bool exposed = _window.TakeExposed();
         // uncapped (the benchmark) always draws; otherwise a frame that shows what is on screen is skipped
-        if (_pacer.Fps > 0 && SkipsUnchangedFrames && !_window.TakeExposed() && SameAsShown())
+        if (_pacer.Fps > 0 && SkipsUnchangedFrames && !exposed && SameAsShown())
         {
             SkippedFrames++;
             if (++_unchangedFrames >= IdleAfterFrames) _window.WaitForEvent(IdleWaitMs);
@@ -304,10 +312,22 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
             return;
         }
         _unchangedFrames = 0;
-        if (DrawsAsBefore) DrawAsBefore();
-        else DrawChanges();
-        SDL_RenderPresent(_renderer);
+        if (exposed) _frontIsDrawn = false;
+        bool shown = false;
+        if (DrawsAsBefore) { DrawAsBefore(); _frontIsDrawn = false; }
+        else shown = DrawChanges();
+        if (!shown)
+        {
+            SDL_RenderPresent(_renderer);
+            _frontIsDrawn = !DrawsAsBefore;
+        }
         if (_frameBehind) CatchUpKeptFrame();
+        if (!_partShowLooked)
+        {
+            // asked once the renderer's context has drawn (and so is current)
+            _partShowLooked = true;
+            if (_partShowAllowed && SDL_GetCurrentVideoDriver() == "x11" && DriverName == "opengl") _partShow = GlxPartShow.ForCurrentContext();
+        }
         PresentedFrames++;
         _anyShown = _presentedLast = true;
         _shownW = _width; _shownH = _height; _shownClear = _clear;
@@ -319,11 +339,16 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <inheritdoc/>
     public double LastFrameRedrawn { get; private set; }
 
+    /// <summary>True where the window shows only the changed places of a frame, the rest left on screen as it was.</summary>
+    public bool ShowsChangedPlacesOnly => _partShow != null;
+
     // A frame that differs from the last one drawn only in small places is the kept copy with those
     // places drawn again; one that differs in most of the screen (a camera move, a new screen) is drawn straight to
-    // the window, and the copy is made whole again on the next frame that is calm.
-    void DrawChanges()
+    // the window, and the copy is made whole again on the next frame that is calm. True when the
+    // frame is on screen already (only its changed places shown), false when it waits to be shown.
+    bool DrawChanges()
     {
+        bool shown = false;
         _damage.Reset(_width, _height);
         if (!_anyDrawn || _drawnW != _width || _drawnH != _height || _drawnClear != _clear) _damage.AddAll();
         else _list.AddDifferences(_drawn, _changedSinceDrawn, _damage);
@@ -349,6 +374,11 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
                 SDL_SetRenderClipRect(_renderer, null);
                 SDL_RenderTexture(_renderer, _frame, null, &whole);
             }
+            else if (_partShow != null && _frontIsDrawn && (_damage.Count == 0 || ShowChangedPlaces()))
+            {
+                LastFrameRedrawn = share;
+                shown = true;
+            }
             else
             {
                 // the kept frame as it was, then what changed over it, on the window; the kept frame
@@ -369,6 +399,33 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         _anyDrawn = true;
         _drawnW = _width; _drawnH = _height; _drawnClear = _clear;
         _drawnAt = _uploads;
+        return shown;
+    }
+
+    // The changed places drawn into the kept frame, copied from it to the back buffer and shown; the
+    // rest of the screen already shows the kept frame. False (nothing shown) where that cannot be done.
+    bool ShowChangedPlaces()
+    {
+        int ow, oh;
+        if (!SDL_GetRenderOutputSize(_renderer, &ow, &oh) || ow != _width || oh != _height) return false;
+        SDL_SetRenderTarget(_renderer, _frame);
+        int calls = 1;
+        for (int i = 0; i < _damage.Count; i++) { Replay(_damage[i]); calls += _calls; }
+        SDL_SetRenderTarget(_renderer, null);
+        SDL_SetRenderViewport(_renderer, null);
+        SDL_SetRenderClipRect(_renderer, null);
+        for (int i = 0; i < _damage.Count; i++)
+        {
+            var r = _damage[i];
+            var fr = new SDL_FRect { x = r.X, y = r.Y, w = r.Width, h = r.Height };
+            SDL_RenderTexture(_renderer, _frame, &fr, &fr);
+        }
+        SDL_FlushRenderer(_renderer);
+        LastFrameBatches = calls;
+        if (_partShow!.Show(_damage.Rects, _height)) return true;
+        // the context went away under it: whole frames from now on
+        _partShow = null;
+        return false;
     }
 
     void CatchUpKeptFrame()

@@ -71,6 +71,7 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     }
 
     internal SDL_Window* Handle => _window;
+    internal SDL_PropertiesID Properties => SDL_GetWindowProperties(_window);
 
     /// <summary>Display scale the window is sized for (1, 1.5, 2, ...).</summary>
     public float Scale { get; private set; }

@@ -12,6 +12,7 @@ public sealed unsafe partial class SdlRenderer
     public void DrawLastFrameRaw()
     {
         if (!_hasFrame) return;
+        JoinWarmUp();
         SDL_SetRenderTarget(_renderer, null);
         SDL_SetRenderClipRect(_renderer, null);
         SDL_SetRenderDrawColorFloat(_renderer, _clear.r, _clear.g, _clear.b, _clear.a);

@@ -128,6 +128,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <summary>Frames per second the window waits for; 0 draws as fast as it can.</summary>
     public void SetFrameCap(int fps)
     {
+        JoinWarmUp();
         _pacer.Fps = fps;
         SDL_SetRenderVSync(_renderer, fps > 0 ? 1 : 0);
     }
@@ -270,6 +271,16 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         return gpu;
     }
 
+    // Every new picture of the frame goes to the GPU before the frame's first draw: writing a shared
+    // page that queued draws still read would make the renderer send those draws first, and the
+    // driver would do the frame in pieces.
+    void UploadAll()
+    {
+        for (int i = 0; i < _list.CommandCount; i++)
+            if (_list[i].texture is { } t && !(_textures.TryGetValue(t, out var gpu) && (gpu.version == t.version || t.pixels == null)))
+                Upload(t);
+    }
+
     static PixelRect Intersect(PixelRect? a, PixelRect b)
     {
         if (a is not PixelRect r) return b;
@@ -299,6 +310,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     public void EndFrame()
     {
         if (!_inFrame) return;
+        JoinWarmUp();
         _inFrame = false;
         _hasFrame = true;
         CountQuads();
@@ -314,6 +326,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         _unchangedFrames = 0;
         if (exposed) _frontIsDrawn = false;
         bool shown = false;
+        UploadAll();
         if (DrawsAsBefore) { DrawAsBefore(); _frontIsDrawn = false; }
         else shown = DrawChanges();
         if (!shown)
@@ -327,6 +340,9 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
             // asked once the renderer's context has drawn (and so is current)
             _partShowLooked = true;
             if (_partShowAllowed && SDL_GetCurrentVideoDriver() == "x11" && DriverName == "opengl") _partShow = GlxPartShow.ForCurrentContext();
+            // the first frame shown (the loading picture): the game's own first frame comes after
+            // the scene has started, meanwhile the driver learns to draw on another thread
+            StartWarmUp();
         }
         PresentedFrames++;
         _anyShown = _presentedLast = true;
@@ -602,6 +618,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     {
         width = height = 0;
         if (!_hasFrame) return null;
+        JoinWarmUp();
         // the kept copy is what the window shows; otherwise the list is drawn again off screen
         if (_lastInFrame && _frameValid && of == PixelsOf.Shown) SDL_SetRenderTarget(_renderer, _frame);
         else
@@ -641,6 +658,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <inheritdoc/>
     public void ReleaseTexture(EngineTexture texture)
     {
+        JoinWarmUp();
         if (_textures.TryGetValue(texture, out var gpu)) Forget(texture, gpu);
     }
 
@@ -655,6 +673,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <inheritdoc/>
     public void Dispose()
     {
+        JoinWarmUp();
         foreach (var gpu in _textures.Values)
         {
             if (gpu.page == null) SDL_DestroyTexture(gpu.texture);

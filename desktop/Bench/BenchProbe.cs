@@ -81,7 +81,8 @@ public static class BenchProbe
             GC.GetTotalAllocatedBytes(precise: false) / 1048576.0) + StartupTimeline.Line());
         if (host.Backends.Times is { } t)
             stdout.WriteLine(string.Format(Inv, "probe backend-ms={0:0.0} video-ms={1:0.0} window-ms={2:0.0} renderer-ms={3:0.0} audio-ms={4:0.0} upload-ms={5:0.0}",
-                t.TotalMs, t.VideoMs, t.WindowMs, t.RendererMs, t.AudioMs, (host.Backends.Renderer as IWindowRenderer)?.UploadMs ?? -1));
+                t.TotalMs, t.VideoMs, t.WindowMs, t.RendererMs, t.AudioMs, (host.Backends.Renderer as IWindowRenderer)?.UploadMs ?? -1)
+                + (host.Backends.Renderer is Engine.Sdl.SdlRenderer sdl ? string.Format(Inv, " warm-ms={0:0.0} warm-wait-ms={1:0.0}", sdl.WarmUpMs, sdl.WarmUpWaitMs) : ""));
         switch (kind)
         {
             case "tour":

@@ -12,7 +12,9 @@ namespace Engine.Sdl;
 /// kept in a texture with the list that drew it: a new frame is compared with that list draw by
 /// draw; the window gets the kept texture whole (its back buffer holds nothing certain after a frame
 /// is shown) and, over it, the new frame drawn only in the rectangles where it differs; the kept
-/// texture gets the same rectangles once the frame is shown. A frame that differs in most of the
+/// texture gets the same rectangles once the frame is shown. Where the window system can show part
+/// of the back buffer (GLX on X), the changed rectangles are drawn into the kept texture alone and
+/// only they are copied to the window and shown. A frame that differs in most of the
 /// screen is drawn straight to the window. A screenshot reads the kept frame,
 /// or draws the list again off screen: nothing is read back on frames nobody captures.
 /// </summary>
@@ -392,6 +394,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
             }
             else if (_partShow != null && _frontIsDrawn && (_damage.Count == 0 || ShowChangedPlaces()))
             {
+                if (_damage.Count == 0) LastFrameBatches = 0;
                 LastFrameRedrawn = share;
                 shown = true;
             }

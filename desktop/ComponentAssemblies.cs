@@ -23,8 +23,14 @@ public static class ComponentAssemblies
     // the folder does not change while the program runs: it is looked through once (a start does it on a pool thread)
     static readonly Lazy<int> s_loaded = new(LoadAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Starts <see cref="EnsureLoaded"/> on a pool thread, so the start's own call finds it done.</summary>
-    public static void BeginLoading() => ThreadPool.QueueUserWorkItem(static _ => { try { _ = s_loaded.Value; } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { } });
+    /// <summary>Starts <see cref="EnsureLoaded"/> on a pool thread, so the start's own call finds it done.
+    /// Their component classes are then looked through, which the scene's first component would otherwise wait for.</summary>
+    public static void BeginLoading() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try { _ = s_loaded.Value; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        Engine.Content.SceneLoader.WarmUp();
+    });
 
     /// <summary>Loads the listed assemblies and every assembly beside the executable that builds on the engine (once; later calls wait for it).</summary>
     public static int EnsureLoaded() => s_loaded.Value;

@@ -93,6 +93,7 @@ public static class DesktopApp
 
         EngineHost host;
         SceneReadBehind? read;
+        StartWithoutCollections.Begin();
         StartupTimeline.Mark("main");
         try { host = Open(options, sim, readScene: true, logToConsole: true, logToFile: true, out read); }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
@@ -100,7 +101,15 @@ public static class DesktopApp
             stderr.WriteLine($"DressUp: could not start: {OutsideText.OneLine(ex.Message)}" + (options.Headless ? "" : " (try --headless)"));
             return ExitFailed;
         }
-        using (host) return Play(host, options, script, stderr, onStarted, read);
+        // the collector runs again once the first frame is drawn
+        Action? drawn = null;
+        drawn = () => { StartWithoutCollections.End(); host.FrameEnded -= drawn; };
+        host.FrameEnded += drawn;
+        try
+        {
+            using (host) return Play(host, options, script, stderr, onStarted, read);
+        }
+        finally { StartWithoutCollections.End(); }
     }
 
     /// <summary>Makes the host for a run: backends, preferences, device facts and logging from the options.</summary>
@@ -129,10 +138,10 @@ public static class DesktopApp
             }
             catch { prefs.Dispose(); throw; }
         }
-        // a window's store and place are worked out on a thread of their own (the pool is busy warming
-        // up) while its window system starts; they touch only the data folder and the store they
-        // open, and a fault comes out where they are taken
-        var early = options.Headless ? Task.FromResult(OpenStore()) : Task.Factory.StartNew(OpenStore, TaskCreationOptions.LongRunning);
+        // the store and a window's place are worked out on a thread of their own (the pool is busy warming
+        // up) while the window system starts and the scene file is parsed; they touch only the data
+        // folder and the store they open, and a fault comes out where they are taken
+        var early = Task.Factory.StartNew(OpenStore, TaskCreationOptions.LongRunning);
         (IPreferenceStore Prefs, WindowOptions? Placement) Early() => early.GetAwaiter().GetResult();
 
         // the window's own size and density are filled in once it is open; a headless window reads its size here
@@ -170,8 +179,10 @@ public static class DesktopApp
         // The host is made and the scene read on their own thread while this one opens the window:
         // that thread reaches only the host and what the read makes, this one only the window
         // library, and the host is not touched here until that thread has ended (see SceneReadBehind).
+        // the scene file is parsed on the pool meanwhile, used only if it is the file the read resolves
         read = readScene
-            ? SceneReadBehind.Begin(MakeHost, h => options.Scene ?? DefaultScene(h.Resources), () => ComponentAssemblies.EnsureLoaded(), () => StartupTimeline.Mark("scene-read"))
+            ? SceneReadBehind.Begin(MakeHost, h => options.Scene ?? DefaultScene(h.Resources), () => ComponentAssemblies.EnsureLoaded(), () => StartupTimeline.Mark("scene-read"),
+                parseAhead: Path.Combine(ContentLocator.Find(), (options.Scene ?? GameScene) + ".yaml"))
             : null;
         var host = read == null ? MakeHost() : null;
         Backends backends;

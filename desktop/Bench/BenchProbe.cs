@@ -77,8 +77,9 @@ public static class BenchProbe
         host.BeforeRender += updated;
         host.Step();
         var first = SecondsSinceProcessStart();
-        stdout.WriteLine(string.Format(Inv, "probe first-frame={0:0.000} rss={1:0.0} loading-frame={2:0.000} allocated-mb={3:0.0} ", first, RssMb(), LoadingFrame.ShownAfterSeconds ?? 0,
-            GC.GetTotalAllocatedBytes(precise: false) / 1048576.0) + StartupTimeline.Line());
+        // collections on the way to the first frame stop every thread; none are expected, and none held off after it
+        stdout.WriteLine(string.Format(Inv, "probe first-frame={0:0.000} rss={1:0.0} loading-frame={2:0.000} allocated-mb={3:0.0} start-collections={4} holding-after={5} ", first, RssMb(), LoadingFrame.ShownAfterSeconds ?? 0,
+            GC.GetTotalAllocatedBytes(precise: false) / 1048576.0, StartWithoutCollections.CollectionsSinceBegin, StartWithoutCollections.Holding ? 1 : 0) + StartupTimeline.Line());
         if (host.Backends.Times is { } t)
             stdout.WriteLine(string.Format(Inv, "probe backend-ms={0:0.0} video-ms={1:0.0} window-ms={2:0.0} renderer-ms={3:0.0} audio-ms={4:0.0} upload-ms={5:0.0}",
                 t.TotalMs, t.VideoMs, t.WindowMs, t.RendererMs, t.AudioMs, (host.Backends.Renderer as IWindowRenderer)?.UploadMs ?? -1));

@@ -25,6 +25,7 @@ public static partial class BenchProcesses
             var allocated = new List<double>();
             var trivial = new List<double>(); var rawSdl = new List<double>(); var rawRaylib = new List<double>();
             var phases = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+            double collections = -1;
             for (int i = 0; i < Runs; i++)
             {
                 // the second start is a player's second start: the same picture cache and data folder
@@ -37,6 +38,7 @@ public static partial class BenchProcesses
                 if (a.TryGetValue("rss", out var r)) rss.Add(r);
                 if (b.TryGetValue("allocated-mb", out var al)) allocated.Add(al);
                 if (a.TryGetValue("loading-frame", out var lf) && lf > 0) loading.Add(lf);
+                foreach (var p in new[] { a, b }) if (p.TryGetValue("start-collections", out var sc)) collections = Math.Max(collections, sc);
                 foreach (var (k, v) in b)
                     if (k.StartsWith("at-", StringComparison.Ordinal)) (phases.TryGetValue(k, out var l) ? l : phases[k] = new List<double>()).Add(v);
                 // the yardsticks run between the game's starts, so both see the same machine
@@ -56,7 +58,7 @@ public static partial class BenchProcesses
                 output.WriteLine("  where a cached start goes, " + mode + " (seconds from process start, medians): " + string.Join(", ",
                     phases.Select(p => string.Format(Inv, "{0} {1:0.000}", p.Key[3..], Median(p.Value)))));
             if (loading.Count > 0) output.WriteLine(string.Format(Inv, "  process start -> loading frame, {0}: {1:0.000} s", mode, Median(loading)));
-            output.WriteLine(string.Format(Inv, "  RSS after start, {0}: {1:0} MB; managed bytes allocated by the first drawn frame (cached start): {2:0.0} MB", mode, Median(rss), Median(allocated)));
+            output.WriteLine(string.Format(Inv, "  RSS after start, {0}: {1:0} MB; managed bytes allocated by the first drawn frame (cached start): {2:0.0} MB; garbage collections on the way (most in any start): {3}", mode, Median(rss), Median(allocated), collections));
 
             // growth with the wardrobe: every item template of every group written twice more (same pictures)
             var bigContent = GrownTemplates(2, out int baseTemplates, out int addedTemplates);

@@ -21,10 +21,12 @@ namespace Engine.Content;
 public static class SceneLoader
 {
     /// <summary>Loads a scene file's roots as detached objects (in no scene yet).</summary>
-    public static List<SceneObject> LoadSceneFile(string file, ResourceStore store)
+    public static List<SceneObject> LoadSceneFile(string file, ResourceStore store) => LoadSceneFile(file, store, null);
+
+    static List<SceneObject> LoadSceneFile(string file, ResourceStore store, SceneFileAhead? ahead)
     {
         store.BeginLoad();
-        try { return LoadSceneFile(new LoadContext(file, store)); }
+        try { return LoadSceneFile(new LoadContext(file, store, ahead?.TryTake(file))); }
         finally { store.EndLoad(); }
     }
 
@@ -55,6 +57,9 @@ public static class SceneLoader
     /// <summary>Reads and parses a scene or template file (any thread); faults as <see cref="SceneLoadException"/>.</summary>
     internal static YamlMappingNode ParseFile(string file) => LoadContext.Parse(file);
 
+    /// <summary>As <see cref="ParseFile"/>, from the file's bytes already read.</summary>
+    internal static YamlMappingNode ParseBytes(string file, byte[] bytes) => LoadContext.Parse(file, bytes);
+
     /// <summary>Reads a template file into the unread template <paramref name="into"/>: its components (the empty ones it holds included) get the file's settings.</summary>
     internal static void ReadTemplateFileInto(string file, ResourceStore store, SceneObject into)
     {
@@ -65,11 +70,20 @@ public static class SceneLoader
     }
 
     /// <summary>Loads a scene resource ("scenes/Play") into the host's scene (replacing nothing; call NewScene first to start clean).</summary>
-    public static List<SceneObject> LoadSceneResource(string path, ResourceStore store)
+    public static List<SceneObject> LoadSceneResource(string path, ResourceStore store) => LoadSceneResource(path, store, null);
+
+    /// <summary>As <see cref="LoadSceneResource(string, ResourceStore)"/>, taking the file from <paramref name="ahead"/> when that parsed this very file.</summary>
+    internal static List<SceneObject> LoadSceneResource(string path, ResourceStore store, SceneFileAhead? ahead)
     {
         var f = store.ResolveFile(path, new[] { ".yaml", ".yml" }) ?? throw new SceneLoadException(path, 0, "no such scene resource");
-        return LoadSceneFile(f, store);
+        return LoadSceneFile(f, store, ahead);
     }
+
+    /// <summary>
+    /// Looks through the loaded assemblies' component classes now (a start does it on a pool thread
+    /// once they are loaded), so the first file read does not wait for it.
+    /// </summary>
+    public static void WarmUp() => ComponentTypes.Find(nameof(Transform));
 
     sealed class LoadContext
     {
@@ -92,12 +106,28 @@ public static class SceneLoader
         /// <summary>Reads and parses a scene or template file (any thread); faults as <see cref="SceneLoadException"/>.</summary>
         public static YamlMappingNode Parse(string file)
         {
+            try
+            {
+                using var reader = new StreamReader(file);
+                return Parse(file, reader);
+            }
+            catch (IOException ex) { throw new SceneLoadException(file, 0, "the file cannot be read: " + ex.Message); }
+        }
+
+        /// <summary>As <see cref="Parse(string)"/>, from the file's bytes already read.</summary>
+        public static YamlMappingNode Parse(string file, byte[] bytes)
+        {
+            using var reader = new StreamReader(new MemoryStream(bytes, writable: false));
+            return Parse(file, reader);
+        }
+
+        static YamlMappingNode Parse(string file, StreamReader reader)
+        {
             SceneLoadException Fail(YamlNode? at, string problem) => new(file, at == null ? 0 : (int)at.Start.Line, problem);
             var yaml = new YamlStream();
             Parser? parser = null;
             try
             {
-                using var reader = new StreamReader(file);
                 parser = new Parser(reader);
                 yaml.Load(parser);
             }

@@ -23,8 +23,9 @@ public sealed class SceneReadBehind
     List<SceneObject>? _roots;
     ExceptionDispatchInfo? _hostFault, _fault;
 
-    SceneReadBehind(Func<EngineHost> makeHost, Func<EngineHost, string> path, Action? before, Action? after)
+    SceneReadBehind(Func<EngineHost> makeHost, Func<EngineHost, string> path, Action? before, Action? after, string? parseAhead)
     {
+        var ahead = parseAhead == null ? null : SceneFileAhead.Begin(parseAhead);
         _thread = new Thread(() =>
         {
             try { _host = makeHost(); }
@@ -34,7 +35,7 @@ public sealed class SceneReadBehind
                 using var reading = EngineHost.Enter(_host);
                 before?.Invoke();
                 Path = path(_host);
-                _roots = SceneLoader.LoadSceneResource(Path, _host.Resources);
+                _roots = SceneLoader.LoadSceneResource(Path, _host.Resources, ahead);
                 after?.Invoke();
             }
             catch (Exception ex) { _fault = ExceptionDispatchInfo.Capture(ex); }
@@ -44,11 +45,13 @@ public sealed class SceneReadBehind
     /// <summary>
     /// Starts making the host with <paramref name="makeHost"/> and reading the scene resource <paramref name="path"/>
     /// names for it; <paramref name="before"/> runs before the read and <paramref name="after"/> after a read
-    /// without fault, both on the reading thread with the host current.
+    /// without fault, both on the reading thread with the host current. <paramref name="parseAhead"/>, the
+    /// file the scene is expected to resolve to, is parsed on a pool thread meanwhile and used if it is the
+    /// one resolved and unchanged.
     /// </summary>
-    public static SceneReadBehind Begin(Func<EngineHost> makeHost, Func<EngineHost, string> path, Action? before = null, Action? after = null)
+    public static SceneReadBehind Begin(Func<EngineHost> makeHost, Func<EngineHost, string> path, Action? before = null, Action? after = null, string? parseAhead = null)
     {
-        var read = new SceneReadBehind(makeHost, path, before, after);
+        var read = new SceneReadBehind(makeHost, path, before, after, parseAhead);
         read._thread.Start();
         return read;
     }

@@ -86,6 +86,53 @@ public sealed class SceneReadBehindTests : IDisposable
         Assert.False(read);
     }
 
+    const string Labelled = "objects:\n  - name: A\n    components:\n      - type: ReadBehindProbe\n        label: {0}\n";
+
+    public static TheoryData<string, string> Edits => new()
+    {
+        // the same length: only the bytes tell the files apart
+        { string.Format(Labelled, "new"), "label new" },
+        { "objects:\n  - name: A\n    components:\n      - type: NoSuchThing\n", "S.yaml:4: unknown component type 'NoSuchThing'" },
+        { "objects: [unclosed\n", "S.yaml:" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public async Task A_scene_file_changed_after_its_early_parse_is_read_as_it_stands_now(string edited, string expected)
+    {
+        Scene(string.Format(Labelled, "old"));
+        var file = Path.Combine(_content, "scenes", "S.yaml");
+        var ahead = SceneFileAhead.Begin(file)!;
+        await ahead.Parsed;
+        File.WriteAllText(file, edited);
+        using var host = MakeHost();
+        using var entered = EngineHost.Enter(host);
+        try
+        {
+            var roots = SceneLoader.LoadSceneResource("scenes/S", host.Resources, ahead);
+            Assert.Equal(expected, "label " + Assert.Single(roots).GetComponent<ReadBehindProbe>()!.label);
+        }
+        catch (SceneLoadException ex) { Assert.Contains(expected, ex.Message); }
+    }
+
+    [Fact]
+    public async Task An_early_parse_is_taken_once_for_its_own_unchanged_file_and_a_pipe_is_never_opened_early()
+    {
+        Scene(string.Format(Labelled, "old"));
+        var file = Path.Combine(_content, "scenes", "S.yaml");
+        var ahead = SceneFileAhead.Begin(file)!;
+        await ahead.Parsed;
+        Assert.Null(ahead.TryTake(Path.Combine(_content, "scenes", "Other.yaml")));
+        Assert.NotNull(ahead.TryTake(Path.Combine(_content, "scenes", ".", "S.yaml")));
+        Assert.Null(ahead.TryTake(file)); // a second load reads the file
+
+        // a pipe gives its contents once: opening it early would leave the load nothing (or nobody to write to)
+        var pipe = Path.Combine(_content, "scenes", "P.yaml");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", pipe)) mk.WaitForExit();
+        Assert.Null(SceneFileAhead.Begin(pipe));
+        Assert.Null(SceneFileAhead.Begin(Path.Combine(_content, "scenes", "Missing.yaml")));
+    }
+
     [Fact]
     public void A_host_waiting_for_its_backends_refuses_to_be_reached_for_them_and_closes_without_them()
     {

@@ -17,7 +17,7 @@ public static class SdlBackend
     {
         var times = new BackendTimes();
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
-        var window = new SdlWindow(settings, videoDriver, times);
+        var window = new SdlWindow(settings, videoDriver, times, forGl: ForGl(renderDriver));
         times.WindowMs = Lap(ref t) - times.VideoMs;
         SdlRenderer renderer;
         try { renderer = new SdlRenderer(window, renderDriver); }
@@ -26,6 +26,15 @@ public static class SdlBackend
         IAudioBackend audio = sound ? new SdlAudio() : new NullAudioBackend();
         times.AudioMs = Lap(ref t);
         return new Backends { Window = window, Renderer = renderer, Audio = audio, Times = times };
+    }
+
+    // SDL's first choice on these systems is its GL renderer: a window made for GL from the start is not
+    // made a second time when the renderer comes (DRESSUP_SDL_GL_WINDOW=0 leaves it to SDL, to compare)
+    static bool ForGl(string? renderDriver)
+    {
+        if (Environment.GetEnvironmentVariable("DRESSUP_SDL_GL_WINDOW") == "0") return false;
+        renderDriver ??= Environment.GetEnvironmentVariable("DRESSUP_SDL_RENDERER") is { Length: > 0 } d ? d : null;
+        return renderDriver is "opengl" or "opengles2" || renderDriver == null && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
     }
 
     static double Lap(ref long t)

@@ -21,6 +21,8 @@ public sealed unsafe partial class SdlRenderer
     public string? MeasureFrameParts(int rounds)
     {
         if (!_hasFrame || _list.CommandCount == 0) return null;
+        JoinWarmUp();
+        _frontIsDrawn = false;
         SDL_SetRenderTarget(_renderer, null);
         // the command with the largest area (the background on the dress-up screen)
         int biggest = -1; double biggestArea = 0;

@@ -12,6 +12,7 @@ public sealed unsafe partial class SdlRenderer
     public void DrawLastFrameRaw()
     {
         if (!_hasFrame) return;
+        JoinWarmUp();
         SDL_SetRenderTarget(_renderer, null);
         SDL_SetRenderClipRect(_renderer, null);
         SDL_SetRenderDrawColorFloat(_renderer, _clear.r, _clear.g, _clear.b, _clear.a);
@@ -45,6 +46,7 @@ public sealed unsafe partial class SdlRenderer
             if (tex != null) { SDL_SetTextureColorModFloat(tex, 1, 1, 1); SDL_SetTextureAlphaModFloat(tex, 1); }
         }
         SDL_SetRenderClipRect(_renderer, null);
+        _frontIsDrawn = false;
         SDL_RenderPresent(_renderer);
     }
 }

@@ -12,7 +12,9 @@ namespace Engine.Sdl;
 /// kept in a texture with the list that drew it: a new frame is compared with that list draw by
 /// draw; the window gets the kept texture whole (its back buffer holds nothing certain after a frame
 /// is shown) and, over it, the new frame drawn only in the rectangles where it differs; the kept
-/// texture gets the same rectangles once the frame is shown. A frame that differs in most of the
+/// texture gets the same rectangles once the frame is shown. Where the window system can show part
+/// of the back buffer (GLX on X), the changed rectangles are drawn into the kept texture alone and
+/// only they are copied to the window and shown. A frame that differs in most of the
 /// screen is drawn straight to the window. A screenshot reads the kept frame,
 /// or draws the list again off screen: nothing is read back on frames nobody captures.
 /// </summary>
@@ -56,6 +58,13 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     Color _drawnClear;
     long _drawnAt;
     readonly DamageRegion _damage = new();
+    // Where the window system can show part of the back buffer, a frame that changed in a few places
+    // is those places drawn into the kept frame, copied to the back buffer and shown, nothing else.
+    // It needs the screen to show the kept frame's list (_frontIsDrawn): any other frame shown, an
+    // uncovering or a new size first shows a whole frame.
+    GlxPartShow? _partShow;
+    bool _partShowLooked, _frontIsDrawn;
+    readonly bool _partShowAllowed = Environment.GetEnvironmentVariable("DRESSUP_SDL_PART_SHOW") != "0";
     readonly Func<EngineTexture, bool> _changedSinceDrawn;
     // counts every write of pixels to the GPU
     long _uploads;
@@ -121,6 +130,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <summary>Frames per second the window waits for; 0 draws as fast as it can.</summary>
     public void SetFrameCap(int fps)
     {
+        JoinWarmUp();
         _pacer.Fps = fps;
         SDL_SetRenderVSync(_renderer, fps > 0 ? 1 : 0);
     }
@@ -263,6 +273,16 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         return gpu;
     }
 
+    // Every new picture of the frame goes to the GPU before the frame's first draw: writing a shared
+    // page that queued draws still read would make the renderer send those draws first, and the
+    // driver would do the frame in pieces.
+    void UploadAll()
+    {
+        for (int i = 0; i < _list.CommandCount; i++)
+            if (_list[i].texture is { } t && !(_textures.TryGetValue(t, out var gpu) && (gpu.version == t.version || t.pixels == null)))
+                Upload(t);
+    }
+
     static PixelRect Intersect(PixelRect? a, PixelRect b)
     {
         if (a is not PixelRect r) return b;
@@ -292,11 +312,13 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     public void EndFrame()
     {
         if (!_inFrame) return;
+        JoinWarmUp();
         _inFrame = false;
         _hasFrame = true;
         CountQuads();
+        bool exposed = _window.TakeExposed();
         // uncapped (the benchmark) always draws; otherwise a frame that shows what is on screen is skipped
-        if (_pacer.Fps > 0 && SkipsUnchangedFrames && !_window.TakeExposed() && SameAsShown())
+        if (_pacer.Fps > 0 && SkipsUnchangedFrames && !exposed && SameAsShown())
         {
             SkippedFrames++;
             if (++_unchangedFrames >= IdleAfterFrames) _window.WaitForEvent(IdleWaitMs);
@@ -304,10 +326,26 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
             return;
         }
         _unchangedFrames = 0;
-        if (DrawsAsBefore) DrawAsBefore();
-        else DrawChanges();
-        SDL_RenderPresent(_renderer);
+        if (exposed) _frontIsDrawn = false;
+        bool shown = false;
+        UploadAll();
+        if (DrawsAsBefore) { DrawAsBefore(); _frontIsDrawn = false; }
+        else shown = DrawChanges();
+        if (!shown)
+        {
+            SDL_RenderPresent(_renderer);
+            _frontIsDrawn = !DrawsAsBefore;
+        }
         if (_frameBehind) CatchUpKeptFrame();
+        if (!_partShowLooked)
+        {
+            // asked once the renderer's context has drawn (and so is current)
+            _partShowLooked = true;
+            if (_partShowAllowed && SDL_GetCurrentVideoDriver() == "x11" && DriverName == "opengl") _partShow = GlxPartShow.ForCurrentContext();
+            // the first frame shown (the loading picture): the game's own first frame comes after
+            // the scene has started, meanwhile the driver learns to draw on another thread
+            StartWarmUp();
+        }
         PresentedFrames++;
         _anyShown = _presentedLast = true;
         _shownW = _width; _shownH = _height; _shownClear = _clear;
@@ -319,11 +357,16 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <inheritdoc/>
     public double LastFrameRedrawn { get; private set; }
 
+    /// <summary>True where the window shows only the changed places of a frame, the rest left on screen as it was.</summary>
+    public bool ShowsChangedPlacesOnly => _partShow != null;
+
     // A frame that differs from the last one drawn only in small places is the kept copy with those
     // places drawn again; one that differs in most of the screen (a camera move, a new screen) is drawn straight to
-    // the window, and the copy is made whole again on the next frame that is calm.
-    void DrawChanges()
+    // the window, and the copy is made whole again on the next frame that is calm. True when the
+    // frame is on screen already (only its changed places shown), false when it waits to be shown.
+    bool DrawChanges()
     {
+        bool shown = false;
         _damage.Reset(_width, _height);
         if (!_anyDrawn || _drawnW != _width || _drawnH != _height || _drawnClear != _clear) _damage.AddAll();
         else _list.AddDifferences(_drawn, _changedSinceDrawn, _damage);
@@ -349,6 +392,12 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
                 SDL_SetRenderClipRect(_renderer, null);
                 SDL_RenderTexture(_renderer, _frame, null, &whole);
             }
+            else if (_partShow != null && _frontIsDrawn && (_damage.Count == 0 || ShowChangedPlaces()))
+            {
+                if (_damage.Count == 0) LastFrameBatches = 0;
+                LastFrameRedrawn = share;
+                shown = true;
+            }
             else
             {
                 // the kept frame as it was, then what changed over it, on the window; the kept frame
@@ -369,6 +418,33 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         _anyDrawn = true;
         _drawnW = _width; _drawnH = _height; _drawnClear = _clear;
         _drawnAt = _uploads;
+        return shown;
+    }
+
+    // The changed places drawn into the kept frame, copied from it to the back buffer and shown; the
+    // rest of the screen already shows the kept frame. False (nothing shown) where that cannot be done.
+    bool ShowChangedPlaces()
+    {
+        int ow, oh;
+        if (!SDL_GetRenderOutputSize(_renderer, &ow, &oh) || ow != _width || oh != _height) return false;
+        SDL_SetRenderTarget(_renderer, _frame);
+        int calls = 1;
+        for (int i = 0; i < _damage.Count; i++) { Replay(_damage[i]); calls += _calls; }
+        SDL_SetRenderTarget(_renderer, null);
+        SDL_SetRenderViewport(_renderer, null);
+        SDL_SetRenderClipRect(_renderer, null);
+        for (int i = 0; i < _damage.Count; i++)
+        {
+            var r = _damage[i];
+            var fr = new SDL_FRect { x = r.X, y = r.Y, w = r.Width, h = r.Height };
+            SDL_RenderTexture(_renderer, _frame, &fr, &fr);
+        }
+        SDL_FlushRenderer(_renderer);
+        LastFrameBatches = calls;
+        if (_partShow!.Show(_damage.Rects, _height)) return true;
+        // the context went away under it: whole frames from now on
+        _partShow = null;
+        return false;
     }
 
     void CatchUpKeptFrame()
@@ -545,6 +621,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     {
         width = height = 0;
         if (!_hasFrame) return null;
+        JoinWarmUp();
         // the kept copy is what the window shows; otherwise the list is drawn again off screen
         if (_lastInFrame && _frameValid && of == PixelsOf.Shown) SDL_SetRenderTarget(_renderer, _frame);
         else
@@ -584,6 +661,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <inheritdoc/>
     public void ReleaseTexture(EngineTexture texture)
     {
+        JoinWarmUp();
         if (_textures.TryGetValue(texture, out var gpu)) Forget(texture, gpu);
     }
 
@@ -598,6 +676,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <inheritdoc/>
     public void Dispose()
     {
+        JoinWarmUp();
         foreach (var gpu in _textures.Values)
         {
             if (gpu.page == null) SDL_DestroyTexture(gpu.texture);

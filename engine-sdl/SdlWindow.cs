@@ -32,7 +32,10 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     /// As the other constructor, with the window's settings asked of <paramref name="settings"/> once the
     /// window system has started (the caller may still be working them out meanwhile, on another thread).
     /// </summary>
-    public SdlWindow(Func<WindowOptions> settings, string? videoDriver = null, BackendTimes? times = null)
+    public SdlWindow(Func<WindowOptions> settings, string? videoDriver = null, BackendTimes? times = null) : this(settings, videoDriver, times, forGl: false) { }
+
+    // forGl: the window is made for a GL renderer from the start (one made without it is made again when the renderer comes)
+    internal SdlWindow(Func<WindowOptions> settings, string? videoDriver, BackendTimes? times, bool forGl)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SdlLibrary.InitVideo(videoDriver);
@@ -41,6 +44,7 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
         try { options = settings(); }
         catch { SdlLibrary.QuitVideo(); throw; }
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        if (forGl) flags |= SDL_WindowFlags.SDL_WINDOW_OPENGL;
         _window = SDL_CreateWindow(WindowOptions.Title, Math.Max(160, options.Width), Math.Max(160, options.Height), flags);
         if (_window == null) throw new InvalidOperationException("The window could not be opened: " + SDL_GetError());
         _startTicks = SDL_GetTicksNS();
@@ -71,6 +75,7 @@ public sealed unsafe partial class SdlWindow : IWindowBackend
     }
 
     internal SDL_Window* Handle => _window;
+    internal SDL_PropertiesID Properties => SDL_GetWindowProperties(_window);
 
     /// <summary>Display scale the window is sized for (1, 1.5, 2, ...).</summary>
     public float Scale { get; private set; }

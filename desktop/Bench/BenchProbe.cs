@@ -90,7 +90,8 @@ public static class BenchProbe
             GC.GetTotalAllocatedBytes(precise: false) / 1048576.0, StartWithoutCollections.CollectionsSinceBegin, StartWithoutCollections.Holding ? 1 : 0) + StartupTimeline.Line());
         if (host.Backends.Times is { } t)
             stdout.WriteLine(string.Format(Inv, "probe backend-ms={0:0.0} video-ms={1:0.0} window-ms={2:0.0} renderer-ms={3:0.0} audio-ms={4:0.0} upload-ms={5:0.0}",
-                t.TotalMs, t.VideoMs, t.WindowMs, t.RendererMs, t.AudioMs, (host.Backends.Renderer as IWindowRenderer)?.UploadMs ?? -1));
+                t.TotalMs, t.VideoMs, t.WindowMs, t.RendererMs, t.AudioMs, (host.Backends.Renderer as IWindowRenderer)?.UploadMs ?? -1)
+                + (host.Backends.Renderer is Engine.Sdl.SdlRenderer sdl ? string.Format(Inv, " warm-ms={0:0.0} warm-wait-ms={1:0.0}", sdl.WarmUpMs, sdl.WarmUpWaitMs) : ""));
         switch (kind)
         {
             case "tour":
@@ -238,29 +239,43 @@ public static class BenchProbe
         var bytes = new long[Pairs];
         var all = new long[Pairs];
         var batches = new int[Pairs];
-        for (int i = 0; i < Pairs; i++)
+        // Frames in short runs of each kind, in turn: drawn as before drawing was cut down (every layer
+        // whole, each picture its own texture, all blended, the whole screen), as now, then by plain
+        // calls. Runs, not single frames, because a frame drawn now builds on the one shown before it,
+        // as it does in play; the first frame of each run (after the others' whole frames) is counted too.
+        const int Run = 10;
+        for (int i = 0; i < Pairs; i += Run)
         {
-            // every frame drawn twice by the engine, as it was before drawing was cut down (every layer
-            // whole, each picture its own texture, all blended, the whole screen) and as it is now, then by plain calls
             host.Render.cullHidden = false;
             rl.DrawsAsBefore = true;
-            var t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            before[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            for (int k = i; k < i + Run; k++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                before[k] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
             host.Render.cullHidden = true;
             rl.DrawsAsBefore = false;
+            for (int k = i; k < i + Run; k++) NowFrame(k);
+            for (int k = i; k < i + Run; k++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                rl.DrawLastFrameRaw();
+                raw[k] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+        }
+
+        void NowFrame(int i)
+        {
             var a0 = GC.GetTotalAllocatedBytes(precise: true);
             var b0 = GC.GetAllocatedBytesForCurrentThread();
-            t0 = Stopwatch.GetTimestamp();
+            var t0 = Stopwatch.GetTimestamp();
             host.Step();
             engine[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
             all[i] = GC.GetTotalAllocatedBytes(precise: true) - a0;
             redrawn[i] = rl.LastFrameRedrawn;
             batches[i] = rl.LastFrameBatches;
-            t0 = Stopwatch.GetTimestamp();
-            rl.DrawLastFrameRaw();
-            raw[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         int allocating = 0;
         foreach (var b in bytes) if (b > 0) allocating++;
@@ -271,6 +286,7 @@ public static class BenchProbe
         stdout.WriteLine(string.Format(Inv, "probe frame-ms={0:0.000} raw-ms={1:0.000} draws={2} quads={3} fill={4:0.00} frame-bytes={5:0} frame-bytes-mean={6:0} frames-allocating={7} process-bytes={8:0} process-bytes-mean={9:0} before-ms={10:0.000} fill-drawn={11:0.00} redrawn={12:0.0000}",
             engine[Pairs / 2], raw[Pairs / 2], batches.Order().ElementAt(Pairs / 2), rl.LastFrameQuads, host.Render.lastFillSent, bytes[Pairs / 2], mean, allocating, all[Pairs / 2], meanAll,
             before[Pairs / 2], host.Render.lastFillDrawn, redrawn[Pairs / 2])
-            + string.Format(Inv, " changed-frames={0} changed-ms={1:0.000}", changed.Length, changed.Length > 0 ? changed[changed.Length / 2] : double.NaN));
+            + string.Format(Inv, " changed-frames={0} changed-ms={1:0.000} part-show={2}", changed.Length, changed.Length > 0 ? changed[changed.Length / 2] : double.NaN,
+                host.Backends.Renderer is Engine.Sdl.SdlRenderer { ShowsChangedPlacesOnly: true } ? 1 : 0));
     }
 }

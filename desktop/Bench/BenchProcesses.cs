@@ -91,6 +91,8 @@ public static partial class BenchProcesses
                 Keep(Probe("frames", false, cache, null, backend));
                 // the same frames with every picture on a texture of its own (no shared pages)
                 if (backend == "sdl") Keep(Probe("frames", false, cache, null, backend, env: ("DRESSUP_SDL_ATLAS", "0")), "own-");
+                // the same frames with the whole window shown each frame (the kept frame copied, then shown)
+                if (backend == "sdl") Keep(Probe("frames", false, cache, null, backend, env: ("DRESSUP_SDL_PART_SHOW", "0")), "whole-show-");
                 Keep(Probe("start", false, cache, null, backend), "warm-");
                 TryDelete(cache);
             }
@@ -103,15 +105,20 @@ public static partial class BenchProcesses
                     G("frame-ms"), G("draws"), G("own-frame-ms"), G("own-draws"), G("frame-ms") / G("own-frame-ms")));
             output.WriteLine(string.Format(Inv, "  dress-up screen, {0}: fill {1:0.00} screens of pixels as drawn, {2:0.00} sent to the GPU (cut to the screen and clips, hidden quads left out); {3}",
                 backend, G("fill-drawn"), G("fill"), G("redrawn") >= 0 ? string.Format(Inv, "{0:0.0} % of the screen drawn again per frame (median)", G("redrawn") * 100) : "the whole screen drawn every frame"));
-            output.WriteLine(string.Format(Inv, "  dress-up frame, {0}, uncapped: {1:0.000} ms now vs {2:0.000} ms drawn as before (every layer whole, each picture its own texture, all blended, the whole screen each frame; same run, alternate frames): {3:0.00}x{4}",
+            output.WriteLine(string.Format(Inv, "  dress-up frame, {0}, uncapped: {1:0.000} ms now vs {2:0.000} ms drawn as before (every layer whole, each picture its own texture, all blended, the whole screen each frame; same run, in turns of 10 frames): {3:0.00}x{4}",
                 backend, G("frame-ms"), G("before-ms"), G("frame-ms") / G("before-ms"), backend == "raylib" ? " (this backend draws every frame whole, one way)"
                     : string.Format(Inv, "; frames that drew something again (a marker pulsing, the banner turning; {0:0} of 300): {1:0.000} ms, {2:0.00}x", G("changed-frames"), G("changed-ms"), G("changed-ms") / G("before-ms"))));
+            if (backend == "sdl")
+                output.WriteLine(string.Format(Inv, "  dress-up frame, sdl, how it reaches the screen: {0}; with the whole window shown each frame instead (the kept frame copied to it), other runs: {1:0.000} ms vs {2:0.000} ms drawn as before ({3:0.00}x)",
+                    G("part-show") >= 1 ? string.Format(Inv, "only the changed places shown (GLX copy of part of the back buffer), {0:0.000} ms", G("frame-ms")) : "the whole window shown (no partial show on this display)",
+                    G("whole-show-frame-ms"), G("whole-show-before-ms"), G("whole-show-frame-ms") / G("whole-show-before-ms")));
             output.WriteLine(string.Format(Inv, "  steady window frame, {0} (300 frames after 90): {1:0} B allocated on the main thread (median frame; mean {2:0} B, {3:0} frames allocated at all), {4:0} B in the whole process (median; mean {5:0} B)",
                 backend, G("frame-bytes"), G("frame-bytes-mean"), G("frames-allocating"), G("process-bytes"), G("process-bytes-mean")));
             output.WriteLine(string.Format(Inv, "  process start -> first drawn frame in the window, {0}, second start (cached): {1:0.000} s", backend, G("warm-first-frame")));
             if (got.ContainsKey("warm-backend-ms"))
-                output.WriteLine(string.Format(Inv, "    of which the window backend, {0}: {1:0} ms (video init {2:0} ms, window {3:0} ms, renderer {4:0} ms, audio {5:0} ms); first frame's picture uploads {6:0} ms",
-                    backend, G("warm-backend-ms"), G("warm-video-ms"), G("warm-window-ms"), G("warm-renderer-ms"), G("warm-audio-ms"), G("warm-upload-ms")));
+                output.WriteLine(string.Format(Inv, "    of which the window backend, {0}: {1:0} ms (video init {2:0} ms, window {3:0} ms, renderer {4:0} ms, audio {5:0} ms); first frame's picture uploads {6:0} ms{7}",
+                    backend, G("warm-backend-ms"), G("warm-video-ms"), G("warm-window-ms"), G("warm-renderer-ms"), G("warm-audio-ms"), G("warm-upload-ms"),
+                    got.ContainsKey("warm-warm-ms") ? string.Format(Inv, "; the driver's first draws made on a thread of their own while the scene started, {0:0} ms (the first frame waited {1:0} ms for them)", G("warm-warm-ms"), G("warm-warm-wait-ms")) : ""));
         }
 
         FrameParts(output);

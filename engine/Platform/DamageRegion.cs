@@ -17,6 +17,8 @@ public sealed class DamageRegion
     public int Count { get; private set; }
     /// <summary>The rectangle at <paramref name="index"/> (0 to <see cref="Count"/> - 1), inside the screen, never empty.</summary>
     public PixelRect this[int index] => _rects[index];
+    /// <summary>The rectangles held, in no particular order.</summary>
+    public ReadOnlySpan<PixelRect> Rects => _rects.AsSpan(0, Count);
     /// <summary>Pixels covered (rectangles never overlap once joined).</summary>
     public long Area
     {

@@ -61,10 +61,12 @@ internal static class SimUi
         return c;
     }
 
+    // made when first drawn: a banner or ad made at start may wait hidden for a long while, and its
+    // colours would wait in main memory with it (a 1922x1442 picture at display scale 2)
     public static Sprite? Picture(string? path)
     {
         if (path == null) return null;
-        try { return Resources.LoadSprite(path); }
+        try { return EngineHost.Current.Resources.LoadSpriteDeferred(path); }
         catch (Exception ex) when (ex is IOException or InvalidOperationException) { return null; }
     }
 }

@@ -11,9 +11,9 @@ public sealed class SimTestHost : IDisposable
     public readonly EngineHost host;
     public readonly SimHub hub;
 
-    public SimTestHost(SimSettings? settings = null, int width = 720, int height = 1280, string? dataDir = null, string language = "en-US")
+    public SimTestHost(SimSettings? settings = null, int width = 720, int height = 1280, string? dataDir = null, string language = "en-US", Engine.Platform.IRenderBackend? renderer = null)
     {
-        host = new EngineHost(HeadlessHost.Options(width: width, height: height, language: language, dataDir: dataDir)).EnterUntilDisposed();
+        host = new EngineHost(HeadlessHost.Options(width: width, height: height, language: language, dataDir: dataDir, renderer: renderer)).EnterUntilDisposed();
         host.Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
         hub = SimHub.For(host);
         hub.Settings = settings ?? new SimSettings();

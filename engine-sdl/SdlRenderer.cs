@@ -18,7 +18,7 @@ namespace Engine.Sdl;
 /// screen is drawn straight to the window. A screenshot reads the kept frame,
 /// or draws the list again off screen: nothing is read back on frames nobody captures.
 /// </summary>
-public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
+public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer, IUploadsAhead
 {
     sealed class GpuTexture
     {
@@ -218,6 +218,13 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         _batchCount = 0;
         _batchTexture = null;
         _calls++;
+    }
+
+    /// <inheritdoc/>
+    public void UploadAhead(EngineTexture texture)
+    {
+        // only into a frame of the size the last one had: a resized frame makes its targets again as it ends
+        if (_frame != null && _frameW == _width && _frameH == _height) Upload(texture);
     }
 
     /// <summary>Milliseconds spent handing pictures to the GPU since the window opened.</summary>

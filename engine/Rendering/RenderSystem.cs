@@ -105,7 +105,13 @@ public sealed class RenderSystem
             // pictures shown for the first time are made together, on every core, before drawing
             for (int i = 0; i < _renderers.Count; i++)
                 if (_renderers[i].sprite is { isLoaded: false } s && _renderers[i].color.a > 0 && !_toMake.Contains(s)) _toMake.Add(s);
-            if (_toMake.Count > 0) { Sprite.LoadAll(_toMake); _toMake.Clear(); }
+            if (_toMake.Count > 0)
+            {
+                // handed to the backend as each is made: a character's big pictures never all wait as colours at once
+                if (backend is IUploadsAhead ahead) Sprite.LoadAll(_toMake, s => { if (s.isLoaded) ahead.UploadAhead(s.texture); });
+                else Sprite.LoadAll(_toMake);
+                _toMake.Clear();
+            }
             SortRenderers();
             for (int i = 0; i < _renderers.Count; i++) DrawSprite(_renderers[i], cam);
         }

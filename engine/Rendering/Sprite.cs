@@ -137,6 +137,47 @@ public sealed class Sprite
         Parallel.For(0, sprites.Count, i => sprites[i].EnsureLoaded());
     }
 
+    /// <summary>
+    /// Makes every sprite of the list that is not made yet, several at once, and hands each to
+    /// <paramref name="made"/> on the calling thread as soon as it is made (the caller makes some
+    /// itself while none is ready). A fault in making is thrown here once every sprite was handed.
+    /// </summary>
+    public static void LoadAll(List<Sprite> sprites, Action<Sprite> made)
+    {
+        int n = sprites.Count;
+        if (n == 0) return;
+        if (n == 1) { sprites[0].EnsureLoaded(); made(sprites[0]); return; }
+        var ready = new System.Collections.Concurrent.ConcurrentQueue<Sprite>();
+        // not disposed: a maker may still signal after the last picture was taken
+        var signal = new SemaphoreSlim(0);
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? fault = null;
+        int next = -1;
+        void MakeOne(int i)
+        {
+            try { sprites[i].EnsureLoaded(); }
+            catch (Exception ex) { Interlocked.CompareExchange(ref fault, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex), null); }
+        }
+        void Work()
+        {
+            for (int i; (i = Interlocked.Increment(ref next)) < n;)
+            {
+                MakeOne(i);
+                ready.Enqueue(sprites[i]);
+                signal.Release();
+            }
+        }
+        for (int k = Math.Min(n, Environment.ProcessorCount) - 1; k > 0; k--) ThreadPool.UnsafeQueueUserWorkItem(static w => w(), (Action)Work, preferLocal: false);
+        for (int handed = 0; handed < n;)
+        {
+            while (ready.TryDequeue(out var s)) { made(s); handed++; }
+            if (handed >= n) break;
+            int i = Interlocked.Increment(ref next);
+            if (i < n) { MakeOne(i); made(sprites[i]); handed++; }
+            else signal.Wait();
+        }
+        fault?.Throw();
+    }
+
     /// <inheritdoc/>
     public override string ToString() => name;
 }

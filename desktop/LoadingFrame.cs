@@ -29,6 +29,8 @@ public static class LoadingFrame
         v[5] = new Vertex(new Vector2(x1, y0), Vector2.Zero, bar);
         renderer.DrawTriangles(null, v);
         renderer.EndFrame();
-        ShownAfterSeconds = Bench.BenchProbe.SecondsSinceProcessStart();
+        // a renderer may show it from another thread, a moment later
+        if (renderer is IWindowRenderer window) window.WhenShown(() => ShownAfterSeconds = Bench.BenchProbe.SecondsSinceProcessStart());
+        else ShownAfterSeconds = Bench.BenchProbe.SecondsSinceProcessStart();
     }
 }

@@ -18,19 +18,69 @@ public sealed unsafe partial class SdlRenderer
     // The GL context is handed to a thread of its own for the warm-up: the game's thread lets go of
     // it here and takes it back (SDL makes it current again) at its next use of the renderer, after
     // JoinWarmUp. DRESSUP_SDL_WARM=0 leaves the first draws to the first frame, to compare.
+    bool CanWarmUp => Environment.GetEnvironmentVariable("DRESSUP_SDL_WARM") != "0" && DriverName is "opengl" or "opengles2";
+
     void StartWarmUp()
     {
-        if (Environment.GetEnvironmentVariable("DRESSUP_SDL_WARM") == "0" || DriverName is not ("opengl" or "opengles2")) return;
-        if (!SDL_GL_MakeCurrent(_window.Handle, null)) return;
+        if (CanWarmUp && SDL_GL_MakeCurrent(_window.Handle, null)) StartWarming(null);
+    }
+
+    // The first frame shown, when it holds no pictures (the loading picture), is drawn and shown on
+    // the warm-up's thread too: the game's thread goes on starting the scene meanwhile. Its list and
+    // the renderer are that thread's until the next frame begins (which joins it).
+    bool ShowFirstFrameBehind()
+    {
+        if (!CanWarmUp || Environment.GetEnvironmentVariable("DRESSUP_SDL_FIRST_BEHIND") == "0") return false;
+        for (int i = 0; i < _list.CommandCount; i++) if (_list[i].texture != null) return false;
+        if (!SDL_GL_MakeCurrent(_window.Handle, null)) return false;
+        lock (_whenShownLock) _showingBehind = true;
+        StartWarming(() =>
+        {
+            if (!DrawChanges()) SDL_RenderPresent(_renderer);
+            _frontIsDrawn = true;
+            LookUpPartShow();
+            TellShown();
+        });
+        return true;
+    }
+
+    readonly object _whenShownLock = new();
+    bool _showingBehind;
+    Action? _whenShown;
+
+    /// <inheritdoc/>
+    public void WhenShown(Action shown)
+    {
+        lock (_whenShownLock)
+            if (_showingBehind) { _whenShown += shown; return; }
+        shown();
+    }
+
+    void TellShown()
+    {
+        Action? shown;
+        lock (_whenShownLock) { _showingBehind = false; shown = _whenShown; _whenShown = null; }
+        shown?.Invoke();
+    }
+
+    void StartWarming(Action? first)
+    {
+        _stopWarming = false;
         _warming = new Thread(() =>
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            try { WarmUp(); }
+            try
+            {
+                first?.Invoke();
+                WarmUp();
+            }
             catch (Exception e) { Log.Error("Renderer: warming the driver failed: " + e.Message); }
             finally
             {
                 SDL_GL_MakeCurrent(_window.Handle, null);
                 WarmUpMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                // (a frame that failed to show is not waited for)
+                TellShown();
             }
         }) { IsBackground = true, Name = "GPU warm-up" };
         _warming.Start();

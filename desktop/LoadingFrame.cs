@@ -11,7 +11,10 @@ namespace DressUp.Desktop;
 public static class LoadingFrame
 {
     /// <summary>Seconds from process start to the loading frame, once shown.</summary>
-    public static double? ShownAfterSeconds { get; private set; }
+    public static double? ShownAfterSeconds => s_shownAt == 0 ? null : Bench.BenchProbe.SecondsSinceProcessStart(s_shownAt);
+
+    // the moment only: working out the process's age costs a start 10-20 ms, so it is left to whoever asks
+    static long s_shownAt;
 
     public static void Show(IRenderBackend renderer, int width, int height)
     {
@@ -30,7 +33,7 @@ public static class LoadingFrame
         renderer.DrawTriangles(null, v);
         renderer.EndFrame();
         // a renderer may show it from another thread, a moment later
-        if (renderer is IWindowRenderer window) window.WhenShown(() => ShownAfterSeconds = Bench.BenchProbe.SecondsSinceProcessStart());
-        else ShownAfterSeconds = Bench.BenchProbe.SecondsSinceProcessStart();
+        if (renderer is IWindowRenderer window) window.WhenShown(() => s_shownAt = System.Diagnostics.Stopwatch.GetTimestamp());
+        else s_shownAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 }

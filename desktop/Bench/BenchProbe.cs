@@ -17,7 +17,15 @@ public static class BenchProbe
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static double SecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    public static double SecondsSinceProcessStart() => SecondsSinceProcessStart(Stopwatch.GetTimestamp());
+
+    /// <summary>Seconds from process start to <paramref name="stamp"/> (a <see cref="Stopwatch"/> timestamp); what finding the start time costs is not counted.</summary>
+    public static double SecondsSinceProcessStart(long stamp)
+    {
+        using var self = Process.GetCurrentProcess();
+        var age = DateTime.UtcNow - self.StartTime.ToUniversalTime();
+        return (age - Stopwatch.GetElapsedTime(stamp)).TotalSeconds;
+    }
 
     /// <summary>Resident memory of this process in MB (what the system holds for it, native and managed).</summary>
     public static double RssMb() => StatusMb("VmRSS:") ?? WorkingSetMb(peak: false);

@@ -118,7 +118,7 @@ public static partial class BenchProcesses
             if (got.ContainsKey("warm-backend-ms"))
                 output.WriteLine(string.Format(Inv, "    of which the window backend, {0}: {1:0} ms (video init {2:0} ms, window {3:0} ms, renderer {4:0} ms, audio {5:0} ms); first frame's picture uploads {6:0} ms{7}",
                     backend, G("warm-backend-ms"), G("warm-video-ms"), G("warm-window-ms"), G("warm-renderer-ms"), G("warm-audio-ms"), G("warm-upload-ms"),
-                    got.ContainsKey("warm-warm-ms") ? string.Format(Inv, "; the driver's first draws made on a thread of their own while the scene started, {0:0} ms (the first frame waited {1:0} ms for them)", G("warm-warm-ms"), G("warm-warm-wait-ms")) : ""));
+                    got.ContainsKey("warm-warm-ms") ? string.Format(Inv, "; the loading picture and the driver's first draws made on a thread of their own while the scene started, {0:0} ms (the first frame waited {1:0} ms for them); the second and third frames {2:0.0} / {3:0.0} ms (60 a second)", G("warm-warm-ms"), G("warm-warm-wait-ms"), G("warm-second-frame-ms"), G("warm-third-frame-ms")) : ""));
         }
 
         FrameParts(output);

@@ -18,7 +18,10 @@ public sealed unsafe partial class SdlRenderer
     // The GL context is handed to a thread of its own for the warm-up: the game's thread lets go of
     // it here and takes it back (SDL makes it current again) at its next use of the renderer, after
     // JoinWarmUp. DRESSUP_SDL_WARM=0 leaves the first draws to the first frame, to compare.
-    bool CanWarmUp => Environment.GetEnvironmentVariable("DRESSUP_SDL_WARM") != "0" && DriverName is "opengl" or "opengles2";
+    // GL on X (and off screen): a context there may move between threads, and showing a frame from
+    // another thread waits on nothing of the window system's own queue
+    bool CanWarmUp => Environment.GetEnvironmentVariable("DRESSUP_SDL_WARM") != "0" && DriverName is "opengl" or "opengles2"
+        && SDL_GetCurrentVideoDriver() is "x11" or "offscreen";
 
     void StartWarmUp()
     {

@@ -32,6 +32,8 @@ public static class LoadingFrame
         v[5] = new Vertex(new Vector2(x1, y0), Vector2.Zero, bar);
         renderer.DrawTriangles(null, v);
         renderer.EndFrame();
-        s_shownAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        // a renderer may show it from another thread, a moment later
+        if (renderer is IWindowRenderer window) window.WhenShown(() => s_shownAt = System.Diagnostics.Stopwatch.GetTimestamp());
+        else s_shownAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 }

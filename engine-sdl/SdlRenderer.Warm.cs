@@ -18,19 +18,72 @@ public sealed unsafe partial class SdlRenderer
     // The GL context is handed to a thread of its own for the warm-up: the game's thread lets go of
     // it here and takes it back (SDL makes it current again) at its next use of the renderer, after
     // JoinWarmUp. DRESSUP_SDL_WARM=0 leaves the first draws to the first frame, to compare.
+    // GL on X (and off screen): a context there may move between threads, and showing a frame from
+    // another thread waits on nothing of the window system's own queue
+    bool CanWarmUp => Environment.GetEnvironmentVariable("DRESSUP_SDL_WARM") != "0" && DriverName is "opengl" or "opengles2"
+        && SDL_GetCurrentVideoDriver() is "x11" or "offscreen";
+
     void StartWarmUp()
     {
-        if (Environment.GetEnvironmentVariable("DRESSUP_SDL_WARM") == "0" || DriverName is not ("opengl" or "opengles2")) return;
-        if (!SDL_GL_MakeCurrent(_window.Handle, null)) return;
+        if (CanWarmUp && SDL_GL_MakeCurrent(_window.Handle, null)) StartWarming(null);
+    }
+
+    // The first frame shown, when it holds no pictures (the loading picture), is drawn and shown on
+    // the warm-up's thread too: the game's thread goes on starting the scene meanwhile. Its list and
+    // the renderer are that thread's until the next frame begins (which joins it).
+    bool ShowFirstFrameBehind()
+    {
+        if (!CanWarmUp || Environment.GetEnvironmentVariable("DRESSUP_SDL_FIRST_BEHIND") == "0") return false;
+        for (int i = 0; i < _list.CommandCount; i++) if (_list[i].texture != null) return false;
+        if (!SDL_GL_MakeCurrent(_window.Handle, null)) return false;
+        lock (_whenShownLock) _showingBehind = true;
+        StartWarming(() =>
+        {
+            if (!DrawChanges()) SDL_RenderPresent(_renderer);
+            _frontIsDrawn = true;
+            LookUpPartShow();
+            TellShown();
+        });
+        return true;
+    }
+
+    readonly object _whenShownLock = new();
+    bool _showingBehind;
+    Action? _whenShown;
+
+    /// <inheritdoc/>
+    public void WhenShown(Action shown)
+    {
+        lock (_whenShownLock)
+            if (_showingBehind) { _whenShown += shown; return; }
+        shown();
+    }
+
+    void TellShown()
+    {
+        Action? shown;
+        lock (_whenShownLock) { _showingBehind = false; shown = _whenShown; _whenShown = null; }
+        shown?.Invoke();
+    }
+
+    void StartWarming(Action? first)
+    {
+        _stopWarming = false;
         _warming = new Thread(() =>
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            try { WarmUp(); }
+            try
+            {
+                first?.Invoke();
+                WarmUp();
+            }
             catch (Exception e) { Log.Error("Renderer: warming the driver failed: " + e.Message); }
             finally
             {
                 SDL_GL_MakeCurrent(_window.Handle, null);
                 WarmUpMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                // (a frame that failed to show is not waited for)
+                TellShown();
             }
         }) { IsBackground = true, Name = "GPU warm-up" };
         _warming.Start();
@@ -40,47 +93,61 @@ public sealed unsafe partial class SdlRenderer
     {
         if (_warming == null) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // what is not warmed yet is left to the frame: it waits for one draw at most
+        _stopWarming = true;
         _warming.Join();
         _warming = null;
         WarmUpWaitMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    // The draws of a first frame into the window: pictures blended and opaque ones not, colour
-    // blended. Draws into the kept frame come with the next frame, after the first is shown.
+    volatile bool _stopWarming;
+
+    // The draws of a first frame into the window, the commonest first, each waited for on its own:
+    // pictures blended (the driver's code differs for sides of powers of two, as shared pages have,
+    // and other sizes), opaque pictures unblended. Colour was drawn by the first frame shown; draws
+    // into the kept frame come with the next frame, after the first is shown.
     void WarmUp()
     {
-        const int N = 8;
-        var tex = SDL_CreateTexture(_renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, N, N);
-        if (tex == null) return;
-        var px = new byte[N * N * 4];
-        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 37);
-        fixed (byte* p = px) SDL_UpdateTexture(tex, null, (IntPtr)p, N * 4);
-        SDL_SetTextureScaleMode(tex, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        Span<Vertex> v = stackalloc Vertex[6];
+        var pot = WarmTexture(8, 8);
+        var npot = WarmTexture(9, 7);
+        var v = new Vertex[6];
         var c = new Color(1, 1, 1, 0.5f);
-        v[0] = new Vertex(new(0, 0), new(0, 0), c); v[1] = new Vertex(new(N, 0), new(1, 0), c); v[2] = new Vertex(new(N, N), new(1, 1), c);
-        v[3] = v[0]; v[4] = v[2]; v[5] = new Vertex(new(0, N), new(0, 1), c);
+        v[0] = new Vertex(new(0, 0), new(0, 0), c); v[1] = new Vertex(new(8, 0), new(1, 0), c); v[2] = new Vertex(new(8, 8), new(1, 1), c);
+        v[3] = v[0]; v[4] = v[2]; v[5] = new Vertex(new(0, 8), new(0, 1), c);
         // a corner of the back buffer, which the next frame draws whole
         var clip = new SDL_Rect { x = 0, y = 0, w = 2, h = 2 };
-        SDL_SetRenderTarget(_renderer, null);
-        SDL_SetRenderViewport(_renderer, null);
-        SDL_SetRenderClipRect(_renderer, &clip);
-        SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        fixed (Vertex* p = v)
+        var one = new SDL_Rect { x = 0, y = 0, w = 1, h = 1 };
+        var steps = new[] { (false, SDL_BlendMode.SDL_BLENDMODE_BLEND), (true, SDL_BlendMode.SDL_BLENDMODE_BLEND), (false, SDL_BlendMode.SDL_BLENDMODE_NONE) };
+        foreach (var (onPot, blend) in steps)
         {
-            var b = (byte*)p;
-            foreach (var blend in new[] { SDL_BlendMode.SDL_BLENDMODE_BLEND, SDL_BlendMode.SDL_BLENDMODE_NONE })
+            var tex = onPot ? pot : npot;
+            if (_stopWarming || tex == null) break;
+            SDL_SetRenderTarget(_renderer, null);
+            SDL_SetRenderViewport(_renderer, null);
+            SDL_SetRenderClipRect(_renderer, &clip);
+            SDL_SetTextureBlendMode(tex, blend);
+            fixed (Vertex* p = v)
             {
-                SDL_SetTextureBlendMode(tex, blend);
+                var b = (byte*)p;
                 SDL_RenderGeometryRaw(_renderer, tex, (float*)b, sizeof(Vertex), (SDL_FColor*)(b + 16), sizeof(Vertex), (float*)(b + 8), sizeof(Vertex), 6, IntPtr.Zero, 0, 0);
             }
-            SDL_RenderGeometryRaw(_renderer, null, (float*)b, sizeof(Vertex), (SDL_FColor*)(b + 16), sizeof(Vertex), (float*)(b + 8), sizeof(Vertex), 6, IntPtr.Zero, 0, 0);
+            SDL_SetRenderClipRect(_renderer, null);
+            // waits for the driver to have drawn it
+            var s = SDL_RenderReadPixels(_renderer, &one);
+            if (s != null) SDL_DestroySurface(s);
         }
-        SDL_SetRenderClipRect(_renderer, null);
-        // waits for the driver to have drawn them
-        var one = new SDL_Rect { x = 0, y = 0, w = 1, h = 1 };
-        var s = SDL_RenderReadPixels(_renderer, &one);
-        if (s != null) SDL_DestroySurface(s);
-        SDL_DestroyTexture(tex);
+        if (pot != null) SDL_DestroyTexture(pot);
+        if (npot != null) SDL_DestroyTexture(npot);
+    }
+
+    SDL_Texture* WarmTexture(int w, int h)
+    {
+        var tex = SDL_CreateTexture(_renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
+        if (tex == null) return null;
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 37);
+        fixed (byte* p = px) SDL_UpdateTexture(tex, null, (IntPtr)p, w * 4);
+        SDL_SetTextureScaleMode(tex, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        return tex;
     }
 }

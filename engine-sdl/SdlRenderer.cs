@@ -138,6 +138,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <inheritdoc/>
     public void BeginFrame(int width, int height, Color clear)
     {
+        JoinWarmUp();
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
         _clear = clear;
@@ -334,6 +335,12 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         }
         _unchangedFrames = 0;
         if (exposed) _frontIsDrawn = false;
+        if (!_partShowLooked && ShowFirstFrameBehind())
+        {
+            _partShowLooked = true;
+            AfterShown();
+            return;
+        }
         bool shown = false;
         UploadAll();
         if (DrawsAsBefore) { DrawAsBefore(); _frontIsDrawn = false; }
@@ -348,15 +355,26 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         {
             // asked once the renderer's context has drawn (and so is current)
             _partShowLooked = true;
-            if (_partShowAllowed && SDL_GetCurrentVideoDriver() == "x11" && DriverName == "opengl") _partShow = GlxPartShow.ForCurrentContext();
+            LookUpPartShow();
             // the first frame shown (the loading picture): the game's own first frame comes after
             // the scene has started, meanwhile the driver learns to draw on another thread
             StartWarmUp();
         }
+        AfterShown();
+    }
+
+    void AfterShown()
+    {
         PresentedFrames++;
         _anyShown = _presentedLast = true;
         _shownW = _width; _shownH = _height; _shownClear = _clear;
         _pacer.Wait();
+    }
+
+    // asks the window system for a partial show of the context current on this thread
+    void LookUpPartShow()
+    {
+        if (_partShowAllowed && SDL_GetCurrentVideoDriver() == "x11" && DriverName == "opengl") _partShow = GlxPartShow.ForCurrentContext();
     }
 
     /// <inheritdoc/>

@@ -94,6 +94,17 @@ public static class BenchProbe
                 + (host.Backends.Renderer is Engine.Sdl.SdlRenderer sdl ? string.Format(Inv, " warm-ms={0:0.0} warm-wait-ms={1:0.0}", sdl.WarmUpMs, sdl.WarmUpWaitMs) : ""));
         switch (kind)
         {
+            case "start" when host.Backends.Renderer is IWindowRenderer:
+                {
+                    // the next two frames: the second makes the kept copy of the screen whole, and shows whether the driver still learns new draws then
+                    var t0 = Stopwatch.GetTimestamp();
+                    host.Step();
+                    var second = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    t0 = Stopwatch.GetTimestamp();
+                    host.Step();
+                    stdout.WriteLine(string.Format(Inv, "probe second-frame-ms={0:0.0} third-frame-ms={1:0.0}", second, Stopwatch.GetElapsedTime(t0).TotalMilliseconds));
+                    break;
+                }
             case "tour":
                 // the first screen as a player sees it standing: the consent form up, the ad networks started
                 RunWall(host, 3);

@@ -13,6 +13,8 @@ public static partial class BenchProcesses
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     public const int Runs = 5;
+    // the growth is a few milliseconds in a start that moves by tens between runs: more pairs
+    const int GrowthPairs = 9;
 
     public static void Run(TextWriter output)
     {
@@ -62,17 +64,27 @@ public static partial class BenchProcesses
 
             // growth with the wardrobe: every item template of every group written twice more (same pictures)
             var bigContent = GrownTemplates(2, out int baseTemplates, out int addedTemplates);
-            var big = new List<double>(); var small = new List<double>();
-            for (int i = 0; i < Runs; i++)
+            // second starts (the pictures cached, as most starts are), the two wardrobes in pairs started
+            // one after the other, in turn first: what grows is the reading, not the pictures, and a
+            // pair's difference is taken before the median, so the machine's drift between pairs cancels
+            var big = new List<double>(); var small = new List<double>(); var grown = new List<double>();
+            for (int i = 0; i < GrowthPairs; i++)
             {
-                var c1 = TempDir("cache"); var c2 = TempDir("cache");
-                if (Probe("start", headless, c1, null).TryGetValue("first-frame", out var s)) small.Add(s);
-                if (Probe("start", headless, c2, bigContent).TryGetValue("first-frame", out var l)) big.Add(l);
-                TryDelete(c1); TryDelete(c2);
+                var c1 = TempDir("cache"); var c2 = TempDir("cache"); var d1 = TempDir("data"); var d2 = TempDir("data");
+                Probe("start", headless, c1, null, dataDir: d1);
+                Probe("start", headless, c2, bigContent, dataDir: d2);
+                double? s = null, l = null;
+                for (int k = 0; k < 2; k++)
+                {
+                    if ((i + k) % 2 == 0) { if (Probe("start", headless, c1, null, dataDir: d1).TryGetValue("first-frame", out var v)) s = v; }
+                    else if (Probe("start", headless, c2, bigContent, dataDir: d2).TryGetValue("first-frame", out var v)) l = v;
+                }
+                if (s is double sv && l is double lv) { small.Add(sv); big.Add(lv); grown.Add(lv - sv); }
+                TryDelete(c1); TryDelete(c2); TryDelete(d1); TryDelete(d2);
             }
             TryDelete(bigContent);
-            output.WriteLine(string.Format(Inv, "  start-up growth per 1,000 item templates, {0}: {1:+0.0;-0.0} ms ({2} -> {3} templates: {4:0.000} s vs {5:0.000} s)",
-                mode, (Median(big) - Median(small)) * 1000 * 1000 / Math.Max(1, addedTemplates), baseTemplates, baseTemplates + addedTemplates, Median(big), Median(small)));
+            output.WriteLine(string.Format(Inv, "  start-up growth per 1,000 item templates, {0}: {1:+0.0;-0.0} ms ({2} -> {3} templates, second starts, median of {6} pairs' differences: {4:0.000} s vs {5:0.000} s)",
+                mode, Median(grown) * 1000 * 1000 / Math.Max(1, addedTemplates), baseTemplates, baseTemplates + addedTemplates, Median(big), Median(small), grown.Count));
         }
         if (!window) { output.WriteLine("  window figures: no display (run under xvfb-run for them)"); return; }
 
@@ -118,7 +130,7 @@ public static partial class BenchProcesses
             if (got.ContainsKey("warm-backend-ms"))
                 output.WriteLine(string.Format(Inv, "    of which the window backend, {0}: {1:0} ms (video init {2:0} ms, window {3:0} ms, renderer {4:0} ms, audio {5:0} ms); first frame's picture uploads {6:0} ms{7}",
                     backend, G("warm-backend-ms"), G("warm-video-ms"), G("warm-window-ms"), G("warm-renderer-ms"), G("warm-audio-ms"), G("warm-upload-ms"),
-                    got.ContainsKey("warm-warm-ms") ? string.Format(Inv, "; the driver's first draws made on a thread of their own while the scene started, {0:0} ms (the first frame waited {1:0} ms for them)", G("warm-warm-ms"), G("warm-warm-wait-ms")) : ""));
+                    got.ContainsKey("warm-warm-ms") ? string.Format(Inv, "; the loading picture and the driver's first draws made on a thread of their own while the scene started, {0:0} ms (the first frame waited {1:0} ms for them); the second and third frames {2:0.0} / {3:0.0} ms (60 a second)", G("warm-warm-ms"), G("warm-warm-wait-ms"), G("warm-second-frame-ms"), G("warm-third-frame-ms")) : ""));
         }
 
         FrameParts(output);

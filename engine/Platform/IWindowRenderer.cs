@@ -25,4 +25,6 @@ public interface IWindowRenderer
     double LastFrameRedrawn => -1;
     /// <summary>Draws the last frame's list in pieces and variants, each shown, and says what each took ("key=value ..."); null when not offered.</summary>
     string? MeasureFrameParts(int rounds) => null;
+    /// <summary>Calls <paramref name="shown"/> once the last frame ended is on screen: at once, or from another thread when the renderer shows it there.</summary>
+    void WhenShown(Action shown) => shown();
 }

@@ -144,13 +144,6 @@ public class SdlPartShowTests
                 var whole = r.ReadPixels(out int w, out int h, SdlRenderer.PixelsOf.DrawnWhole)!;
                 Assert.Equal((W, H), (w, h));
                 var seen = ServerPixels(xdpy, xwin, W, H);
-                if (Environment.GetEnvironmentVariable("PARTSHOW_DUMP") is { } dump)
-                {
-                    using var b1 = new SkiaSharp.SKBitmap(W, H); using var b2 = new SkiaSharp.SKBitmap(W, H);
-                    for (int p = 0; p < W * H; p++) { b1.SetPixel(p % W, p / W, new SkiaSharp.SKColor(seen[p * 3], seen[p * 3 + 1], seen[p * 3 + 2])); b2.SetPixel(p % W, p / W, new SkiaSharp.SKColor(whole[p * 4], whole[p * 4 + 1], whole[p * 4 + 2])); }
-                    File.WriteAllBytes(dump + "-seen.png", b1.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100).ToArray());
-                    File.WriteAllBytes(dump + "-whole.png", b2.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100).ToArray());
-                }
                 int bad = 0, first = -1;
                 for (int p = 0; p < W * H; p++)
                     for (int c = 0; c < 3; c++)
@@ -161,6 +154,7 @@ public class SdlPartShowTests
 
             Frame();
             Frame();
+            // (DRESSUP_SDL_PART_SHOW=0 runs the same check over whole frames shown)
             if (Environment.GetEnvironmentVariable("DRESSUP_SDL_PART_SHOW") != "0") Assert.True(r.ShowsChangedPlacesOnly, "the window does not show changed places alone on this X screen");
             AssertScreenIsWhole("the first frames");
             int partial = 0;

@@ -224,8 +224,8 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     /// <inheritdoc/>
     public void UploadAhead(EngineTexture texture)
     {
-        // only into a frame of the size the last one had: a resized frame makes its targets again as it ends
-        if (_frame != null && _frameW == _width && _frameH == _height) Upload(texture);
+        // not while the warm-up's thread holds the context (until the frame ends): the draw uploads it then
+        if (_inFrame && _warming == null) Upload(texture);
     }
 
     /// <summary>Milliseconds spent handing pictures to the GPU since the window opened.</summary>

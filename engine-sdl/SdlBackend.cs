@@ -33,7 +33,7 @@ public static class SdlBackend
     static bool ForGl(string? renderDriver)
     {
         if (Environment.GetEnvironmentVariable("DRESSUP_SDL_GL_WINDOW") == "0") return false;
-        renderDriver ??= Environment.GetEnvironmentVariable("DRESSUP_SDL_RENDERER") is { Length: > 0 } d ? d : null;
+        renderDriver = SdlRenderer.ChosenDriver(renderDriver);
         return renderDriver is "opengl" or "opengles2" || renderDriver == null && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
     }
 

@@ -77,11 +77,15 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     int _batchCount;
     SDL_Texture* _batchTexture;
 
+    // DRESSUP_SDL_RENDERER names SDL's renderer when the caller does not (to compare them)
+    internal static string? ChosenDriver(string? driver) =>
+        driver ?? (Environment.GetEnvironmentVariable("DRESSUP_SDL_RENDERER") is { Length: > 0 } d ? d : null);
+
     /// <summary>Makes the window's renderer; driver names SDL's renderer ("opengl", "software", ...), null for its first choice.</summary>
     /// <exception cref="InvalidOperationException">SDL could not make the renderer.</exception>
     public SdlRenderer(SdlWindow window, string? driver = null)
     {
-        driver ??= Environment.GetEnvironmentVariable("DRESSUP_SDL_RENDERER") is { Length: > 0 } d ? d : null;
+        driver = ChosenDriver(driver);
         _renderer = driver == null ? SDL_CreateRenderer(window.Handle, (byte*)null) : SDL_CreateRenderer(window.Handle, driver);
         if (_renderer == null) throw new InvalidOperationException("The window's renderer could not be made: " + SDL_GetError());
         _window = window;
@@ -287,8 +291,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     void UploadAll()
     {
         for (int i = 0; i < _list.CommandCount; i++)
-            if (_list[i].texture is { } t && !(_textures.TryGetValue(t, out var gpu) && (gpu.version == t.version || t.pixels == null)))
-                Upload(t);
+            if (_list[i].texture is { } t) Upload(t);
     }
 
     static PixelRect Intersect(PixelRect? a, PixelRect b)
@@ -431,9 +434,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
                 SDL_SetRenderViewport(_renderer, null);
                 SDL_SetRenderClipRect(_renderer, null);
                 SDL_RenderTexture(_renderer, _frame, null, &whole);
-                int calls = 1;
-                for (int i = 0; i < _damage.Count; i++) { Replay(_damage[i]); calls += _calls; }
-                LastFrameBatches = calls;
+                LastFrameBatches = 1 + ReplayChanged();
                 LastFrameRedrawn = share;
                 _frameBehind = _damage.Count > 0;
             }
@@ -453,8 +454,7 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
         int ow, oh;
         if (!SDL_GetRenderOutputSize(_renderer, &ow, &oh) || ow != _width || oh != _height) return false;
         SDL_SetRenderTarget(_renderer, _frame);
-        int calls = 1;
-        for (int i = 0; i < _damage.Count; i++) { Replay(_damage[i]); calls += _calls; }
+        int calls = 1 + ReplayChanged();
         SDL_SetRenderTarget(_renderer, null);
         SDL_SetRenderViewport(_renderer, null);
         SDL_SetRenderClipRect(_renderer, null);
@@ -476,8 +476,16 @@ public sealed unsafe partial class SdlRenderer : IRenderBackend, IWindowRenderer
     {
         _frameBehind = false;
         SDL_SetRenderTarget(_renderer, _frame);
-        for (int i = 0; i < _damage.Count; i++) Replay(_damage[i]);
+        ReplayChanged();
         SDL_SetRenderTarget(_renderer, null);
+    }
+
+    // the list drawn again inside each of the frame's changed places, into the current target; returns the draw calls
+    int ReplayChanged()
+    {
+        int calls = 0;
+        for (int i = 0; i < _damage.Count; i++) { Replay(_damage[i]); calls += _calls; }
+        return calls;
     }
 
     // past this share of the screen, drawing everything straight to the window is cheaper
